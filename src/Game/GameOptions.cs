@@ -1,0 +1,69 @@
+using System.Globalization;
+
+namespace Game;
+
+/// <summary>The command line of the game. Every option is listed in <see cref="Usage"/>.</summary>
+public sealed record GameOptions
+{
+    public bool Headless { get; init; }
+    public string? DataDir { get; init; }
+    public double? ExitAfter { get; init; }
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Haul & Harvest: drive trucks and tractors through short levels.
+
+        Usage: HaulHarvest [options]
+          --data-dir DIR       keep preferences, log and saved game in DIR (default: the XDG data folder)
+          --headless           run without a window on a virtual clock, as fast as possible
+          --exit-after SECONDS quit after this many seconds of game time (exit code 0 when no error was logged)
+          --window WxH         window size, 1280x720 by default
+          --fullscreen         start in full screen
+          --help               show this text
+        """;
+
+    /// <summary>Parses the arguments; on a bad option or value answers null with a one-line reason.</summary>
+    public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new GameOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (arg)
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "--fullscreen": o = o with { Fullscreen = true }; break;
+                case "--help": case "-h": o = o with { Help = true }; break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder"; return null; }
+                    o = o with { DataDir = Path.GetFullPath(dir) };
+                    break;
+                case "--exit-after":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || secs < 0 || !double.IsFinite(secs))
+                    { error = "--exit-after needs a number of seconds"; return null; }
+                    o = o with { ExitAfter = secs };
+                    break;
+                case "--window":
+                    var size = Value()?.Split('x');
+                    if (size is not { Length: 2 } || !int.TryParse(size[0], out var w) || !int.TryParse(size[1], out var h) || w < 320 || h < 240 || w > 7680 || h > 4320)
+                    { error = "--window needs a size such as 1280x720"; return null; }
+                    o = o with { WindowWidth = w, WindowHeight = h };
+                    break;
+                default:
+                    error = $"unknown option '{arg}' (see --help)";
+                    return null;
+            }
+        }
+        return o;
+    }
+}

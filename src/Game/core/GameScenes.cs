@@ -1,0 +1,14 @@
+using Platform.Engine;
+
+namespace Game.core;
+
+/// <summary>Registers every scene of the game with its builder and opens the first one.</summary>
+public static class GameScenes
+{
+    public static void Register(GameHost host)
+    {
+        host.Scenes.Register("SplashScreen", _ => { });
+    }
+
+    public static void Boot(GameHost host) => host.Scenes.LoadScene("SplashScreen");
+}
