@@ -8,7 +8,7 @@ public interface IFrameSystem
 }
 
 /// <summary>Where in the frame a system runs; see <see cref="GameHost.Step"/>.</summary>
-public enum FramePhase { Input, FixedStep, AfterUpdate, Late, Render }
+public enum FramePhase { Input, FixedStep, AfterUpdate, Late, Render, Overlay }
 
 public sealed record HostOptions
 {
@@ -26,7 +26,8 @@ public sealed record HostOptions
 /// The engine of one running game: objects, time, routines, scenes, preferences, log and the frame loop.
 /// One frame, in order: clocks; input systems; scene loads; Start of new components; fixed steps (FixedUpdate,
 /// fixed-step systems, routines waiting for a fixed step); Start; Update; delayed calls; routines; after-update systems;
-/// LateUpdate; late systems (tweens, cameras); render systems; end-of-frame routines; destructions; preference flush.
+/// LateUpdate; late systems (tweens, cameras); render systems (the 3D view); overlay systems (the UI over it);
+/// end-of-frame routines; destructions; preference flush.
 /// </summary>
 public class GameHost : IDisposable
 {
@@ -114,6 +115,7 @@ public class GameHost : IDisposable
         Lifecycle.RunLateUpdate();
         RunSystems(FramePhase.Late);
         RunSystems(FramePhase.Render);
+        RunSystems(FramePhase.Overlay);
         Routines.Run(endOfFrame: true);
         Lifecycle.FlushDestroys();
 
