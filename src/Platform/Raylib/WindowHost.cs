@@ -13,6 +13,7 @@ public sealed class WindowHost : GameHost
         RL.InitWindow(width, height, "Haul & Harvest");
         if (fullscreen) RL.ToggleFullscreen();
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        Ui.UiOverlay.Attach(this);
     }
 
     /// <summary>Runs until the window closes, the game quits or <paramref name="exitAfter"/> seconds of game time pass.</summary>
