@@ -63,8 +63,8 @@ public sealed class SaveData
     }
 }
 
-/// <summary>The stored state of one truck of the vehicle list.</summary>
-public sealed class PlayerSaveableAttributes
+/// <summary>The stored state of one vehicle of the vehicle list; trucks and trailers keep the same fields.</summary>
+public abstract class VehicleSaveableAttributes
 {
     public string? Name;
     public string? BodyColor;
@@ -73,15 +73,9 @@ public sealed class PlayerSaveableAttributes
     public bool Locked;
 }
 
-/// <summary>The stored state of one trailer of the vehicle list.</summary>
-public sealed class TrailerSaveableAttributes
-{
-    public string? Name;
-    public string? BodyColor;
-    public string ExhaustColor = "#00000";
-    public int SelectedWheelIndex = -1;
-    public bool Locked;
-}
+public sealed class PlayerSaveableAttributes : VehicleSaveableAttributes { }
+
+public sealed class TrailerSaveableAttributes : VehicleSaveableAttributes { }
 
 /// <summary>The lock state of one mode card.</summary>
 public struct ModeSelectionSaveableAttributes
