@@ -51,6 +51,7 @@ public sealed class ServiceSdks
         var review = new LocalReviewDialog(connectivity) { AutoCloseAfter = settings.AutoCloseAfter };
         host.AddSystem(mediation);
         host.AddSystem(second);
+        host.SetService(second); // disposed with the host: it owns the SDK thread
         host.AddSystem(review);
         var sdks = new ServiceSdks
         {

@@ -25,7 +25,7 @@ public interface IRewardedInterstitialNetwork
 /// The second network with house adverts. Like the real SDK it answers on a worker thread; a load takes
 /// <see cref="AdNetworkSettings.LoadDelay"/> real seconds and fills with <see cref="AdNetworkSettings.FillRate"/>.
 /// </summary>
-public sealed class LocalRewardedInterstitialNetwork : IRewardedInterstitialNetwork, IFrameSystem
+public sealed class LocalRewardedInterstitialNetwork : IRewardedInterstitialNetwork, IFrameSystem, IDisposable
 {
     /// <summary>The network's published sample unit for rewarded interstitials.</summary>
     public const string SampleAdUnit = "ca-app-pub-3940256099942544/5354046379";
@@ -36,6 +36,7 @@ public sealed class LocalRewardedInterstitialNetwork : IRewardedInterstitialNetw
     private readonly AdPresenter _presenter;
     private readonly Random _random;
     private readonly List<(double due, Action answer)> _pending = new();
+    private readonly CallbackThread _thread = new("second ad network");
     private double _now;
 
     public LocalRewardedInterstitialNetwork(AdNetworkSettings settings, Connectivity connectivity, AdPresenter presenter)
@@ -72,14 +73,16 @@ public sealed class LocalRewardedInterstitialNetwork : IRewardedInterstitialNetw
         }
     }
 
+    public void Dispose() => _thread.Dispose();
+
     private void Later(float seconds, Action answer) => _pending.Add((_now + seconds, answer));
 
-    /// <summary>Delivers a callback from a pool thread and waits for it, so the order of answers stays that of the requests.</summary>
-    private void OnWorker(Action callback) => Task.Run(() =>
+    /// <summary>Delivers a callback on the SDK's own thread and waits for it, so answers keep the order of the requests.</summary>
+    private void OnWorker(Action callback) => _thread.Run(() =>
     {
         LastCallbackThread = Environment.CurrentManagedThreadId;
         callback();
-    }).Wait();
+    });
 
     private sealed class Ad(LocalRewardedInterstitialNetwork network) : IRewardedInterstitialAd
     {
