@@ -25,6 +25,7 @@ public static class Program
     private static int RunHeadless(GameOptions options, HostOptions hostOptions)
     {
         using var host = new HeadlessHost(hostOptions);
+        Game.services.ServiceSdks.Install(host, options.Services with { AutoCloseAfter = 1f });
         GameScenes.Register(host);
         GameScenes.Boot(host);
         double limit = options.ExitAfter ?? double.PositiveInfinity;
@@ -36,6 +37,7 @@ public static class Program
     private static int RunWindow(GameOptions options, HostOptions hostOptions)
     {
         using var host = new Platform.Raylib.WindowHost(hostOptions, options.WindowWidth, options.WindowHeight, options.Fullscreen);
+        Game.services.ServiceSdks.Install(host, options.Services);
         GameScenes.Register(host);
         GameScenes.Boot(host);
         host.Run(options.ExitAfter);
