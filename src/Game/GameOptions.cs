@@ -12,6 +12,11 @@ public sealed record GameOptions
     public int WindowHeight { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public bool Help { get; init; }
+    public string? Screenshot { get; init; }
+    public double ScreenshotAfter { get; init; } = 1;
+    public int? Quality { get; init; }
+    public string? Scene { get; init; }
+    public int BenchFrames { get; init; }
 
     public const string Usage = """
         Haul & Harvest: drive trucks and tractors through short levels.
@@ -22,6 +27,11 @@ public sealed record GameOptions
           --exit-after SECONDS quit after this many seconds of game time (exit code 0 when no error was logged)
           --window WxH         window size, 1280x720 by default
           --fullscreen         start in full screen
+          --quality N          graphics quality 0 (low), 1 (medium, default) or 2 (high)
+          --scene NAME         open this registered scene directly (for example Showcase)
+          --screenshot FILE    save a PNG of the window to FILE, then quit
+          --after SECONDS      game time before the screenshot, 1 by default
+          --bench-frames N     measure N frames at an unlimited frame rate, print median and 99th percentile, then quit
           --help               show this text
         """;
 
@@ -58,6 +68,29 @@ public sealed record GameOptions
                     if (size is not { Length: 2 } || !int.TryParse(size[0], out var w) || !int.TryParse(size[1], out var h) || w < 320 || h < 240 || w > 7680 || h > 4320)
                     { error = "--window needs a size such as 1280x720"; return null; }
                     o = o with { WindowWidth = w, WindowHeight = h };
+                    break;
+                case "--screenshot":
+                    var shot = Value();
+                    if (string.IsNullOrWhiteSpace(shot)) { error = "--screenshot needs a file name"; return null; }
+                    o = o with { Screenshot = Path.GetFullPath(shot) };
+                    break;
+                case "--after":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var after) || after < 0 || !double.IsFinite(after))
+                    { error = "--after needs a number of seconds"; return null; }
+                    o = o with { ScreenshotAfter = after };
+                    break;
+                case "--quality":
+                    if (!int.TryParse(Value(), out var q) || q < 0 || q > 2) { error = "--quality needs 0, 1 or 2"; return null; }
+                    o = o with { Quality = q };
+                    break;
+                case "--scene":
+                    var scene = Value();
+                    if (string.IsNullOrWhiteSpace(scene)) { error = "--scene needs a scene name"; return null; }
+                    o = o with { Scene = scene };
+                    break;
+                case "--bench-frames":
+                    if (!int.TryParse(Value(), out var frames) || frames < 1) { error = "--bench-frames needs a number of frames"; return null; }
+                    o = o with { BenchFrames = frames };
                     break;
                 default:
                     error = $"unknown option '{arg}' (see --help)";
