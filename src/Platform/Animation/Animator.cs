@@ -126,13 +126,13 @@ public sealed class Animator : Component
     /// <summary>True while the current state has not reached its end (always for a looping state).</summary>
     public bool isPlaying => _current != null && (_current.loop || _time < _current.length);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _rect = GetComponent<RectTransform>();
         _graphic = GetComponent<Graphic>();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (_current == null && defaultState != null) Play(defaultState);
     }
@@ -151,7 +151,7 @@ public sealed class Animator : Component
         clip.Sample(transform, _rect, _graphic, _time);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_current == null) return;
         float dt = (useRealTime ? Time.unscaledDeltaTime : Time.deltaTime) * speed;

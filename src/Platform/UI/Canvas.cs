@@ -30,8 +30,8 @@ public sealed class Canvas : UiBehaviour
 
     internal bool isRoot => transform.parent?.gameObject.GetComponentInParent<Canvas>() == null;
 
-    protected internal override void OnEnable() => UiSystem.For(Host).Register(this);
-    protected internal override void OnDisable() => UiSystem.For(Host).Unregister(this);
+    protected override void OnEnable() => UiSystem.For(Host).Register(this);
+    protected override void OnDisable() => UiSystem.For(Host).Unregister(this);
 
     internal void UpdateScale(int screenWidth, int screenHeight)
     {

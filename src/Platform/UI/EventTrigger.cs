@@ -23,7 +23,7 @@ public sealed class EventTrigger : UiBehaviour, IPointerDownHandler, IPointerUpH
     public void OnPointerExit(PointerEventData e) => onPointerExit.Invoke(e);
     public void OnPointerClick(PointerEventData e) => onPointerClick.Invoke(e);
 
-    protected internal override void OnDisable() => _holding = 0;
+    protected override void OnDisable() => _holding = 0;
 }
 
 /// <summary>
@@ -35,8 +35,8 @@ public sealed class BackHandler : UiBehaviour
     public Button? button;
     public readonly UiEvent onBack = new();
 
-    protected internal override void OnEnable() => UiSystem.For(Host).PushBack(this);
-    protected internal override void OnDisable() => UiSystem.For(Host).RemoveBack(this);
+    protected override void OnEnable() => UiSystem.For(Host).PushBack(this);
+    protected override void OnDisable() => UiSystem.For(Host).RemoveBack(this);
 
     internal void Back()
     {

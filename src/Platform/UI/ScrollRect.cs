@@ -56,7 +56,7 @@ public sealed class ScrollRect : UiBehaviour, IDragHandler, IScrollHandler
 
     private static float Normalized(float offset, float range) => range <= 1e-3f ? 0f : Mathf.Clamp01(offset / range);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         horizontalScrollbar?.onValueChanged.AddListener(v => horizontalNormalizedPosition = v);
         verticalScrollbar?.onValueChanged.AddListener(v => verticalNormalizedPosition = v);
@@ -88,7 +88,7 @@ public sealed class ScrollRect : UiBehaviour, IDragHandler, IScrollHandler
         _velocity = Vector2.Zero;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = Time.unscaledDeltaTime;
         if (!_dragging && _velocity != Vector2.Zero)

@@ -33,7 +33,7 @@ public sealed class Scrollbar : Selectable, IDragHandler, IMoveHandler
         if (changed && notify) onValueChanged.Invoke(v);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         UpdateVisuals();

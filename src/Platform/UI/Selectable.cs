@@ -55,9 +55,9 @@ public abstract class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpH
         : isHovered || (isSelected && UiSystem.For(Host).showFocus) ? SelectionState.Highlighted
         : SelectionState.Normal;
 
-    protected internal override void Awake() => targetGraphic ??= GetComponent<Graphic>();
+    protected override void Awake() => targetGraphic ??= GetComponent<Graphic>();
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _hoverCount = 0;
         _pressed = false;

@@ -35,7 +35,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         ShowGraphic();
@@ -66,7 +66,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         if (graphic != null) graphic.enabled = _isOn;
     }
 
-    protected internal override void OnDestroy() => group = null;
+    protected override void OnDestroy() => group = null;
 }
 
 /// <summary>Keeps at most one of its toggles on; with <see cref="allowSwitchOff"/> false, a click cannot leave none on.</summary>

@@ -26,7 +26,7 @@ public sealed class UIShiny : UiBehaviour
 
     public bool isPlaying { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (playOnAwake) Play();
     }
@@ -43,7 +43,7 @@ public sealed class UIShiny : UiBehaviour
         effectFactor = 0;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!isPlaying) return;
         _clock += Time.unscaledDeltaTime;
