@@ -211,11 +211,7 @@ public sealed class UiSystem : IFrameSystem
         node.inheritedAlpha = alpha;
         node.inheritedInteractable = interactable;
         node.inheritedRaycasts = raycasts;
-        if (node.graphic is { enabled: true } graphic)
-        {
-            node.drawIndex = canvas.drawList.Count;
-            canvas.drawList.Add(graphic);
-        }
+        if (node.graphic is { enabled: true } graphic) canvas.drawList.Add(graphic);
         if (node.selectable is { enabled: true } sel) canvas.selectables.Add(sel);
     }
 
