@@ -5,12 +5,24 @@ namespace Game.core;
 /// <summary>Registers every scene of the game with its builder and opens the first one.</summary>
 public static class GameScenes
 {
+    /// <summary>The consent step comes before everything else when it is part of the game.</summary>
+    public const string ConsentSceneName = "Consent";
+
     public static void Register(GameHost host)
     {
-        host.Scenes.Register("SplashScreen", _ => { });
+        host.Scenes.Register(scenes.SplashScene.Name, scenes.SplashScene.Build);
         host.Scenes.Register(scenes.ShowcaseScene.Name, scenes.ShowcaseScene.Build);
         host.Scenes.Register(scenes.UiGalleryScene.Name, scenes.UiGalleryScene.Build);
+        RegisterPlaceholders(host);
     }
 
-    public static void Boot(GameHost host) => host.Scenes.LoadScene("SplashScreen");
+    /// <summary>Scenes of the chain that have no screen of their own yet still open, so the chain never stalls.</summary>
+    private static void RegisterPlaceholders(GameHost host)
+    {
+        foreach (var name in Enum.GetNames<Scenes>())
+            if (!host.Scenes.IsRegistered(name)) host.Scenes.Register(name, scenes.PlaceholderScene.Builder(name));
+    }
+
+    public static void Boot(GameHost host) =>
+        host.Scenes.LoadScene(host.Scenes.IsRegistered(ConsentSceneName) ? ConsentSceneName : scenes.SplashScene.Name);
 }
