@@ -15,8 +15,8 @@ public sealed class BallSocketJoint : Component
     public Vector3 anchor;
     /// <summary>Largest angle in degrees between the two bodies' up axes.</summary>
     public float tiltLimit = 30f;
-    /// <summary>Largest turn in degrees of one body against the other around the up axis (each way).</summary>
-    public float twistLimit = 90f;
+    /// <summary>Largest turn in degrees of one body against the other around the up axis (each way); keep it below about 75°.</summary>
+    public float twistLimit = 60f;
     public bool enableCollision;
 
     internal PhysicsWorld? World;

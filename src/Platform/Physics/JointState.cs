@@ -22,9 +22,14 @@ internal sealed class JointState
         socket.Initialize(anchorWorld);
         var cone = world.CreateConstraint<ConeLimit>(other, self);
         cone.Initialize(upAxis, AngularLimit.FromDegree(0, Math.Clamp(joint.tiltLimit, 0.5f, 179f)));
+        // Stiffer than Jitter's defaults: a loaded trailer leans on its limits hard.
+        cone.Softness = 0.0001f;
+        cone.Bias = 0.3f;
         var twist = world.CreateConstraint<TwistAngle>(other, self);
         float t = Math.Clamp(joint.twistLimit, 0.5f, 179f);
         twist.Initialize(upAxis, upAxis, AngularLimit.FromDegree(-t, t));
+        twist.Softness = 0f;
+        twist.Bias = 0.5f;
         _parts = [socket, cone, twist];
     }
 

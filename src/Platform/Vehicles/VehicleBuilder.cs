@@ -84,7 +84,7 @@ public static class VehicleBuilder
             j.connectedBody = truck.body ?? truck.GetComponent<Rigidbody>();
             j.anchor = kingpin;
             j.tiltLimit = 25f;
-            j.twistLimit = 85f;
+            j.twistLimit = 65f;   // Jitter's twist limit loses its grip when set near 90°
         });
         var trailer = obj.AddComponent<TrailerController>(t => t.spec = spec);
         for (int a = 0; a < spec.Axles; a++)

@@ -55,6 +55,8 @@ public sealed class VehicleController : Component
     public float appliedBrake { get; private set; }
     public bool handbrakeApplied { get; private set; }
     public float steeringAngle => _steer;
+    /// <summary>The steering lock at the current speed, in degrees.</summary>
+    public float steeringAngleLimit => Mathf.Lerp(steerAngle, MathF.Min(spec.SteerAtTopSpeedDegrees, steerAngle), speedKmh / MathF.Max(1f, topSpeed));
     public float FinalDrive { get; private set; }
     public bool muted => _muted;
     public event Action<bool>? MutedChanged;
@@ -205,8 +207,7 @@ public sealed class VehicleController : Component
         gearbox.Step(dt, share, drive);
 
         // Steering: full lock when slow, narrowing towards the top-speed lock.
-        float lockNow = Mathf.Lerp(steerAngle, MathF.Min(spec.SteerAtTopSpeedDegrees, steerAngle), speedKmh / MathF.Max(1f, topSpeed));
-        _steer = Mathf.MoveTowards(_steer, cmd.steer * lockNow, 70f * dt);
+        _steer = Mathf.MoveTowards(_steer, cmd.steer * steeringAngleLimit, 70f * dt);
 
         int drivenCount = 0;
         foreach (var w in wheels) if (w.driven) drivenCount++;
