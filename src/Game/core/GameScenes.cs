@@ -8,6 +8,8 @@ public static class GameScenes
     public static void Register(GameHost host)
     {
         host.Scenes.Register("SplashScreen", _ => { });
+        host.Scenes.Register(scenes.ShowcaseScene.Name, scenes.ShowcaseScene.Build);
+        host.Scenes.Register(scenes.UiGalleryScene.Name, scenes.UiGalleryScene.Build);
     }
 
     public static void Boot(GameHost host) => host.Scenes.LoadScene("SplashScreen");

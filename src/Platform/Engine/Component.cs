@@ -40,16 +40,32 @@ public abstract class Component
     internal void Bind(GameObject owner) => _gameObject = owner;
     internal void MarkDestroyed() => IsDestroyed = true;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+
+    // The host calls the hooks through these, so subclasses in any assembly override plain protected members.
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+
+    /// <summary>Reports a trigger entry (<paramref name="entered"/> true) or exit to this component; used by the physics world.</summary>
+    public void NotifyTrigger(Collider other, bool entered)
+    {
+        if (entered) OnTriggerEnter(other); else OnTriggerExit(other);
+    }
 
     public bool CompareTag(string t) => gameObject.CompareTag(t);
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();

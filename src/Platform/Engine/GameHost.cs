@@ -138,6 +138,8 @@ public class GameHost : IDisposable
 
     public virtual void Dispose()
     {
+        MakeCurrent();
+        Scenes.UnloadAll(); // every object hears OnDestroy, so shared instances let go of this host
         if (Prefs.IsDirty) Prefs.Save();
         foreach (var d in _services.Values.OfType<IDisposable>()) d.Dispose();
         Log.Dispose();

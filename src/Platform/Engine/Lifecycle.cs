@@ -97,7 +97,7 @@ public sealed class Lifecycle
         if (active && !c.Awoken)
         {
             c.Awoken = true;
-            Call(c, static x => x.Awake(), "Awake");
+            Call(c, static x => x.CallAwake(), "Awake");
             if (c.IsDestroyed) return;
         }
         bool shouldRun = active && c.enabled && c.Awoken && !go.MarkedForDestroy;
@@ -105,14 +105,14 @@ public sealed class Lifecycle
         {
             c.Enabled_Called = true;
             Register(c);
-            Call(c, static x => x.OnEnable(), "OnEnable");
+            Call(c, static x => x.CallOnEnable(), "OnEnable");
             if (!c.Started && !c.StartQueued) { c.StartQueued = true; _startQueue.Add(c); }
         }
         else if (!shouldRun && c.Enabled_Called)
         {
             c.Enabled_Called = false;
             Unregister(c);
-            Call(c, static x => x.OnDisable(), "OnDisable");
+            Call(c, static x => x.CallOnDisable(), "OnDisable");
         }
         if (!active) _host.Routines.StopAll(c);
     }
@@ -137,9 +137,9 @@ public sealed class Lifecycle
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         bool Overrides(string name) => t.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Component);
         var h = Hooks.None;
-        if (Overrides(nameof(Component.Update))) h |= Hooks.Update;
-        if (Overrides(nameof(Component.FixedUpdate))) h |= Hooks.Fixed;
-        if (Overrides(nameof(Component.LateUpdate))) h |= Hooks.Late;
+        if (Overrides("Update")) h |= Hooks.Update;
+        if (Overrides("FixedUpdate")) h |= Hooks.Fixed;
+        if (Overrides("LateUpdate")) h |= Hooks.Late;
         return h;
     }
 
@@ -151,7 +151,7 @@ public sealed class Lifecycle
             c.StartQueued = false;
             if (c.Started || !c.isActiveAndEnabled) continue;
             c.Started = true;
-            Call(c, static x => x.Start(), "Start");
+            Call(c, static x => x.CallStart(), "Start");
         }
         _startQueue.Clear();
     }
@@ -172,9 +172,9 @@ public sealed class Lifecycle
             {
                 switch (which)
                 {
-                    case 0: c.Update(); break;
-                    case 1: c.FixedUpdate(); break;
-                    default: c.LateUpdate(); break;
+                    case 0: c.CallUpdate(); break;
+                    case 1: c.CallFixedUpdate(); break;
+                    default: c.CallLateUpdate(); break;
                 }
             }
             catch (Exception e) { _host.Log.Error($"Exception in {c}: {e}"); }
@@ -242,11 +242,11 @@ public sealed class Lifecycle
         {
             c.Enabled_Called = false;
             Unregister(c);
-            Call(c, static x => x.OnDisable(), "OnDisable");
+            Call(c, static x => x.CallOnDisable(), "OnDisable");
         }
         _host.Routines.StopAll(c);
         _host.DelayedCalls.Cancel(c, null);
-        if (c.Awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
+        if (c.Awoken) Call(c, static x => x.CallOnDestroy(), "OnDestroy");
         c.MarkDestroyed();
         c.gameObject.RemoveComponent(c);
     }

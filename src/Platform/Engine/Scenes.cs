@@ -165,6 +165,13 @@ public sealed class SceneManager
         }
     }
 
+    internal void UnloadAll()
+    {
+        foreach (var s in _loaded.ToArray()) Unload(s);
+        foreach (var root in _persistent.rootObjects.ToArray()) _host.Lifecycle.DestroyImmediate(root);
+        _pending.Clear();
+    }
+
     private void Unload(Scene scene)
     {
         foreach (var root in scene.rootObjects.ToArray()) _host.Lifecycle.DestroyImmediate(root);

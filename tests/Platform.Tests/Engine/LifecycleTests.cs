@@ -69,7 +69,7 @@ public class LifecycleTests
     {
         public string Value = "";
         public Action<string>? OnAwake;
-        protected internal override void Awake() => OnAwake?.Invoke(Value);
+        protected override void Awake() => OnAwake?.Invoke(Value);
     }
 
     [Fact]
@@ -123,6 +123,6 @@ public class LifecycleTests
 
     private sealed class Thrower : Component
     {
-        protected internal override void Update() => throw new InvalidOperationException("boom");
+        protected override void Update() => throw new InvalidOperationException("boom");
     }
 }

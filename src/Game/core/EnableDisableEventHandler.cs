@@ -1,0 +1,13 @@
+using Platform.Engine;
+
+namespace Game.core;
+
+/// <summary>Runs scene-wired actions whenever its object is switched on or off.</summary>
+public sealed class EnableDisableEventHandler : Component
+{
+    public GameEvent onEnableEvent = new();
+    public GameEvent onDisableEvent = new();
+
+    protected override void OnEnable() => onEnableEvent.Invoke();
+    protected override void OnDisable() => onDisableEvent.Invoke();
+}

@@ -1,0 +1,31 @@
+using System.Collections;
+using Platform.Engine;
+
+namespace Game.core;
+
+/// <summary>How one scene controller's loading routine behaves; the steps are shared.</summary>
+public readonly record struct LoadingStyle(bool ResetBarFirst, bool WaitInRealTime, bool HideBanner);
+
+/// <summary>The loading routine every scene controller runs behind its loading panel.</summary>
+public static class SceneLoading
+{
+    /// <summary>The engine holds a finished load at this progress until it switches scenes.</summary>
+    public const float ReadyProgress = 0.9f;
+
+    /// <summary>
+    /// Waits 0.2 s, loads <paramref name="sceneName"/> in single mode and shows its progress, reading 1 once the load
+    /// reaches 0.9. The caller shows its loading panel first.
+    /// </summary>
+    public static IEnumerator Load(string sceneName, Action<float>? showProgress, LoadingStyle style, Action? hideBanner = null)
+    {
+        if (style.ResetBarFirst) showProgress?.Invoke(0f);
+        if (style.HideBanner) hideBanner?.Invoke();
+        yield return style.WaitInRealTime ? new WaitForSecondsRealtime(0.2f) : new WaitForSeconds(0.2f);
+        var op = GameHost.Current.Scenes.LoadSceneAsync(sceneName, LoadSceneMode.Single);
+        while (!op.isDone)
+        {
+            showProgress?.Invoke(op.progress >= ReadyProgress ? 1f : op.progress);
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using Game.core;
+using Platform.Engine;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Game.Tests;
+
+/// <summary>A fresh process for one test: a headless host over its own data folder, and no game state yet.</summary>
+public sealed class GameFixture : IDisposable
+{
+    public readonly string DataDir;
+    public HeadlessHost Host { get; private set; }
+    public readonly List<LogEntry> Logged = new();
+    private readonly bool _ownsDir;
+
+    public GameFixture(string? dataDir = null, float frameTime = 1f / 60f)
+    {
+        _ownsDir = dataDir == null;
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("hh-game").FullName;
+        Host = NewHost(frameTime);
+    }
+
+    private HeadlessHost NewHost(float frameTime)
+    {
+        GameManager.ResetProcessState();
+        var host = new HeadlessHost(new HostOptions { DataDir = DataDir, LogToConsole = false, WallClock = new ManualWallClock(new DateTime(2026, 12, 22, 20, 0, 0)) })
+        {
+            FrameTime = frameTime,
+        };
+        host.Log.Written += Logged.Add;
+        return host;
+    }
+
+    /// <summary>Ends this process and starts the next one over the same data folder.</summary>
+    public void Restart()
+    {
+        Host.Dispose();
+        Logged.Clear();
+        Host = NewHost(Host.FrameTime);
+    }
+
+    public string StoredJson => Host.Prefs.GetString(HVN_SaveLoad.SaveKey);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameManager.ResetProcessState();
+        if (_ownsDir) Directory.Delete(DataDir, true);
+    }
+}
