@@ -40,13 +40,13 @@ public sealed class BallSocketJoint : Component
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         World = PhysicsWorld.For(Host);
         World.AddJoint(this);
     }
 
-    protected internal override void OnDisable() => World?.RemoveJoint(this);
+    protected override void OnDisable() => World?.RemoveJoint(this);
 
     /// <summary>Rebuilds the joint from the current poses (after moving either body by code).</summary>
     public void Reconnect() { World?.RemoveJoint(this); if (isActiveAndEnabled) World?.AddJoint(this); }

@@ -24,15 +24,15 @@ public sealed class TrailerController : Component
     /// <summary>Turn of the trailer against its tractor in degrees (positive: trailer swung to the right).</summary>
     public float hitchAngle => _hitch?.twistAngle ?? 0f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _rb = GetComponent<Rigidbody>();
         _hitch = GetComponent<BallSocketJoint>();
     }
 
-    protected internal override void OnEnable() => _world = PhysicsWorld.For(Host);
+    protected override void OnEnable() => _world = PhysicsWorld.For(Host);
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (_rb == null || _world == null || _rb.isKinematic) return;
         var truck = towedBy;
@@ -45,7 +45,7 @@ public sealed class TrailerController : Component
         foreach (var w in wheels) w.Simulate(_rb, _world, groundMask, 0, brakePerWheel, handbrake, massShare, dt);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         foreach (var w in wheels) w.UpdateVisual();
     }

@@ -34,9 +34,9 @@ public sealed class VehicleAutopilot : Component
     /// <summary>Starts again from the first point (after the route changed).</summary>
     public void Restart() { _segment = 0; isFinished = false; _stuckFor = _backingFor = 0; }
 
-    protected internal override void Awake() => _vehicle = GetComponent<VehicleController>();
+    protected override void Awake() => _vehicle = GetComponent<VehicleController>();
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         var v = _vehicle;
         if (v == null || route.Count == 0) return;

@@ -75,22 +75,22 @@ public sealed class VehicleController : Component
         engineRpm = minEngineRpm;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _rb = GetComponent<Rigidbody>();
         _settings = VehicleSettings.For(Host);
         ApplySpec();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _world = PhysicsWorld.For(Host);
         VehicleSceneManager.For(Host).Register(this);
     }
 
-    protected internal override void OnDisable() => VehicleSceneManager.For(Host).Unregister(this);
+    protected override void OnDisable() => VehicleSceneManager.For(Host).Unregister(this);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (holdUntilInput && _rb != null) { _rb.isKinematic = true; isHeld = true; }
     }
@@ -154,7 +154,7 @@ public sealed class VehicleController : Component
 
     // Simulation ----------------------------------------------------------------------------------
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (_rb == null || _world == null) return;
         float dt = Time.fixedDeltaTime;
@@ -244,7 +244,7 @@ public sealed class VehicleController : Component
         engineRpm = Mathf.MoveTowards(engineRpm, target, 4000f * dt);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         foreach (var w in wheels) w.UpdateVisual();
     }
