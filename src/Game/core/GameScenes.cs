@@ -8,6 +8,7 @@ public static class GameScenes
     public static void Register(GameHost host)
     {
         host.Scenes.Register("SplashScreen", _ => { });
+        host.Scenes.Register(Game.scenes.ConsentScene.Name, Game.scenes.ConsentScene.Build);
     }
 
     public static void Boot(GameHost host) => host.Scenes.LoadScene("SplashScreen");
