@@ -1,37 +1,139 @@
+using System.Diagnostics;
+using Platform.Audio;
 using Platform.Engine;
+using Platform.Input;
+using Platform.Rendering;
+using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Platform.Raylib;
 
-/// <summary>Runs the game in a native window, one host frame per displayed frame.</summary>
+/// <summary>What a window run should do besides playing: stop after a time, take a screenshot, measure frames.</summary>
+public sealed record WindowRun
+{
+    /// <summary>Quit after this many seconds of game time.</summary>
+    public double? ExitAfter { get; init; }
+    /// <summary>Save a PNG of the window here once <see cref="ScreenshotAfter"/> seconds of game time have passed, then quit.</summary>
+    public string? ScreenshotPath { get; init; }
+    public double ScreenshotAfter { get; init; }
+    /// <summary>Measure this many frames (after a short warm-up) at an unlimited frame rate, print the result, then quit.</summary>
+    public int BenchFrames { get; init; }
+}
+
+/// <summary>
+/// Runs the game in a resizable native window, one host frame per displayed frame: keeps the screen size current,
+/// applies resolution requests and the target frame rate, and installs the window's input, audio and 3D renderer.
+/// </summary>
 public sealed class WindowHost : GameHost
 {
-    public WindowHost(HostOptions options, int width, int height, bool fullscreen) : base(options)
+    private const int BenchWarmupFrames = 30;
+    private readonly SceneRenderer _renderer;
+    private readonly IAudioDevice? _audio;
+    private string? _pendingScreenshot;
+    private int _appliedFrameRate = int.MinValue;
+
+    public WindowHost(HostOptions options, int width, int height, bool fullscreen, int quality = 1) : base(options)
     {
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint);
+        Quality.SetQualityLevel(quality);
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow;
+        // The default framebuffer's sample count is fixed when the window opens, so anti-aliasing follows the starting quality.
+        if (QualityProfile.For(Quality.level).msaa) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
         RL.InitWindow(width, height, "Haul & Harvest");
-        if (fullscreen) RL.ToggleFullscreen();
+        RL.SetWindowMinSize(640, 360);
+        RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way to kill the window
+        if (fullscreen) RL.ToggleBorderlessWindowed();
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        Screen.ResolutionRequested += ApplyResolution;
+
+        InputState.Of(this, new RaylibInput());
+        _audio = RaylibAudioDevice.TryOpen();
+        if (_audio != null) AddSystem(new AudioOutputSystem(_audio));
+        else Log.Info("No audio device found; the game runs silently.");
+
+        _renderer = new SceneRenderer();
+        AddSystem(_renderer);
+        // The UI painter (FramePhase.Overlay) is added here, after the 3D renderer, so the UI draws over the view.
     }
 
-    /// <summary>Runs until the window closes, the game quits or <paramref name="exitAfter"/> seconds of game time pass.</summary>
-    public void Run(double? exitAfter)
+    /// <summary>Saves a PNG of the window at the end of the current frame (or the next one, outside a frame).</summary>
+    public void TakeScreenshot(string path) => _pendingScreenshot = Path.GetFullPath(path);
+
+    /// <summary>Runs until the window closes, the game quits, or what <paramref name="run"/> asks for is done.</summary>
+    public void Run(WindowRun run)
     {
-        while (!RL.WindowShouldClose() && !Application.isQuitting && Time.timeAsDouble < (exitAfter ?? double.PositiveInfinity))
+        bool shotTaken = false;
+        var bench = run.BenchFrames > 0 ? new List<double>(run.BenchFrames) : null;
+        long triangles = 0, draws = 0;
+        if (bench != null) Application.targetFrameRate = -1;
+        var clock = Stopwatch.StartNew();
+        while (!RL.WindowShouldClose() && !Application.isQuitting)
         {
-            RL.SetTargetFPS(Application.targetFrameRate);
-            Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
-            RL.BeginDrawing();
-            RL.ClearBackground(new Raylib_cs.Color(95, 168, 232, 255));
-            Step(RL.GetFrameTime());
-            RL.EndDrawing();
+            if (run.ExitAfter is { } limit && Time.timeAsDouble >= limit) break;
+            if (run.ScreenshotPath != null && !shotTaken && Time.timeAsDouble >= run.ScreenshotAfter)
+            {
+                TakeScreenshot(run.ScreenshotPath);
+                shotTaken = true;
+            }
+            Frame();
+            if (shotTaken && _pendingScreenshot == null) break;
+            if (bench == null) continue;
+            double ms = clock.Elapsed.TotalMilliseconds;
+            clock.Restart();
+            if (Time.frameCount <= BenchWarmupFrames) continue;
+            bench.Add(ms);
+            var stats = RenderStats.Of(this);
+            triangles += stats.triangles; draws += stats.drawCalls;
+            if (bench.Count >= run.BenchFrames) break;
         }
+        if (bench is { Count: > 0 }) ReportBench(bench, triangles / bench.Count, draws / bench.Count);
+    }
+
+    private void Frame()
+    {
+        int fps = Application.targetFrameRate <= 0 ? 0 : Application.targetFrameRate;
+        if (fps != _appliedFrameRate) { RL.SetTargetFPS(fps); _appliedFrameRate = fps; }
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        RL.BeginDrawing();
+        Step(RL.GetFrameTime());
+        if (_pendingScreenshot != null) SaveScreenshot(_pendingScreenshot);
+        RL.EndDrawing();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        _pendingScreenshot = null;
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = RL.LoadImageFromScreen();
+        bool saved = RL.ExportImage(image, path);
+        RL.UnloadImage(image);
+        if (saved) Log.Info($"Screenshot saved to {path}");
+        else Log.Warning($"The screenshot could not be written to {path}");
+    }
+
+    private void ReportBench(List<double> frames, long triangles, long draws)
+    {
+        frames.Sort();
+        double median = frames[frames.Count / 2], p99 = frames[Math.Min(frames.Count - 1, (int)(frames.Count * 0.99))];
+        string line = FormattableString.Invariant(
+            $"Frame time over {frames.Count} frames at {Screen.width}x{Screen.height}, quality {Quality.level}: median {median:F2} ms ({1000 / median:F0} fps), 99th percentile {p99:F2} ms, {triangles} triangles and {draws} draws per frame");
+        Console.WriteLine(line);
+        Log.Info(line);
+    }
+
+    private void ApplyResolution(int w, int h, bool full)
+    {
+        if (full != RL.IsWindowState(ConfigFlags.BorderlessWindowMode)) RL.ToggleBorderlessWindowed();
+        if (!full) RL.SetWindowSize(w, h);
     }
 
     public override void Dispose()
     {
         base.Dispose();
+        _renderer.Dispose();
+        _audio?.Dispose();
         RL.CloseWindow();
     }
 }

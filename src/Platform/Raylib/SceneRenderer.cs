@@ -1,0 +1,227 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Rendering;
+using Raylib_cs;
+using Mesh = Platform.Rendering.Mesh;
+using RL = Raylib_cs.Raylib;
+using EColor = Platform.Engine.Color;
+
+namespace Platform.Raylib;
+
+/// <summary>
+/// Draws the host's 3D world from its main camera: the sky gradient, the visible mesh renderers and line ribbons
+/// front to back through the lit shader, then blob shadows and particles. Meshes out of the view volume or beyond
+/// the quality's draw distance are skipped.
+/// </summary>
+internal sealed class SceneRenderer : IFrameSystem, IDisposable
+{
+    private const int CullFront = 0, CullBack = 1, RlTriangles = 4, RlQuads = 7;
+
+    private readonly struct Draw(Mesh mesh, Matrix4x4 model, EColor tint, float distance)
+    {
+        public readonly Mesh mesh = mesh;
+        public readonly Matrix4x4 model = model;
+        public readonly EColor tint = tint;
+        public readonly float distance = distance;
+    }
+
+    private readonly LitShader _shader = new();
+    private readonly GpuMeshCache _meshes = new();
+    private readonly List<Draw> _draws = new();
+    private static readonly Comparison<Draw> FrontToBack = (a, b) => a.distance.CompareTo(b.distance);
+    private Vector2 _fog;
+    private Vector3 _eye;
+    private EColor _fogColor;
+
+    public FramePhase Phase => FramePhase.Render;
+
+    public void Run(GameHost host)
+    {
+        var stats = RenderStats.Of(host);
+        stats.Reset();
+        var settings = RenderSettings.Of(host);
+        var world = RenderWorld.Of(host);
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        var camera = world.MainCamera;
+        if (camera == null || w <= 0 || h <= 0)
+        {
+            RL.DrawRectangleGradientV(0, 0, w, h, ToRl(settings.skyTopColor), ToRl(settings.skyHorizonColor));
+            return;
+        }
+
+        var profile = QualityProfile.For(host.Quality.level);
+        float far = MathF.Min(camera.farClipPlane, profile.drawDistance);
+        var view = camera.worldToCameraMatrix;
+        var proj = camera.ProjectionMatrix((float)w / h, far);
+        var viewProj = view * proj;
+        _eye = camera.transform.position;
+        float fogEnd = settings.fog ? MathF.Min(settings.fogEndDistance, far) : 1e9f;
+        _fog = settings.fog ? new Vector2(MathF.Min(settings.fogStartDistance, fogEnd * 0.9f), fogEnd) : new Vector2(1e9f, 2e9f);
+        _fogColor = settings.fogColor;
+
+        DrawSky(settings, camera, viewProj, w, h);
+
+        RL.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        Collect(world, new Frustum(viewProj), host.Quality.level);
+        DrawMeshes(settings, viewProj, stats);
+        DrawOverlays(world, settings, camera, stats);
+
+        RL.EndMode3D();
+        _meshes.EndFrame();
+        stats.meshesUploaded = _meshes.uploads;
+    }
+
+    /// <summary>Horizon colour at eye level fading to the top colour 35 degrees up; fog colour below the horizon.</summary>
+    private static void DrawSky(RenderSettings s, Rendering.Camera camera, Matrix4x4 viewProj, int w, int h)
+    {
+        var fwd = camera.transform.forward;
+        var flat = new Vector3(fwd.X, 0, fwd.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        var eye = camera.transform.position;
+        float ScreenY(float elevationDeg)
+        {
+            float e = elevationDeg * Mathf.Deg2Rad;
+            var p = eye + (flat * MathF.Cos(e) + Vector3.UnitY * MathF.Sin(e)) * 100f;
+            var clip = Vector4.Transform(new Vector4(p, 1), viewProj);
+            return clip.W <= 1e-4f ? (elevationDeg > 0 ? -h : 2 * h) : (0.5f - clip.Y / clip.W * 0.5f) * h;
+        }
+        float horizon = ScreenY(0), top = ScreenY(35);
+        EColor At(float y) => EColor.Lerp(s.skyTopColor, s.skyHorizonColor, horizon - top < 1f ? 1f : (y - top) / (horizon - top));
+        RL.ClearBackground(ToRl(s.fogColor));
+        int y0 = (int)Math.Clamp(top, 0, h), y1 = (int)Math.Clamp(horizon, 0, h);
+        if (y0 > 0) RL.DrawRectangle(0, 0, w, y0, ToRl(s.skyTopColor));
+        if (y1 > y0) RL.DrawRectangleGradientV(0, y0, w, y1 - y0, ToRl(At(y0)), ToRl(At(y1)));
+        if (y1 < h) RL.DrawRectangleGradientV(0, y1, w, Math.Max(2, h / 60), ToRl(At(y1)), ToRl(s.fogColor));
+    }
+
+    private void Collect(RenderWorld world, in Frustum frustum, int quality)
+    {
+        _draws.Clear();
+        foreach (var r in world.renderers)
+        {
+            if (!r.visible || r.mesh == null || r.minQuality > quality) continue;
+            var b = r.worldBounds;
+            if (!frustum.Intersects(b)) continue;
+            _draws.Add(new Draw(r.mesh, r.localToWorld, r.tint, Vector3.DistanceSquared(b.center, _eye)));
+        }
+        foreach (var line in world.lines)
+        {
+            var ribbon = line.ribbon;
+            if (ribbon == null || !frustum.Intersects(ribbon.bounds)) continue;
+            // Drawn after the ground so it stays on top where the two meet.
+            _draws.Add(new Draw(ribbon, Matrix4x4.Identity, EColor.white, float.MaxValue));
+        }
+        _draws.Sort(FrontToBack);
+    }
+
+    private void DrawMeshes(RenderSettings s, in Matrix4x4 viewProj, RenderStats stats)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront); // outward faces turn clockwise on screen in a left-handed view
+        _shader.Begin();
+        var toSun = -Vector3.Normalize(s.sunDirection);
+        _shader.SetFrame(_eye, toSun, Rgb(s.sunColor) * 0.8f, Rgb(s.ambientColor) * s.ambientIntensity, Rgb(s.fogColor), _fog);
+        foreach (var d in _draws)
+        {
+            _shader.SetObject(d.model, viewProj, new Vector4(d.tint.r, d.tint.g, d.tint.b, d.tint.a));
+            foreach (var piece in _meshes.Get(d.mesh))
+            {
+                Rlgl.EnableVertexArray(piece.vao);
+                unsafe { Rlgl.DrawVertexArrayElements(0, piece.indexCount, null); }
+                stats.drawCalls++;
+                stats.triangles += piece.indexCount / 3;
+            }
+        }
+        Rlgl.DisableVertexArray();
+        _shader.End();
+        Rlgl.SetCullFace(CullBack);
+    }
+
+    private void DrawOverlays(RenderWorld world, RenderSettings s, Rendering.Camera camera, RenderStats stats)
+    {
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        foreach (var r in world.renderers)
+            if (r.castShadow && r.visible && r.mesh != null) DrawBlob(r.worldBounds, s);
+        var right = camera.transform.right;
+        var up = camera.transform.up;
+        foreach (var ps in world.particleSystems)
+            if (ps.particleCount > 0) DrawParticles(ps, right, up, stats);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A soft dark disc on the ground under the object, following the ground at its rim.</summary>
+    private void DrawBlob(Bounds b, RenderSettings s)
+    {
+        const int segments = 12;
+        var c = b.center;
+        float rx = b.extents.X * 1.15f, rz = b.extents.Z * 1.15f;
+        float Ground(float x, float z) => (s.groundHeight?.Invoke(x, z) ?? b.min.Y) + 0.04f;
+        float fade = 1f - FogAt(c);
+        if (fade <= 0.01f) return;
+        byte alpha = (byte)(110 * fade);
+        Rlgl.CheckRenderBatchLimit(segments * 3);
+        Rlgl.Begin(RlTriangles);
+        float cy = Ground(c.X, c.Z);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            float x0 = c.X + MathF.Cos(a0) * rx, z0 = c.Z + MathF.Sin(a0) * rz, x1 = c.X + MathF.Cos(a1) * rx, z1 = c.Z + MathF.Sin(a1) * rz;
+            Rlgl.Color4ub(0, 0, 0, alpha); Rlgl.Vertex3f(c.X, cy, c.Z);
+            Rlgl.Color4ub(0, 0, 0, 0); Rlgl.Vertex3f(x0, Ground(x0, z0), z0);
+            Rlgl.Color4ub(0, 0, 0, 0); Rlgl.Vertex3f(x1, Ground(x1, z1), z1);
+        }
+        Rlgl.End();
+    }
+
+    private void DrawParticles(Rendering.ParticleSystem ps, Vector3 right, Vector3 up, RenderStats stats)
+    {
+        const int perBatch = 1000;
+        var all = ps.particles;
+        for (int start = 0; start < all.Length; start += perBatch)
+        {
+            int end = Math.Min(all.Length, start + perBatch);
+            Rlgl.CheckRenderBatchLimit((end - start) * 4);
+            Rlgl.Begin(RlQuads);
+            for (int i = start; i < end; i++)
+            {
+                ref readonly var p = ref all[i];
+                var col = ps.ColorOf(p);
+                float f = FogAt(p.position);
+                col = EColor.Lerp(col, _fogColor.WithAlpha(col.a), f);
+                float half = ps.SizeOf(p) * 0.5f;
+                Vector3 a, b;
+                if (ps.stretch > 0 && p.velocity.LengthSquared() > 1e-4f)
+                {
+                    a = p.velocity * (ps.stretch * 0.5f);
+                    var side = Vector3.Cross(a, p.position - _eye);
+                    b = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) * half : right * half;
+                }
+                else { a = up * half; b = right * half; }
+                Rlgl.Color4ub(ToByte(col.r), ToByte(col.g), ToByte(col.b), ToByte(col.a));
+                Vertex(p.position - a - b); Vertex(p.position - a + b); Vertex(p.position + a + b); Vertex(p.position + a - b);
+            }
+            Rlgl.End();
+            stats.triangles += (end - start) * 2;
+        }
+    }
+
+    private float FogAt(Vector3 p) => Math.Clamp((Vector3.Distance(p, _eye) - _fog.X) / MathF.Max(_fog.Y - _fog.X, 1e-3f), 0f, 1f);
+
+    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    private static Vector3 Rgb(EColor c) => new(c.r, c.g, c.b);
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    internal static Raylib_cs.Color ToRl(EColor c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Platform.Engine;
+
+namespace Platform.Rendering;
+
+/// <summary>Draws a mesh at its object's transform, its vertex colours multiplied by <see cref="tint"/>.</summary>
+public sealed class MeshRenderer : Component
+{
+    private int _boundsTransformVersion = -1, _boundsMeshVersion = -1;
+    private Mesh? _boundsMesh;
+    private Bounds _worldBounds;
+
+    public Mesh? mesh;
+    public Color tint = Color.white;
+    public bool visible = true;
+    /// <summary>Draws a soft blob shadow on the ground below the object.</summary>
+    public bool castShadow;
+    /// <summary>The lowest quality level that shows this renderer (vegetation density, small details).</summary>
+    public int minQuality;
+
+    protected override void OnEnable() => RenderWorld.Of(Host).renderers.Add(this);
+    protected override void OnDisable() => RenderWorld.Remove(RenderWorld.Of(Host).renderers, this);
+
+    public Matrix4x4 localToWorld => transform.localToWorldMatrix;
+
+    /// <summary>The world-space box around the mesh, recomputed only when the transform or mesh changed.</summary>
+    public Bounds worldBounds
+    {
+        get
+        {
+            if (mesh == null) return Bounds.Empty;
+            var t = transform;
+            if (_boundsMesh != mesh || _boundsMeshVersion != mesh.version || _boundsTransformVersion != t.version)
+            {
+                _worldBounds = mesh.bounds.Transformed(t.localToWorldMatrix);
+                _boundsMesh = mesh; _boundsMeshVersion = mesh.version; _boundsTransformVersion = t.version;
+            }
+            return _worldBounds;
+        }
+    }
+
+    /// <summary>Adds a child object drawing <paramref name="m"/>; the usual way scene builders place meshes.</summary>
+    public static MeshRenderer Create(string name, Mesh m, Transform? parent = null, Color? tint = null)
+    {
+        var go = parent != null ? new GameObject(name, parent) : new GameObject(name);
+        return go.AddComponent<MeshRenderer>(r => { r.mesh = m; r.tint = tint ?? Color.white; });
+    }
+}
