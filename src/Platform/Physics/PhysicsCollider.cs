@@ -24,13 +24,13 @@ public abstract class PhysicsCollider : Collider
     /// <summary>The rigid body that moves this collider, or none for a static one.</summary>
     public Rigidbody? attachedRigidbody => Owner?.Rigidbody;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         World = PhysicsWorld.For(Host);
         World.MarkDirty(this);
     }
 
-    protected internal override void OnDisable() => World?.MarkDirty(this);
+    protected override void OnDisable() => World?.MarkDirty(this);
 
     /// <summary>Rebuilds the shape after a change of size, centre, trigger flag or scale.</summary>
     public void Refresh() => World?.MarkDirty(this);

@@ -131,13 +131,13 @@ public sealed class Rigidbody : Component
     public void MovePosition(Vector3 worldPosition) => transform.position = worldPosition;
     public void MoveRotation(Quaternion worldRotation) => transform.rotation = worldRotation;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         World = PhysicsWorld.For(Host);
         World.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (Body != null) { _velocity = Body.Velocity; _angularVelocity = Body.AngularVelocity; }
         World?.Remove(this);

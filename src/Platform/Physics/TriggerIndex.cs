@@ -176,7 +176,7 @@ internal sealed class TriggerIndex
             if (!c.isActiveAndEnabled) continue;
             try
             {
-                if (enter) c.OnTriggerEnter(other); else c.OnTriggerExit(other);
+                c.NotifyTrigger(other, enter);
             }
             catch (Exception ex)
             {

@@ -12,14 +12,14 @@ public sealed class TriggerProbe : Component
     public readonly List<Collider> Seen = new();
     public bool Throw;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         Entries++;
         Seen.Add(other);
         if (Throw) throw new InvalidOperationException("boom");
     }
 
-    protected internal override void OnTriggerExit(Collider other) => Exits++;
+    protected override void OnTriggerExit(Collider other) => Exits++;
 }
 
 public sealed class TriggerTests : IDisposable
