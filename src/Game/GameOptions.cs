@@ -16,6 +16,11 @@ public sealed record GameOptions
     public bool Help { get; init; }
     /// <summary>Connectivity, remote document, install source and ad-network behaviour of the service stand-ins.</summary>
     public ServiceSettings Services { get; init; } = new();
+    public string? Screenshot { get; init; }
+    public double ScreenshotAfter { get; init; } = 1;
+    public int? Quality { get; init; }
+    public string? Scene { get; init; }
+    public int BenchFrames { get; init; }
 
     public const string Usage = """
         Haul & Harvest: drive trucks and tractors through short levels.
@@ -31,6 +36,11 @@ public sealed record GameOptions
           --install-source NAME
                                the install's attribution source ("media_source"), for example Mintegral
           --ads fill=F,delay=S stand-in ad networks: share of loads that fill (0..1), load time in seconds
+          --quality N          graphics quality 0 (low), 1 (medium, default) or 2 (high)
+          --scene NAME         open this registered scene directly (for example Showcase)
+          --screenshot FILE    save a PNG of the window to FILE, then quit
+          --after SECONDS      game time before the screenshot, 1 by default
+          --bench-frames N     measure N frames at an unlimited frame rate, print median and 99th percentile, then quit
           --help               show this text
         """;
 
@@ -85,6 +95,29 @@ public sealed record GameOptions
                     var ads = ParseAds(Value(), o.Services.Ads);
                     if (ads == null) { error = "--ads needs fill=0..1 and/or delay=SECONDS, for example fill=0.8,delay=2"; return null; }
                     o = o with { Services = o.Services with { Ads = ads } };
+                    break;
+                case "--screenshot":
+                    var shot = Value();
+                    if (string.IsNullOrWhiteSpace(shot)) { error = "--screenshot needs a file name"; return null; }
+                    o = o with { Screenshot = Path.GetFullPath(shot) };
+                    break;
+                case "--after":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var after) || after < 0 || !double.IsFinite(after))
+                    { error = "--after needs a number of seconds"; return null; }
+                    o = o with { ScreenshotAfter = after };
+                    break;
+                case "--quality":
+                    if (!int.TryParse(Value(), out var q) || q < 0 || q > 2) { error = "--quality needs 0, 1 or 2"; return null; }
+                    o = o with { Quality = q };
+                    break;
+                case "--scene":
+                    var scene = Value();
+                    if (string.IsNullOrWhiteSpace(scene)) { error = "--scene needs a scene name"; return null; }
+                    o = o with { Scene = scene };
+                    break;
+                case "--bench-frames":
+                    if (!int.TryParse(Value(), out var frames) || frames < 1) { error = "--bench-frames needs a number of frames"; return null; }
+                    o = o with { BenchFrames = frames };
                     break;
                 default:
                     error = $"unknown option '{arg}' (see --help)";

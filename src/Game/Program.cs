@@ -26,21 +26,40 @@ public static class Program
     {
         using var host = new HeadlessHost(hostOptions);
         Game.services.ServiceSdks.Install(host, options.Services with { AutoCloseAfter = 1f });
-        GameScenes.Register(host);
-        GameScenes.Boot(host);
+        if (!Start(host, options)) return 2;
         double limit = options.ExitAfter ?? double.PositiveInfinity;
         while (!host.Application.isQuitting && host.Time.timeAsDouble < limit) host.Step(host.FrameTime);
         host.Log.Info($"Headless run ended after {host.Time.timeAsDouble:F1} s of game time.");
         return host.Log.ErrorCount == 0 ? 0 : 1;
     }
 
+    /// <summary>Registers the scenes and opens the first one, or the one named by --scene.</summary>
+    private static bool Start(GameHost host, GameOptions options)
+    {
+        if (options.Quality is { } q) host.Quality.SetQualityLevel(q);
+        GameScenes.Register(host);
+        if (options.Scene == null) GameScenes.Boot(host);
+        else if (host.Scenes.IsRegistered(options.Scene)) host.Scenes.LoadScene(options.Scene);
+        else
+        {
+            Console.Error.WriteLine($"HaulHarvest: no scene named '{options.Scene}'");
+            return false;
+        }
+        return true;
+    }
+
     private static int RunWindow(GameOptions options, HostOptions hostOptions)
     {
-        using var host = new Platform.Raylib.WindowHost(hostOptions, options.WindowWidth, options.WindowHeight, options.Fullscreen);
+        using var host = new Platform.Raylib.WindowHost(hostOptions, options.WindowWidth, options.WindowHeight, options.Fullscreen, options.Quality ?? 1);
         Game.services.ServiceSdks.Install(host, options.Services);
-        GameScenes.Register(host);
-        GameScenes.Boot(host);
-        host.Run(options.ExitAfter);
+        if (!Start(host, options)) return 2;
+        host.Run(new Platform.Raylib.WindowRun
+        {
+            ExitAfter = options.ExitAfter,
+            ScreenshotPath = options.Screenshot,
+            ScreenshotAfter = options.ScreenshotAfter,
+            BenchFrames = options.BenchFrames,
+        });
         return host.Log.ErrorCount == 0 ? 0 : 1;
     }
 }

@@ -8,7 +8,8 @@ public static class GameScenes
     public static void Register(GameHost host)
     {
         host.Scenes.Register("SplashScreen", _ => { });
-        host.Scenes.Register(Game.scenes.ConsentScene.Name, Game.scenes.ConsentScene.Build);
+        host.Scenes.Register(scenes.ShowcaseScene.Name, scenes.ShowcaseScene.Build);
+        host.Scenes.Register(scenes.ConsentScene.Name, scenes.ConsentScene.Build);
     }
 
     public static void Boot(GameHost host) => host.Scenes.LoadScene("SplashScreen");

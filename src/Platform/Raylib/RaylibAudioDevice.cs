@@ -22,9 +22,22 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>Opens the default output; null when the machine has none.</summary>
     public static RaylibAudioDevice? TryOpen()
     {
+        if (!MayHaveOutput()) return null;
         RL.InitAudioDevice();
         if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice();
         return null;
+    }
+
+    /// <summary>
+    /// On Linux, looks for a sound card or a sound server first: probing without either only fills the console
+    /// with the sound library's complaints.
+    /// </summary>
+    private static bool MayHaveOutput()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFiles("/dev/snd", "pcm*").Any()) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     public int Start(AudioClip clip, bool loop)
