@@ -21,12 +21,30 @@ public static class ConsentScene
         var logo = new GameObject("Logo", root.transform);
         dialog.SetActive(false);
         logo.SetActive(false);
-        root.AddComponent<ConsentScript>(c =>
+        var consent = root.AddComponent<ConsentScript>(c =>
         {
             c.PrivacyPolicyLink = links.privacyPolicy;
             c.TermConditionsLink = links.terms;
             c.dialog = dialog;
             c.logo = logo;
         });
+        if (ServiceSdks.Of(host).Settings.Unattended) root.AddComponent<UnattendedConsent>(u => u.consent = consent);
+    }
+}
+
+/// <summary>In a run without a player (headless), accepts the consent dialog a second after it appears.</summary>
+public sealed class UnattendedConsent : Component
+{
+    public ConsentScript? consent;
+    private float _shownFor;
+
+    protected override void Update()
+    {
+        if (consent?.dialog is not { activeSelf: true }) return;
+        _shownFor += Time.unscaledDeltaTime;
+        if (_shownFor < 1f) return;
+        Debug.Log("Consent accepted for an unattended run.");
+        consent.Yes();
+        enabled = false;
     }
 }
