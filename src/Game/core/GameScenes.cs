@@ -5,14 +5,12 @@ namespace Game.core;
 /// <summary>Registers every scene of the game with its builder and opens the first one.</summary>
 public static class GameScenes
 {
-    /// <summary>The consent step comes before everything else when it is part of the game.</summary>
-    public const string ConsentSceneName = "Consent";
-
     public static void Register(GameHost host)
     {
         host.Scenes.Register(scenes.SplashScene.Name, scenes.SplashScene.Build);
         host.Scenes.Register(scenes.ShowcaseScene.Name, scenes.ShowcaseScene.Build);
         host.Scenes.Register(scenes.UiGalleryScene.Name, scenes.UiGalleryScene.Build);
+        host.Scenes.Register(scenes.ConsentScene.Name, scenes.ConsentScene.Build);
         RegisterPlaceholders(host);
     }
 
@@ -23,6 +21,6 @@ public static class GameScenes
             if (!host.Scenes.IsRegistered(name)) host.Scenes.Register(name, scenes.PlaceholderScene.Builder(name));
     }
 
-    public static void Boot(GameHost host) =>
-        host.Scenes.LoadScene(host.Scenes.IsRegistered(ConsentSceneName) ? ConsentSceneName : scenes.SplashScene.Name);
+    /// <summary>Every start passes the consent step, which opens the splash screen.</summary>
+    public static void Boot(GameHost host) => host.Scenes.LoadScene(scenes.ConsentScene.Name);
 }
