@@ -1,4 +1,6 @@
 using System.Globalization;
+using Game.services;
+using Platform.Sdk;
 
 namespace Game;
 
@@ -12,6 +14,8 @@ public sealed record GameOptions
     public int WindowHeight { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public bool Help { get; init; }
+    /// <summary>Connectivity, remote document, install source and ad-network behaviour of the service stand-ins.</summary>
+    public ServiceSettings Services { get; init; } = new();
     public string? Screenshot { get; init; }
     public double ScreenshotAfter { get; init; } = 1;
     public int? Quality { get; init; }
@@ -27,6 +31,11 @@ public sealed record GameOptions
           --exit-after SECONDS quit after this many seconds of game time (exit code 0 when no error was logged)
           --window WxH         window size, 1280x720 by default
           --fullscreen         start in full screen
+          --offline            the network is unreachable: no remote values, adverts or review
+          --remote-config SRC  file or http(s) address of the remote configuration document
+          --install-source NAME
+                               the install's attribution source ("media_source"), for example Mintegral
+          --ads fill=F,delay=S stand-in ad networks: share of loads that fill (0..1), load time in seconds
           --quality N          graphics quality 0 (low), 1 (medium, default) or 2 (high)
           --scene NAME         open this registered scene directly (for example Showcase)
           --screenshot FILE    save a PNG of the window to FILE, then quit
@@ -69,6 +78,24 @@ public sealed record GameOptions
                     { error = "--window needs a size such as 1280x720"; return null; }
                     o = o with { WindowWidth = w, WindowHeight = h };
                     break;
+                case "--offline": o = o with { Services = o.Services with { Offline = true } }; break;
+                case "--remote-config":
+                    var source = Value();
+                    if (string.IsNullOrWhiteSpace(source)) { error = "--remote-config needs a file or an http(s) address"; return null; }
+                    if (!source.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !source.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+                        source = Path.GetFullPath(source);
+                    o = o with { Services = o.Services with { RemoteConfigSource = source } };
+                    break;
+                case "--install-source":
+                    var media = Value();
+                    if (string.IsNullOrWhiteSpace(media)) { error = "--install-source needs a name"; return null; }
+                    o = o with { Services = o.Services with { InstallSource = media } };
+                    break;
+                case "--ads":
+                    var ads = ParseAds(Value(), o.Services.Ads);
+                    if (ads == null) { error = "--ads needs fill=0..1 and/or delay=SECONDS, for example fill=0.8,delay=2"; return null; }
+                    o = o with { Services = o.Services with { Ads = ads } };
+                    break;
                 case "--screenshot":
                     var shot = Value();
                     if (string.IsNullOrWhiteSpace(shot)) { error = "--screenshot needs a file name"; return null; }
@@ -98,5 +125,22 @@ public sealed record GameOptions
             }
         }
         return o;
+    }
+
+    private static AdNetworkSettings? ParseAds(string? text, AdNetworkSettings ads)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var kv = part.Split('=', 2);
+            if (kv.Length != 2 || !double.TryParse(kv[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v)) return null;
+            switch (kv[0])
+            {
+                case "fill" when v is >= 0 and <= 1: ads = ads with { FillRate = v }; break;
+                case "delay" when v is >= 0 and <= 600: ads = ads with { LoadDelay = (float)v }; break;
+                default: return null;
+            }
+        }
+        return ads;
     }
 }

@@ -25,6 +25,7 @@ public static class Program
     private static int RunHeadless(GameOptions options, HostOptions hostOptions)
     {
         using var host = new HeadlessHost(hostOptions);
+        Game.services.ServiceSdks.Install(host, options.Services with { AutoCloseAfter = 1f });
         if (!Start(host, options)) return 2;
         double limit = options.ExitAfter ?? double.PositiveInfinity;
         while (!host.Application.isQuitting && host.Time.timeAsDouble < limit) host.Step(host.FrameTime);
@@ -50,6 +51,7 @@ public static class Program
     private static int RunWindow(GameOptions options, HostOptions hostOptions)
     {
         using var host = new Platform.Raylib.WindowHost(hostOptions, options.WindowWidth, options.WindowHeight, options.Fullscreen, options.Quality ?? 1);
+        Game.services.ServiceSdks.Install(host, options.Services);
         if (!Start(host, options)) return 2;
         host.Run(new Platform.Raylib.WindowRun
         {

@@ -74,6 +74,20 @@ public sealed class Application
 
     public void Quit() => isQuitting = true;
 
+    /// <summary>True while the player is away from the game (window minimised or in the background).</summary>
+    public bool isPaused { get; private set; }
+
+    /// <summary>Raised with true when the player leaves the game and with false when they come back.</summary>
+    public event Action<bool>? pauseChanged;
+
+    /// <summary>Called by the window host when the game goes to the background or returns.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (isPaused == paused) return;
+        isPaused = paused;
+        pauseChanged?.Invoke(paused);
+    }
+
     /// <summary>The default folder for the game's files: the XDG data folder of the user.</summary>
     public static string DefaultDataDir()
     {

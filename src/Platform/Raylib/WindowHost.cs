@@ -54,7 +54,8 @@ public sealed class WindowHost : GameHost
 
         _renderer = new SceneRenderer();
         AddSystem(_renderer);
-        // The UI painter (FramePhase.Overlay) is added here, after the 3D renderer, so the UI draws over the view.
+        // The UI painter runs in the overlay phase, after the 3D renderer, so the UI draws over the view.
+        Ui.UiOverlay.Attach(this);
     }
 
     /// <summary>Saves a PNG of the window at the end of the current frame (or the next one, outside a frame).</summary>

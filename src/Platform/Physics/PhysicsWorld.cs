@@ -1,0 +1,314 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Platform.Engine;
+
+namespace Platform.Physics;
+
+/// <summary>
+/// The physics of one host: a Jitter world stepped at the host's fixed step, the bodies and colliders of its
+/// objects, the trigger index and ray casts. Created on first use; reach it with <see cref="For"/>.
+/// </summary>
+public sealed class PhysicsWorld : IDisposable
+{
+    private readonly GameHost _host;
+    private readonly World _world;
+    private readonly List<PhysicsBody> _bodies = new();           // bodies of rigid bodies, parents first
+    private readonly List<PhysicsBody> _statics = new();
+    private readonly HashSet<PhysicsCollider> _dirtyColliders = new();
+    private readonly HashSet<Rigidbody> _dirtyBodies = new();
+    private readonly List<PhysicsCollider> _colliderBuffer = new();
+    private readonly Dictionary<RigidBodyShape, PhysicsCollider> _shapeOwners = new();
+    private readonly HashSet<(RigidBody, RigidBody)> _ignoredPairs = new();
+    private readonly uint[] _layerIgnore = new uint[32];
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private int _rayMask;
+    private RigidBody? _rayIgnore;
+    private readonly Stopwatch _stepWatch = new();
+    private readonly List<BallSocketJoint> _joints = new();
+    private readonly HashSet<BallSocketJoint> _dirtyJoints = new();
+
+    internal readonly TriggerIndex Triggers;
+
+    private PhysicsWorld(GameHost host)
+    {
+        _host = host;
+        _world = new World { AllowDeactivation = true, SubstepCount = 2, SolverIterations = (6, 2) };
+        _world.BroadPhaseFilter = new LayerFilter(this);
+        Triggers = new TriggerIndex(host);
+        _rayFilter = RayFilter;
+    }
+
+    /// <summary>The world of a host, created and plugged into its fixed step on first use.</summary>
+    public static PhysicsWorld For(GameHost host)
+    {
+        var w = host.GetService<PhysicsWorld>();
+        if (w != null) return w;
+        w = new PhysicsWorld(host);
+        host.SetService(w);
+        host.AddSystem(new StepSystem(w));
+        return w;
+    }
+
+    public Vector3 gravity { get => _world.Gravity.N(); set => _world.Gravity = value.J(); }
+
+    /// <summary>Milliseconds the last fixed step took (solver, sync and triggers).</summary>
+    public double LastStepMilliseconds { get; private set; }
+    public int BodyCount => _bodies.Count;
+    public int StaticBodyCount => _statics.Count;
+    public int TriggerCount { get { Flush(); return Triggers.Count; } }
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if (ignore) { _layerIgnore[a] |= 1u << b; _layerIgnore[b] |= 1u << a; }
+        else { _layerIgnore[a] &= ~(1u << b); _layerIgnore[b] &= ~(1u << a); }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => (_layerIgnore[a] & (1u << b)) != 0;
+
+    /// <summary>Keeps two bodies from touching each other (a truck and the trailer on its hitch).</summary>
+    public void IgnoreCollision(Rigidbody a, Rigidbody b, bool ignore = true)
+    {
+        Flush();
+        if (a.Body == null || b.Body == null) return;
+        var key = PairKey(a.Body.J, b.Body.J);
+        if (ignore) _ignoredPairs.Add(key); else _ignoredPairs.Remove(key);
+    }
+
+    private static (RigidBody, RigidBody) PairKey(RigidBody a, RigidBody b) => a.RigidBodyId < b.RigidBodyId ? (a, b) : (b, a);
+
+    // Registration --------------------------------------------------------------------------------
+
+    internal void MarkDirty(PhysicsCollider c) => _dirtyColliders.Add(c);
+    internal void MarkShapesDirty(Rigidbody rb) { if (rb.Body != null) _dirtyBodies.Add(rb); }
+
+    internal void Add(Rigidbody rb)
+    {
+        if (rb.Body != null) return;
+        var (v, w) = (rb.velocity, rb.angularVelocity);
+        var body = new PhysicsBody(_world, rb, null, _host.Time.fixedDeltaTime);
+        rb.Body = body;
+        rb.Depth = Depth(rb.transform);
+        int at = _bodies.FindLastIndex(b => b.Rigidbody!.Depth <= rb.Depth) + 1;
+        _bodies.Insert(at, body);
+        body.ApplyMotionType();
+        body.ApplySettings();
+        body.PushPose();
+        if (!rb.isKinematic) { body.Velocity = v; body.AngularVelocity = w; }
+        foreach (var c in rb.GetComponentsInChildren<PhysicsCollider>()) _dirtyColliders.Add(c);
+        _dirtyBodies.Add(rb);
+        foreach (var j in _joints) if (j.State == null) _dirtyJoints.Add(j);
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        rb.Body = null;
+        _bodies.Remove(body);
+        _dirtyBodies.Remove(rb);
+        foreach (var c in body.Colliders) { c.Owner = null; Triggers.RemoveDetector(c); _dirtyColliders.Add(c); }
+        foreach (var c in rb.GetComponentsInChildren<PhysicsCollider>(true))
+            if (c.Owner == body) { c.Owner = null; _dirtyColliders.Add(c); }
+        // Jitter drops the constraints of a removed body; such joints wait for their bodies to return.
+        foreach (var j in _joints)
+            if (j.State != null && (j.State.A == body.J || j.State.B == body.J))
+            {
+                _ignoredPairs.Remove(PairKey(j.State.A, j.State.B));
+                j.State = null;
+                _dirtyJoints.Add(j);
+            }
+        body.Destroy(_shapeOwners);
+    }
+
+    internal void AddJoint(BallSocketJoint j) { if (!_joints.Contains(j)) _joints.Add(j); _dirtyJoints.Add(j); }
+
+    internal void RemoveJoint(BallSocketJoint j)
+    {
+        _joints.Remove(j);
+        _dirtyJoints.Remove(j);
+        DestroyJoint(j);
+    }
+
+    private void DestroyJoint(BallSocketJoint j)
+    {
+        var state = j.State;
+        if (state == null) return;
+        j.State = null;
+        if (state.A.IsValid && state.B.IsValid) state.Destroy();
+        if (!j.enableCollision && state.A.IsValid && state.B.IsValid) _ignoredPairs.Remove(PairKey(state.A, state.B));
+    }
+
+    private void ConnectJoints()
+    {
+        foreach (var j in _dirtyJoints)
+        {
+            DestroyJoint(j);
+            var self = j.GetComponent<Rigidbody>()?.Body;
+            var other = j.connectedBody?.Body;
+            if (self == null || other == null || self == other) continue;
+            j.State = new JointState(_world, j, self.J, other.J);
+            if (!j.enableCollision) _ignoredPairs.Add(PairKey(self.J, other.J));
+        }
+        _dirtyJoints.Clear();
+    }
+
+    private static int Depth(Engine.Transform t) { int d = 0; for (var p = t.parent; p != null; p = p.parent) d++; return d; }
+
+    /// <summary>The enabled rigid body nearest above a collider, or none.</summary>
+    private static Rigidbody? OwnerOf(PhysicsCollider c)
+    {
+        if (c is TerrainCollider) return null;
+        for (var t = c.transform; t != null; t = t.parent)
+            foreach (var comp in t.gameObject.components)
+                if (comp is Rigidbody { isActiveAndEnabled: true, Body: not null } rb) return rb;
+        return null;
+    }
+
+    /// <summary>Applies pending registrations: colliders switched on or off, bodies whose shapes changed.</summary>
+    internal void Flush()
+    {
+        if (_dirtyColliders.Count == 0 && _dirtyBodies.Count == 0 && _dirtyJoints.Count == 0) return;
+        foreach (var c in _dirtyColliders)
+        {
+            Detach(c);
+            if (!c.isActiveAndEnabled) continue;
+            var rb = OwnerOf(c);
+            if (c.isTrigger)
+            {
+                c.Owner = rb?.Body;
+                Triggers.Add(c);
+            }
+            else if (rb != null) _dirtyBodies.Add(rb);
+            else AddStatic(c);
+        }
+        _dirtyColliders.Clear();
+        foreach (var rb in _dirtyBodies)
+        {
+            var body = rb.Body;
+            if (body == null) continue;
+            foreach (var c in body.Colliders) if (c.Owner == body) { c.Owner = null; Triggers.RemoveDetector(c); }
+            _colliderBuffer.Clear();
+            foreach (var c in rb.GetComponentsInChildren<PhysicsCollider>())
+                if (!c.isTrigger && c.isActiveAndEnabled && OwnerOf(c) == rb) _colliderBuffer.Add(c);
+            body.SetShapes(_colliderBuffer, _shapeOwners);
+            foreach (var c in _colliderBuffer) { c.Owner = body; Triggers.AddDetector(c); }
+        }
+        _dirtyBodies.Clear();
+        if (_dirtyJoints.Count > 0) ConnectJoints();
+    }
+
+    private void Detach(PhysicsCollider c)
+    {
+        Triggers.Remove(c);
+        Triggers.RemoveDetector(c);
+        var owner = c.Owner;
+        c.Owner = null;
+        if (owner == null || owner.Removed) return;
+        if (owner.StaticCollider == c)
+        {
+            _statics.Remove(owner);
+            owner.Destroy(_shapeOwners);
+        }
+        else if (owner.Rigidbody != null) _dirtyBodies.Add(owner.Rigidbody);
+    }
+
+    private void AddStatic(PhysicsCollider c)
+    {
+        var body = new PhysicsBody(_world, null, c, _host.Time.fixedDeltaTime);
+        body.ApplyMotionType();
+        body.ApplySettings();
+        _colliderBuffer.Clear();
+        _colliderBuffer.Add(c);
+        body.SetShapes(_colliderBuffer, _shapeOwners);
+        c.Owner = body;
+        _statics.Add(body);
+    }
+
+    // Stepping ------------------------------------------------------------------------------------
+
+    /// <summary>Advances the world by one fixed step: transforms moved by code, the solver, poses back, triggers.</summary>
+    public void Step(float dt)
+    {
+        _stepWatch.Restart();
+        Flush();
+        foreach (var b in _bodies) if (b.Transform.version != b.SyncedVersion) b.PushPose();
+        foreach (var b in _statics) if (b.Transform.version != b.SyncedVersion) b.PushPose();
+        if (dt > 0) _world.Step(dt, false);
+        foreach (var b in _bodies) if (b.J.MotionType != MotionType.Static && b.J.IsActive) b.PullPose();
+        Triggers.Update();
+        LastStepMilliseconds = _stepWatch.Elapsed.TotalMilliseconds;
+    }
+
+    // Queries -------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The nearest solid collider along a ray in the layers of <paramref name="layerMask"/>, skipping the body
+    /// <paramref name="ignore"/> and the bodies it does not collide with.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.DefaultRaycastLayers, Rigidbody? ignore = null)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-9f || !(maxDistance > 0)) return false;
+        Flush();
+        var dir = direction / len;
+        // Jitter's ray-triangle test misses rays that run exactly through a shared edge; a sub-millimetre
+        // offset keeps rays from round-numbered spots (spawn points, grid lines) off the terrain's edges.
+        origin += EdgeNudge;
+        _rayMask = layerMask;
+        _rayIgnore = ignore?.Body?.J;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(origin.J(), dir.J(), _rayFilter, null, out var proxy, out var normal, out var lambda)
+            : _world.DynamicTree.RayCast(origin.J(), dir.J(), maxDistance, _rayFilter, null, out proxy, out normal, out lambda);
+        _rayIgnore = null;
+        if (!found || proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape, out var collider)) return false;
+        var n = normal.N();
+        if (Vector3.Dot(n, dir) > 0) n = -n;
+        hit = new RaycastHit(origin - EdgeNudge + dir * lambda, n.LengthSquared() > 0 ? Vector3.Normalize(n) : -dir, lambda, collider);
+        return true;
+    }
+
+    private static readonly Vector3 EdgeNudge = new(1.37e-4f, 0, 0.71e-4f);
+
+    private bool RayFilter(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape s || s.RigidBody == null || s.RigidBody == _rayIgnore) return false;
+        // Bodies kept from touching the ignored one (a hitched trailer) are skipped too.
+        if (_rayIgnore != null && _ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(s.RigidBody, _rayIgnore))) return false;
+        return _shapeOwners.TryGetValue(s, out var c) && LayerMask.Contains(_rayMask, c.gameObject.layer);
+    }
+
+    private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        {
+            if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+            var ba = sa.RigidBody; var bb = sb.RigidBody;
+            if (ba == null || bb == null) return true;
+            if (owner._ignoredPairs.Count > 0 && owner._ignoredPairs.Contains(PairKey(ba, bb))) return false;
+            if (ba.Tag is PhysicsBody pa && bb.Tag is PhysicsBody pb && owner.GetIgnoreLayerCollision(pa.Layer, pb.Layer)) return false;
+            return true;
+        }
+    }
+
+    private sealed class StepSystem(PhysicsWorld world) : IFrameSystem
+    {
+        public FramePhase Phase => FramePhase.FixedStep;
+        public void Run(GameHost host) => world.Step(host.Time.fixedDeltaTime);
+    }
+
+    public void Dispose() => _world.Dispose();
+}
+
+/// <summary>What a ray cast hit: point, surface normal, distance along the ray and the collider.</summary>
+public readonly record struct RaycastHit(Vector3 point, Vector3 normal, float distance, PhysicsCollider collider)
+{
+    public Rigidbody? rigidbody => collider?.attachedRigidbody;
+    public Engine.Transform transform => collider.transform;
+}

@@ -1,0 +1,86 @@
+using Platform.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Platform.Raylib.Ui;
+
+/// <summary>
+/// The UI fonts: DejaVu Sans and DejaVu Sans Bold from the system, rasterised once per pixel size that the canvases
+/// use (so text is drawn 1:1 and crisp) and kept; raylib's built-in font when the files are missing.
+/// Also measures glyph advances for the UI's text layout.
+/// </summary>
+internal sealed class UiFonts : ITextMeasurer, IDisposable
+{
+    private static readonly string[] Folders =
+    {
+        "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/dejavu", "/usr/share/fonts/TTF", "/usr/local/share/fonts",
+        "/Library/Fonts", "C:/Windows/Fonts",
+    };
+
+    private const int MeasureSize = 116;
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly string? _regularPath, _boldPath;
+    private readonly Dictionary<int, Font> _fonts = new();
+    private readonly Dictionary<long, float> _advances = new();
+
+    public UiFonts()
+    {
+        _regularPath = Find("DejaVuSans.ttf");
+        _boldPath = Find("DejaVuSans-Bold.ttf") ?? _regularPath;
+    }
+
+    public bool hasTrueType => _regularPath != null;
+
+    private static string? Find(string file)
+    {
+        foreach (var dir in Folders)
+        {
+            var p = Path.Combine(dir, file);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715 });
+        return list.ToArray();
+    }
+
+    /// <summary>The font rasterised at <paramref name="pixelSize"/> (line box height in pixels).</summary>
+    public Font Get(bool bold, int pixelSize)
+    {
+        pixelSize = Math.Clamp(pixelSize, 6, 400);
+        int key = pixelSize * 2 + (bold ? 1 : 0);
+        if (_fonts.TryGetValue(key, out var font)) return font;
+        var path = bold ? _boldPath : _regularPath;
+        font = path == null ? RL.GetFontDefault() : RL.LoadFontEx(path, pixelSize, Codepoints, Codepoints.Length);
+        if (path != null) RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _fonts[key] = font;
+        return font;
+    }
+
+    public float Advance(int codepoint, bool bold, int pixelSize)
+    {
+        long key = ((long)Math.Max(0, pixelSize) << 22) | ((long)codepoint << 1) | (bold ? 1L : 0L);
+        if (_advances.TryGetValue(key, out var a)) return a;
+        var font = Get(bold, pixelSize <= 0 ? MeasureSize : pixelSize);
+        var glyph = RL.GetGlyphInfo(font, codepoint);
+        float px = glyph.AdvanceX != 0 ? glyph.AdvanceX : RL.GetGlyphAtlasRec(font, codepoint).Width;
+        // Without a size, the advance per em: a font's base size is its line box.
+        a = pixelSize <= 0 ? px * Text.LineBox / font.BaseSize : px * pixelSize / font.BaseSize;
+        _advances[key] = a;
+        return a;
+    }
+
+    public void Dispose()
+    {
+        if (_regularPath == null) return;
+        foreach (var f in _fonts.Values) RL.UnloadFont(f);
+        _fonts.Clear();
+    }
+}

@@ -1,0 +1,229 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using UiImage = Platform.UI.Image;
+using UiText = Platform.UI.Text;
+using EColor = Platform.Engine.Color;
+
+namespace Platform.Raylib.Ui;
+
+/// <summary>
+/// Draws the canvases over the 3D view, each in its order: images as shapes, texts from cached font atlases at their
+/// pixel size, clipping by scissor, the shine bands, and a ring around the control with the keyboard focus.
+/// </summary>
+public sealed class UiPainter : IFrameSystem, IDisposable
+{
+    private readonly UiFonts _fonts = new();
+    private UiRect _scissor;
+    private bool _scissorOn;
+    private int _screenW, _screenH;
+
+    public FramePhase Phase => FramePhase.Overlay;
+
+    /// <summary>Makes the host's UI measure text with the real fonts.</summary>
+    public UiPainter(GameHost host) => UiSystem.For(host).textMeasurer = _fonts;
+
+    public void Run(GameHost host)
+    {
+        var ui = UiSystem.For(host);
+        ui.UpdateLayout();
+        _screenW = RL.GetScreenWidth();
+        _screenH = RL.GetScreenHeight();
+        Rlgl.DisableBackfaceCulling();
+        var canvases = ui.canvases;
+        for (int ci = 0; ci < canvases.Count; ci++)
+        {
+            var canvas = canvases[ci];
+            if (!canvas.isActiveAndEnabled || canvas.drawList.Count == 0 && canvas.selectables.Count == 0) continue;
+            var list = canvas.drawList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var g = list[i];
+                if (g.IsDestroyed) continue;
+                if (g is UiImage img) DrawImage(img, canvas);
+                else if (g is UiText text) DrawText(text, canvas);
+            }
+            if (ui.showFocus && ui.selected is { } sel && sel.rectTransform.canvas == canvas) DrawFocus(sel, canvas);
+        }
+        SetScissor(null);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static Raylib_cs.Color ToRl(EColor c) =>
+        new((byte)(Math.Clamp(c.r, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.g, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.b, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.a, 0, 1) * 255 + 0.5f));
+
+    private static Rectangle ToScreen(UiRect r, Canvas canvas)
+    {
+        float s = canvas.scaleFactor;
+        return new Rectangle(r.x * s, canvas.pixelHeight - r.yMax * s, r.width * s, r.height * s);
+    }
+
+    /// <summary>Sets the scissor to a canvas-space clip (null: none), skipping the change when it is the same.</summary>
+    private void SetScissor(UiRect? clip, Canvas? canvas = null)
+    {
+        if (clip is not { } c || canvas == null || Covers(c, canvas))
+        {
+            if (_scissorOn) RL.EndScissorMode();
+            _scissorOn = false;
+            return;
+        }
+        if (_scissorOn && c == _scissor) return;
+        var r = ToScreen(c, canvas);
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        int w = (int)MathF.Ceiling(r.X + r.Width) - x, h = (int)MathF.Ceiling(r.Y + r.Height) - y;
+        RL.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+        _scissor = c;
+        _scissorOn = true;
+    }
+
+    private static bool Covers(UiRect clip, Canvas canvas)
+    {
+        var size = new Vector2(canvas.pixelWidth, canvas.pixelHeight) / canvas.scaleFactor;
+        return clip.x <= 0 && clip.y <= 0 && clip.xMax >= size.X - 0.01f && clip.yMax >= size.Y - 0.01f;
+    }
+
+    private void DrawImage(UiImage img, Canvas canvas)
+    {
+        var rt = img.rectTransform;
+        var color = img.drawColor;
+        bool border = img.borderWidth > 0 && img.borderColor.a > 0;
+        if (color.a <= 0.002f && !border) return;
+        var world = rt.worldRect;
+        if (world.width <= 0 || world.height <= 0) return;
+        float pxScale = canvas.scaleFactor * MathF.Min(rt.worldScale.X, rt.worldScale.Y);
+        var r = ToScreen(world, canvas);
+        var rl = ToRl(color);
+
+        bool filled = img.fillMethod != FillMethod.None && img.fillAmount < 1f;
+        if (filled && img.fillAmount <= 0f) { SetScissor(rt.clip, canvas); return; }
+        if (filled && img.fillMethod == FillMethod.Radial)
+        {
+            SetScissor(rt.clip, canvas);
+            if (img.sprite is Sprite.Circle or Sprite.Ring or Sprite.Coin) UiShapes.RadialRound(img.sprite, r, rl, img, img.fillAmount);
+            else UiShapes.RadialRect(r, rl, img, img.fillAmount);
+        }
+        else if (filled)
+        {
+            SetScissor(rt.clip.Intersect(FillPart(world, img)), canvas);
+            UiShapes.Draw(img.sprite, r, rl, img, pxScale);
+        }
+        else
+        {
+            SetScissor(rt.clip, canvas);
+            if (color.a > 0.002f) UiShapes.Draw(img.sprite, r, rl, img, pxScale);
+        }
+        if (border)
+        {
+            SetScissor(rt.clip, canvas);
+            var bc = img.borderColor;
+            var borderColor = ToRl(bc with { a = bc.a * rt.inheritedAlpha });
+            float radius = img.sprite == Sprite.RoundedPanel ? img.cornerRadius * pxScale : 0f;
+            UiShapes.RoundedBorder(r, radius, MathF.Max(1f, img.borderWidth * pxScale), borderColor);
+        }
+        if (rt.shiny is { isVisible: true } shiny) DrawShine(shiny, img, r, pxScale, canvas);
+    }
+
+    /// <summary>The filled part of a straight fill, in canvas space.</summary>
+    private static UiRect FillPart(UiRect w, UiImage img)
+    {
+        float a = img.fillAmount;
+        if (img.fillMethod == FillMethod.Horizontal)
+            return img.fillOrigin == FillOrigin.Right ? new UiRect(w.xMax - w.width * a, w.y, w.width * a, w.height) : w with { width = w.width * a };
+        return img.fillOrigin == FillOrigin.Top ? new UiRect(w.x, w.yMax - w.height * a, w.width, w.height * a) : w with { height = w.height * a };
+    }
+
+    private void DrawShine(UIShiny shiny, UiImage img, Rectangle r, float pxScale, Canvas canvas)
+    {
+        SetScissor(shiny.rectTransform.clip.Intersect(img.rectTransform.worldRect), canvas);
+        float radius = img.sprite == Sprite.RoundedPanel ? MathF.Min(img.cornerRadius * pxScale, MathF.Min(r.Width, r.Height) * 0.5f) : 0f;
+        float band = MathF.Max(4f, shiny.width * r.Width);
+        float slant = shiny.slant * r.Height;
+        float left = r.X - band - slant, right = r.X + r.Width;
+        float x0 = left + (right - left) * shiny.effectFactor;
+        const int strips = 12;
+        float stripW = band / strips;
+        float alpha = Math.Clamp(shiny.brightness, 0, 1) * img.rectTransform.inheritedAlpha;
+        for (int i = 0; i < strips; i++)
+        {
+            float u = (i + 0.5f) / strips;
+            float profile = 1f - MathF.Abs(2f * u - 1f);
+            var col = new Raylib_cs.Color(255, 255, 255, (int)(255 * alpha * profile * profile));
+            float bx0 = x0 + i * stripW, bx1 = bx0 + stripW + 0.5f;
+            float tx0 = bx0 + slant, tx1 = bx1 + slant;
+            var b0 = new Vector2(bx0, r.Y + r.Height - Inset(r, radius, bx0));
+            var b1 = new Vector2(bx1, r.Y + r.Height - Inset(r, radius, bx1));
+            var t0 = new Vector2(tx0, r.Y + Inset(r, radius, tx0));
+            var t1 = new Vector2(tx1, r.Y + Inset(r, radius, tx1));
+            RL.DrawTriangle(b0, b1, t1, col);
+            RL.DrawTriangle(b0, t1, t0, col);
+        }
+    }
+
+    /// <summary>How far a rounded rectangle's top (or bottom) edge is pushed in at window x by its corners.</summary>
+    private static float Inset(Rectangle r, float radius, float x)
+    {
+        if (radius <= 0) return 0;
+        x = Math.Clamp(x, r.X, r.X + r.Width);
+        float d = x < r.X + radius ? r.X + radius - x : x > r.X + r.Width - radius ? x - (r.X + r.Width - radius) : 0f;
+        return d <= 0 ? 0 : radius - MathF.Sqrt(MathF.Max(0, radius * radius - d * d));
+    }
+
+    private unsafe void DrawText(UiText text, Canvas canvas)
+    {
+        var color = text.drawColor;
+        if (color.a <= 0.002f || text.text.Length == 0) return;
+        var rt = text.rectTransform;
+        var layout = text.GetLayout(_fonts);
+        float scale = canvas.scaleFactor;
+        int restPixels = UiText.PixelSize(layout.fontSize, scale);
+        float drawPixels = restPixels * rt.worldScale.Y;
+        if (drawPixels < 2f) return;
+        SetScissor(rt.clip, canvas);
+        var origin = ToScreen(rt.worldRect, canvas);
+        var sx = scale * rt.worldScale.X;
+        var sy = scale * rt.worldScale.Y;
+        bool atRest = MathF.Abs(rt.worldScale.X - 1f) < 1e-3f && MathF.Abs(rt.worldScale.Y - 1f) < 1e-3f;
+        int visible = text.visibleCharacters < 0 ? int.MaxValue : text.visibleCharacters;
+        float outline = text.outlineWidth * scale * rt.worldScale.Y;
+        var outlineColor = ToRl(text.outlineColor with { a = text.outlineColor.a * color.a });
+        var pieces = layout.pieces;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var piece = pieces[i];
+            int count = Math.Min(piece.codepoints.Length, visible - piece.firstCharacter);
+            if (count <= 0) continue;
+            var font = _fonts.Get(piece.bold, restPixels);
+            var pos = new Vector2(origin.X + piece.offset.X * sx, origin.Y + piece.offset.Y * sy);
+            if (atRest) pos = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
+            var pc = piece.color is { } runColor ? ToRl(runColor with { a = runColor.a * color.a }) : ToRl(color);
+            fixed (int* cps = piece.codepoints)
+            {
+                if (outline >= 0.5f)
+                {
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4f;
+                        var o = new Vector2(MathF.Round(MathF.Cos(a) * outline), MathF.Round(MathF.Sin(a) * outline));
+                        RL.DrawTextCodepoints(font, cps, count, pos + o, drawPixels, 0, outlineColor);
+                    }
+                }
+                RL.DrawTextCodepoints(font, cps, count, pos, drawPixels, 0, pc);
+            }
+        }
+    }
+
+    private void DrawFocus(Selectable sel, Canvas canvas)
+    {
+        var rt = sel.rectTransform;
+        SetScissor(rt.clip, canvas);
+        var r = ToScreen(rt.worldRect, canvas);
+        float pad = 6f * canvas.scaleFactor;
+        var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        float radius = (sel.targetGraphic is UiImage { sprite: Sprite.RoundedPanel } im ? im.cornerRadius * canvas.scaleFactor : 8f * canvas.scaleFactor) + pad;
+        UiShapes.RoundedBorder(ring, radius, MathF.Max(2f, 4f * canvas.scaleFactor), new Raylib_cs.Color(255, 255, 255, 230));
+    }
+
+    public void Dispose() => _fonts.Dispose();
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Platform.Engine;
+
+namespace Platform.UI;
+
+/// <summary>
+/// The rectangle of a UI object inside its parent's rectangle. Canvas space is in reference pixels with the origin at
+/// the lower-left corner and +Y up. Anchors are fractions of the parent's rectangle: with both anchors at one point the
+/// object keeps its own size (<see cref="sizeDelta"/>) at <see cref="anchoredPosition"/> from that point; with anchors
+/// apart it spans them, <see cref="sizeDelta"/> added to the span. The <see cref="pivot"/> (fractions of the object's
+/// rectangle) is the point that the anchored position places and about which the transform's local scale (x, y) scales.
+/// Children are drawn after (over) their parent, siblings in order. The transform's local position is not used.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 anchorMin = new(0.5f);
+    public Vector2 anchorMax = new(0.5f);
+    public Vector2 pivot = new(0.5f);
+    public Vector2 anchoredPosition;
+    public Vector2 sizeDelta = new(100, 100);
+
+    // Results of the layout pass (see UiSystem): where the rectangle is on its canvas, and what it inherits.
+    internal Vector2 worldOrigin;
+    internal Vector2 worldScale = Vector2.One;
+    internal Vector2 localSize;
+    internal float inheritedAlpha = 1f;
+    internal bool inheritedInteractable = true;
+    internal bool inheritedRaycasts = true;
+    internal UiRect clip;
+    internal Canvas? canvas;
+    internal int drawIndex;
+    internal int laidOutFrame = -1;
+
+    /// <summary>The hover lift and press dip of a selectable, on top of the transform's scale.</summary>
+    internal float interactionScale = 1f;
+
+    // Components on this object that the UI cares about, refreshed when the object's component list changes.
+    private int _cachedCount = -1;
+    internal Graphic? graphic;
+    internal CanvasGroup? group;
+    internal Selectable? selectable;
+    internal RectMask? mask;
+    internal LayoutGroup? layoutGroup;
+    internal UIShiny? shiny;
+
+    /// <summary>The rectangle in its own space: size from the layout, position relative to the pivot.</summary>
+    public UiRect rect => new(-localSize.X * pivot.X, -localSize.Y * pivot.Y, localSize.X, localSize.Y);
+
+    /// <summary>The rectangle in canvas space after the last layout pass (scales of this object and its parents applied).</summary>
+    public UiRect worldRect => new(worldOrigin.X, worldOrigin.Y, localSize.X * worldScale.X, localSize.Y * worldScale.Y);
+
+    /// <summary>The rectangle in window pixels (origin top-left, +Y down) after the last layout pass.</summary>
+    public UiRect screenRect
+    {
+        get
+        {
+            var w = worldRect;
+            float s = canvas?.scaleFactor ?? 1f;
+            float screenH = canvas?.pixelHeight ?? w.yMax;
+            return new UiRect(w.x * s, screenH - w.yMax * s, w.width * s, w.height * s);
+        }
+    }
+
+    /// <summary>Canvas pixels per reference pixel for this object, its own and its parents' scales included.</summary>
+    public Vector2 lossyCanvasScale => worldScale;
+
+    /// <summary>Sets the anchors, pivot and offsets so that the object fills its parent inset by the given margins.</summary>
+    public RectTransform Stretch(float left = 0, float right = 0, float bottom = 0, float top = 0)
+    {
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        pivot = new Vector2(0.5f);
+        sizeDelta = new Vector2(-(left + right), -(bottom + top));
+        anchoredPosition = new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f);
+        return this;
+    }
+
+    /// <summary>Anchors and pivots the object at one point of its parent (fractions), at an offset, with a size.</summary>
+    public RectTransform Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivotPoint = null)
+    {
+        anchorMin = anchorMax = anchor;
+        pivot = pivotPoint ?? anchor;
+        anchoredPosition = position;
+        sizeDelta = size;
+        return this;
+    }
+
+    internal RectTransform? parentRect => transform.parent?.gameObject.GetComponent<RectTransform>();
+
+    internal void RefreshComponents()
+    {
+        var list = gameObject.components;
+        if (list.Count == _cachedCount) return;
+        _cachedCount = list.Count;
+        graphic = null; group = null; selectable = null; mask = null; layoutGroup = null; shiny = null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            switch (list[i])
+            {
+                case { IsDestroyed: true }: break;
+                case Graphic g: graphic ??= g; break;
+                case CanvasGroup cg: group ??= cg; break;
+                case Selectable s: selectable ??= s; break;
+                case RectMask m: mask ??= m; break;
+                case LayoutGroup l: layoutGroup ??= l; break;
+                case UIShiny sh: shiny ??= sh; break;
+            }
+        }
+    }
+
+    /// <summary>Places this rectangle inside a parent of the given size and canvas mapping.</summary>
+    internal void Resolve(Vector2 parentOrigin, Vector2 parentScale, Vector2 parentSize)
+    {
+        var span = (anchorMax - anchorMin) * parentSize;
+        localSize = Vector2.Max(Vector2.Zero, span + sizeDelta);
+        var pivotInParent = anchorMin * parentSize + span * pivot + anchoredPosition;
+        var ls = transform.localScale;
+        var s = new Vector2(ls.X, ls.Y) * interactionScale;
+        worldScale = parentScale * s;
+        worldOrigin = parentOrigin + parentScale * (pivotInParent - s * localSize * pivot);
+    }
+
+    /// <summary>Converts a canvas-space point into this rectangle's own space (relative to its lower-left corner).</summary>
+    public Vector2 CanvasToLocal(Vector2 canvasPoint) =>
+        new((canvasPoint.X - worldOrigin.X) / SafeScale(worldScale.X), (canvasPoint.Y - worldOrigin.Y) / SafeScale(worldScale.Y));
+
+    private static float SafeScale(float s) => MathF.Abs(s) < 1e-6f ? 1e-6f : s;
+}

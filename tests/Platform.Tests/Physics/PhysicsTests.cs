@@ -1,0 +1,141 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Physics;
+using Platform.Tests.Engine;
+
+namespace Platform.Tests.Physics;
+
+public sealed class PhysicsTests : IDisposable
+{
+    private readonly EngineFixture _f = new();
+    private HeadlessHost Host => _f.Host;
+
+    public void Dispose() => _f.Dispose();
+
+    private GameObject Ground(float y = 0)
+    {
+        var g = _f.Object("ground");
+        g.transform.position = new Vector3(0, y - 0.5f, 0);
+        g.AddComponent<BoxCollider>(b => b.size = new Vector3(200, 1, 200));
+        return g;
+    }
+
+    private Rigidbody Crate(Vector3 at, float mass = 10, Action<Rigidbody>? setup = null)
+    {
+        var o = _f.Object("crate");
+        o.transform.position = at;
+        o.AddComponent<BoxCollider>();
+        return o.AddComponent<Rigidbody>(r => { r.mass = mass; setup?.Invoke(r); });
+    }
+
+    [Fact]
+    public void A_body_falls_under_gravity_and_comes_to_rest_on_a_static_box()
+    {
+        Ground();
+        var crate = Crate(new Vector3(0, 5, 0));
+        Host.RunFor(0.5);
+        Assert.True(crate.velocity.Y < -3f);
+        Host.RunFor(4);
+        Assert.InRange(crate.transform.position.Y, 0.45f, 0.56f);
+        Assert.True(crate.velocity.Length() < 0.05f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_holds_still_and_moves_only_by_its_velocity()
+    {
+        var body = Crate(new Vector3(0, 5, 0), setup: r => r.isKinematic = true);
+        Host.RunFor(2);
+        Assert.Equal(new Vector3(0, 5, 0), body.transform.position);
+        body.velocity = new Vector3(1, 0, 0);
+        Host.RunFor(1);
+        Assert.InRange(body.transform.position.X, 0.95f, 1.05f);
+        body.isKinematic = false;
+        Host.RunFor(0.5);
+        Assert.True(body.transform.position.Y < 4.5f);
+    }
+
+    [Fact]
+    public void Forces_torques_and_velocities_can_be_read_and_set()
+    {
+        var body = Crate(new Vector3(0, 10, 0), mass: 2, r => r.useGravity = false);
+        Host.RunFrames(1);
+        for (int i = 0; i < 60; i++) { body.AddForce(new Vector3(4, 0, 0)); Host.RunFrames(1); }
+        Assert.InRange(body.velocity.X, 1.9f, 2.1f);   // a = F/m = 2 m/s² for one second
+        body.velocity = Vector3.Zero;
+        body.AddTorque(new Vector3(0, 1, 0), ForceMode.VelocityChange);
+        Host.RunFrames(1);
+        Assert.InRange(body.angularVelocity.Y, 0.9f, 1.1f);
+        body.angularVelocity = Vector3.Zero;
+        body.AddForceAtPosition(new Vector3(0, 0, 10), body.worldCenterOfMass + Vector3.UnitX, ForceMode.Impulse);
+        Host.RunFrames(1);
+        Assert.True(body.velocity.Z > 4f && MathF.Abs(body.angularVelocity.Y) > 0.1f);
+    }
+
+    [Fact]
+    public void A_body_on_a_child_object_simulates_in_world_space()
+    {
+        Ground();
+        var parent = _f.Object("parent");
+        parent.transform.position = new Vector3(10, 0, 0);
+        parent.transform.rotation = Transform.Euler(0, 90, 0);
+        var child = new GameObject("child", parent.transform);
+        child.transform.localPosition = new Vector3(0, 3, 0);
+        child.AddComponent<BoxCollider>();
+        var rb = child.AddComponent<Rigidbody>(r => r.mass = 5);
+        Host.RunFor(3);
+        Assert.InRange(rb.transform.position.Y, 0.45f, 0.56f);
+        Assert.InRange(rb.transform.position.X, 9.9f, 10.1f);
+        parent.transform.position += new Vector3(0, 0, 50);   // moving the parent carries the resting child along
+        Host.RunFor(1);
+        Assert.InRange(rb.transform.position.Z, 49.9f, 50.1f);
+    }
+
+    [Fact]
+    public void Raycasts_hit_terrain_and_boxes_and_respect_layer_masks()
+    {
+        var terrain = _f.Object("terrain");
+        var field = new Platform.Rendering.HeightField(50, 50, 2f, new Vector3(-50, 0, -50), (x, z) => 0.05f * (x + 50));
+        terrain.AddComponent<TerrainCollider>(t => t.heightField = field);
+        var rock = _f.Object("rock");
+        rock.layer = 9;
+        rock.transform.position = new Vector3(20.3f, 10, 19.6f);
+        rock.AddComponent<BoxCollider>(b => b.size = new Vector3(2, 2, 2));
+        var world = PhysicsWorld.For(Host);
+
+        Assert.True(world.Raycast(new Vector3(0.7f, 50, 0.3f), -Vector3.UnitY, out var hit));
+        Assert.Equal(2.535f, hit.point.Y, 0.01f);     // 0.05 * (0.7 - -50)
+        Assert.Same(terrain, hit.collider.gameObject);
+        Assert.True(hit.normal.Y > 0.99f);
+
+        Assert.True(world.Raycast(new Vector3(20.3f, 50, 19.6f), -Vector3.UnitY, out hit));
+        Assert.Same(rock, hit.collider.gameObject);
+        Assert.Equal(11f, hit.point.Y, 0.01f);
+        Assert.True(world.Raycast(new Vector3(20.3f, 50, 19.6f), -Vector3.UnitY, out hit, 100, ~(1 << 9)));
+        Assert.Same(terrain, hit.collider.gameObject);
+        Assert.False(world.Raycast(new Vector3(20.3f, 50, 19.6f), -Vector3.UnitY, out _, 30));
+    }
+
+    [Fact]
+    public void Ignored_layers_pass_through_each_other()
+    {
+        Ground().layer = 3;
+        var crate = Crate(new Vector3(0, 2, 0));
+        crate.gameObject.layer = 4;
+        PhysicsWorld.For(Host).IgnoreLayerCollision(3, 4);
+        Host.RunFor(1.5);
+        Assert.True(crate.transform.position.Y < -2f);
+    }
+
+    [Fact]
+    public void Switching_a_collider_off_lets_bodies_fall_through()
+    {
+        var ground = Ground();
+        var crate = Crate(new Vector3(0, 2, 0));
+        Host.RunFor(2);
+        Assert.True(crate.transform.position.Y > 0.4f);
+        ground.GetComponent<BoxCollider>()!.enabled = false;
+        crate.WakeUp();
+        Host.RunFor(1.5);
+        Assert.True(crate.transform.position.Y < -2f);
+    }
+}
