@@ -53,7 +53,7 @@ public static class ProvingGroundScene
         var rig = new GameObject("Camera Rig").AddComponent<VehicleCamera>();
         var garage = new GameObject("Garage").AddComponent<Garage>(g => g.cameraRig = rig);
         garage.Spawn();
-        new GameObject("Gauges").AddComponent<Gauges>();
+        Gauges.Build();
     }
 
     // Ground --------------------------------------------------------------------------------------
@@ -181,17 +181,16 @@ public static class ProvingGroundScene
     {
         private Text? _speed, _detail;
 
-        protected override void Awake()
+        public static void Build()
         {
             var canvas = UiFactory.Canvas("Gauges Canvas");
-            var panel = UiFactory.Panel(canvas.transform, "Gauge Panel", new Vector2(420, 200));
-            var rt = panel.GetComponent<RectTransform>()!;
-            rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(1, 0);
-            rt.anchoredPosition = new Vector2(-48, 48);
-            _speed = UiFactory.Text(panel.transform, "Speed", "0", 88, Color.white, bold: true, rectSize: new Vector2(400, 110));
-            _speed.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 30);
-            _detail = UiFactory.Text(panel.transform, "Detail", "", 30, Color.Hex("#F2C230"), rectSize: new Vector2(400, 50));
-            _detail.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -60);
+            var panel = UiFactory.Panel(canvas.transform, "Gauge Panel", new Vector2(460, 200));
+            panel.rectTransform.Place(new Vector2(1, 0), new Vector2(-48, 48), new Vector2(460, 200), new Vector2(1, 0));
+            var speed = UiFactory.Text(panel.transform, "Speed", "0", 88, Color.white, bold: true, rectSize: new Vector2(420, 110));
+            speed.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(420, 110));
+            var detail = UiFactory.Text(panel.transform, "Detail", "", 30, Color.Hex("#F2C230"), rectSize: new Vector2(420, 50));
+            detail.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(420, 50));
+            canvas.gameObject.AddComponent<Gauges>(g => { g._speed = speed; g._detail = detail; });
         }
 
         protected override void Update()

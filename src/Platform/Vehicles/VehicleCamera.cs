@@ -88,8 +88,10 @@ public sealed class VehicleCamera : Component
             default:
                 var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _orbitYaw * Mathf.Deg2Rad);
                 var back = Vector3.Transform(-forward, rot);
-                float d = distance + _extraNow;
-                float h = height + _extraNow * 0.35f + MathF.Sin(_orbitPitch * Mathf.Deg2Rad) * d;
+                // A trailer behind the truck pushes the view back and up so the whole rig stays in sight.
+                float rig = vt.gameObject.GetComponentInChildren<TrailerController>()?.spec.Length ?? 0f;
+                float d = distance + _extraNow + rig * 0.75f;
+                float h = height + (_extraNow + rig * 0.75f) * 0.35f + MathF.Sin(_orbitPitch * Mathf.Deg2Rad) * d;
                 var focus = vt.position + new Vector3(0, cabHeight * 0.6f, 0);
                 return (focus + back * d * MathF.Cos(_orbitPitch * Mathf.Deg2Rad) + new Vector3(0, h - cabHeight * 0.6f, 0), focus + forward * 3f);
         }
