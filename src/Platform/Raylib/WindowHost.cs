@@ -45,6 +45,8 @@ public sealed class WindowHost : GameHost
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way to kill the window
         if (fullscreen) RL.ToggleBorderlessWindowed();
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        // A minimised window is the desktop's "app in the background": the game hears it as a pause and a resume.
+        Application.SetPaused(RL.IsWindowMinimized());
         Screen.ResolutionRequested += ApplyResolution;
 
         InputState.Of(this, new RaylibInput());
