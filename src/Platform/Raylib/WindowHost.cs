@@ -45,8 +45,6 @@ public sealed class WindowHost : GameHost
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way to kill the window
         if (fullscreen) RL.ToggleBorderlessWindowed();
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
-        // A minimised window is the desktop's "app in the background": the game hears it as a pause and a resume.
-        Application.SetPaused(RL.IsWindowMinimized());
         Screen.ResolutionRequested += ApplyResolution;
 
         InputState.Of(this, new RaylibInput());
@@ -100,6 +98,8 @@ public sealed class WindowHost : GameHost
         int fps = Application.targetFrameRate <= 0 ? 0 : Application.targetFrameRate;
         if (fps != _appliedFrameRate) { RL.SetTargetFPS(fps); _appliedFrameRate = fps; }
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        // A minimised window is the desktop's "app in the background": the game hears it as a pause and a resume.
+        Application.SetPaused(RL.IsWindowMinimized());
         RL.BeginDrawing();
         Step(RL.GetFrameTime());
         if (_pendingScreenshot != null) SaveScreenshot(_pendingScreenshot);
