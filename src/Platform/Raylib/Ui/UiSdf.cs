@@ -34,7 +34,8 @@ internal sealed class UiSdf : IDisposable
         """;
 
     // Shape code (-z/x of the normal, times 1000) = radius + 1024 * (16 * outline thickness); 0 thickness fills.
-    // Arc code (y/x of the normal, times 1000) = start + 1024 * (sweep + 1) in half degrees clockwise from +x; 0: no arc.
+    // Arc code (y/x of the normal, times 1000) = start + 1024 * (sweep + 1) in half degrees clockwise from +x; 0: no arc;
+    // negative: a five-pointed star filling the circle of the radius.
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -44,6 +45,19 @@ internal sealed class UiSdf : IDisposable
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
+        float star(vec2 p, float r, float inner)
+        {
+            const vec2 k1 = vec2(0.809016994, -0.587785252);
+            const vec2 k2 = vec2(-k1.x, k1.y);
+            p.x = abs(p.x);
+            p -= 2.0 * max(dot(k1, p), 0.0) * k1;
+            p -= 2.0 * max(dot(k2, p), 0.0) * k2;
+            p.x = abs(p.x);
+            p.y -= r;
+            vec2 ba = inner * vec2(-k1.y, k1.x) - vec2(0.0, 1.0);
+            float h = clamp(dot(p, ba) / dot(ba, ba), 0.0, r);
+            return length(p - ba * h) * sign(p.y * ba.x - p.x * ba.y);
+        }
         void main()
         {
             if (fragShape.z >= 0.0) { finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor; return; }
@@ -56,6 +70,12 @@ internal sealed class UiSdf : IDisposable
             float a = clamp(0.5 - d, 0.0, 1.0);
             if (thickness > 0.0) a *= clamp(0.5 + d + thickness, 0.0, 1.0);
             float arc = floor(fragShape.y / fragShape.x * 1000.0 + 0.5);
+            if (arc < -0.5)
+            {
+                float ds = star(vec2(fragTexCoord.x, -fragTexCoord.y), radius, 0.45);
+                finalColor = vec4(fragColor.rgb, fragColor.a * clamp(0.5 - ds, 0.0, 1.0));
+                return;
+            }
             if (arc > 0.5)
             {
                 const float halfDegree = 3.14159265 / 360.0;
@@ -99,9 +119,10 @@ internal sealed class UiSdf : IDisposable
         float k = MathF.Round(Math.Clamp(thickness, 0f, 63f) * 16f);
         float packed = radius + 1024f * k;
         float arc = 0f;
-        if (arcSweep < 360f)
+        if (arcSweep < 0f) arc = -1000f;
+        else if (arcSweep < 360f)
         {
-            if (arcSweep <= 0f) return;
+            if (arcSweep == 0f) return;
             float start = ((arcStart % 360f) + 360f) % 360f;
             arc = MathF.Round(start * 2f) % 720f + 1024f * (MathF.Round(arcSweep * 2f) + 1f);
         }
@@ -120,6 +141,10 @@ internal sealed class UiSdf : IDisposable
         Rlgl.Normal3f(0f, 0f, 1f);
         Rlgl.SetTexture(0);
     }
+
+    /// <summary>A five-pointed star, point up, in the circle of <paramref name="radius"/>.</summary>
+    public void Star(System.Numerics.Vector2 c, float radius, Color color) =>
+        Box(new Rectangle(c.X - radius, c.Y - radius, radius * 2, radius * 2), radius, color, arcSweep: -1f);
 
     public void Circle(System.Numerics.Vector2 c, float radius, Color color) =>
         Box(new Rectangle(c.X - radius, c.Y - radius, radius * 2, radius * 2), radius, color);

@@ -112,6 +112,7 @@ internal sealed class UiShapes(UiSdf sdf)
 
     private void Star(Vector2 c, float r, Color color)
     {
+        if (sdf.available) { sdf.Star(c, r, color); return; }
         _fan[0] = c;
         for (int i = 0; i <= 10; i++)
         {
