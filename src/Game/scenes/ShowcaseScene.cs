@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
+using Platform.UI;
 using Color = Platform.Engine.Color;
 
 namespace Game.scenes;
@@ -58,6 +59,22 @@ public static class ShowcaseScene
         var snow = new GameObject("Snowfall", rig.transform).AddComponent<ParticleSystem>(p => { ParticlePresets.Snow(p); p.playOnAwake = false; });
         snow.transform.localPosition = new Vector3(0, 2f, 0);
         rig.AddComponent<SkySwitcher>(s => s.snowfall = snow);
+        Caption(host);
+    }
+
+    /// <summary>A panel over the view in the bottom-left corner naming the yard and its keys.</summary>
+    private static void Caption(GameHost host)
+    {
+        var theme = UiTheme.Default;
+        var canvas = UiFactory.Canvas("Showcase Canvas");
+        var size = new Vector2(620, 176);
+        var panel = UiFactory.Panel(canvas.transform, "Caption", size, theme);
+        panel.rectTransform.Place(Vector2.Zero, new Vector2(theme.safeMargin, theme.safeMargin), size);
+        var title = UiFactory.Text(panel.transform, "Title", "Test yard", theme.headingSize, Color.white, TextAnchor.UpperLeft, bold: true, rectSize: new Vector2(540, 64));
+        title.rectTransform.Place(new Vector2(0, 1), new Vector2(40, -28), new Vector2(540, 64));
+        var keys = UiFactory.Text(panel.transform, "Keys", $"Keys 1 to 5 change the sky · quality {QualitySettings.names[host.Quality.level]}",
+            theme.smallSize, Color.Hex("#C9D3DD"), TextAnchor.UpperLeft, rectSize: new Vector2(560, 40));
+        keys.rectTransform.Place(new Vector2(0, 1), new Vector2(40, -104), new Vector2(560, 40));
     }
 
     // Ground --------------------------------------------------------------------------------------
