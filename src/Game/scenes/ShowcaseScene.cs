@@ -58,7 +58,8 @@ public static class ShowcaseScene
         rig.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = 500f; });
         var snow = new GameObject("Snowfall", rig.transform).AddComponent<ParticleSystem>(p => { ParticlePresets.Snow(p); p.playOnAwake = false; });
         snow.transform.localPosition = new Vector3(0, 2f, 0);
-        rig.AddComponent<SkySwitcher>(s => s.snowfall = snow);
+        var headlights = truck.gameObject.GetComponentsInChildren<Light>(includeInactive: true).ToArray();
+        rig.AddComponent<SkySwitcher>(s => { s.snowfall = snow; s.headlights = headlights; });
         Caption(host);
     }
 
@@ -250,10 +251,11 @@ public static class ShowcaseScene
         }
     }
 
-    /// <summary>Number keys 1 to 5 pick the day, cloudy, evening, night and snow skies; snow brings falling flakes.</summary>
+    /// <summary>Number keys 1 to 5 pick the day, cloudy, evening, night and snow skies; snow brings falling flakes, night the headlights.</summary>
     private sealed class SkySwitcher : Component
     {
         public ParticleSystem? snowfall;
+        public Light[] headlights = Array.Empty<Light>();
 
         protected override void Update()
         {
@@ -261,6 +263,7 @@ public static class ShowcaseScene
             var settings = RenderSettings.Of(Host);
             for (int i = 0; i < 5; i++)
                 if (input.GetKeyDown(Key.Alpha1 + i)) settings.sky = (SkyLook)i;
+            foreach (var l in headlights) l.enabled = settings.sky == SkyLook.Night;
             if (snowfall == null) return;
             bool snowing = settings.sky == SkyLook.Snow;
             if (snowing && !snowfall.isEmitting) snowfall.Play();
@@ -332,6 +335,16 @@ internal static class Truck
         foreach (float z in new[] { 3.4f, -0.2f, -1.5f, -8.2f, -9.5f })
             foreach (float x in new[] { -1.1f, 1.1f })
                 MeshRenderer.Create("Wheel", wheelMesh, root).transform.localPosition = new Vector3(x, 0.55f, z);
+
+        foreach (float x in new[] { -0.85f, 0.85f })
+        {
+            var beam = new GameObject("Headlight", root).AddComponent<Light>(l =>
+            {
+                l.type = LightType.Spot; l.color = Color.Hex("#FFF1C9"); l.intensity = 1.6f; l.range = 34f; l.spotAngle = 50f; l.enabled = false;
+            });
+            beam.transform.localPosition = new Vector3(x, 1.2f, 4.8f);
+            beam.transform.localRotation = Transform.Euler(8f, 0, 0);
+        }
 
         var exhaust = new GameObject("Exhaust", root).AddComponent<ParticleSystem>(ParticlePresets.Exhaust);
         exhaust.transform.localPosition = new Vector3(1.15f, 4.7f, 2.1f);

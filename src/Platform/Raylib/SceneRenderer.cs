@@ -76,6 +76,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         _shader.Begin();
         var toSun = -Vector3.Normalize(s.sunDirection);
         _shader.SetFrame(_view.eye, toSun, Rgb(s.sunColor) * 0.85f, Rgb(s.ambientColor) * s.ambientIntensity, Rgb(s.fogColor), _view.fogRange);
+        _shader.SetLights(_view.lights);
         var viewProj = _view.viewProjection;
         foreach (var d in _view.items)
         {
@@ -101,8 +102,10 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
             if (r.castShadow && r.visible && r.mesh != null) DrawBlob(r.worldBounds, s);
         var right = camera.transform.right;
         var up = camera.transform.up;
+        // Particles are not shaded per face; they take the scene's overall light so they dim at night.
+        var light = Vector3.Min(Vector3.One, Rgb(s.ambientColor) * s.ambientIntensity + Rgb(s.sunColor) * 0.65f);
         foreach (var ps in world.particleSystems)
-            if (ps.particleCount > 0) DrawParticles(ps, right, up, s.fogColor, stats);
+            if (ps.particleCount > 0) DrawParticles(ps, right, up, light, s.fogColor, stats);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -132,7 +135,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         Rlgl.End();
     }
 
-    private void DrawParticles(Rendering.ParticleSystem ps, Vector3 right, Vector3 up, EColor fog, RenderStats stats)
+    private void DrawParticles(Rendering.ParticleSystem ps, Vector3 right, Vector3 up, Vector3 light, EColor fog, RenderStats stats)
     {
         const int perBatch = 1000;
         var all = ps.particles;
@@ -145,6 +148,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
             {
                 ref readonly var p = ref all[i];
                 var col = ps.ColorOf(p);
+                col = new EColor(col.r * light.X, col.g * light.Y, col.b * light.Z, col.a);
                 col = EColor.Lerp(col, fog.WithAlpha(col.a), _view.FogAt(p.position));
                 float half = ps.SizeOf(p) * 0.5f;
                 Vector3 a, b;

@@ -18,10 +18,21 @@ public sealed class RenderView
         public readonly float distanceSquared = distanceSquared;
     }
 
+    /// <summary>The most local lights one frame shades with.</summary>
+    public const int MaxLights = 4;
+
     private static readonly Comparison<Item> FrontToBack = (a, b) => a.distanceSquared.CompareTo(b.distanceSquared);
     private readonly List<Item> _items = new();
+    private readonly List<Light> _lights = new();
+    private Vector3 _eyeForSort;
+    private readonly Comparison<Light> _nearestLight;
+
+    public RenderView() => _nearestLight = (a, b) =>
+        Vector3.DistanceSquared(a.transform.position, _eyeForSort).CompareTo(Vector3.DistanceSquared(b.transform.position, _eyeForSort));
 
     public IReadOnlyList<Item> items => _items;
+    /// <summary>The local lights that reach into view, nearest first, at most <see cref="MaxLights"/>.</summary>
+    public IReadOnlyList<Light> lights => _lights;
     public Camera? camera { get; private set; }
     public Matrix4x4 view { get; private set; }
     public Matrix4x4 projection { get; private set; }
@@ -35,6 +46,7 @@ public sealed class RenderView
     public bool Prepare(GameHost host, int width, int height)
     {
         _items.Clear();
+        _lights.Clear();
         var world = RenderWorld.Of(host);
         var settings = RenderSettings.Of(host);
         camera = world.MainCamera;
@@ -67,6 +79,15 @@ public sealed class RenderView
             _items.Add(new Item(ribbon, Matrix4x4.Identity, Color.white, float.MaxValue));
         }
         _items.Sort(FrontToBack);
+
+        foreach (var l in world.lights)
+        {
+            var p = l.transform.position;
+            if (l.intensity > 0 && frustum.Intersects(new Bounds(p - new Vector3(l.range), p + new Vector3(l.range)))) _lights.Add(l);
+        }
+        _eyeForSort = eye;
+        _lights.Sort(_nearestLight);
+        if (_lights.Count > MaxLights) _lights.RemoveRange(MaxLights, _lights.Count - MaxLights);
         return true;
     }
 

@@ -74,4 +74,18 @@ public class RenderViewTests
         Assert.False(_view.Prepare(_f.Host, 1280, 720));
         Assert.Empty(_view.items);
     }
+
+    [Fact]
+    public void The_nearest_lights_that_reach_into_view_are_used()
+    {
+        var lights = new[] { 50f, 10f, -30f, 20f, 40f, 30f }.Select(z =>
+        {
+            var l = _f.Object("light " + z).AddComponent<Light>(x => x.range = 5f);
+            l.transform.position = new Vector3(0, 0, z);
+            return l;
+        }).ToList();
+        lights[3].enabled = false;
+        _view.Prepare(_f.Host, 1280, 720);
+        Assert.Equal(new[] { "light 10", "light 30", "light 40", "light 50" }, _view.lights.Select(l => l.name));
+    }
 }
