@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Audio;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
@@ -9,8 +10,8 @@ namespace Game.scenes;
 
 /// <summary>
 /// A test yard that shows the 3D look: rolling chunked terrain with a dirt track around a pond, a forest and rocks
-/// merged into a few batches, farm buildings, a parked truck with exhaust and dust, a route ribbon, fog and sky,
-/// seen from a slowly orbiting camera. Keys 1 to 5 switch the sky.
+/// merged into a few batches, farm buildings, a parked truck with exhaust, dust and an idling engine, a route ribbon,
+/// fog and sky, seen from a slowly orbiting camera. Keys 1 to 5 switch the sky.
 /// </summary>
 public static class ShowcaseScene
 {
@@ -299,7 +300,7 @@ internal static class TreeMeshes
     }
 }
 
-/// <summary>A heavy truck with a box trailer made of boxes and cylinders, parked on the ground.</summary>
+/// <summary>A heavy truck with a box trailer made of boxes and cylinders, parked on the ground with its engine idling.</summary>
 internal static class Truck
 {
     public static Transform Build(HeightField field, Vector3 spot, Quaternion heading, Color body)
@@ -345,6 +346,8 @@ internal static class Truck
             beam.transform.localPosition = new Vector3(x, 1.2f, 4.8f);
             beam.transform.localRotation = Transform.Euler(8f, 0, 0);
         }
+
+        root.gameObject.AddComponent<AudioSource>(a => { a.clip = ClipSynth.EngineLoop(); a.loop = true; a.volume = 0.35f; a.pitch = 0.8f; a.playOnAwake = true; });
 
         var exhaust = new GameObject("Exhaust", root).AddComponent<ParticleSystem>(ParticlePresets.Exhaust);
         exhaust.transform.localPosition = new Vector3(1.15f, 4.7f, 2.1f);
