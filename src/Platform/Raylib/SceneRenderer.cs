@@ -42,7 +42,6 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         DrawOverlays(RenderWorld.Of(host), settings, camera, stats);
         RL.EndMode3D();
         _meshes.EndFrame();
-        stats.meshesUploaded = _meshes.uploads;
     }
 
     /// <summary>Horizon colour at eye level fading to the top colour 35 degrees up; fog colour below the horizon.</summary>

@@ -45,7 +45,6 @@ public sealed class RenderStats
 {
     public int drawCalls;
     public int triangles;
-    public int meshesUploaded;
 
     public void Reset() { drawCalls = 0; triangles = 0; }
 
