@@ -14,7 +14,7 @@ namespace Game.scenes;
 /// <summary>
 /// A test ground for the vehicles: an asphalt pad with a slalom and a jump ramp, patches of mud, snow and ice,
 /// washboard dirt and a long hill. Drive with arrows or WASD, Space handbrake, C camera, R reset; T picks the next
-/// truck, Y the next trailer (or none) and F the tractor.
+/// truck, Y the next trailer (or none) and F the tractor. The on-screen controls work with the mouse too.
 /// </summary>
 public static class ProvingGroundScene
 {
@@ -191,6 +191,7 @@ public static class ProvingGroundScene
             var detail = UiFactory.Text(panel.transform, "Detail", "", 30, Color.Hex("#F2C230"), rectSize: new Vector2(420, 50));
             detail.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(420, 50));
             canvas.gameObject.AddComponent<Gauges>(g => { g._speed = speed; g._detail = detail; });
+            VehicleTouchControls.Build(canvas.transform);
         }
 
         protected override void Update()

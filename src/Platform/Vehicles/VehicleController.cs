@@ -17,6 +17,8 @@ public sealed class VehicleController : Component
 
     public VehicleSpec spec = new();
     public VehicleInput input;
+    /// <summary>What the on-screen controls ask; merged with <see cref="input"/> (the stronger of each wins).</summary>
+    public VehicleInput touchInput;
     public readonly List<RaycastWheel> wheels = new();
     /// <summary>The vehicle the player drives (registers as the active player vehicle).</summary>
     public bool isPlayerVehicle = true;
@@ -158,7 +160,7 @@ public sealed class VehicleController : Component
     {
         if (_rb == null || _world == null) return;
         float dt = Time.fixedDeltaTime;
-        var cmd = input.Clamped();
+        var cmd = VehicleInput.Merge(input, touchInput).Clamped();
         var fwd = transform.forward;
         forwardSpeed = Vector3.Dot(_rb.velocity, fwd);
 
