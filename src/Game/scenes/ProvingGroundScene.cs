@@ -176,7 +176,7 @@ public static class ProvingGroundScene
         }
     }
 
-    /// <summary>Speed, gear and engine speed of the active vehicle, bottom right.</summary>
+    /// <summary>Speed, gear and engine speed of the active vehicle, bottom centre between the on-screen controls.</summary>
     private sealed class Gauges : Component
     {
         private Text? _speed, _detail;
@@ -185,7 +185,7 @@ public static class ProvingGroundScene
         {
             var canvas = UiFactory.Canvas("Gauges Canvas");
             var panel = UiFactory.Panel(canvas.transform, "Gauge Panel", new Vector2(460, 200));
-            panel.rectTransform.Place(new Vector2(1, 0), new Vector2(-48, 48), new Vector2(460, 200), new Vector2(1, 0));
+            panel.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(460, 200), new Vector2(0.5f, 0));
             var speed = UiFactory.Text(panel.transform, "Speed", "0", 88, Color.white, bold: true, rectSize: new Vector2(420, 110));
             speed.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(420, 110));
             var detail = UiFactory.Text(panel.transform, "Detail", "", 30, Color.Hex("#F2C230"), rectSize: new Vector2(420, 50));
