@@ -90,6 +90,27 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(2, probe.Entries);
     }
 
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    public void Every_trigger_shape_reports_a_pass(string shape)
+    {
+        var zone = _f.Object("zone");
+        zone.transform.position = new Vector3(0, 0, 20);
+        PhysicsCollider c = shape switch
+        {
+            "sphere" => zone.AddComponent<SphereCollider>(s => { s.radius = 1.5f; s.isTrigger = true; }),
+            "capsule" => zone.AddComponent<CapsuleCollider>(s => { s.radius = 1f; s.height = 3f; s.isTrigger = true; }),
+            _ => zone.AddComponent<BoxCollider>(b => { b.size = new Vector3(3); b.isTrigger = true; }),
+        };
+        var probe = zone.AddComponent<TriggerProbe>();
+        Player(Vector3.Zero);
+        Host.RunFor(4);
+        Assert.Equal((1, 1), (probe.Entries, probe.Exits));
+        Assert.Null(c.attachedRigidbody);
+    }
+
     [Fact]
     public void A_failing_handler_is_logged_and_does_not_stop_the_others()
     {
