@@ -98,6 +98,8 @@ public sealed class WindowHost : GameHost
         int fps = Application.targetFrameRate <= 0 ? 0 : Application.targetFrameRate;
         if (fps != _appliedFrameRate) { RL.SetTargetFPS(fps); _appliedFrameRate = fps; }
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        // A minimised window is the desktop's "app in the background": the game hears it as a pause and a resume.
+        Application.SetPaused(RL.IsWindowMinimized());
         RL.BeginDrawing();
         Step(RL.GetFrameTime());
         if (_pendingScreenshot != null) SaveScreenshot(_pendingScreenshot);
