@@ -76,7 +76,7 @@ public sealed class HVN_PlayerSelection : Component
     public Color[] customzetionsColors = [];
     public int currentTruck, currentTrailer;
     public states currentState = states.TruckSelection;
-    public readonly GameEvent onSelectionChanged = new();
+    public readonly UiEvent onSelectionChanged = new();
     public string storePageAddress = "";
 
     public const string NotEnoughCoins = "You don't have enough coins yet!";

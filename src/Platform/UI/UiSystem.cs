@@ -468,7 +468,9 @@ public sealed class UiSystem : IFrameSystem
         switch (key)
         {
             case UiKey.Submit:
-                if (selected is ISubmitHandler submit) submit.OnSubmit();
+                // A control focused by a click is not pressed by a stray Enter: the first press only shows the focus.
+                if (!wasShown) SetSelected(selected);
+                else if (selected is ISubmitHandler submit) submit.OnSubmit();
                 break;
             case UiKey.Next: Cycle(+1); break;
             case UiKey.Previous: Cycle(-1); break;

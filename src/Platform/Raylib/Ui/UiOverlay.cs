@@ -1,4 +1,5 @@
 using Platform.Engine;
+using Platform.Input;
 using Platform.UI;
 
 namespace Platform.Raylib.Ui;
@@ -11,7 +12,7 @@ public static class UiOverlay
         var painter = new UiPainter(host);
         host.AddSystem(painter);
         host.SetService(painter);
-        UiSystem.For(host).input ??= new RaylibUiInput();
+        UiSystem.For(host).input ??= new InputStateUiInput(InputState.Of(host));
         return painter;
     }
 }
