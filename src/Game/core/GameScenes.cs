@@ -10,7 +10,9 @@ public static class GameScenes
         host.Scenes.Register(scenes.SplashScene.Name, scenes.SplashScene.Build);
         host.Scenes.Register(scenes.ShowcaseScene.Name, scenes.ShowcaseScene.Build);
         host.Scenes.Register(scenes.UiGalleryScene.Name, scenes.UiGalleryScene.Build);
+        host.Scenes.Register(scenes.ProvingGroundScene.Name, scenes.ProvingGroundScene.Build);
         host.Scenes.Register(scenes.ConsentScene.Name, scenes.ConsentScene.Build);
+        host.Scenes.Register(scenes.AdPreviewScene.Name, scenes.AdPreviewScene.Build);
         host.Scenes.Register(scenes.MainMenuScene.Name, scenes.MainMenuScene.Build);
         RegisterPlaceholders(host);
     }

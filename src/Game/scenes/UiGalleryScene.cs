@@ -237,6 +237,7 @@ public static class UiGalleryScene
         timer.fillMethod = FillMethod.Radial;
         timer.fillOrigin = FillOrigin.Top;
         timer.fillClockwise = false;
+        timer.fillAmount = 0;
 
         row.gameObject.AddComponent<FillAnimator>(f => { f.grip = grip; f.timer = timer; });
     }

@@ -118,11 +118,14 @@ public class TweenTests
         image.rectTransform.AnchorPosTo(new Vector2(100, 50), 1).SetEase(Ease.Linear);
         var volume = 1f;
         Tweens.For(f.Host).To(() => volume, v => volume = v, 0f, 1f).SetEase(Ease.Linear);
+        var music = image.gameObject.AddComponent<Platform.Audio.AudioSource>();
+        music.VolumeTo(0.5f, 1f).SetEase(Ease.Linear);
         f.Host.RunFor(0.5);
         Assert.Equal(0.5f, image.fillAmount, 2);
         Assert.Equal(1.5f, image.transform.localScale.X, 2);
         Assert.Equal(50f, image.rectTransform.anchoredPosition.X, 2);
         Assert.Equal(25f, image.rectTransform.anchoredPosition.Y, 2);
         Assert.Equal(0.5f, volume, 2);
+        Assert.Equal(0.75f, music.volume, 2);
     }
 }

@@ -188,4 +188,27 @@ public class EventTests
         f.Frame(30);
         Assert.Equal(0, strip.horizontalNormalizedPosition, 3);
     }
+
+    [Fact]
+    public void ALoadedSceneReplacesTheUiOfTheOldOne()
+    {
+        using var f = new UiFixture();
+        int clicks = 0;
+        f.Host.Scenes.Register("Menu", _ =>
+        {
+            var canvas = UiFactory.Canvas();
+            UiFactory.Button(canvas.transform, "Play", "PLAY").onClick.AddListener(() => clicks++);
+        });
+        f.Host.Scenes.LoadScene("Menu");
+        f.Frame();
+        Assert.Single(f.Ui.canvases);
+        var play = f.Ui.canvases[0].GetComponentInChildren<Button>()!;
+        play.Select();
+        f.Host.Scenes.LoadScene("Menu");
+        f.Frame(2);
+        Assert.Single(f.Ui.canvases);
+        Assert.Null(f.Ui.selected);
+        f.Click(f.Ui.canvases[0].GetComponentInChildren<Button>()!);
+        Assert.Equal(1, clicks);
+    }
 }

@@ -12,9 +12,8 @@ public class InputAdapterTests
     {
         using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
         var source = new ScriptedInput();
-        var input = InputState.Of(host, source);
+        InputState.Of(host, source);
         var ui = UiSystem.For(host);
-        ui.input = new InputStateUiInput(input);
         var canvas = UiFactory.Canvas();
         var pedal = UiFactory.Image(canvas.transform, "Gas", Sprite.RoundedPanel, Color.white);
         pedal.rectTransform.Place(new Vector2(1, 0), new Vector2(-100, 100), new Vector2(200, 200), new Vector2(0.5f));
