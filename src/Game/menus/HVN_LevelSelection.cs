@@ -9,8 +9,8 @@ using Platform.UI;
 
 namespace Game.menus;
 
-/// <summary>How a level button looks: the colour of its face.</summary>
-public sealed record LevelButtonLook(Color face);
+/// <summary>How a level button looks: the colour of its face, and the child (by name) that shows only in this look.</summary>
+public sealed record LevelButtonLook(Color face, string? badge = null);
 
 /// <summary>
 /// Level selection: the strip of level buttons of the chosen mode, with completed levels, the current one and the
@@ -112,8 +112,9 @@ public sealed class HVN_LevelSelection : Component
     public void CacheButtons()
     {
         if (LevelsPanel == null) return;
-        foreach (var b in LevelsPanel.GetComponentsInChildren<Button>())
-            LevelButtons.Add(b);
+        // The mode's panel is still hidden here, so the buttons are taken by their own switch.
+        foreach (var b in LevelsPanel.GetComponentsInChildren<Button>(includeInactive: true))
+            if (b.gameObject.activeSelf) LevelButtons.Add(b);
         for (int k = 0; k < LevelButtons.Count; k++)
         {
             var b = LevelButtons[k];
@@ -184,9 +185,12 @@ public sealed class HVN_LevelSelection : Component
         }
     }
 
-    private static void ApplyLook(Button b, LevelButtonLook? look)
+    private void ApplyLook(Button b, LevelButtonLook? look)
     {
-        if (look != null && b.GetComponent<Image>() is { } face) face.color = look.face;
+        if (look == null) return;
+        if (b.GetComponent<Image>() is { } face) face.color = look.face;
+        foreach (var other in new[] { currentLvl, CompleteLvl })
+            if (other?.badge is { } name) Helper.FindChildByName(b.gameObject, name)?.SetActive(other == look);
     }
 
     public void playLvl(int index)

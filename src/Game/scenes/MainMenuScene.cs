@@ -72,14 +72,15 @@ public static class MainMenuScene
         MenuBackdrop.Build(SkyLook.Evening);
         var catalog = VehicleCatalog.Shipped;
         var parked = new GameObject("Parked Truck");
-        parked.transform.localRotation = Transform.Euler(0, -30, 0);
+        parked.transform.localPosition = new Vector3(2, 0, 0);
+        parked.transform.localRotation = Transform.Euler(0, -35, 0);
         VehicleModels.Truck(catalog.trucks[0].model, parked.transform, "Truck", new Material("TruckBody", Color.Hex(catalog.trucks[0].model.cabColor)))
             .transform.localPosition = new Vector3(0, 0, 5.5f);
         VehicleModels.Trailer(catalog.trailers[0].model, parked.transform, "Trailer", new Material("TrailerBody", Color.Hex(catalog.trailers[0].model.bodyColor)))
             .transform.localPosition = new Vector3(0, 0, -1.2f);
         var rig = new GameObject("Menu Camera");
         rig.AddComponent<Camera>(c => { c.fieldOfView = 50f; c.farClipPlane = 400f; });
-        rig.AddComponent<OrbitCamera>(o => { o.target = new Vector3(0, 2.4f, 1.5f); o.radius = 19f; o.height = 3.6f; o.angle = 15f; o.degreesPerSecond = 2.5f; });
+        rig.AddComponent<OrbitCamera>(o => { o.target = new Vector3(0.5f, 2.8f, 2f); o.radius = 18f; o.height = 2.4f; o.angle = 70f; o.swing = 10f; });
     }
 
     private static GameObject MenuScreen(Transform root, HVN_MainMenu menu)
@@ -95,7 +96,7 @@ public static class MainMenuScene
         var column = UiFactory.Rect(s, "Side Buttons", new Vector2(440, 360));
         column.Place(new Vector2(0, 0.5f), new Vector2(MenuKit.Margin, -20), new Vector2(440, 360));
         column.gameObject.AddComponent<VerticalLayoutGroup>(l => l.spacing = 24);
-        SideButton(column.transform, "DAILY REWARDS", ButtonStyle.Success, Sprite.Coin).onClick.AddListener(() => { Open(root, "Daily Rewards"); menu.OnDailyRewardAd(); });
+        SideButton(column.transform, "DAILY REWARDS", ButtonStyle.Success, Sprite.Coin, Theme.coin).onClick.AddListener(() => { Open(root, "Daily Rewards"); menu.OnDailyRewardAd(); });
         SideButton(column.transform, "ACHIEVEMENTS", ButtonStyle.Secondary, Sprite.Star).onClick.AddListener(() => { menu.OnAchievementClcik(); menu.OnAchievementAd(); });
         SideButton(column.transform, "SETTINGS", ButtonStyle.Neutral, Sprite.Gear).onClick.AddListener(() =>
         {
@@ -134,15 +135,16 @@ public static class MainMenuScene
 
     private static void Open(Transform root, string panel) => root.Find(panel)?.gameObject.SetActive(true);
 
-    private static Button SideButton(Transform column, string label, ButtonStyle style, Sprite icon)
+    private static Button SideButton(Transform column, string label, ButtonStyle style, Sprite icon, Color? iconColor = null)
     {
         var b = Button(column, label, label, style, new Vector2(440, 104), icon);
+        if (iconColor is { } c) b.transform.Find("Icon")!.gameObject.GetComponent<Image>()!.color = c;
         return b;
     }
 
     private static Button LinkButton(Transform row, string label, Sprite icon)
     {
-        var b = Button(row, label, label, ButtonStyle.Neutral, new Vector2(260, 80), icon);
+        var b = Button(row, label, label, ButtonStyle.Neutral, new Vector2(label.Length > 8 ? 320 : 260, 80), icon);
         b.GetComponentInChildren<Text>()!.fontSize = 28;
         return b;
     }

@@ -13,7 +13,7 @@ public static class MenuBackdrop
 {
     public const float YardRadius = 26f;
 
-    public static HeightField Build(SkyLook sky)
+    public static HeightField Build(SkyLook sky, bool props = true)
     {
         var settings = RenderSettings.Of(GameHost.Current);
         settings.sky = sky;
@@ -27,7 +27,7 @@ public static class MenuBackdrop
         var ground = new GameObject("Ground");
         foreach (var chunk in TerrainMesher.BuildChunks(field, 20, (p, n) => Paint(p, n, snow)))
             MeshRenderer.Create(chunk.name, chunk, ground.transform);
-        Scenery(field, snow);
+        Scenery(field, snow, props);
         return field;
     }
 
@@ -48,15 +48,36 @@ public static class MenuBackdrop
 
     private static Color Paint(Vector3 p, Vector3 n, bool snow)
     {
-        float d = new Vector2(p.X, p.Z).Length();
-        if (d < YardRadius - 4f) return snow ? Color.Hex("#DCE4EA") : Color.Hex("#9C7A54");
-        if (d < YardRadius) return snow ? Color.Hex("#E4EBF0") : Color.Hex("#8E6E4A");
+        // A worn patch of dirt in the middle of the yard with a ragged edge, grass around it.
+        float d = new Vector2(p.X, p.Z).Length() + Noise.Value(p.X * 0.15f, p.Z * 0.15f) * 4f;
+        if (d < YardRadius * 0.62f) return snow ? Color.Hex("#D6DFE6") : Color.Hex(Noise.Value(p.X * 0.3f, p.Z * 0.3f) > 0.2f ? "#8E6E4A" : "#9C7A54");
+        if (d < YardRadius * 0.72f) return snow ? Color.Hex("#E4EBF0") : Color.Hex("#7F7A4A");
         if (snow) return n.Y < 0.8f ? Color.Hex("#A9B3BB") : Color.Hex("#EEF3F7");
         if (n.Y < 0.8f) return Color.Hex("#8A8A86");
         return (MathF.Sin(p.X * 0.07f) + MathF.Cos(p.Z * 0.05f)) > 0.3f ? Color.Hex("#5C8F3F") : Color.Hex("#6BA34A");
     }
 
-    private static void Scenery(HeightField field, bool snow)
+    /// <summary>Yard furniture: a shed, hay bales, barrels and pallets near the fence.</summary>
+    private static Mesh Props(bool snow)
+    {
+        var b = new MeshBuilder(13, 0.05f);
+        var plank = Color.Hex("#8B5E3C");
+        var roof = snow ? Color.Hex("#EEF3F7") : Color.Hex("#6E2C24");
+        var shed = Matrix4x4.CreateRotationY(0.4f) * Matrix4x4.CreateTranslation(16f, 0, -13f);
+        b.AddBox(Matrix4x4.CreateScale(8f, 4f, 6f) * Matrix4x4.CreateTranslation(0, 2f, 0) * shed, Color.Hex("#A0522D"));
+        b.AddBox(Matrix4x4.CreateScale(8.6f, 0.4f, 3.6f) * Matrix4x4.CreateRotationX(0.5f) * Matrix4x4.CreateTranslation(0, 4.7f, 1.5f) * shed, roof);
+        b.AddBox(Matrix4x4.CreateScale(8.6f, 0.4f, 3.6f) * Matrix4x4.CreateRotationX(-0.5f) * Matrix4x4.CreateTranslation(0, 4.7f, -1.5f) * shed, roof);
+        b.AddBox(Matrix4x4.CreateScale(2.4f, 3f, 0.1f) * Matrix4x4.CreateTranslation(0, 1.5f, 3.02f) * shed, Color.Hex("#5C3A21"));
+        var hay = Color.Hex("#E1B84C");
+        foreach (var (x, z) in new[] { (12f, -12f), (13.6f, -11.2f), (12.8f, -13.6f), (-17f, 6f) })
+            b.AddCylinder(Matrix4x4.CreateScale(1.5f, 1.3f, 1.5f) * Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(x, 0.75f, z), hay, 12);
+        foreach (var (x, z, c) in new[] { (16f, 4f, "#1B6AC9"), (16.8f, 5f, "#D7263D"), (15.6f, 5.4f, "#1B6AC9") })
+            b.AddCylinder(Matrix4x4.CreateScale(0.8f, 1.1f, 0.8f) * Matrix4x4.CreateTranslation(x, 0.55f, z), Color.Hex(c), 10);
+        for (int i = 0; i < 3; i++) b.AddBox(new Vector3(-18f, 0.2f + i * 0.3f, -3f), new Vector3(1.4f, 0.22f, 1.2f), plank.Scaled(1f + i * 0.05f));
+        return b.ToMesh("Props");
+    }
+
+    private static void Scenery(HeightField field, bool snow, bool props)
     {
         var random = new Random(5);
         var leaves = snow ? new[] { Color.Hex("#2F5D4A"), Color.Hex("#3B6B55") } : new[] { Color.Hex("#2F6B3A"), Color.Hex("#4E9A3F") };
@@ -102,21 +123,26 @@ public static class MenuBackdrop
             fence.AddBox(Matrix4x4.CreateScale(len, 0.12f, 0.08f) * rot * Matrix4x4.CreateTranslation(mid + new Vector3(0, 0.45f, 0)), wood.Scaled(1.1f));
         }
         batch.Add(fence.ToMesh("Fence"), Matrix4x4.Identity);
+        if (props) batch.Add(Props(snow), Matrix4x4.Identity);
         var scenery = new GameObject("Scenery");
         foreach (var mesh in batch.Build("Scenery", 60f)) MeshRenderer.Create(mesh.name, mesh, scenery.transform);
     }
 }
 
-/// <summary>Circles a point at a steady distance and height, looking at it: the slow camera of the menus.</summary>
+/// <summary>Yard furniture: a shed, hay bales, barrels, a pallet stack and a lamp post.</summary>
+/// <summary>Swings slowly around a point at a steady distance and height, looking at it: the camera of the menus.</summary>
 public sealed class OrbitCamera : Component
 {
     public Vector3 target;
-    public float radius = 20f, height = 5f, degreesPerSecond = 3f, angle = 30f;
+    public float radius = 20f, height = 5f, angle = 30f;
+    /// <summary>How far the camera swings to either side of <see cref="angle"/>, and how long one swing takes.</summary>
+    public float swing = 14f, swingSeconds = 40f;
+    private float _clock;
 
     protected override void LateUpdate()
     {
-        angle += degreesPerSecond * Time.unscaledDeltaTime;
-        float a = angle * Mathf.Deg2Rad;
+        _clock += Time.unscaledDeltaTime;
+        float a = (angle + MathF.Sin(_clock * MathF.Tau / swingSeconds) * swing) * Mathf.Deg2Rad;
         transform.position = target + new Vector3(MathF.Cos(a) * radius, height, MathF.Sin(a) * radius);
         transform.LookAt(target);
     }

@@ -30,10 +30,10 @@ public static class MenuKit
         pill.rectTransform.Place(anchor, position, new Vector2(300, 96));
         var coin = Image(pill.transform, "Coin", Sprite.Coin, Theme.coin);
         coin.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(68, 68));
-        var amount = Text(pill.transform, "Amount", "0", Theme.headingSize, Color.white, TextAnchor.MiddleRight, bold: true);
+        var amount = Text(pill.transform, "Amount", "0", Theme.headingSize, Color.white, TextAnchor.MiddleLeft, bold: true);
         amount.wrap = false;
         amount.bestFit = true;
-        amount.rectTransform.Stretch(92, 30, 0, 0);
+        amount.rectTransform.Stretch(100, 28, 0, 0);
         return amount;
     }
 

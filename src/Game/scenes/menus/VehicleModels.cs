@@ -40,12 +40,13 @@ public static class VehicleModels
 
         var frame = new MeshBuilder(41, 0.02f);
         frame.AddBox(new Vector3(0, r + 0.2f, -0.3f), new Vector3(w * 0.42f, 0.35f, m.length - 0.4f), chassis);
-        frame.AddBox(new Vector3(0, r * 0.75f, front - 0.1f), new Vector3(w, 0.42f, 0.3f), chassis);                    // bumper
+        frame.AddBox(new Vector3(0, r * 0.8f, front - 0.05f), new Vector3(w, 0.42f, 0.3f), chassis);                    // bumper
+        frame.AddBox(new Vector3(0, (r * 0.8f + floorY) * 0.5f + 0.1f, front - noseLength - 0.15f), new Vector3(w * 0.9f, floorY - r * 0.8f, 0.3f), chassis); // step panel
         frame.AddBox(new Vector3(0, r + 0.5f, rearAxle + 0.2f), new Vector3(w * 0.55f, 0.12f, 1.4f), trim);           // fifth wheel
         foreach (float x in new[] { -1f, 1f })
         {
             frame.AddBox(new Vector3(x * w * 0.36f, r + 0.2f, cabZ - cabLength * 0.5f - 0.8f), new Vector3(0.5f, 0.55f, 1.2f), trim); // tanks
-            frame.AddBox(new Vector3(x * w * 0.4f, r * 0.75f, front - 0.02f), new Vector3(0.42f, 0.16f, 0.08f), HeadLight);
+            frame.AddBox(new Vector3(x * w * 0.36f, r * 0.85f, front + 0.11f), new Vector3(0.42f, 0.16f, 0.04f), HeadLight);
             frame.AddBox(new Vector3(x * w * 0.42f, r + 0.15f, -m.length * 0.5f + 0.15f), new Vector3(0.3f, 0.18f, 0.06f), TailLight);
             // Mud guards over the rear wheels.
             frame.AddBox(new Vector3(x * (w * 0.5f - 0.25f), r * 2.05f, rearAxle), new Vector3(0.6f, 0.08f, m.rearAxles > 1 ? 2.9f : 1.5f), chassis);
