@@ -13,6 +13,9 @@ public static class GameScenes
         host.Scenes.Register(scenes.ProvingGroundScene.Name, scenes.ProvingGroundScene.Build);
         host.Scenes.Register(scenes.ConsentScene.Name, scenes.ConsentScene.Build);
         host.Scenes.Register(scenes.AdPreviewScene.Name, scenes.AdPreviewScene.Build);
+        host.Scenes.Register(scenes.MainMenuScene.Name, scenes.MainMenuScene.Build);
+        host.Scenes.Register(scenes.LevelSelectionScene.Name, scenes.LevelSelectionScene.Build);
+        host.Scenes.Register(scenes.PlayerSelectionScene.Name, scenes.PlayerSelectionScene.Build);
         RegisterPlaceholders(host);
     }
 
