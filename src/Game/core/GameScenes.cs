@@ -9,6 +9,8 @@ public static class GameScenes
     {
         host.Scenes.Register("SplashScreen", _ => { });
         host.Scenes.Register(scenes.ShowcaseScene.Name, scenes.ShowcaseScene.Build);
+        host.Scenes.Register(scenes.OffroadEnvironmentScene.Name, scenes.OffroadEnvironmentScene.Build);
+        host.Scenes.Register(scenes.OffroadPreviewScene.Name, scenes.OffroadPreviewScene.Build);
         host.Scenes.Register(scenes.UiGalleryScene.Name, scenes.UiGalleryScene.Build);
     }
 
