@@ -95,7 +95,7 @@ public static class OffroadEnvironmentScene
     private static Color Paint(Vector3 p, Vector3 n, TerrainSculptor s, OffroadLayout layout)
     {
         int i = s.Index(p.X, p.Z);
-        if (s.riverDistance[i] < 40f && p.Y < OffroadLayout.WaterLevel + 0.45f) return p.Y < OffroadLayout.WaterLevel - 0.4f ? Bed : Sand;
+        if (s.riverEdge[i] < 32f && p.Y < OffroadLayout.WaterLevel + 0.45f) return p.Y < OffroadLayout.WaterLevel - 0.4f ? Bed : Sand;
         float pit = Vector2.Distance(new Vector2(p.X, p.Z), layout.quarryPit);
         if (pit < 66f) return n.Y < 0.8f ? Rock : Gravel;
         if (s.yardEdge[i] < 0f) return Yard;
@@ -115,7 +115,7 @@ public static class OffroadEnvironmentScene
         if (MathF.Abs(p.X) > 500f || MathF.Abs(p.Y) > 500f) return false;
         int i = s.Index(p.X, p.Y);
         if (s.trackEdge[i] < clearance + 1.5f || s.yardEdge[i] < clearance + 4f) return false;
-        if (s.riverDistance[i] < 14f || ground.field.SampleHeight(p.X, p.Y) < OffroadLayout.WaterLevel + 0.6f) return false;
+        if (s.riverEdge[i] < 6f || ground.field.SampleHeight(p.X, p.Y) < OffroadLayout.WaterLevel + 0.6f) return false;
         return Vector2.Distance(p, layout.quarryPit) > 70f;
     }
 

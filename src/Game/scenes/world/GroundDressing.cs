@@ -21,6 +21,8 @@ public static class GroundDressing
     public static readonly Color Water = Color.Hex("#3D86B8");
     public static readonly Color Shallows = Color.Hex("#5A9CC8");
 
+    /// <summary>How far past a river's width its water ribbon reaches under the banks.</summary>
+    public const float WaterMargin = 8f;
     private const int PointsPerPiece = 50;
 
     /// <summary>A track's dirt ribbon a few centimetres above the ground, broken where bridges carry it.</summary>
@@ -38,7 +40,7 @@ public static class GroundDressing
     public static void RiverWater(River river, float level, Transform parent)
     {
         float hw = river.width * 0.5f;
-        float[] across = [-hw - 8f, -hw + 1f, -hw * 0.3f, hw * 0.3f, hw - 1f, hw + 8f];
+        float[] across = [-hw - WaterMargin, -hw + 1f, -hw * 0.3f, hw * 0.3f, hw - 1f, hw + WaterMargin];
         Color[] strips = [Shallows, Water, Water.Scaled(0.95f), Water, Shallows];
         Ribbon($"Water {river.name}", river.path, across, strips, (_, _) => level, _ => false, parent, 13, variation: 0.03f);
     }

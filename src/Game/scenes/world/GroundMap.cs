@@ -34,5 +34,5 @@ public sealed class GroundMap(HeightField field, TerrainSculptor sculpted, float
     }
 
     /// <summary>Whether the ground at a point lies under the water of a river.</summary>
-    public bool IsWater(float x, float z) => field.SampleHeight(x, z) < waterLevel - 0.05f && sculpted.riverDistance[sculpted.Index(x, z)] < 60f;
+    public bool IsWater(float x, float z) => field.SampleHeight(x, z) < waterLevel - 0.05f && sculpted.riverEdge[sculpted.Index(x, z)] < GroundDressing.WaterMargin;
 }

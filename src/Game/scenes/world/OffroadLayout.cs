@@ -31,12 +31,12 @@ public sealed class OffroadLayout
     public OffroadLayout()
     {
         campRoad = new Track("Camp Road", 8f, 0.09f, depot.centre, new(-150, 30), new(-220, 110), new(-280, 190), camp.centre);
-        quarryRoad = new Track("Quarry Road", 7.5f, 0.10f, [depot.centre, new(-40, -62), .. Crossing(new(70, -60), 90), new(205, -140), new(265, -220), quarry.centre]);
+        quarryRoad = new Track("Quarry Road", 7.5f, 0.10f, [depot.centre, new(-40, -62), .. Crossing(new(70, -60), 90), new(150, -74), new(205, -140), new(265, -220), quarry.centre]);
         valleyRoad = new Track("Valley Road", 8f, 0.09f, [depot.centre, new(-30, -5), new(30, 58), .. Crossing(new(108, 80), 88), new(205, 135), new(255, 200), new(290, 255), sawmill.centre]);
         loggingRoad = new Track("Logging Road", 6.5f, 0.13f, [camp.centre, new(-250, 320), new(-150, 335), new(-60, 300), new(-5, 255), .. Crossing(new(62, 240), 90), new(150, 245), new(225, 278), sawmill.centre]);
         northLoop = new Track("North Loop", 6f, 0.15f, [camp.centre, new(-320, 360), new(-240, 430), new(-120, 452), new(-10, 432), .. Crossing(new(96, 420), 90), new(190, 432), new(265, 400), new(312, 350), sawmill.centre]);
         ridgeTrail = new Track("Ridge Trail", 6f, 0.19f, quarry.centre, new(352, -232), new(398, -130), new(412, -20), new(392, 90), new(352, 190), new(320, 250), sawmill.centre);
-        marshTrack = new Track("Marsh Track", 6f, 0.14f, [depot.centre, new(-150, -82), new(-215, -125), .. Crossing(new(-250, -190), 180), new(-330, -332), new(-410, -312), .. Crossing(new(-443, -168), 0), new(-422, 20), new(-390, 120), new(-362, 200), camp.centre]);
+        marshTrack = new Track("Marsh Track", 6f, 0.14f, [depot.centre, new(-150, -82), new(-230, -116), .. Crossing(new(-250, -190), 180), new(-330, -332), new(-410, -312), .. Crossing(new(-443, -168), 0), new(-422, 20), new(-390, 120), new(-362, 200), camp.centre]);
         creekRoad = new Track("Creek Road", 6.5f, 0.14f, [quarry.centre, new(238, -368), new(160, -402), .. Crossing(new(77, -400), 270), new(-40, -392), new(-130, -345), new(-205, -298), new(-262, -262)]);
         tracks = [campRoad, quarryRoad, valleyRoad, loggingRoad, northLoop, ridgeTrail, marshTrack, creekRoad];
 

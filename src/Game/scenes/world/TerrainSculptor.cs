@@ -6,7 +6,7 @@ namespace Game.scenes.world;
 /// <summary>
 /// Shapes a square grid of ground heights step by step: natural hills, then valleys along rivers, flat yards, tracks
 /// graded to a smooth profile within their grade limit, river beds carved below the water. It keeps, per grid point,
-/// how far the nearest track edge and river centre are, which the painter and the ground map read.
+/// how far the nearest track and river edges are, which the painter and the ground map read.
 /// </summary>
 public sealed class TerrainSculptor
 {
@@ -19,9 +19,9 @@ public sealed class TerrainSculptor
         this.cells = cells; this.cellSize = cellSize; this.origin = origin;
         int n = (cells + 1) * (cells + 1);
         _h = new float[n];
-        trackEdge = new float[n]; riverDistance = new float[n]; yardEdge = new float[n];
+        trackEdge = new float[n]; riverEdge = new float[n]; yardEdge = new float[n];
         _fieldDistance = new float[n]; _fieldAlong = new float[n];
-        Array.Fill(trackEdge, float.MaxValue); Array.Fill(riverDistance, float.MaxValue); Array.Fill(yardEdge, float.MaxValue);
+        Array.Fill(trackEdge, float.MaxValue); Array.Fill(riverEdge, float.MaxValue); Array.Fill(yardEdge, float.MaxValue);
         Array.Fill(_fieldDistance, float.MaxValue);
         for (int z = 0; z <= cells; z++)
             for (int x = 0; x <= cells; x++)
@@ -33,7 +33,8 @@ public sealed class TerrainSculptor
     public Vector2 origin { get; }
     /// <summary>Metres outside the nearest track's driven width (negative on the track).</summary>
     public readonly float[] trackEdge;
-    public readonly float[] riverDistance;
+    /// <summary>Metres outside the nearest river's water (negative over it).</summary>
+    public readonly float[] riverEdge;
     /// <summary>Metres outside the nearest yard (negative inside).</summary>
     public readonly float[] yardEdge;
 
@@ -60,7 +61,7 @@ public sealed class TerrainSculptor
         foreach (int i in _touched)
         {
             float d = _fieldDistance[i];
-            riverDistance[i] = MathF.Min(riverDistance[i], d);
+            riverEdge[i] = MathF.Min(riverEdge[i], d - river.width * 0.5f);
             var (x, z) = Position(i);
             float bottom = floor + 0.6f * WorldNoise.Value(x * 0.05f, z * 0.05f);
             float w = WorldNoise.Falloff(d, river.width * 0.5f + 6f, width);
@@ -138,7 +139,7 @@ public sealed class TerrainSculptor
         foreach (int i in _touched)
         {
             float d = _fieldDistance[i];
-            riverDistance[i] = MathF.Min(riverDistance[i], d);
+            riverEdge[i] = MathF.Min(riverEdge[i], d - river.width * 0.5f);
             float bank = waterLevel - depth + MathF.Max(0, d - (river.width * 0.5f - 3f)) * bankSlope;
             _h[i] = MathF.Min(_h[i], bank);
         }
