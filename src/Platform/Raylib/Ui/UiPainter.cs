@@ -49,6 +49,7 @@ public sealed class UiPainter : IFrameSystem, IDisposable
         }
         SetScissor(null);
         Rlgl.EnableBackfaceCulling();
+        _fonts.EndFrame();
     }
 
     private static Raylib_cs.Color ToRl(EColor c) =>
