@@ -131,8 +131,9 @@ public static class GroundDressing
             }
             if ((i + 1) % PointsPerPiece == 0 || i == pts.Length - 2)
             {
-                if (b.vertexCount > 0) MeshRenderer.Create($"{name} {piece++}", b.ToMesh($"{name} {piece}"), parent);
-                b.Clear();
+                if (b.vertexCount > 0) MeshRenderer.Create($"{name} {piece}", b.ToMesh($"{name} {piece}"), parent);
+                piece++;
+                b = new MeshBuilder(seed + piece, variation);
             }
         }
     }
