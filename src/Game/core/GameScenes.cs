@@ -9,6 +9,7 @@ public static class GameScenes
     {
         host.Scenes.Register("SplashScreen", _ => { });
         host.Scenes.Register(scenes.ShowcaseScene.Name, scenes.ShowcaseScene.Build);
+        host.Scenes.Register(scenes.GamePlayScene.Name, scenes.GamePlayScene.Build);
         host.Scenes.Register(scenes.UiGalleryScene.Name, scenes.UiGalleryScene.Build);
         host.Scenes.Register(scenes.ConsentScene.Name, scenes.ConsentScene.Build);
     }
