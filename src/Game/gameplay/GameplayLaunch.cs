@@ -10,6 +10,8 @@ public sealed class GameplayLaunch
     public bool autopilot;
     public bool exitOnResult;
     public bool dev;
+    /// <summary>Levels to play instead of the mode's level file (tests).</summary>
+    public LevelFile? levels;
     /// <summary>Process exit code chosen by the level's result (0 complete, 3 failed); null while none.</summary>
     public int? exitCode;
 

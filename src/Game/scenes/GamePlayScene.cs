@@ -59,7 +59,7 @@ public static class GamePlayScene
         var line = new GameObject("Navigation Line").AddComponent<LineRenderer>(l => { l.width = 2f; l.color = Color.Hex("#F2C230").WithAlpha(0.85f); l.lift = 0.25f; });
 
         string mode = FileOf(gm.currentGameMode);
-        var file = LevelFile.Load(LevelFile.PathOf(mode));
+        var file = launch.levels ?? LevelFile.Load(LevelFile.PathOf(mode));
         var skies = file.levels.Select(l => l.sky).ToList();
         var levels = LevelContent.Build(file);
         string? env = HVN_GameController.EnvironmentSceneOf(gm.currentGameMode);

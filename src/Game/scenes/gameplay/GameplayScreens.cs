@@ -137,7 +137,6 @@ public static class GameplayScreens
         map.rectTransform.Place(new Vector2(1, 1), new Vector2(-m, -m), new Vector2(340, 340), new Vector2(1, 1));
         var mapArea = UiFactory.Rect(map.transform, "Area", new Vector2(320, 320));
         mapArea.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(320, 320));
-        mapArea.gameObject.AddComponent<RectMask>();
         var ground = UiFactory.Image(mapArea.transform, "Ground", Sprite.RoundedPanel, Color.Hex("#3E6B2E").WithAlpha(0.9f));
         ground.cornerRadius = 18; ground.rectTransform.Stretch();
         var minimap = map.gameObject.AddComponent<MiniMapView>(v => { v.area = mapArea; v.controller = gc; });
@@ -230,7 +229,6 @@ public static class GameplayScreens
         frame.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 90), new Vector2(1060, 440));
         var pictureRect = UiFactory.Rect(frame.transform, "Picture", new Vector2(1040, 420));
         pictureRect.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(1040, 420));
-        pictureRect.gameObject.AddComponent<RectMask>();
         var drawn = UiFactory.Rect(pictureRect.transform, "Drawing", new Vector2(1040, 420));
         drawn.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(1040, 420));
         e.objectivePicture = drawn.gameObject.AddComponent<LevelPicture>(p => p.painter = LevelPictures.Paint);
@@ -357,7 +355,6 @@ public static class GameplayScreens
         Label(panel.transform, "Title", "NEW VEHICLE UNLOCKED", T.headingSize, new Vector2(0, 290), new Vector2(820, 70), T.primary);
         var frame = UiFactory.Image(panel.transform, "Frame", Sprite.RoundedPanel, T.track, new Vector2(720, 340));
         frame.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 40), new Vector2(720, 340));
-        frame.gameObject.AddComponent<RectMask>();
         var image = UiFactory.Rect(frame.transform, "RewardImage", new Vector2(720, 340));
         image.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(720, 340));
         image.gameObject.AddComponent<LevelPicture>(p => p.painter = LevelPictures.Paint);

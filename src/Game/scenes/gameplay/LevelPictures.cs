@@ -24,7 +24,7 @@ public static class LevelPictures
         Box(root, new Vector2(0, h * 0.35f), new Vector2(w, h * 0.22f), night ? "#27355E" : evening ? "#F4A261" : "#CFE8F7");
         Disc(root, new Vector2(w * 0.82f, h * 0.8f), h * 0.16f, night ? "#E8EEF3" : "#FFE28A");
         // Rolling hills behind, the ground in front.
-        for (int i = 0; i < 5; i++) Disc(root, new Vector2(w * (0.1f + i * 0.22f), h * 0.3f), h * (0.32f + (i % 2) * 0.08f), i % 2 == 0 ? "#5C8F3F" : "#6BA34A");
+        for (int i = 0; i < 5; i++) Disc(root, new Vector2(w * (0.16f + i * 0.17f), h * 0.36f), h * (0.28f + (i % 2) * 0.06f), i % 2 == 0 ? "#5C8F3F" : "#6BA34A");
         Box(root, Vector2.Zero, new Vector2(w, h * 0.38f), "#6BA34A");
         Box(root, new Vector2(0, h * 0.1f), new Vector2(w, h * 0.1f), k.Contains("mud") ? "#5E4630" : "#9C7A54");
 
