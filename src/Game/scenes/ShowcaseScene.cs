@@ -14,9 +14,11 @@ namespace Game.scenes;
 public static class ShowcaseScene
 {
     public const string Name = "Showcase";
-    public const float WaterLevel = -1.2f;
     private static readonly Vector3 TruckSpot = new(58f, 0f, -12f);
     private static readonly Vector2 PondCentre = new(8f, 6f);
+    /// <summary>The pond sits in a hollow graded around its centre's natural height.</summary>
+    private static readonly float PondBank = Hills(PondCentre.X, PondCentre.Y);
+    private static readonly float WaterLevel = PondBank - 0.7f;
 
     public static void Build(Scene scene)
     {
@@ -41,16 +43,21 @@ public static class ShowcaseScene
         var truck = Truck.Build(field, TruckSpot, Transform.Euler(0, -20f, 0), Color.Hex("#D7263D"));
 
         var route = new GameObject("Route").AddComponent<LineRenderer>(l => { l.width = 1.2f; l.color = Color.Hex("#F2C230"); });
-        route.SetPositions(track.Take(track.Count / 3).Select(p => new Vector3(p.X, field.SampleHeight(p.X, p.Y), p.Y)));
+        // The route runs from under the truck along the track towards the camera.
+        int start = Enumerable.Range(0, track.Count).MinBy(i => Vector2.Distance(track[i], new Vector2(TruckSpot.X, TruckSpot.Z)));
+        route.SetPositions(Enumerable.Range(start - 3, 63).Select(i => track[(i + track.Count) % track.Count]).Select(p => new Vector3(p.X, field.SampleHeight(p.X, p.Y), p.Y)));
 
         var dust = new GameObject("Dust", truck).AddComponent<ParticleSystem>(ParticlePresets.Dust);
-        dust.transform.localPosition = new Vector3(0, 0.3f, -4.5f);
+        dust.transform.localPosition = new Vector3(0, 0.3f, -10.5f);
         dust.shapeSize = new Vector3(2.5f, 0.2f, 1f);
+        dust.emissionRate = 10f;
 
         var rig = new GameObject("Camera Rig");
         rig.AddComponent<OrbitCamera>(o => { o.target = TruckSpot with { Y = field.SampleHeight(TruckSpot.X, TruckSpot.Z) + 2f }; o.field = field; });
         rig.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = 500f; });
-        rig.AddComponent<SkySwitcher>();
+        var snow = new GameObject("Snowfall", rig.transform).AddComponent<ParticleSystem>(p => { ParticlePresets.Snow(p); p.playOnAwake = false; });
+        snow.transform.localPosition = new Vector3(0, 2f, 0);
+        rig.AddComponent<SkySwitcher>(s => s.snowfall = snow);
     }
 
     // Ground --------------------------------------------------------------------------------------
@@ -95,12 +102,13 @@ public static class ShowcaseScene
         float smooth = 0.5f * (Hills(x + 6, z) + Hills(x - 6, z)) * 0.6f;
         h = h + (smooth - h) * grade;
         float pond = Vector2.Distance(new Vector2(x, z), PondCentre);
-        return h - 4.5f * Smooth(26f, 10f, pond);
+        h += (PondBank - h) * Smooth(45f, 26f, pond);
+        return h - 3f * Smooth(24f, 12f, pond);
     }
 
     private static Color Paint(Vector3 p, Vector3 n, List<Vector2> track)
     {
-        if (p.Y < WaterLevel + 0.5f) return Color.Hex("#5E4630");
+        if (p.Y < WaterLevel + 0.4f && Vector2.Distance(new Vector2(p.X, p.Z), PondCentre) < 30f) return Color.Hex("#5E4630");
         float d = DistanceToTrack(p.X, p.Z, track);
         if (d < 4.2f) return Color.Hex(d < 1.2f || d > 2.8f ? "#9C7A54" : "#8E6E4A");
         if (d < 5.2f) return Color.Lerp(Color.Hex("#9C7A54"), Color.Hex("#5C8F3F"), 0.5f);
@@ -212,7 +220,7 @@ public static class ShowcaseScene
     {
         public Vector3 target;
         public HeightField? field;
-        public float radius = 38f, height = 11f, degreesPerSecond = 5f, angle = 200f;
+        public float radius = 30f, height = 8f, degreesPerSecond = 5f, angle = 15f;
 
         protected override void LateUpdate()
         {
@@ -225,14 +233,21 @@ public static class ShowcaseScene
         }
     }
 
-    /// <summary>Number keys 1 to 5 pick the day, cloudy, evening, night and snow skies.</summary>
+    /// <summary>Number keys 1 to 5 pick the day, cloudy, evening, night and snow skies; snow brings falling flakes.</summary>
     private sealed class SkySwitcher : Component
     {
+        public ParticleSystem? snowfall;
+
         protected override void Update()
         {
             var input = InputState.Of(Host);
+            var settings = RenderSettings.Of(Host);
             for (int i = 0; i < 5; i++)
-                if (input.GetKeyDown(Key.Alpha1 + i)) RenderSettings.Of(Host).sky = (SkyLook)i;
+                if (input.GetKeyDown(Key.Alpha1 + i)) settings.sky = (SkyLook)i;
+            if (snowfall == null) return;
+            bool snowing = settings.sky == SkyLook.Snow;
+            if (snowing && !snowfall.isEmitting) snowfall.Play();
+            else if (!snowing && snowfall.isEmitting) snowfall.Stop();
         }
     }
 }
@@ -288,7 +303,7 @@ internal static class Truck
         }
         // Trailer: a long box on its own frame, with tail lights.
         chassis.AddBox(new Vector3(0, 2.75f, -4.8f), new Vector3(2.55f, 2.9f, 11.5f), Color.Hex("#F4F4F4"));
-        chassis.AddBox(new Vector3(0, 2.75f, -2.1f), new Vector3(2.6f, 0.5f, 5.9f), body);
+        chassis.AddBox(new Vector3(0, 2.2f, -4.8f), new Vector3(2.6f, 0.35f, 11.4f), body);
         foreach (float x in new[] { -1.05f, 1.05f }) chassis.AddBox(new Vector3(x, 1.45f, -10.58f), new Vector3(0.35f, 0.2f, 0.06f), Color.Hex("#FF3B30"));
         var frame = MeshRenderer.Create("Chassis", chassis.ToMesh("Truck"), root);
         frame.castShadow = true;

@@ -44,7 +44,7 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 toCamera = cameraPos - worldPos;
             if (dot(n, toCamera) < 0.0) n = -n;
             float wrap = dot(n, toSun) * 0.5 + 0.5;
-            vec3 light = ambientColor + sunColor * (wrap * wrap);
+            vec3 light = ambientColor + sunColor * wrap;
             vec3 lit = faceColor.rgb * light;
             float fog = clamp((length(toCamera) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog), faceColor.a);

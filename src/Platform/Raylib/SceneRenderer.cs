@@ -124,7 +124,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         Rlgl.SetCullFace(CullFront); // outward faces turn clockwise on screen in a left-handed view
         _shader.Begin();
         var toSun = -Vector3.Normalize(s.sunDirection);
-        _shader.SetFrame(_eye, toSun, Rgb(s.sunColor) * 0.8f, Rgb(s.ambientColor) * s.ambientIntensity, Rgb(s.fogColor), _fog);
+        _shader.SetFrame(_eye, toSun, Rgb(s.sunColor) * 0.85f, Rgb(s.ambientColor) * s.ambientIntensity, Rgb(s.fogColor), _fog);
         foreach (var d in _draws)
         {
             _shader.SetObject(d.model, viewProj, new Vector4(d.tint.r, d.tint.g, d.tint.b, d.tint.a));

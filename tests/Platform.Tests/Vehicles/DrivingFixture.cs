@@ -18,9 +18,8 @@ public sealed class DrivingFixture : IDisposable
         var ground = _f.Object("ground");
         if (rough)
         {
-            ground.transform.position = new Vector3(-300, 0, -300);
             // Washboard dirt: half-metre swells with shorter ripples on top.
-            var field = new HeightField(301, 301, 2f).Fill((x, z) =>
+            var field = new Platform.Rendering.HeightField(300, 300, 2f, new Vector3(-300, 0, -300), (x, z) =>
                 0.25f * MathF.Sin(x * 0.21f) * MathF.Cos(z * 0.17f) + 0.08f * MathF.Sin(x * 0.9f + z * 0.7f));
             ground.AddComponent<TerrainCollider>(t => t.heightField = field);
             ground.AddComponent<Surface>(s => s.type = SurfaceType.Dirt);
