@@ -11,7 +11,9 @@ public static class GameScenes
         host.Scenes.Register(scenes.ShowcaseScene.Name, scenes.ShowcaseScene.Build);
         host.Scenes.Register(scenes.GamePlayScene.Name, scenes.GamePlayScene.Build);
         host.Scenes.Register(scenes.UiGalleryScene.Name, scenes.UiGalleryScene.Build);
+        host.Scenes.Register(scenes.ProvingGroundScene.Name, scenes.ProvingGroundScene.Build);
         host.Scenes.Register(scenes.ConsentScene.Name, scenes.ConsentScene.Build);
+        host.Scenes.Register(scenes.AdPreviewScene.Name, scenes.AdPreviewScene.Build);
         RegisterPlaceholders(host);
     }
 

@@ -48,7 +48,9 @@ public sealed class ServiceSdks
         var presenter = AdPresenter.Of(host);
         presenter.AutoCloseAfter = settings.AutoCloseAfter;
         var content = ServicesContent.Load(settings.ContentPath ?? ServicesContent.DefaultPath, host.Log);
-        presenter.SetHouseAds(content.houseAds.Select(h => new HouseAd(h.title, h.tagline, h.accent, h.action)));
+        presenter.SetHouseAds(content.houseAds.Select(h => new HouseAd(h.title, h.tagline, h.accent, h.action,
+            Enum.TryParse<HouseAdArt>(h.art, out var art) ? art : HouseAdArt.Truck,
+            Enum.TryParse<HouseAdGround>(h.ground, out var ground) ? ground : HouseAdGround.Grass)));
 
         var mediation = new LocalAdMediation(settings.Ads, connectivity, presenter);
         var second = new LocalRewardedInterstitialNetwork(settings.Ads, connectivity, presenter);

@@ -50,7 +50,9 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         }
 
         var profile = QualityProfile.For(host.Quality.level);
+        // Nothing past the end of the fog can be seen, so the fog bounds the far plane too.
         float far = MathF.Min(camera.farClipPlane, profile.drawDistance);
+        if (settings.fog) far = MathF.Min(far, MathF.Max(settings.fogEndDistance, camera.nearClipPlane + 1f));
         var view = camera.worldToCameraMatrix;
         var proj = camera.ProjectionMatrix((float)w / h, far);
         var viewProj = view * proj;

@@ -50,13 +50,13 @@ public sealed record TrailerSpec
     public string Name { get; init; } = "Flatbed";
     public TrailerStyle Style { get; init; } = TrailerStyle.Flatbed;
     public float MassKg { get; init; } = 5000f;
-    public float Length { get; init; } = 9.0f;
+    public float Length { get; init; } = 11.5f;
     public float Width { get; init; } = 2.5f;
     public float DeckHeight { get; init; } = 1.3f;
     public float WheelRadius { get; init; } = 0.48f;
     public float TrackWidth { get; init; } = 2.0f;
     public int Axles { get; init; } = 2;
-    public float KingpinForward { get; init; } = 6.3f;
+    public float KingpinForward { get; init; } = 7.6f;
     public float SuspensionTravel { get; init; } = 0.28f;
     public float BrakeDeceleration { get; init; } = 5.5f;
     public string BodyColor { get; init; } = "#6F8FA6";

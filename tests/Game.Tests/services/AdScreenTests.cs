@@ -174,3 +174,24 @@ public class InterstitialRewardedWorkTests
         Assert.Empty(s.Texts);
     }
 }
+
+public class AdScreensTests
+{
+    [Fact]
+    public void The_ready_made_offer_counts_in_its_text_and_collects_the_reward()
+    {
+        using var f = new ServicesFixture().Started();
+        Assert.True(f.Host.RunUntil(HVN_AdsManager.IsRewardedInterstitialAvailable, 5));
+        int rewarded = 0;
+        var canvas = Platform.UI.UiFactory.Canvas("Level");
+        var work = AdScreens.RewardedOffer(canvas.transform, () => rewarded++);
+        var count = work.rewardInterstitialCountDownPanel!.transform.Find("Count")!.gameObject.GetComponent<Platform.UI.Text>()!;
+        Assert.True(f.Host.RunUntil(() => count.text == "01", 5));
+        Assert.True(f.Host.RunUntil(() => f.Presenter.Current?.RewardEarned == true, 30));
+        f.Presenter.Close();
+        f.Host.RunFor(0.5);
+        Assert.True(work.rewardedPanel!.activeSelf);
+        work.onRewardGrantedPanelOkClcik();
+        Assert.Equal(1, rewarded);
+    }
+}

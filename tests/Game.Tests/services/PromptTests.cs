@@ -140,7 +140,7 @@ public class ConsentTests
         {
             using (var first = Boot(dir))
             {
-                var consent = GameObject.Find("Consent")!.GetComponent<ConsentScript>()!;
+                var consent = GameObject.Find("Consent Canvas")!.GetComponent<ConsentScript>()!;
                 Assert.True(consent.dialog!.activeSelf);
                 first.Host.RunFor(5);
                 Assert.False(InSplash(first));
@@ -151,7 +151,7 @@ public class ConsentTests
                 Assert.Equal(1, first.Host.Prefs.GetInt("IsFirsttime"));
             }
             using var later = Boot(dir);
-            Assert.False(GameObject.Find("Consent")!.GetComponent<ConsentScript>()!.dialog!.activeSelf);
+            Assert.False(GameObject.Find("Consent Canvas")!.GetComponent<ConsentScript>()!.dialog!.activeSelf);
             Assert.True(later.Host.RunUntil(() => InSplash(later), 1));
             // The service objects made by the consent scene outlive it.
             Assert.NotNull(RemoteConfigManager.Instance);
@@ -168,14 +168,14 @@ public class ConsentTests
         {
             using (var first = Boot(dir))
             {
-                var consent = GameObject.Find("Consent")!.GetComponent<ConsentScript>()!;
+                var consent = GameObject.Find("Consent Canvas")!.GetComponent<ConsentScript>()!;
                 consent.No();
                 first.Host.RunFor(3);
                 Assert.True(consent.logo!.activeSelf);
                 Assert.False(InSplash(first));
             }
             using var again = Boot(dir);
-            Assert.True(GameObject.Find("Consent")!.GetComponent<ConsentScript>()!.dialog!.activeSelf);
+            Assert.True(GameObject.Find("Consent Canvas")!.GetComponent<ConsentScript>()!.dialog!.activeSelf);
         }
         finally { TempDir.Delete(dir); }
     }

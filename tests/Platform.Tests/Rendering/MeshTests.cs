@@ -87,16 +87,21 @@ public class MeshTests
     }
 
     [Fact]
-    public void A_static_batch_groups_by_cell_and_splits_at_the_vertex_limit()
+    public void A_static_batch_welds_corners_groups_by_cell_and_splits_at_the_vertex_limit()
     {
         var cone = Primitives.Cone(Color.white, segments: 8);
         var batch = new StaticBatch();
-        for (int i = 0; i < 3000; i++) batch.Add(cone, Matrix4x4.CreateTranslation(i % 2 == 0 ? 10 : 110, 0, i * 0.01f));
-        var meshes = batch.Build("Forest", cellSize: 100f);
-        Assert.Equal(3000 * cone.triangleCount, meshes.Sum(m => m.triangleCount));
+        for (int i = 0; i < 15000; i++)
+        {
+            int n = i / 2;
+            batch.Add(cone, Matrix4x4.CreateTranslation((i % 2) * 1000 + n % 200 * 2f, 0, n / 200 * 2f));
+        }
+        var meshes = batch.Build("Forest", cellSize: 1000f);
+        Assert.Equal(15000 * cone.triangleCount, meshes.Sum(m => m.triangleCount));
+        Assert.Equal(15000 * 10, meshes.Sum(m => m.vertexCount)); // apex, ring of 8 and base centre
         Assert.All(meshes, m => Assert.True(m.vertexCount <= Mesh.MaxVerticesPerPiece));
-        Assert.All(meshes, m => Assert.True(m.bounds.size.X < 2f, "a batch mixes cells"));
-        Assert.True(meshes.Count >= 4, "each cell holds 1,500 cones, more than one piece");
+        Assert.All(meshes, m => Assert.True(m.bounds.size.X < 500f, "a batch mixes cells"));
+        Assert.Equal(4, meshes.Count);
     }
 
     [Fact]
