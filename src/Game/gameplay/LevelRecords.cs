@@ -57,13 +57,13 @@ public sealed class Game_Dialogues
     public GameObject? shortObj;
     public GameObject? hud;
     public GameObject? LevelCompletePanel;
-    public DelayedCounter? levelRewardText, totalRewardText;
+    public core.DelayedCounter? levelRewardText, totalRewardText;
     public GameObject? LevelFailed;
     public Text? GameOverText;
     public GameObject? PauseMenu, HelpScreen;
     public GameObject? Timer;
     public Text? Timer_txt;
-    public DelayedCounter? coinsText;
+    public core.DelayedCounter? coinsText;
     public GameObject? LoadingScreen;
     public Image? FillBar;
     public Text? tipTextOnLoading;

@@ -14,7 +14,7 @@ namespace Game.scenes.gameplay;
 /// <summary>Follows the player's vehicle from behind and above, with a few distances to cycle through.</summary>
 public sealed class ChaseCamera : Component
 {
-    private static readonly (float back, float up)[] Views = [(16f, 6.5f), (24f, 9f), (9f, 3.6f)];
+    private static readonly (float back, float up)[] Views = [(24f, 9.5f), (34f, 13f), (14f, 5f)];
     private int _view;
 
     public void NextView() => _view = (_view + 1) % Views.Length;
@@ -33,7 +33,7 @@ public sealed class ChaseCamera : Component
         float k = 1f - MathF.Exp(-6f * dt);
         var jump = Vector3.Distance(transform.position, goal) > 60f;
         transform.position = jump ? goal : Vector3.Lerp(transform.position, goal, k);
-        transform.LookAt(t.position + flat * 4f + new Vector3(0, 1.8f, 0));
+        transform.LookAt(t.position + flat * 10f + new Vector3(0, 1.5f, 0));
     }
 }
 
