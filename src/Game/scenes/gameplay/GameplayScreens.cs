@@ -282,14 +282,15 @@ public static class GameplayScreens
     {
         var e = gc.Game_Elements;
         var dim = Dim(canvas, "Level Complete");
-        var panel = Panel(dim.transform, "Panel", new Vector2(1120, 900));
+        var panel = Panel(dim.transform, "Panel", new Vector2(1120, 880));
+        panel.rectTransform.anchoredPosition = new Vector2(0, -50);
         var ribbon = UiFactory.Image(panel.transform, "Ribbon", Sprite.RoundedPanel, T.success, new Vector2(760, 110));
-        ribbon.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 450), new Vector2(760, 110));
+        ribbon.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 390), new Vector2(760, 110));
         Label(ribbon.transform, "Title", "LEVEL COMPLETE", 60, Vector2.Zero, new Vector2(720, 90));
         var stars = new List<GameObject>();
         for (int i = 0; i < 3; i++)
         {
-            float x = (i - 1) * 170f, y = i == 1 ? 290f : 260f, s = i == 1 ? 150f : 120f;
+            float x = (i - 1) * 170f, y = i == 1 ? 250f : 225f, s = i == 1 ? 140f : 112f;
             var holder = UiFactory.Image(panel.transform, "Star slot", Sprite.Star, Color.Hex("#0F1722"), new Vector2(s));
             holder.rectTransform.Place(new Vector2(0.5f), new Vector2(x, y), new Vector2(s));
             var lit = UiFactory.Image(holder.transform, "Star", Sprite.Star, Color.Hex("#FFD54A"), new Vector2(s));
@@ -299,9 +300,9 @@ public static class GameplayScreens
             stars.Add(lit.gameObject);
         }
         gc.stars = stars.ToArray();
-        e.levelRewardText = RewardRow(panel.transform, "Level reward", 130);
-        e.totalRewardText = RewardRow(panel.transform, "Total coins", 40);
-        var doubleReward = Btn(panel.transform, "Double", "2X REWARD", ButtonStyle.Secondary, new Vector2(0, -90), new Vector2(560, 100), () => { }, Sprite.Play);
+        e.levelRewardText = RewardRow(panel.transform, "Level reward", 110);
+        e.totalRewardText = RewardRow(panel.transform, "Total coins", 20);
+        var doubleReward = Btn(panel.transform, "Double", "2X REWARD", ButtonStyle.Secondary, new Vector2(0, -100), new Vector2(560, 100), () => { }, Sprite.Play);
         doubleReward.onClick.RemoveAllListeners();
         doubleReward.onClick.AddListener(() =>
         {
@@ -310,9 +311,9 @@ public static class GameplayScreens
             else doubleReward.interactable = true;
         });
         panel.gameObject.AddComponent<DoubleRewardOffer>(d => d.button = doubleReward);
-        Btn(panel.transform, "Next", "NEXT LEVEL", ButtonStyle.Primary, new Vector2(0, -220), new Vector2(560, 110), gc.NextLevel, Sprite.ArrowRight);
-        Btn(panel.transform, "Retry", "RETRY", ButtonStyle.Neutral, new Vector2(-150, -350), new Vector2(270, 96), gc.RetryLevel);
-        Btn(panel.transform, "Menu", "MENU", ButtonStyle.Neutral, new Vector2(150, -350), new Vector2(270, 96), gc.MainMenu);
+        Btn(panel.transform, "Next", "NEXT LEVEL", ButtonStyle.Primary, new Vector2(0, -225), new Vector2(560, 110), gc.NextLevel, Sprite.ArrowRight);
+        Btn(panel.transform, "Retry", "RETRY", ButtonStyle.Neutral, new Vector2(-145, -355), new Vector2(270, 96), gc.RetryLevel);
+        Btn(panel.transform, "Menu", "MENU", ButtonStyle.Neutral, new Vector2(145, -355), new Vector2(270, 96), gc.MainMenu);
         panel.gameObject.AddComponent<InterstitialRewardedWork>(w => w.isShowAdaptive = true);
         e.LevelCompletePanel = dim.gameObject;
         dim.gameObject.SetActive(false);
