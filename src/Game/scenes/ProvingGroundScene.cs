@@ -180,17 +180,11 @@ public static class ProvingGroundScene
         public void Spawn()
         {
             if (_current != null) Destroy(_current);
-            var spec = _tractor ? VehicleCatalog.Tractor : VehicleCatalog.Trucks[_truck];
-            var vehicle = VehicleBuilder.BuildTruck(spec, SpawnPoint, 0f);
-            VehicleModels.Dress(vehicle);
-            if (!_tractor && _trailer < VehicleCatalog.Trailers.Count)
-            {
-                var trailer = VehicleBuilder.AddTrailer(vehicle, VehicleCatalog.Trailers[_trailer], _trailer);
-                VehicleModels.Dress(trailer);
-                for (int i = 0; i < 2; i++) trailer.transform.GetChild(i).gameObject.SetActive(true);
-            }
+            var vehicle = _tractor ? VehicleKit.Tractor(SpawnPoint, 0f)
+                                   : VehicleKit.Truck(VehicleCatalog.Trucks[_truck], VehicleCatalog.Trailers, SpawnPoint, 0f, _trailer);
+            var tank = vehicle.transform.Find("Tank" + _trailer);
+            if (tank != null) for (int i = 0; i < 2; i++) tank.GetChild(i).gameObject.SetActive(true);
             vehicle.gameObject.AddComponent<VehicleKeyboardInput>(k => k.cameraRig = cameraRig);
-            vehicle.gameObject.AddComponent<VehicleSounds>();
             _current = vehicle.gameObject;
             cameraRig?.SnapToTarget();
         }
