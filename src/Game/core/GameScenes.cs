@@ -10,6 +10,7 @@ public static class GameScenes
         host.Scenes.Register("SplashScreen", _ => { });
         host.Scenes.Register(scenes.ShowcaseScene.Name, scenes.ShowcaseScene.Build);
         host.Scenes.Register(scenes.UiGalleryScene.Name, scenes.UiGalleryScene.Build);
+        host.Scenes.Register(scenes.ProvingGroundScene.Name, scenes.ProvingGroundScene.Build);
     }
 
     public static void Boot(GameHost host) => host.Scenes.LoadScene("SplashScreen");

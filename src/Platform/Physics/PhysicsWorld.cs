@@ -29,6 +29,8 @@ public sealed class PhysicsWorld : IDisposable
     private int _rayMask;
     private RigidBody? _rayIgnore;
     private readonly Stopwatch _stepWatch = new();
+    private readonly List<BallSocketJoint> _joints = new();
+    private readonly HashSet<BallSocketJoint> _dirtyJoints = new();
 
     internal readonly TriggerIndex Triggers;
 
@@ -99,6 +101,7 @@ public sealed class PhysicsWorld : IDisposable
         if (!rb.isKinematic) { body.Velocity = v; body.AngularVelocity = w; }
         foreach (var c in rb.GetComponentsInChildren<PhysicsCollider>()) _dirtyColliders.Add(c);
         _dirtyBodies.Add(rb);
+        foreach (var j in _joints) if (j.State == null) _dirtyJoints.Add(j);
     }
 
     internal void Remove(Rigidbody rb)
@@ -111,7 +114,47 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var c in body.Colliders) { c.Owner = null; Triggers.RemoveDetector(c); _dirtyColliders.Add(c); }
         foreach (var c in rb.GetComponentsInChildren<PhysicsCollider>(true))
             if (c.Owner == body) { c.Owner = null; _dirtyColliders.Add(c); }
+        // Jitter drops the constraints of a removed body; such joints wait for their bodies to return.
+        foreach (var j in _joints)
+            if (j.State != null && (j.State.A == body.J || j.State.B == body.J))
+            {
+                _ignoredPairs.Remove(PairKey(j.State.A, j.State.B));
+                j.State = null;
+                _dirtyJoints.Add(j);
+            }
         body.Destroy(_shapeOwners);
+    }
+
+    internal void AddJoint(BallSocketJoint j) { if (!_joints.Contains(j)) _joints.Add(j); _dirtyJoints.Add(j); }
+
+    internal void RemoveJoint(BallSocketJoint j)
+    {
+        _joints.Remove(j);
+        _dirtyJoints.Remove(j);
+        DestroyJoint(j);
+    }
+
+    private void DestroyJoint(BallSocketJoint j)
+    {
+        var state = j.State;
+        if (state == null) return;
+        j.State = null;
+        if (state.A.IsValid && state.B.IsValid) state.Destroy();
+        if (!j.enableCollision && state.A.IsValid && state.B.IsValid) _ignoredPairs.Remove(PairKey(state.A, state.B));
+    }
+
+    private void ConnectJoints()
+    {
+        foreach (var j in _dirtyJoints)
+        {
+            DestroyJoint(j);
+            var self = j.GetComponent<Rigidbody>()?.Body;
+            var other = j.connectedBody?.Body;
+            if (self == null || other == null || self == other) continue;
+            j.State = new JointState(_world, j, self.J, other.J);
+            if (!j.enableCollision) _ignoredPairs.Add(PairKey(self.J, other.J));
+        }
+        _dirtyJoints.Clear();
     }
 
     private static int Depth(Engine.Transform t) { int d = 0; for (var p = t.parent; p != null; p = p.parent) d++; return d; }
@@ -129,7 +172,7 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Applies pending registrations: colliders switched on or off, bodies whose shapes changed.</summary>
     internal void Flush()
     {
-        if (_dirtyColliders.Count == 0 && _dirtyBodies.Count == 0) return;
+        if (_dirtyColliders.Count == 0 && _dirtyBodies.Count == 0 && _dirtyJoints.Count == 0) return;
         foreach (var c in _dirtyColliders)
         {
             Detach(c);
@@ -156,6 +199,7 @@ public sealed class PhysicsWorld : IDisposable
             foreach (var c in _colliderBuffer) { c.Owner = body; Triggers.AddDetector(c); }
         }
         _dirtyBodies.Clear();
+        if (_dirtyJoints.Count > 0) ConnectJoints();
     }
 
     private void Detach(PhysicsCollider c)
@@ -202,7 +246,10 @@ public sealed class PhysicsWorld : IDisposable
 
     // Queries -------------------------------------------------------------------------------------
 
-    /// <summary>The nearest solid collider along a ray in the layers of <paramref name="layerMask"/>.</summary>
+    /// <summary>
+    /// The nearest solid collider along a ray in the layers of <paramref name="layerMask"/>, skipping the body
+    /// <paramref name="ignore"/> and the bodies it does not collide with.
+    /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.DefaultRaycastLayers, Rigidbody? ignore = null)
     {
@@ -232,6 +279,8 @@ public sealed class PhysicsWorld : IDisposable
     private bool RayFilter(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape s || s.RigidBody == null || s.RigidBody == _rayIgnore) return false;
+        // Bodies kept from touching the ignored one (a hitched trailer) are skipped too.
+        if (_rayIgnore != null && _ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(s.RigidBody, _rayIgnore))) return false;
         return _shapeOwners.TryGetValue(s, out var c) && LayerMask.Contains(_rayMask, c.gameObject.layer);
     }
 

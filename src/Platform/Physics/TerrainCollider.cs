@@ -1,12 +1,13 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Platform.Rendering;
 
 namespace Platform.Physics;
 
 /// <summary>
-/// Static ground made from a <see cref="HeightField"/> placed at the object's position (rotation and scale are
-/// ignored: terrain lies level). Always static, even under a rigid body.
+/// Static ground made from the same <see cref="HeightField"/> (world-space, with the same triangles) as the terrain
+/// mesh, so wheels roll on what the player sees. Always static, even under a rigid body.
 /// </summary>
 public sealed class TerrainCollider : PhysicsCollider
 {
@@ -16,23 +17,30 @@ public sealed class TerrainCollider : PhysicsCollider
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 bodyPosition, Quaternion bodyRotation)
     {
-        if (heightField == null) return;
-        var offset = transform.position - bodyPosition;
-        var vertices = new JVector[heightField.CountX * heightField.CountZ];
-        for (int z = 0; z < heightField.CountZ; z++)
-            for (int x = 0; x < heightField.CountX; x++)
-                vertices[z * heightField.CountX + x] = (heightField.LocalVertex(x, z) + offset).J();
-        var mesh = new TriangleMesh(vertices, heightField.TriangleIndices(), true);
+        var field = heightField;
+        if (field == null) return;
+        int stride = field.cellsX + 1;
+        var vertices = new JVector[stride * (field.cellsZ + 1)];
+        for (int z = 0; z <= field.cellsZ; z++)
+            for (int x = 0; x <= field.cellsX; x++)
+                vertices[z * stride + x] = (field.GridPoint(x, z) - bodyPosition).J();
+        var indices = new int[field.cellsX * field.cellsZ * 6];
+        int i = 0;
+        for (int z = 0; z < field.cellsZ; z++)
+            for (int x = 0; x < field.cellsX; x++)
+            {
+                int a = z * stride + x, b = a + 1, c = a + stride, d = c + 1;
+                // Both halves face up; the diagonal alternates exactly as the mesher's does.
+                if (TerrainMesher.SplitsRising(x, z)) { indices[i++] = a; indices[i++] = d; indices[i++] = b; indices[i++] = a; indices[i++] = c; indices[i++] = d; }
+                else { indices[i++] = a; indices[i++] = c; indices[i++] = b; indices[i++] = b; indices[i++] = c; indices[i++] = d; }
+            }
+        var mesh = new TriangleMesh(vertices, indices, true);
         foreach (var t in TriangleShape.CreateAllShapes(mesh)) into.Add(t);
     }
 
     internal override Vector3 LocalHalfExtents(Vector3 scale) =>
-        heightField == null ? Vector3.Zero : new Vector3(heightField.SizeX, 1000f, heightField.SizeZ) * 0.5f;
+        heightField == null ? Vector3.Zero : new Vector3(heightField.size.X, 1000f, heightField.size.Y) * 0.5f;
 
-    /// <summary>Ground height under a world position, or the object's height outside the field.</summary>
-    public float SampleHeight(Vector3 worldPosition)
-    {
-        var p = worldPosition - transform.position;
-        return transform.position.Y + (heightField?.SampleHeight(p.X, p.Z) ?? 0f);
-    }
+    /// <summary>Ground height under a world position.</summary>
+    public float SampleHeight(Vector3 worldPosition) => heightField?.SampleHeight(worldPosition.X, worldPosition.Z) ?? transform.position.Y;
 }

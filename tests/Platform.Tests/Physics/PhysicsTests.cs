@@ -94,8 +94,7 @@ public sealed class PhysicsTests : IDisposable
     public void Raycasts_hit_terrain_and_boxes_and_respect_layer_masks()
     {
         var terrain = _f.Object("terrain");
-        terrain.transform.position = new Vector3(-50, 0, -50);
-        var field = new HeightField(51, 51, 2f).Fill((x, z) => 0.05f * x);
+        var field = new Platform.Rendering.HeightField(50, 50, 2f, new Vector3(-50, 0, -50), (x, z) => 0.05f * (x + 50));
         terrain.AddComponent<TerrainCollider>(t => t.heightField = field);
         var rock = _f.Object("rock");
         rock.layer = 9;

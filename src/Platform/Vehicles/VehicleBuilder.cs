@@ -1,0 +1,130 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Physics;
+
+namespace Platform.Vehicles;
+
+/// <summary>
+/// Assembles the physical side of vehicles from their specs: body, colliders, wheels and hitch. The object's origin
+/// is the middle of the wheel base at the top of the wheels' travel; wheel objects ("Wheel FL" ...) are where a
+/// model kit hangs the wheel meshes, and "Model" is where it hangs the body. Trailers are children named
+/// "Tank" + index of their truck, whose first children are their (inactive) loads, as the levels expect.
+/// </summary>
+public static class VehicleBuilder
+{
+    public const string PlayerTag = "Player";
+
+    public static VehicleController BuildTruck(VehicleSpec spec, Vector3 groundPosition, float yawDegrees, string? name = null, GameHost? host = null)
+    {
+        host ??= GameHost.Current;
+        var root = new GameObject(host, name ?? spec.Name) { tag = PlayerTag };
+        root.transform.SetPositionAndRotation(groundPosition + new Vector3(0, RideHeight(spec.WheelRadius, spec.SuspensionTravel), 0), Transform.Euler(0, yawDegrees, 0));
+        new GameObject("Model", root.transform);
+
+        float frameBottom = 0.05f;
+        bool tractor = spec.Kind == VehicleKind.Tractor;
+        Box(root, "Frame", new Vector3(0, frameBottom + 0.3f, 0), new Vector3(spec.Width * 0.45f, 0.6f, spec.Length * 0.92f));
+        float cabLength = tractor ? spec.Length * 0.35f : 2.1f;
+        float cabZ = tractor ? -spec.WheelBase * 0.15f : spec.WheelBase * 0.5f + 0.35f;
+        float cabBottom = frameBottom + 0.5f;
+        Box(root, "Cab", new Vector3(0, cabBottom + (spec.CabHeight - cabBottom) * 0.5f - 0.4f, cabZ), new Vector3(spec.Width * 0.95f, spec.CabHeight - cabBottom - 0.8f, cabLength));
+
+        var rb = root.AddComponent<Rigidbody>(r =>
+        {
+            r.mass = spec.MassKg;
+            r.centerOfMass = new Vector3(0, spec.CentreOfMassHeight, tractor ? -0.3f : 0.25f);
+            r.angularDrag = 0.4f;
+            r.friction = 0.5f;
+        });
+        var controller = root.AddComponent<VehicleController>(c => c.spec = spec);
+        float half = spec.WheelBase * 0.5f;
+        float frontRadius = tractor ? spec.WheelRadius * 0.62f : spec.WheelRadius;
+        AddAxle(root, controller.wheels, "F", half, spec.TrackWidth, frontRadius, spec, steers: true, driven: false, rb.mass, spec.RearAxles + 1);
+        if (spec.RearAxles <= 1)
+            AddAxle(root, controller.wheels, "R", -half, spec.TrackWidth, spec.WheelRadius, spec, false, true, rb.mass, 2);
+        else
+            for (int a = 0; a < spec.RearAxles; a++)
+            {
+                float z = -half + (a - (spec.RearAxles - 1) * 0.5f) * 1.35f;
+                AddAxle(root, controller.wheels, "R" + (a + 1), z, spec.TrackWidth, spec.WheelRadius, spec, false, true, rb.mass, spec.RearAxles + 1);
+            }
+        return controller;
+    }
+
+    /// <summary>Hitch position on a truck, local to the truck.</summary>
+    public static Vector3 HitchPoint(VehicleSpec spec) => new(0, 0.65f, -spec.HitchBack);
+
+    /// <summary>Adds trailer <paramref name="index"/> to a truck as its child "Tank" + index, hitched and switched on when <paramref name="active"/>.</summary>
+    public static TrailerController AddTrailer(VehicleController truck, TrailerSpec spec, int index, bool active = true)
+    {
+        var obj = new GameObject("Tank" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), truck.transform);
+        obj.SetActive(active);
+        var hitch = HitchPoint(truck.spec);
+        var kingpin = new Vector3(0, hitch.Y + (RideHeight(truck.spec.WheelRadius, truck.spec.SuspensionTravel) - RideHeight(spec.WheelRadius, spec.SuspensionTravel)), spec.KingpinForward);
+        obj.transform.localPosition = hitch - kingpin;
+        for (int i = 0; i < 3; i++) new GameObject("Load" + i, obj.transform).SetActive(false);
+        new GameObject("Model", obj.transform);
+
+        float frontZ = spec.KingpinForward + 0.9f;
+        float deckY = spec.DeckHeight - RideHeight(spec.WheelRadius, spec.SuspensionTravel);
+        Box(obj, "Deck", new Vector3(0, deckY - 0.25f, frontZ - spec.Length * 0.5f), new Vector3(spec.Width, 0.5f, spec.Length));
+        float bodyHeight = spec.Style switch { TrailerStyle.Flatbed => 0f, TrailerStyle.LogCarrier => 1.2f, _ => 2.2f };
+        if (bodyHeight > 0)
+            Box(obj, "Cargo", new Vector3(0, deckY + bodyHeight * 0.5f, frontZ - spec.Length * 0.5f), new Vector3(spec.Width * 0.95f, bodyHeight, spec.Length * 0.96f));
+
+        var rb = obj.AddComponent<Rigidbody>(r =>
+        {
+            r.mass = spec.MassKg;
+            r.centerOfMass = new Vector3(0, deckY + 0.3f, spec.KingpinForward * 0.4f);
+            r.angularDrag = 0.4f;
+            r.friction = 0.5f;
+        });
+        obj.AddComponent<BallSocketJoint>(j =>
+        {
+            j.connectedBody = truck.body ?? truck.GetComponent<Rigidbody>();
+            j.anchor = kingpin;
+            j.tiltLimit = 25f;
+            j.twistLimit = 65f;   // Jitter's twist limit loses its grip when set near 90°
+        });
+        var trailer = obj.AddComponent<TrailerController>(t => t.spec = spec);
+        for (int a = 0; a < spec.Axles; a++)
+        {
+            float z = (a - (spec.Axles - 1) * 0.5f) * 1.3f;
+            AddAxle(obj, trailer.wheels, "T" + (a + 1), z, spec.TrackWidth, spec.WheelRadius, new VehicleSpec { SuspensionTravel = spec.SuspensionTravel, SpringHz = 1.6f, DampingRatio = 0.5f },
+                false, false, rb.mass * 0.7f, spec.Axles);
+        }
+        foreach (var w in trailer.wheels) w.handbraked = true;
+        return trailer;
+    }
+
+    /// <summary>Height of the object's origin over flat ground with the springs settled.</summary>
+    public static float RideHeight(float wheelRadius, float travel) => wheelRadius + travel * 0.7f;
+
+    private static void Box(GameObject parent, string name, Vector3 centre, Vector3 size)
+    {
+        var o = new GameObject("Collider " + name, parent.transform);
+        o.transform.localPosition = centre;
+        o.AddComponent<BoxCollider>(b => b.size = Vector3.Max(size, new Vector3(0.1f)));
+    }
+
+    private static void AddAxle(GameObject parent, List<RaycastWheel> into, string label, float z, float track, float radius, VehicleSpec tuning,
+        bool steers, bool driven, float mass, int axles)
+    {
+        // Springs sized so the axle's share of the mass bounces at the spec's frequency.
+        float share = mass / (axles * 2);
+        float omega = MathF.Tau * tuning.SpringHz;
+        float k = share * omega * omega;
+        float c = 2f * tuning.DampingRatio * MathF.Sqrt(k * share);
+        foreach (var (side, x) in new[] { ("L", -track * 0.5f), ("R", track * 0.5f) })
+        {
+            var visual = new GameObject("Wheel " + label + side, parent.transform);
+            var mount = new Vector3(x, 0, z);
+            visual.transform.localPosition = mount;
+            into.Add(new RaycastWheel
+            {
+                mount = mount, radius = radius, travel = tuning.SuspensionTravel, stiffness = k, damping = c,
+                steers = steers, driven = driven, handbraked = !steers, visual = visual.transform,
+            });
+        }
+    }
+}

@@ -1,0 +1,251 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Physics;
+
+namespace Platform.Vehicles;
+
+/// <summary>
+/// Drives a truck or tractor on raycast wheels: engine with a torque curve between its minimum and maximum speed,
+/// gearbox (automatic, manual or semi-automatic, reverse and neutral), brakes and handbrake, steering whose lock
+/// narrows with speed, and automatic reverse when the brake is held at a standstill. Drivers write
+/// <see cref="input"/>; the HUD reads <see cref="speed"/>, <see cref="engineRpm"/> and <see cref="gearLabel"/>.
+/// </summary>
+public sealed class VehicleController : Component
+{
+    private const float AirDensity = 1.2f;
+    private const float ReverseTopSpeedKmh = 18f;
+
+    public VehicleSpec spec = new();
+    public VehicleInput input;
+    public readonly List<RaycastWheel> wheels = new();
+    /// <summary>The vehicle the player drives (registers as the active player vehicle).</summary>
+    public bool isPlayerVehicle = true;
+    /// <summary>Keeps the body kinematic (parked, immovable) until the driver first touches the controls.</summary>
+    public bool holdUntilInput;
+    public int groundMask = LayerMask.DefaultRaycastLayers;
+    /// <summary>Drag coefficient times frontal area, m².</summary>
+    public float dragArea = 5.5f;
+
+    // Settings the game changes at run time; they start from the spec.
+    public float steerAngle;
+    public float topSpeed;
+    public float minEngineRpm;
+
+    private Rigidbody? _rb;
+    private PhysicsWorld? _world;
+    private VehicleSettings? _settings;
+    private float _steer;
+    private bool _parked;
+    private bool _muted;
+
+    public Gearbox gearbox { get; private set; } = new([1f], 1f);
+    public Rigidbody? body => _rb;
+    public bool engineRunning { get; private set; } = true;
+    public bool isHeld { get; private set; }
+    /// <summary>Signed speed along the vehicle's heading, m/s (negative backwards).</summary>
+    public float forwardSpeed { get; private set; }
+    public float speedKmh => MathF.Abs(forwardSpeed) * 3.6f;
+    /// <summary>Speed in the unit chosen in the settings.</summary>
+    public float speed => (_settings ?? VehicleSettings.For(Host)).FromKmh(speedKmh);
+    public float engineRpm { get; private set; }
+    public int currentGear => gearbox.Gear;
+    public string gearLabel => gearbox.Label;
+    public bool isReversing => gearbox.Gear < 0;
+    /// <summary>Brake pedal actually applied this step (after automatic reverse swapped the pedals), 0..1.</summary>
+    public float appliedBrake { get; private set; }
+    public bool handbrakeApplied { get; private set; }
+    public float steeringAngle => _steer;
+    /// <summary>The steering lock at the current speed, in degrees.</summary>
+    public float steeringAngleLimit => Mathf.Lerp(steerAngle, MathF.Min(spec.SteerAtTopSpeedDegrees, steerAngle), speedKmh / MathF.Max(1f, topSpeed));
+    public float FinalDrive { get; private set; }
+    public bool muted => _muted;
+    public event Action<bool>? MutedChanged;
+
+    /// <summary>Builds the gearbox and settings from <see cref="spec"/>; call again after changing the spec.</summary>
+    public void ApplySpec()
+    {
+        gearbox = new Gearbox(spec.GearRatios, spec.ReverseRatio) { automatic = _settings?.automaticGear ?? true };
+        steerAngle = spec.MaxSteerDegrees;
+        topSpeed = spec.TopSpeedKmh;
+        minEngineRpm = spec.MinRpm;
+        // The top gear reaches the top speed a little below the engine's maximum speed.
+        float wheelRadius = wheels.Count > 0 ? wheels[0].radius : spec.WheelRadius;
+        float maxOmega = spec.MaxRpm * MathF.Tau / 60f;
+        FinalDrive = maxOmega * wheelRadius / (spec.TopSpeedKmh / 3.6f * 1.08f * spec.GearRatios[^1]);
+        engineRpm = minEngineRpm;
+    }
+
+    protected override void Awake()
+    {
+        _rb = GetComponent<Rigidbody>();
+        _settings = VehicleSettings.For(Host);
+        ApplySpec();
+    }
+
+    protected override void OnEnable()
+    {
+        _world = PhysicsWorld.For(Host);
+        VehicleSceneManager.For(Host).Register(this);
+    }
+
+    protected override void OnDisable() => VehicleSceneManager.For(Host).Unregister(this);
+
+    protected override void Start()
+    {
+        if (holdUntilInput && _rb != null) { _rb.isKinematic = true; isHeld = true; }
+    }
+
+    // Operations ----------------------------------------------------------------------------------
+
+    public void StartEngine() { engineRunning = true; if (engineRpm < minEngineRpm) engineRpm = minEngineRpm; }
+    public void StopEngine() { engineRunning = false; }
+
+    /// <summary>Stops the vehicle dead and keeps it parked until the driver accelerates again.</summary>
+    public void StopImmediately()
+    {
+        SetSpeedZero();
+        _parked = true;
+    }
+
+    /// <summary>Kills all motion of the body this instant.</summary>
+    public void SetSpeedZero()
+    {
+        if (_rb == null) return;
+        _rb.velocity = Vector3.Zero;
+        _rb.angularVelocity = Vector3.Zero;
+        foreach (var w in wheels) w.ResetState();
+        forwardSpeed = 0;
+    }
+
+    /// <summary>A fresh vehicle at the current pose: still, engine running, first gear, controls centred.</summary>
+    public void Restart()
+    {
+        SetSpeedZero();
+        input = VehicleInput.None;
+        _steer = 0;
+        _parked = false;
+        gearbox.Reset(1);
+        engineRunning = true;
+        engineRpm = minEngineRpm;
+    }
+
+    /// <summary>Sets the vehicle back on its wheels where it stands (after a roll-over).</summary>
+    public void ResetUpright()
+    {
+        var yaw = transform.eulerAngles.Y;
+        transform.SetPositionAndRotation(transform.position + new Vector3(0, 1.2f, 0), Transform.Euler(0, yaw, 0));
+        Restart();
+    }
+
+    public void MuteSounds() => SetMuted(true);
+    public void UnmuteSounds() => SetMuted(false);
+
+    private void SetMuted(bool value)
+    {
+        if (_muted == value) return;
+        _muted = value;
+        MutedChanged?.Invoke(value);
+    }
+
+    public void ShiftUp() => gearbox.ShiftUp();
+    public void ShiftDown() => gearbox.ShiftDown();
+    /// <summary>Changes to gear <paramref name="gear"/>: -1 reverse, 0 neutral, 1..top.</summary>
+    public void ChangeGear(int gear) => gearbox.SetGear(gear);
+
+    // Simulation ----------------------------------------------------------------------------------
+
+    protected override void FixedUpdate()
+    {
+        if (_rb == null || _world == null) return;
+        float dt = Time.fixedDeltaTime;
+        var cmd = input.Clamped();
+        var fwd = transform.forward;
+        forwardSpeed = Vector3.Dot(_rb.velocity, fwd);
+
+        if (isHeld)
+        {
+            if (cmd.IsIdle) { UpdateEngineSpeed(0, 0, dt); return; }
+            isHeld = false;
+            _rb.isKinematic = false;
+        }
+
+        var settings = _settings!;
+        gearbox.automatic = settings.automaticGear;
+        bool still = MathF.Abs(forwardSpeed) < 0.6f;
+
+        if (settings.automaticReverse)
+        {
+            if (gearbox.Gear >= 0 && still && cmd.brake > 0.1f && cmd.throttle < 0.05f) gearbox.Reset(-1);
+            else if (gearbox.Gear < 0 && still && cmd.throttle > 0.1f) gearbox.Reset(1);
+        }
+        // With automatic reverse the brake pedal drives backwards in reverse, and the accelerator brakes.
+        bool swap = settings.automaticReverse && gearbox.Gear < 0;
+        float drive = swap ? cmd.brake : cmd.throttle;
+        float brake = swap ? cmd.throttle : cmd.brake;
+        if (_parked)
+        {
+            if (drive > 0.05f) _parked = false;
+            else brake = 1f;
+        }
+        if (!engineRunning) drive = 0;
+        appliedBrake = brake;
+        handbrakeApplied = cmd.handbrake;
+
+        // Engine and gearbox.
+        float wheelRpm = DrivenWheelRpm();
+        UpdateEngineSpeed(drive, wheelRpm, dt);
+        float range = MathF.Max(1f, spec.MaxRpm - minEngineRpm);
+        // Shift decisions follow the road speed, not the needle, which lags behind a gear change.
+        float share = Math.Clamp((wheelRpm - minEngineRpm) / range, 0, 1);
+        float torque = 0;
+        if (engineRunning && gearbox.Gear != 0 && !gearbox.IsShifting && wheelRpm < spec.MaxRpm * 1.02f)
+            torque = new TorqueCurve(spec.PeakTorqueNm, minEngineRpm, spec.MaxRpm).At(engineRpm) * drive;
+        float limit = gearbox.Gear < 0 ? MathF.Min(ReverseTopSpeedKmh, topSpeed) : topSpeed;
+        torque *= Math.Clamp((limit - speedKmh) / MathF.Max(1f, limit * 0.03f), 0, 1);
+        float radius = wheels.Count > 0 ? wheels[0].radius : spec.WheelRadius;
+        float driveForce = torque * gearbox.Ratio * FinalDrive * 0.9f / radius;
+        gearbox.Step(dt, share, drive);
+
+        // Steering: full lock when slow, narrowing towards the top-speed lock.
+        _steer = Mathf.MoveTowards(_steer, cmd.steer * steeringAngleLimit, 70f * dt);
+
+        int drivenCount = 0;
+        foreach (var w in wheels) if (w.driven) drivenCount++;
+        float massShare = _rb.mass / MathF.Max(1, wheels.Count);
+        float brakePerWheel = brake * spec.BrakeDeceleration * _rb.mass / MathF.Max(1, wheels.Count);
+        if (still && drive < 0.05f && (brake > 0 || cmd.handbrake)) brakePerWheel = float.MaxValue;   // hold on slopes
+        foreach (var w in wheels)
+        {
+            w.steerAngle = w.steers ? _steer : 0;
+            float wheelDrive = w.driven && drivenCount > 0 ? driveForce / drivenCount : 0;
+            w.Simulate(_rb, _world, groundMask, wheelDrive, brakePerWheel, cmd.handbrake && w.handbraked, massShare, dt);
+        }
+
+        var v = _rb.velocity;
+        _rb.AddForce(-v * v.Length() * 0.5f * AirDensity * dragArea);
+    }
+
+    private float DrivenWheelRpm()
+    {
+        float sum = 0; int n = 0;
+        foreach (var w in wheels)
+            if (w.driven) { sum += MathF.Abs(w.rollingSpeed) / w.radius; n++; }
+        if (n == 0) sum = MathF.Abs(forwardSpeed) / spec.WheelRadius; else sum /= n;
+        return sum * 60f / MathF.Tau * MathF.Abs(gearbox.Ratio) * FinalDrive;
+    }
+
+    private void UpdateEngineSpeed(float drive, float wheelRpm, float dt)
+    {
+        float target;
+        if (!engineRunning) target = 0;
+        else if (gearbox.Gear == 0 || gearbox.IsShifting || isHeld) target = minEngineRpm + drive * (spec.MaxRpm - minEngineRpm) * 0.85f;
+        else target = MathF.Max(wheelRpm, minEngineRpm + drive * (spec.MaxRpm - minEngineRpm) * 0.2f);   // the clutch slips at launch
+        target = Math.Clamp(target, engineRunning ? minEngineRpm : 0, spec.MaxRpm);
+        engineRpm = Mathf.MoveTowards(engineRpm, target, 4000f * dt);
+    }
+
+    protected override void LateUpdate()
+    {
+        foreach (var w in wheels) w.UpdateVisual();
+    }
+}

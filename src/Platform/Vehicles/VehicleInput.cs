@@ -1,0 +1,14 @@
+namespace Platform.Vehicles;
+
+/// <summary>
+/// What a driver asks of a vehicle in one moment: pedals 0..1, steering -1 (left) .. 1 (right), handbrake.
+/// Keyboard, gamepad, on-screen controls and the autopilot all write this; the controller reads it each step.
+/// </summary>
+public record struct VehicleInput(float throttle, float brake, float steer, bool handbrake)
+{
+    public static readonly VehicleInput None = default;
+
+    public readonly bool IsIdle => throttle < 0.02f && brake < 0.02f && MathF.Abs(steer) < 0.02f && !handbrake;
+
+    public readonly VehicleInput Clamped() => new(Math.Clamp(throttle, 0, 1), Math.Clamp(brake, 0, 1), Math.Clamp(steer, -1, 1), handbrake);
+}

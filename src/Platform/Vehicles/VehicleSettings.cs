@@ -1,0 +1,50 @@
+using Platform.Engine;
+
+namespace Platform.Vehicles;
+
+public enum MobileControllerType { TouchButtons, Tilt, SteeringWheel, Joystick }
+
+public enum SpeedUnit { KilometersPerHour, MilesPerHour }
+
+/// <summary>
+/// Settings shared by every vehicle of a host: the on-screen controller type, automatic gears and reverse, speed
+/// units and sensitivities. Reach them with <see cref="For"/>; <see cref="Changed"/> fires after each change.
+/// </summary>
+public sealed class VehicleSettings
+{
+    private MobileControllerType _controllerType = MobileControllerType.TouchButtons;
+    private bool _automaticGear = true, _automaticReverse = true;
+    private SpeedUnit _speedUnit = SpeedUnit.KilometersPerHour;
+    private float _touchSensitivity = 1f, _tiltSensitivity = 1f;
+
+    public static VehicleSettings For(GameHost host)
+    {
+        var s = host.GetService<VehicleSettings>();
+        if (s == null) host.SetService(s = new VehicleSettings());
+        return s;
+    }
+
+    public static VehicleSettings Current => For(GameHost.Current);
+
+    public event Action? Changed;
+
+    public MobileControllerType controllerType { get => _controllerType; set => Set(ref _controllerType, value); }
+    public bool automaticGear { get => _automaticGear; set => Set(ref _automaticGear, value); }
+    public bool automaticReverse { get => _automaticReverse; set => Set(ref _automaticReverse, value); }
+    public SpeedUnit speedUnit { get => _speedUnit; set => Set(ref _speedUnit, value); }
+    /// <summary>How fast held touch buttons move the steering, 0.25..3.</summary>
+    public float touchSensitivity { get => _touchSensitivity; set => Set(ref _touchSensitivity, Math.Clamp(value, 0.25f, 3f)); }
+    /// <summary>Steering per degree of tilt, 0.25..3.</summary>
+    public float tiltSensitivity { get => _tiltSensitivity; set => Set(ref _tiltSensitivity, Math.Clamp(value, 0.25f, 3f)); }
+
+    public string SpeedUnitLabel => _speedUnit == SpeedUnit.MilesPerHour ? "mph" : "km/h";
+
+    public float FromKmh(float kmh) => _speedUnit == SpeedUnit.MilesPerHour ? kmh * 0.621371f : kmh;
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Changed?.Invoke();
+    }
+}

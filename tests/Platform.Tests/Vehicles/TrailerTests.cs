@@ -1,0 +1,74 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Vehicles;
+
+namespace Platform.Tests.Vehicles;
+
+public sealed class TrailerTests
+{
+    private static float Yaw(Transform t) => t.eulerAngles.Y;
+
+    private static float HitchGap(VehicleController truck, TrailerController trailer) =>
+        Vector3.Distance(truck.transform.TransformPoint(VehicleBuilder.HitchPoint(truck.spec)), trailer.transform.TransformPoint(trailer.hitch!.anchor));
+
+    /// <summary>Drives straight, turns right until heading 90°, straightens, and checks the rig at every step.</summary>
+    [Theory]
+    [InlineData(false, 25f)]
+    [InlineData(true, 20f)]
+    public void A_trailer_follows_a_ninety_degree_turn_without_tunnelling_or_exploding(bool rough, float cruiseKmh)
+    {
+        using var f = new DrivingFixture(rough);
+        var truck = f.Truck(at: new Vector3(0, rough ? 0.6f : 0, 0));
+        var trailer = VehicleBuilder.AddTrailer(truck, new TrailerSpec(), 0);
+        f.Host.RunFor(1.5);
+        Assert.True(trailer.hitch!.isConnected);
+
+        var autopilot = truck.gameObject.AddComponent<VehicleAutopilot>(a =>
+        {
+            a.cruiseSpeedKmh = cruiseKmh;
+            a.route.AddRange([new Vector3(0, 0, 60), new Vector3(25, 0, 85), new Vector3(120, 0, 85)]);
+        });
+        float maxGap = 0, maxSpeed = 0;
+        bool finished = f.Host.RunUntil(() =>
+        {
+            maxGap = MathF.Max(maxGap, HitchGap(truck, trailer));
+            maxSpeed = MathF.Max(maxSpeed, trailer.body!.velocity.Length());
+            Assert.True(trailer.transform.position.Y > -1f && truck.transform.position.Y > -1f, "fell through the ground");
+            return autopilot.isFinished;
+        }, 60);
+
+        Assert.True(finished, $"stuck at {truck.transform.position}");
+        Assert.InRange(maxGap, 0, 0.25f);
+        Assert.InRange(maxSpeed, 0, cruiseKmh / 3.6f * 1.5f);
+        Assert.InRange(Mathf.DeltaAngle(90, Yaw(truck.transform)), -12, 12);
+        Assert.InRange(Mathf.DeltaAngle(Yaw(truck.transform), Yaw(trailer.transform)), -15, 15);
+        Assert.True(Vector3.Dot(trailer.transform.up, Vector3.UnitY) > 0.9f, "trailer on its side");
+    }
+
+    [Fact]
+    public void Reversing_with_a_steady_hand_pushes_the_trailer_back_and_careless_steering_jack_knifes_it()
+    {
+        using var f = new DrivingFixture();
+        var truck = f.Truck();
+        var trailer = VehicleBuilder.AddTrailer(truck, new TrailerSpec(), 0);
+        f.Host.RunFor(1);
+        truck.ChangeGear(-1);
+        VehicleSettings.For(f.Host).automaticReverse = false;
+
+        // Skilful: steer against the trailer's swing as soon as it starts.
+        var start = trailer.transform.position;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            float angle = trailer.hitchAngle;
+            truck.input = new VehicleInput(0.35f, 0, Math.Clamp(-angle / 10f, -1, 1), false);
+            f.Host.RunFrames(1);
+        }
+        Assert.True(Vector3.Distance(start, trailer.transform.position) > 10f);
+        Assert.InRange(trailer.hitchAngle, -15, 15);
+
+        // Careless: hold full lock backwards and the trailer folds up against its limit.
+        f.Drive(truck, new VehicleInput(0.5f, 0, 1, false), 8);
+        Assert.True(MathF.Abs(trailer.hitchAngle) > 60f, $"hitch angle {trailer.hitchAngle}");
+        Assert.True(MathF.Abs(trailer.hitchAngle) < 95f, $"hitch angle {trailer.hitchAngle}");
+    }
+}
