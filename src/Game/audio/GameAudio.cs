@@ -11,13 +11,13 @@ namespace Game.audio;
 public static class GameAudio
 {
     public const string MenuMusicGroup = "MenuMusic", GameplayMusicGroup = "GameplayMusic", UiSfxGroup = "UISFX",
-        Sfx3dGroup = "3dSFX", VehicleGroup = "Vehicles";
+        Sfx3dGroup = "3dSFX", VehicleGroup = Platform.Vehicles.VehicleSounds.MixerGroupName;
 
     /// <summary>The listener's mixer with the game's groups added (once per host).</summary>
     public static AudioMixer Mixer(GameHost host)
     {
         var mixer = AudioListener.Of(host).mixer;
-        if (mixer.FindGroup(MenuMusicGroup) != null) return mixer;
+        if (mixer.GetFloat(SoundsManager.MenuMusicParameter, out _)) return mixer;
         var music = mixer.FindGroup("Music") ?? mixer.master;
         var sfx = mixer.FindGroup("SFX") ?? mixer.master;
         Expose(mixer, MenuMusicGroup, music, SoundsManager.MenuMusicParameter);
@@ -29,7 +29,7 @@ public static class GameAudio
     }
 
     private static void Expose(AudioMixer mixer, string group, AudioMixerGroup parent, string parameter) =>
-        mixer.ExposeParameter(parameter, mixer.AddGroup(group, parent));
+        mixer.ExposeParameter(parameter, mixer.FindGroup(group) ?? mixer.AddGroup(group, parent));
 
     /// <summary>Creates the sound owner, or answers the one that exists.</summary>
     public static SoundsManager Create(GameHost host)

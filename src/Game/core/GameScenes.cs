@@ -11,6 +11,7 @@ public static class GameScenes
         host.Scenes.Register(scenes.ShowcaseScene.Name, scenes.ShowcaseScene.Build);
         host.Scenes.Register(scenes.UiGalleryScene.Name, scenes.UiGalleryScene.Build);
         host.Scenes.Register(scenes.ProvingGroundScene.Name, scenes.ProvingGroundScene.Build);
+        scenes.ProgressionPanelsScene.Register(host);
     }
 
     public static void Boot(GameHost host) => host.Scenes.LoadScene("SplashScreen");

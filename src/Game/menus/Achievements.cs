@@ -32,7 +32,8 @@ public sealed class Achivements
     public GameObject? ClaimAppearanceObj;
     public bool isClaim;
     /// <summary>The goal's row and its progress bar, lit while the goal can be claimed.</summary>
-    public Image? rowImage, progressFill;
+    public Image? rowImage;
+    public ProgressBar? progressFill;
 }
 
 /// <summary>
@@ -143,11 +144,11 @@ public sealed class Achievements : Component
         StartTimer();
     }
 
-    /// <summary>Hours (within a day), minutes and seconds left, as H:MM:SS.</summary>
+    /// <summary>Hours, minutes and seconds left, as H:MM:SS (a fresh cycle reads 24:00:00).</summary>
     public static string CountdownText(TimeSpan remaining)
     {
         if (remaining < TimeSpan.Zero) remaining = TimeSpan.Zero;
-        return string.Create(CultureInfo.InvariantCulture, $"{remaining.Hours}:{remaining.Minutes:00}:{remaining.Seconds:00}");
+        return string.Create(CultureInfo.InvariantCulture, $"{(int)remaining.TotalHours}:{remaining.Minutes:00}:{remaining.Seconds:00}");
     }
 
     public void ResetAchievements()
@@ -254,7 +255,7 @@ public sealed class Achievements : Component
             seconds = (int)MathF.Floor(TimeStay % 60);
             if (a.ProgressText != null)
                 a.ProgressText.text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds) + " / " + a.TotalAchievementValue + " MIN ";
-            if (a.progressFill != null) a.progressFill.fillAmount = (minutes + seconds / 60f) / a.TotalAchievementValue;
+            if (a.progressFill != null) a.progressFill.value = (minutes + seconds / 60f) / a.TotalAchievementValue;
             if (minutes >= a.TotalAchievementValue)
             {
                 a.startTimer = false;
@@ -283,7 +284,7 @@ public sealed class Achievements : Component
         if (a.descriptionTxt != null) a.descriptionTxt.text = Description(i);
         if (a.ProgressText != null && !(a.startTimer && a.achievementType == AchievementType.TimeBase)) a.ProgressText.text = Progress(a);
         if (a.rewardAmountTxt != null) a.rewardAmountTxt.text = a.RewardAmount.ToString(CultureInfo.InvariantCulture);
-        if (a.progressFill != null && !a.startTimer) a.progressFill.fillAmount = (float)a.currentAchievementValue / a.TotalAchievementValue;
+        if (a.progressFill != null && !a.startTimer) a.progressFill.value = (float)a.currentAchievementValue / a.TotalAchievementValue;
     }
 
     private void Paint(int i, Color textColor)

@@ -22,7 +22,7 @@ public sealed class VideoUnlockCard
     public int TotalVideoCount = 3;
     public bool unlocked;
     /// <summary>The bar that fills with the videos watched; optional.</summary>
-    public Image? progressFill;
+    public ProgressBar? progressFill;
 }
 
 /// <summary>
@@ -74,7 +74,7 @@ public sealed class VideoUnlockCards : Component
             c.card?.SetActive(false);
         }
         if (c.videoCountTxt != null) c.videoCountTxt.text = c.currentVideoCount + "/" + c.TotalVideoCount;
-        if (c.progressFill != null) c.progressFill.fillAmount = (float)c.currentVideoCount / c.TotalVideoCount;
+        if (c.progressFill != null) c.progressFill.value = (float)c.currentVideoCount / c.TotalVideoCount;
     }
 
     public void OnVideoBtnClick(int index)
