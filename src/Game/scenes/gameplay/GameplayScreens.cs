@@ -140,7 +140,7 @@ public static class GameplayScreens
         var ground = UiFactory.Image(mapArea.transform, "Ground", Sprite.RoundedPanel, Color.Hex("#3E6B2E").WithAlpha(0.9f));
         ground.cornerRadius = 18; ground.rectTransform.Stretch();
         var minimap = map.gameObject.AddComponent<MiniMapView>(v => { v.area = mapArea; v.controller = gc; });
-        for (int i = 0; i < 90; i++)
+        for (int i = 0; i < 48; i++)
         {
             var dot = UiFactory.Image(mapArea.transform, "Route", Sprite.Circle, Color.Hex("#FFD54A"), new Vector2(11));
             dot.raycastTarget = false;
