@@ -337,6 +337,7 @@ public static class GameplayScreens
         var e = gc.Game_Elements;
         var dim = Dim(canvas, "Level Failed");
         var panel = Panel(dim.transform, "Panel", new Vector2(1000, 720));
+        panel.rectTransform.anchoredPosition = new Vector2(0, -60);
         var ribbon = UiFactory.Image(panel.transform, "Ribbon", Sprite.RoundedPanel, T.danger, new Vector2(700, 110));
         ribbon.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 360), new Vector2(700, 110));
         Label(ribbon.transform, "Title", "LEVEL FAILED", 60, Vector2.Zero, new Vector2(660, 90));
