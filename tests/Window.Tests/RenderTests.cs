@@ -23,9 +23,10 @@ public class RenderTests
     private static bool LooksLikeGround(Raylib_cs.Color c) => c.B < c.G || c.B < c.R * 0.8f;
 
     [WindowFact]
-    public void The_showcase_shows_sky_above_and_lit_ground_below_without_errors()
+    public void The_showcase_shows_sky_above_lit_ground_below_and_its_panel_over_them_and_sounds_without_errors()
     {
-        using var shot = Screenshots.Take("showcase-day", h => Showcase(h));
+        using var shot = Screenshots.Take("showcase-day", h => Showcase(h),
+            check: h => Assert.Contains(Platform.Audio.AudioSources.Of(h).all, s => s.isPlaying && s.time > 0.3f));
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
         var palette = SkyPalette.For(SkyLook.Day);
         for (int x = 100; x < 1280; x += 270)
@@ -33,8 +34,11 @@ public class RenderTests
             var sky = shot.Pixel(x, 8);
             Assert.True(Distance(sky, EColor.Lerp(palette.horizon, palette.top, 0.4f)) < 0.25f, $"sky at {x} is {sky}");
         }
-        int ground = Enumerable.Range(0, 12).Count(i => LooksLikeGround(shot.Pixel(50 + i * 100, 690)));
+        int ground = Enumerable.Range(0, 12).Count(i => LooksLikeGround(shot.Pixel(50 + i * 100, 704)));
         Assert.True(ground >= 10, $"only {ground} of 12 samples along the bottom look like ground");
+        // The caption panel sits in the bottom-left corner inside the safe margin.
+        foreach (var (x, y) in new[] { (400, 600), (100, 678) })
+            Assert.True(Distance(shot.Pixel(x, y), EColor.Hex("#1E2A38")) < 0.12f, $"panel at {x},{y} is {shot.Pixel(x, y)}");
         Assert.DoesNotContain(shot.Logged, e => e.Level != LogLevel.Info);
         Assert.True(shot.Logged.Count(e => e.Message.Contains("audio", StringComparison.OrdinalIgnoreCase)) <= 1);
     }
@@ -84,7 +88,7 @@ public class RenderTests
         });
         Assert.Equal((width, height), (shot.Width, shot.Height));
         Assert.False(LooksLikeGround(shot.Pixel(width / 2, 6)));
-        Assert.True(LooksLikeGround(shot.Pixel(width / 3, height - 20)));
+        Assert.True(LooksLikeGround(shot.Pixel(width * 2 / 3, height - 20)));
     }
 
     [WindowFact]

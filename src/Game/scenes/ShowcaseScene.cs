@@ -1,15 +1,17 @@
 using System.Numerics;
+using Platform.Audio;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
+using Platform.UI;
 using Color = Platform.Engine.Color;
 
 namespace Game.scenes;
 
 /// <summary>
 /// A test yard that shows the 3D look: rolling chunked terrain with a dirt track around a pond, a forest and rocks
-/// merged into a few batches, farm buildings, a parked truck with exhaust and dust, a route ribbon, fog and sky,
-/// seen from a slowly orbiting camera. Keys 1 to 5 switch the sky.
+/// merged into a few batches, farm buildings, a parked truck with exhaust, dust and an idling engine, a route ribbon,
+/// fog and sky, seen from a slowly orbiting camera. Keys 1 to 5 switch the sky.
 /// </summary>
 public static class ShowcaseScene
 {
@@ -57,7 +59,24 @@ public static class ShowcaseScene
         rig.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = 500f; });
         var snow = new GameObject("Snowfall", rig.transform).AddComponent<ParticleSystem>(p => { ParticlePresets.Snow(p); p.playOnAwake = false; });
         snow.transform.localPosition = new Vector3(0, 2f, 0);
-        rig.AddComponent<SkySwitcher>(s => s.snowfall = snow);
+        var headlights = truck.gameObject.GetComponentsInChildren<Light>(includeInactive: true).ToArray();
+        rig.AddComponent<SkySwitcher>(s => { s.snowfall = snow; s.headlights = headlights; });
+        Caption(host);
+    }
+
+    /// <summary>A panel over the view in the bottom-left corner naming the yard and its keys.</summary>
+    private static void Caption(GameHost host)
+    {
+        var theme = UiTheme.Default;
+        var canvas = UiFactory.Canvas("Showcase Canvas");
+        var size = new Vector2(620, 176);
+        var panel = UiFactory.Panel(canvas.transform, "Caption", size, theme);
+        panel.rectTransform.Place(Vector2.Zero, new Vector2(theme.safeMargin, theme.safeMargin), size);
+        var title = UiFactory.Text(panel.transform, "Title", "Test yard", theme.headingSize, Color.white, TextAnchor.UpperLeft, bold: true, rectSize: new Vector2(540, 64));
+        title.rectTransform.Place(new Vector2(0, 1), new Vector2(40, -28), new Vector2(540, 64));
+        var keys = UiFactory.Text(panel.transform, "Keys", $"Keys 1 to 5 change the sky · quality {QualitySettings.names[host.Quality.level]}",
+            theme.smallSize, Color.Hex("#C9D3DD"), TextAnchor.UpperLeft, rectSize: new Vector2(560, 40));
+        keys.rectTransform.Place(new Vector2(0, 1), new Vector2(40, -104), new Vector2(560, 40));
     }
 
     // Ground --------------------------------------------------------------------------------------
@@ -233,10 +252,11 @@ public static class ShowcaseScene
         }
     }
 
-    /// <summary>Number keys 1 to 5 pick the day, cloudy, evening, night and snow skies; snow brings falling flakes.</summary>
+    /// <summary>Number keys 1 to 5 pick the day, cloudy, evening, night and snow skies; snow brings falling flakes, night the headlights.</summary>
     private sealed class SkySwitcher : Component
     {
         public ParticleSystem? snowfall;
+        public Light[] headlights = Array.Empty<Light>();
 
         protected override void Update()
         {
@@ -244,6 +264,7 @@ public static class ShowcaseScene
             var settings = RenderSettings.Of(Host);
             for (int i = 0; i < 5; i++)
                 if (input.GetKeyDown(Key.Alpha1 + i)) settings.sky = (SkyLook)i;
+            foreach (var l in headlights) l.enabled = settings.sky == SkyLook.Night;
             if (snowfall == null) return;
             bool snowing = settings.sky == SkyLook.Snow;
             if (snowing && !snowfall.isEmitting) snowfall.Play();
@@ -279,7 +300,7 @@ internal static class TreeMeshes
     }
 }
 
-/// <summary>A heavy truck with a box trailer made of boxes and cylinders, parked on the ground.</summary>
+/// <summary>A heavy truck with a box trailer made of boxes and cylinders, parked on the ground with its engine idling.</summary>
 internal static class Truck
 {
     public static Transform Build(HeightField field, Vector3 spot, Quaternion heading, Color body)
@@ -315,6 +336,18 @@ internal static class Truck
         foreach (float z in new[] { 3.4f, -0.2f, -1.5f, -8.2f, -9.5f })
             foreach (float x in new[] { -1.1f, 1.1f })
                 MeshRenderer.Create("Wheel", wheelMesh, root).transform.localPosition = new Vector3(x, 0.55f, z);
+
+        foreach (float x in new[] { -0.85f, 0.85f })
+        {
+            var beam = new GameObject("Headlight", root).AddComponent<Light>(l =>
+            {
+                l.type = LightType.Spot; l.color = Color.Hex("#FFF1C9"); l.intensity = 1.6f; l.range = 34f; l.spotAngle = 50f; l.enabled = false;
+            });
+            beam.transform.localPosition = new Vector3(x, 1.2f, 4.8f);
+            beam.transform.localRotation = Transform.Euler(8f, 0, 0);
+        }
+
+        root.gameObject.AddComponent<AudioSource>(a => { a.clip = ClipSynth.EngineLoop(); a.loop = true; a.volume = 0.35f; a.pitch = 0.8f; a.playOnAwake = true; });
 
         var exhaust = new GameObject("Exhaust", root).AddComponent<ParticleSystem>(ParticlePresets.Exhaust);
         exhaust.transform.localPosition = new Vector3(1.15f, 4.7f, 2.1f);

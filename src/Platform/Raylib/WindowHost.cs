@@ -111,6 +111,7 @@ public sealed class WindowHost : GameHost
         _pendingScreenshot = null;
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Rlgl.DrawRenderBatchActive(); // what is still batched (the UI) must reach the framebuffer first
         var image = RL.LoadImageFromScreen();
         bool saved = RL.ExportImage(image, path);
         RL.UnloadImage(image);

@@ -38,7 +38,7 @@ public sealed class GameplayFixture : IDisposable
         launch.levels = LevelFile.Parse(Levels);
         launch.autopilot = autopilot;
         GameScenes.Register(Host);
-        Host.Scenes.LoadScene(scenes.GamePlayScene.Name);
+        Host.Scenes.LoadScene(global::Game.scenes.GamePlayScene.Name);
         Host.RunUntil(() => HVN_GameController.instance?.player != null, 5);
         Controller = HVN_GameController.instance!;
     }

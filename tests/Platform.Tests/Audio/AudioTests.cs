@@ -81,6 +81,8 @@ public class AudioTests
         Assert.Equal(0f, engine.gain);
         mixer.SetFloat("volume_Vehicle", 0);
         Assert.Equal(0.5f, engine.gain, 3);
+        Assert.Equal(-6.02f, AudioMixer.GainToDb(0.5f), 2);
+        Assert.Equal(AudioMixer.SilentDb, AudioMixer.GainToDb(0f));
 
         var s = Source();
         s.outputAudioMixerGroup = engine;

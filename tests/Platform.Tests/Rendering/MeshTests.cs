@@ -39,6 +39,14 @@ public class MeshTests
     }
 
     [Fact]
+    public void A_plane_faces_up_everywhere()
+    {
+        var plane = Primitives.Plane(Color.white, cells: 4);
+        Assert.Equal(32, plane.triangleCount);
+        Assert.All(plane.normals, n => Assert.Equal(1f, n.Y, 5));
+    }
+
+    [Fact]
     public void A_mirroring_matrix_keeps_faces_outward_and_tints_colours()
     {
         var b = new MeshBuilder(variation: 0);

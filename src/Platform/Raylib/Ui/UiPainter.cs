@@ -51,6 +51,7 @@ public sealed class UiPainter : IFrameSystem, IDisposable
                 if (g.IsDestroyed) continue;
                 if (g is UiImage img) DrawImage(img, canvas);
                 else if (g is UiText text) DrawText(text, canvas);
+                else if (g is RawImage raw) DrawRaw(raw, canvas);
             }
             if (ui.showFocus && ui.selected is { } sel && sel.rectTransform.canvas == canvas) DrawFocus(sel, canvas);
         }
@@ -132,6 +133,25 @@ public sealed class UiPainter : IFrameSystem, IDisposable
             _shapes.RoundedBorder(r, radius, MathF.Max(1f, img.borderWidth * pxScale), borderColor);
         }
         if (rt.shiny is { isVisible: true } shiny) DrawShine(shiny, img, r, pxScale, canvas);
+    }
+
+    private void DrawRaw(RawImage raw, Canvas canvas)
+    {
+        // A render target's picture is stored upside down.
+        var (texture, flip) = raw.texture switch
+        {
+            Texture2D t => (t, false),
+            RenderTexture2D rt => (rt.Texture, true),
+            _ => (default(Texture2D), false),
+        };
+        if (texture.Id == 0) return;
+        var color = raw.drawColor;
+        if (color.a <= 0.002f) return;
+        SetScissor(raw.rectTransform.clip, canvas);
+        var uv = raw.uvRect;
+        float top = flip ? 1f - uv.y - uv.height : uv.y;
+        var source = new Rectangle(uv.x * texture.Width, top * texture.Height, uv.width * texture.Width, uv.height * texture.Height * (flip ? -1 : 1));
+        RL.DrawTexturePro(texture, source, ToScreen(raw.rectTransform.worldRect, canvas), Vector2.Zero, 0f, ToRl(color));
     }
 
     /// <summary>The filled part of a straight fill, in canvas space.</summary>

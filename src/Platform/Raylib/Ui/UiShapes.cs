@@ -82,7 +82,7 @@ internal sealed class UiShapes(UiSdf sdf)
 
     public void Ring(Vector2 c, float inner, float outer, float start, float end, Color color)
     {
-        if (sdf.available && end - start >= 360f) sdf.Ring(c, inner, outer, color);
+        if (sdf.available) sdf.Ring(c, inner, outer, color, start, end - start);
         else RL.DrawRing(c, inner, outer, start, end, Math.Clamp((int)outer, 24, 96), color);
     }
 
@@ -112,6 +112,7 @@ internal sealed class UiShapes(UiSdf sdf)
 
     private void Star(Vector2 c, float r, Color color)
     {
+        if (sdf.available) { sdf.Star(c, r, color); return; }
         _fan[0] = c;
         for (int i = 0; i <= 10; i++)
         {
@@ -156,7 +157,7 @@ internal sealed class UiShapes(UiSdf sdf)
         var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
         var (start, end) = Angles(image, amount);
         float inner = sprite == Sprite.Ring ? s * (1f - image.ringThickness) : 0f;
-        if (inner > 0) Ring(c, inner, s, start, end, color);
+        if (inner > 0 || sdf.available) Ring(c, inner, s, start, end, color);
         else RL.DrawCircleSector(c, s, start, end, Math.Clamp((int)s, 24, 96), color);
     }
 
