@@ -68,7 +68,7 @@ public sealed class SoundsManager : Component
         }
         Instance = this;
         DontDestroyOnLoad(gameObject);
-        Button.clickSound = PlayClick;
+        Button.clickSound = _ => PlayClick();
         Host.Scenes.sceneLoaded += OnSceneLoaded;
     }
 

@@ -1,4 +1,6 @@
+using Platform.Animation;
 using Platform.Engine;
+using Platform.UI;
 
 namespace Game.core;
 
@@ -17,6 +19,21 @@ public static class Helper
             if (hit != null) return hit;
         }
         return null;
+    }
+
+    public const float MessageFadeSeconds = 0.3f;
+
+    /// <summary>Shows <paramref name="msg"/> on a text that fades in, stays, fades out and switches off (game time).</summary>
+    public static void ShowMessage(Text? messageUi, string msg, Color textClr, float stayDuration)
+    {
+        if (messageUi == null) return;
+        Tweens.For(messageUi.Host).Kill(messageUi);
+        messageUi.text = msg;
+        messageUi.gameObject.SetActive(true);
+        messageUi.color = textClr.WithAlpha(0);
+        messageUi.FadeTo(1, MessageFadeSeconds).SetEase(Ease.Linear).OnComplete(() =>
+            messageUi.FadeTo(0, MessageFadeSeconds).SetEase(Ease.Linear).SetDelay(stayDuration)
+                .OnComplete(() => messageUi.gameObject.SetActive(false)));
     }
 
     /// <summary>Unlocks the truck at <paramref name="index"/> of the saved game and saves.</summary>

@@ -45,7 +45,7 @@ public sealed class HVN_DailyRewards : Component
     public Color claimedBgSprite = Color.Hex("#DDF5E8"), unclaimedAvailableBgSprite = Color.Hex("#FFE7A8");
     public GameObject? debugPanel, dailyRewardsPanel, rewardCollectPanel;
     public Button? claimBtn;
-    public readonly GameEvent OnRewardClaim = new();
+    public readonly UiEvent OnRewardClaim = new();
     public int currentRewardDay;
     public bool isRewardAvailable;
     public DateTime debugNowTime;

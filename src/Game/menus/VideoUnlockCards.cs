@@ -34,7 +34,7 @@ public sealed class VideoUnlockCards : Component
     public VideoUnlockKind CurrentCard;
     public VideoUnlockCard[] AllCards = [];
     public GameObject? videoAdNotAvailable;
-    public readonly GameEvent OnVideoCountCompleteAction = new();
+    public readonly UiEvent OnVideoCountCompleteAction = new();
 
     public static string KeyOf(VideoUnlockKind kind) => kind + "Video";
 

@@ -1,22 +1,26 @@
 using System.Numerics;
+using Platform.Audio;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
+using Platform.UI;
 using Color = Platform.Engine.Color;
 
 namespace Game.scenes;
 
 /// <summary>
 /// A test yard that shows the 3D look: rolling chunked terrain with a dirt track around a pond, a forest and rocks
-/// merged into a few batches, farm buildings, a parked truck with exhaust and dust, a route ribbon, fog and sky,
-/// seen from a slowly orbiting camera. Keys 1 to 5 switch the sky.
+/// merged into a few batches, farm buildings, a parked truck with exhaust, dust and an idling engine, a route ribbon,
+/// fog and sky, seen from a slowly orbiting camera. Keys 1 to 5 switch the sky.
 /// </summary>
 public static class ShowcaseScene
 {
     public const string Name = "Showcase";
-    public const float WaterLevel = -1.2f;
     private static readonly Vector3 TruckSpot = new(58f, 0f, -12f);
     private static readonly Vector2 PondCentre = new(8f, 6f);
+    /// <summary>The pond sits in a hollow graded around its centre's natural height.</summary>
+    private static readonly float PondBank = Hills(PondCentre.X, PondCentre.Y);
+    private static readonly float WaterLevel = PondBank - 0.7f;
 
     public static void Build(Scene scene)
     {
@@ -41,16 +45,38 @@ public static class ShowcaseScene
         var truck = Truck.Build(field, TruckSpot, Transform.Euler(0, -20f, 0), Color.Hex("#D7263D"));
 
         var route = new GameObject("Route").AddComponent<LineRenderer>(l => { l.width = 1.2f; l.color = Color.Hex("#F2C230"); });
-        route.SetPositions(track.Take(track.Count / 3).Select(p => new Vector3(p.X, field.SampleHeight(p.X, p.Y), p.Y)));
+        // The route runs from under the truck along the track towards the camera.
+        int start = Enumerable.Range(0, track.Count).MinBy(i => Vector2.Distance(track[i], new Vector2(TruckSpot.X, TruckSpot.Z)));
+        route.SetPositions(Enumerable.Range(start - 3, 63).Select(i => track[(i + track.Count) % track.Count]).Select(p => new Vector3(p.X, field.SampleHeight(p.X, p.Y), p.Y)));
 
         var dust = new GameObject("Dust", truck).AddComponent<ParticleSystem>(ParticlePresets.Dust);
-        dust.transform.localPosition = new Vector3(0, 0.3f, -4.5f);
+        dust.transform.localPosition = new Vector3(0, 0.3f, -10.5f);
         dust.shapeSize = new Vector3(2.5f, 0.2f, 1f);
+        dust.emissionRate = 10f;
 
         var rig = new GameObject("Camera Rig");
         rig.AddComponent<OrbitCamera>(o => { o.target = TruckSpot with { Y = field.SampleHeight(TruckSpot.X, TruckSpot.Z) + 2f }; o.field = field; });
         rig.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = 500f; });
-        rig.AddComponent<SkySwitcher>();
+        var snow = new GameObject("Snowfall", rig.transform).AddComponent<ParticleSystem>(p => { ParticlePresets.Snow(p); p.playOnAwake = false; });
+        snow.transform.localPosition = new Vector3(0, 2f, 0);
+        var headlights = truck.gameObject.GetComponentsInChildren<Light>(includeInactive: true).ToArray();
+        rig.AddComponent<SkySwitcher>(s => { s.snowfall = snow; s.headlights = headlights; });
+        Caption(host);
+    }
+
+    /// <summary>A panel over the view in the bottom-left corner naming the yard and its keys.</summary>
+    private static void Caption(GameHost host)
+    {
+        var theme = UiTheme.Default;
+        var canvas = UiFactory.Canvas("Showcase Canvas");
+        var size = new Vector2(620, 176);
+        var panel = UiFactory.Panel(canvas.transform, "Caption", size, theme);
+        panel.rectTransform.Place(Vector2.Zero, new Vector2(theme.safeMargin, theme.safeMargin), size);
+        var title = UiFactory.Text(panel.transform, "Title", "Test yard", theme.headingSize, Color.white, TextAnchor.UpperLeft, bold: true, rectSize: new Vector2(540, 64));
+        title.rectTransform.Place(new Vector2(0, 1), new Vector2(40, -28), new Vector2(540, 64));
+        var keys = UiFactory.Text(panel.transform, "Keys", $"Keys 1 to 5 change the sky · quality {QualitySettings.names[host.Quality.level]}",
+            theme.smallSize, Color.Hex("#C9D3DD"), TextAnchor.UpperLeft, rectSize: new Vector2(560, 40));
+        keys.rectTransform.Place(new Vector2(0, 1), new Vector2(40, -104), new Vector2(560, 40));
     }
 
     // Ground --------------------------------------------------------------------------------------
@@ -95,12 +121,13 @@ public static class ShowcaseScene
         float smooth = 0.5f * (Hills(x + 6, z) + Hills(x - 6, z)) * 0.6f;
         h = h + (smooth - h) * grade;
         float pond = Vector2.Distance(new Vector2(x, z), PondCentre);
-        return h - 4.5f * Smooth(26f, 10f, pond);
+        h += (PondBank - h) * Smooth(45f, 26f, pond);
+        return h - 3f * Smooth(24f, 12f, pond);
     }
 
     private static Color Paint(Vector3 p, Vector3 n, List<Vector2> track)
     {
-        if (p.Y < WaterLevel + 0.5f) return Color.Hex("#5E4630");
+        if (p.Y < WaterLevel + 0.4f && Vector2.Distance(new Vector2(p.X, p.Z), PondCentre) < 30f) return Color.Hex("#5E4630");
         float d = DistanceToTrack(p.X, p.Z, track);
         if (d < 4.2f) return Color.Hex(d < 1.2f || d > 2.8f ? "#9C7A54" : "#8E6E4A");
         if (d < 5.2f) return Color.Lerp(Color.Hex("#9C7A54"), Color.Hex("#5C8F3F"), 0.5f);
@@ -212,7 +239,7 @@ public static class ShowcaseScene
     {
         public Vector3 target;
         public HeightField? field;
-        public float radius = 38f, height = 11f, degreesPerSecond = 5f, angle = 200f;
+        public float radius = 30f, height = 8f, degreesPerSecond = 5f, angle = 15f;
 
         protected override void LateUpdate()
         {
@@ -225,14 +252,23 @@ public static class ShowcaseScene
         }
     }
 
-    /// <summary>Number keys 1 to 5 pick the day, cloudy, evening, night and snow skies.</summary>
+    /// <summary>Number keys 1 to 5 pick the day, cloudy, evening, night and snow skies; snow brings falling flakes, night the headlights.</summary>
     private sealed class SkySwitcher : Component
     {
+        public ParticleSystem? snowfall;
+        public Light[] headlights = Array.Empty<Light>();
+
         protected override void Update()
         {
             var input = InputState.Of(Host);
+            var settings = RenderSettings.Of(Host);
             for (int i = 0; i < 5; i++)
-                if (input.GetKeyDown(Key.Alpha1 + i)) RenderSettings.Of(Host).sky = (SkyLook)i;
+                if (input.GetKeyDown(Key.Alpha1 + i)) settings.sky = (SkyLook)i;
+            foreach (var l in headlights) l.enabled = settings.sky == SkyLook.Night;
+            if (snowfall == null) return;
+            bool snowing = settings.sky == SkyLook.Snow;
+            if (snowing && !snowfall.isEmitting) snowfall.Play();
+            else if (!snowing && snowfall.isEmitting) snowfall.Stop();
         }
     }
 }
@@ -264,7 +300,7 @@ internal static class TreeMeshes
     }
 }
 
-/// <summary>A heavy truck with a box trailer made of boxes and cylinders, parked on the ground.</summary>
+/// <summary>A heavy truck with a box trailer made of boxes and cylinders, parked on the ground with its engine idling.</summary>
 internal static class Truck
 {
     public static Transform Build(HeightField field, Vector3 spot, Quaternion heading, Color body)
@@ -288,7 +324,7 @@ internal static class Truck
         }
         // Trailer: a long box on its own frame, with tail lights.
         chassis.AddBox(new Vector3(0, 2.75f, -4.8f), new Vector3(2.55f, 2.9f, 11.5f), Color.Hex("#F4F4F4"));
-        chassis.AddBox(new Vector3(0, 2.75f, -2.1f), new Vector3(2.6f, 0.5f, 5.9f), body);
+        chassis.AddBox(new Vector3(0, 2.2f, -4.8f), new Vector3(2.6f, 0.35f, 11.4f), body);
         foreach (float x in new[] { -1.05f, 1.05f }) chassis.AddBox(new Vector3(x, 1.45f, -10.58f), new Vector3(0.35f, 0.2f, 0.06f), Color.Hex("#FF3B30"));
         var frame = MeshRenderer.Create("Chassis", chassis.ToMesh("Truck"), root);
         frame.castShadow = true;
@@ -300,6 +336,18 @@ internal static class Truck
         foreach (float z in new[] { 3.4f, -0.2f, -1.5f, -8.2f, -9.5f })
             foreach (float x in new[] { -1.1f, 1.1f })
                 MeshRenderer.Create("Wheel", wheelMesh, root).transform.localPosition = new Vector3(x, 0.55f, z);
+
+        foreach (float x in new[] { -0.85f, 0.85f })
+        {
+            var beam = new GameObject("Headlight", root).AddComponent<Light>(l =>
+            {
+                l.type = LightType.Spot; l.color = Color.Hex("#FFF1C9"); l.intensity = 1.6f; l.range = 34f; l.spotAngle = 50f; l.enabled = false;
+            });
+            beam.transform.localPosition = new Vector3(x, 1.2f, 4.8f);
+            beam.transform.localRotation = Transform.Euler(8f, 0, 0);
+        }
+
+        root.gameObject.AddComponent<AudioSource>(a => { a.clip = ClipSynth.EngineLoop(); a.loop = true; a.volume = 0.35f; a.pitch = 0.8f; a.playOnAwake = true; });
 
         var exhaust = new GameObject("Exhaust", root).AddComponent<ParticleSystem>(ParticlePresets.Exhaust);
         exhaust.transform.localPosition = new Vector3(1.15f, 4.7f, 2.1f);

@@ -237,6 +237,7 @@ public static class UiGalleryScene
         timer.fillMethod = FillMethod.Radial;
         timer.fillOrigin = FillOrigin.Top;
         timer.fillClockwise = false;
+        timer.fillAmount = 0;
 
         row.gameObject.AddComponent<FillAnimator>(f => { f.grip = grip; f.timer = timer; });
     }
@@ -312,6 +313,7 @@ public static class UiGalleryScene
         var shade = Image(root, "Dialog", Sprite.Rect, new Color(0, 0, 0, 0.55f));
         shade.rectTransform.Stretch();
         var box = Panel(shade.transform, "Box", new Vector2(820, 420));
+        box.alpha = 0.98f;
         Text(box.transform, "Heading", "Paused", Theme.titleSize, Color.white, TextAnchor.MiddleCenter, bold: true)
             .rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(700, 96));
         Text(box.transform, "Body", "Escape closes this dialog again.", Theme.bodySize, Theme.mutedText, TextAnchor.MiddleCenter)

@@ -11,7 +11,9 @@ public static class ServiceObjects
 {
     public static void Create(GameHost host)
     {
-        var content = ServiceSdks.Of(host).Content;
+        var sdks = ServiceSdks.Of(host);
+        var content = sdks.Content;
+        bool first = RemoteConfigManager.Instance == null;
         new GameObject(host, "RemoteConfigManager").AddComponent<RemoteConfigManager>(m =>
             m.remoteConfigVariables = RemoteConfigDefaults.Authored(null, host.Log));
         new GameObject(host, "FirebaseAnalytics").AddComponent<FirebaseAnalytics>();
@@ -35,10 +37,15 @@ public static class ServiceObjects
             w.AppOpenID = m.appOpen;
             w.useNoInternetPopup = true;
         });
+        var wrapper = ads.GetComponent<AdsManagerWrapper>()!;
         ads.AddComponent<AdmobAdsManager>(a =>
         {
             a.AdsType = Enum.TryParse<AdsType>(content.secondNetwork.adType, out var t) ? t : AdsType.LiveAds;
             a.admobRewardedInterstitialId = content.secondNetwork.rewardedInterstitial;
         });
+        if (!first) return;
+        var rating = new GameObject(host, "RateUsManager").AddComponent<RateUsManager>();
+        ServiceScreens.Build(host, wrapper, rating);
+        Platform.Sdk.AdOverlayView.Create(host, sdks.Presenter, sdks.Review as Platform.Sdk.LocalReviewDialog, "Haul & Harvest");
     }
 }

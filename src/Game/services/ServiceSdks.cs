@@ -15,6 +15,9 @@ public sealed record ServiceSettings
     /// <summary>Closes adverts and the review dialog by themselves (runs without a player).</summary>
     public float? AutoCloseAfter { get; init; }
     public string? ContentPath { get; init; }
+
+    /// <summary>No player is there to answer: adverts and dialogs close themselves.</summary>
+    public bool Unattended => AutoCloseAfter != null;
 }
 
 /// <summary>The SDKs the services talk to, one set per host; the local stand-ins unless a test installs others.</summary>
@@ -32,6 +35,7 @@ public sealed class ServiceSdks
     public required IReviewFlow Review { get; init; }
     public required IConsentSdk Consent { get; init; }
     public required ServicesContent Content { get; init; }
+    public required ServiceSettings Settings { get; init; }
 
     /// <summary>The host's SDKs, installing the default stand-ins on first use.</summary>
     public static ServiceSdks Of(GameHost host) => host.GetService<ServiceSdks>() ?? Install(host, new ServiceSettings());
@@ -44,7 +48,9 @@ public sealed class ServiceSdks
         var presenter = AdPresenter.Of(host);
         presenter.AutoCloseAfter = settings.AutoCloseAfter;
         var content = ServicesContent.Load(settings.ContentPath ?? ServicesContent.DefaultPath, host.Log);
-        presenter.SetHouseAds(content.houseAds.Select(h => new HouseAd(h.title, h.tagline, h.accent, h.action)));
+        presenter.SetHouseAds(content.houseAds.Select(h => new HouseAd(h.title, h.tagline, h.accent, h.action,
+            Enum.TryParse<HouseAdArt>(h.art, out var art) ? art : HouseAdArt.Truck,
+            Enum.TryParse<HouseAdGround>(h.ground, out var ground) ? ground : HouseAdGround.Grass)));
 
         var mediation = new LocalAdMediation(settings.Ads, connectivity, presenter);
         var second = new LocalRewardedInterstitialNetwork(settings.Ads, connectivity, presenter);
@@ -67,6 +73,7 @@ public sealed class ServiceSdks
             Review = review,
             Consent = new LocalConsent(queue),
             Content = content,
+            Settings = settings,
         };
         host.SetService(sdks);
         return sdks;

@@ -46,6 +46,8 @@ public sealed class ServicesContent
         public string tagline = "";
         public string accent = "#2F80ED";
         public string action = "Play now";
+        public string art = "Truck";
+        public string ground = "Grass";
     }
 
     public Mediation mediation = new();

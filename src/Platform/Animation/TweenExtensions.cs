@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Audio;
 using Platform.Engine;
 using Platform.UI;
 
@@ -21,6 +22,10 @@ public static class TweenExtensions
 
     public static Tween ColorTo(this Graphic graphic, Color to, float duration) =>
         Of(graphic).To(() => graphic.color, v => graphic.color = v, to, duration).SetTarget(graphic);
+
+    /// <summary>Fades an audio source's own volume (0..1); other volumes tween through Tweens.To with a getter and setter.</summary>
+    public static Tween VolumeTo(this AudioSource source, float to, float duration) =>
+        Of(source).To(() => source.volume, v => source.volume = v, to, duration).SetTarget(source);
 
     public static Tween MoveTo(this Transform transform, Vector3 to, float duration) =>
         Tweens.For(transform.gameObject.host).To(() => transform.position, v => transform.position = v, to, duration).SetTarget(transform);

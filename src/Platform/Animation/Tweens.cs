@@ -5,7 +5,7 @@ namespace Platform.Animation;
 
 /// <summary>
 /// The running tweens of one host, advanced in the late phase of each frame (after LateUpdate) on game or real time.
-/// A tween created during a frame starts counting on the next one.
+/// A tween made during Update already advances by that frame's time; one made in the late phase starts on the next.
 /// </summary>
 public sealed class Tweens : IFrameSystem
 {

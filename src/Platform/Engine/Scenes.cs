@@ -130,8 +130,13 @@ public sealed class SceneManager
     {
         if (_pending.Count == 0) return;
         var op = _pending.Peek();
-        if (op.progress < 0.9f) op.progress = MathF.Min(0.9f, op.progress + ProgressPerFrame);
-        if (op.progress < 0.9f || !op.allowSceneActivation) return;
+        // A load shows 0.9 for at least one frame before it activates, as a finished load waits for its switch.
+        if (op.progress < 0.9f)
+        {
+            op.progress = MathF.Min(0.9f, op.progress + ProgressPerFrame);
+            return;
+        }
+        if (!op.allowSceneActivation) return;
         _pending.Dequeue();
         Activate(op);
     }
@@ -146,6 +151,7 @@ public sealed class SceneManager
         _loaded.Add(scene);
         if (op.Mode == LoadSceneMode.Single) _active = scene;
         Build(scene, _builders[op.SceneName]);
+        _host.Log.Info($"Scene '{op.SceneName}' opened ({op.Mode}).");
         op.Complete();
         sceneLoaded?.Invoke(scene, op.Mode);
     }

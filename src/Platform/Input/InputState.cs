@@ -122,8 +122,11 @@ public sealed class InputState : IFrameSystem
     public bool IsGamepadConnected(int pad) => pad >= 0 && pad < RawInput.MaxGamepads && _now.gamepadConnected[pad];
     public float GetAxis(int pad, GamepadAxis axis) => IsGamepadConnected(pad) ? _now.gamepadAxes[pad, (int)axis] : 0f;
     public bool GetButton(int pad, GamepadButton b) => IsGamepadConnected(pad) && _now.gamepadButtons[pad, (int)b];
-    public bool GetButtonDown(int pad, GamepadButton b) => GetButton(pad, b) && !_before.gamepadButtons[pad, (int)b];
-    public bool GetButtonUp(int pad, GamepadButton b) => !GetButton(pad, b) && pad >= 0 && pad < RawInput.MaxGamepads && _before.gamepadButtons[pad, (int)b];
+    public bool GetButtonDown(int pad, GamepadButton b) => GetButton(pad, b) && !WasHeld(pad, b);
+    public bool GetButtonUp(int pad, GamepadButton b) => !GetButton(pad, b) && WasHeld(pad, b);
+
+    private bool WasHeld(int pad, GamepadButton b) =>
+        pad >= 0 && pad < RawInput.MaxGamepads && _before.gamepadConnected[pad] && _before.gamepadButtons[pad, (int)b];
 
     private void BuildTouches()
     {

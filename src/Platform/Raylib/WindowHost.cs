@@ -66,7 +66,7 @@ public sealed class WindowHost : GameHost
     {
         bool shotTaken = false;
         var bench = run.BenchFrames > 0 ? new List<double>(run.BenchFrames) : null;
-        long triangles = 0, draws = 0;
+        long triangles = 0, draws = 0, allocatedAtStart = 0;
         if (bench != null) Application.targetFrameRate = -1;
         var clock = Stopwatch.StartNew();
         while (!RL.WindowShouldClose() && !Application.isQuitting)
@@ -83,12 +83,14 @@ public sealed class WindowHost : GameHost
             double ms = clock.Elapsed.TotalMilliseconds;
             clock.Restart();
             if (Time.frameCount <= BenchWarmupFrames) continue;
+            if (bench.Count == 0) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             bench.Add(ms);
             var stats = RenderStats.Of(this);
             triangles += stats.triangles; draws += stats.drawCalls;
             if (bench.Count >= run.BenchFrames) break;
         }
-        if (bench is { Count: > 0 }) ReportBench(bench, triangles / bench.Count, draws / bench.Count);
+        if (bench is { Count: > 0 })
+            ReportBench(bench, triangles / bench.Count, draws / bench.Count, (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / bench.Count);
     }
 
     private void Frame()
@@ -96,6 +98,8 @@ public sealed class WindowHost : GameHost
         int fps = Application.targetFrameRate <= 0 ? 0 : Application.targetFrameRate;
         if (fps != _appliedFrameRate) { RL.SetTargetFPS(fps); _appliedFrameRate = fps; }
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        // A minimised window is the desktop's "app in the background": the game hears it as a pause and a resume.
+        Application.SetPaused(RL.IsWindowMinimized());
         RL.BeginDrawing();
         Step(RL.GetFrameTime());
         if (_pendingScreenshot != null) SaveScreenshot(_pendingScreenshot);
@@ -107,6 +111,7 @@ public sealed class WindowHost : GameHost
         _pendingScreenshot = null;
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Rlgl.DrawRenderBatchActive(); // what is still batched (the UI) must reach the framebuffer first
         var image = RL.LoadImageFromScreen();
         bool saved = RL.ExportImage(image, path);
         RL.UnloadImage(image);
@@ -114,12 +119,12 @@ public sealed class WindowHost : GameHost
         else Log.Warning($"The screenshot could not be written to {path}");
     }
 
-    private void ReportBench(List<double> frames, long triangles, long draws)
+    private void ReportBench(List<double> frames, long triangles, long draws, long bytesPerFrame)
     {
         frames.Sort();
         double median = frames[frames.Count / 2], p99 = frames[Math.Min(frames.Count - 1, (int)(frames.Count * 0.99))];
         string line = FormattableString.Invariant(
-            $"Frame time over {frames.Count} frames at {Screen.width}x{Screen.height}, quality {Quality.level}: median {median:F2} ms ({1000 / median:F0} fps), 99th percentile {p99:F2} ms, {triangles} triangles and {draws} draws per frame");
+            $"Frame time over {frames.Count} frames at {Screen.width}x{Screen.height}, quality {Quality.level}: median {median:F2} ms ({1000 / median:F0} fps), 99th percentile {p99:F2} ms, {triangles} triangles, {draws} draws and {bytesPerFrame} bytes allocated per frame");
         Console.WriteLine(line);
         Log.Info(line);
     }

@@ -27,8 +27,6 @@ public sealed class MeshBuilder
 
     public Mesh ToMesh(string name) => new(name, _vertices.ToArray(), _colors.ToArray(), _indices.ToArray());
 
-    public void Clear() { _vertices.Clear(); _colors.Clear(); _indices.Clear(); }
-
     /// <summary>A colour varied by this builder's variation, deterministic for its seed.</summary>
     public Color Vary(Color c) => variation <= 0 ? c : c.Scaled(1f + ((float)_random.NextDouble() * 2f - 1f) * variation);
 
@@ -121,7 +119,8 @@ public sealed class MeshBuilder
         var bottomCenter = Vector3.Transform(new Vector3(0, -0.5f, 0), m);
         for (int s = 0; s < segments; s++)
         {
-            float a0 = MathF.Tau * s / segments, a1 = MathF.Tau * (s + 1) / segments;
+            // The last segment closes on angle 0 exactly, so its corners coincide with the first one's.
+            float a0 = MathF.Tau * s / segments, a1 = MathF.Tau * ((s + 1) % segments) / segments;
             var lb0 = P(a0, bottom, -0.5f); var lb1 = P(a1, bottom, -0.5f);
             var lt0 = P(a0, top, 0.5f); var lt1 = P(a1, top, 0.5f);
             // Angles grow from +X towards +Z, so the outside of a side face runs b1, b0, t0, t1.
@@ -141,7 +140,7 @@ public sealed class MeshBuilder
         var mm = m;
         Vector3 P(int ring, int seg)
         {
-            float lat = MathF.PI * ring / rings - MathF.PI / 2f, lon = MathF.Tau * seg / segments;
+            float lat = MathF.PI * ring / rings - MathF.PI / 2f, lon = MathF.Tau * (seg % segments) / segments;
             return Vector3.Transform(new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon)) * 0.5f, mm);
         }
         for (int r = 0; r < rings; r++)

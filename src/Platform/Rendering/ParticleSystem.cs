@@ -159,7 +159,7 @@ public static class ParticlePresets
     public static void Dust(ParticleSystem ps)
     {
         ps.maxParticles = 120; ps.emissionRate = 25; ps.startLifetime = 1.6f; ps.startSpeed = 1.2f; ps.startSize = 0.6f;
-        ps.endSizeFactor = 2.5f; ps.startColor = Color.Hex("#B89B74").WithAlpha(0.55f); ps.endColor = Color.Hex("#C9B38F").WithAlpha(0f);
+        ps.endSizeFactor = 2.5f; ps.startColor = Color.Hex("#B89B74").WithAlpha(0.35f); ps.endColor = Color.Hex("#C9B38F").WithAlpha(0f);
         ps.direction = Vector3.UnitY; ps.spread = 0.8f; ps.gravity = new Vector3(0, -0.3f, 0); ps.drag = 1.2f;
     }
 
@@ -170,18 +170,19 @@ public static class ParticlePresets
         ps.direction = Vector3.UnitY; ps.spread = 0.25f; ps.drag = 0.8f;
     }
 
-    /// <summary>Rain over an area of <paramref name="area"/> metres square, streaks falling from about 18 m up.</summary>
+    /// <summary>Rain in a box <paramref name="area"/> metres square and 14 m tall around the system, as falling streaks.</summary>
     public static void Rain(ParticleSystem ps, float area = 60f)
     {
         ps.maxParticles = 1500; ps.emissionRate = 1200; ps.startLifetime = 1.1f; ps.startSpeed = 16f; ps.startSize = 0.05f;
         ps.startColor = Color.Hex("#C8D4E0").WithAlpha(0.55f); ps.endColor = Color.Hex("#C8D4E0").WithAlpha(0.45f);
-        ps.direction = -Vector3.UnitY; ps.spread = 0.03f; ps.shapeSize = new Vector3(area, 0, area); ps.stretch = 0.035f;
+        ps.direction = -Vector3.UnitY; ps.spread = 0.03f; ps.shapeSize = new Vector3(area, 14f, area); ps.stretch = 0.035f;
     }
 
+    /// <summary>Flakes drifting down through a box <paramref name="area"/> metres square and 16 m tall.</summary>
     public static void Snow(ParticleSystem ps, float area = 60f)
     {
-        ps.maxParticles = 1200; ps.emissionRate = 160; ps.startLifetime = 7f; ps.startSpeed = 1.6f; ps.startSize = 0.14f;
+        ps.maxParticles = 1500; ps.emissionRate = 250; ps.startLifetime = 6f; ps.startSpeed = 1.6f; ps.startSize = 0.18f;
         ps.startColor = Color.Hex("#FFFFFF").WithAlpha(0.95f); ps.endColor = Color.Hex("#FFFFFF").WithAlpha(0.7f);
-        ps.direction = -Vector3.UnitY; ps.spread = 0.2f; ps.shapeSize = new Vector3(area, 0, area); ps.sway = 0.8f;
+        ps.direction = -Vector3.UnitY; ps.spread = 0.2f; ps.shapeSize = new Vector3(area, 16f, area); ps.sway = 0.8f;
     }
 }

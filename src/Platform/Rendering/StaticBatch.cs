@@ -6,6 +6,8 @@ namespace Platform.Rendering;
 /// <summary>
 /// Merges many placed meshes (trees, rocks, fences) into a few static meshes: one per square cell of the ground,
 /// so a forest costs a few draws yet the cells out of view are still skipped. Each result fits one GPU piece.
+/// Corners that coincide are welded into one vertex (the first one's colour wins): the renderer shades faces
+/// flat without normals, so sharing costs nothing in looks and cuts the vertex work several times over.
 /// </summary>
 public sealed class StaticBatch
 {
@@ -29,23 +31,63 @@ public sealed class StaticBatch
             list.Add(i);
         }
         var result = new List<Mesh>();
-        var builder = new MeshBuilder(variation: 0);
+        var welder = new Welder();
         foreach (var (key, members) in groups.OrderBy(g => g.Key))
         {
             foreach (int i in members)
             {
                 var (mesh, transform, tint) = _parts[i];
-                if (builder.vertexCount > 0 && builder.vertexCount + mesh.vertexCount > Mesh.MaxVerticesPerPiece)
-                {
-                    result.Add(builder.ToMesh($"{name} {key.Item1},{key.Item2}"));
-                    builder.Clear();
-                }
-                builder.AddMesh(mesh, transform, tint);
+                if (welder.vertexCount + mesh.vertexCount > Mesh.MaxVerticesPerPiece && welder.vertexCount > 0)
+                    result.Add(welder.Flush($"{name} {key.Item1},{key.Item2}"));
+                welder.Add(mesh, transform, tint);
             }
-            if (builder.vertexCount == 0) continue;
-            result.Add(builder.ToMesh($"{name} {key.Item1},{key.Item2}"));
-            builder.Clear();
+            if (welder.vertexCount > 0) result.Add(welder.Flush($"{name} {key.Item1},{key.Item2}"));
         }
         return result;
+    }
+
+    /// <summary>Collects placed meshes into one vertex list, sharing vertices at equal positions.</summary>
+    private sealed class Welder
+    {
+        private readonly Dictionary<Vector3, int> _index = new();
+        private readonly List<Vector3> _vertices = new();
+        private readonly List<Color> _colors = new();
+        private readonly List<int> _triangles = new();
+        private int[] _map = Array.Empty<int>();
+
+        public int vertexCount => _vertices.Count;
+
+        public void Add(Mesh mesh, in Matrix4x4 transform, Color tint)
+        {
+            if (_map.Length < mesh.vertexCount) _map = new int[mesh.vertexCount];
+            for (int v = 0; v < mesh.vertexCount; v++)
+            {
+                var p = Vector3.Transform(mesh.vertices[v], transform);
+                if (!_index.TryGetValue(p, out int at))
+                {
+                    at = _vertices.Count;
+                    _index[p] = at;
+                    _vertices.Add(p);
+                    var c = mesh.colors[v];
+                    _colors.Add(new Color(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a));
+                }
+                _map[v] = at;
+            }
+            bool flip = transform.GetDeterminant() < 0;
+            var t = mesh.triangles;
+            for (int i = 0; i < t.Length; i += 3)
+            {
+                _triangles.Add(_map[t[i]]);
+                _triangles.Add(_map[flip ? t[i + 2] : t[i + 1]]);
+                _triangles.Add(_map[flip ? t[i + 1] : t[i + 2]]);
+            }
+        }
+
+        public Mesh Flush(string name)
+        {
+            var mesh = new Mesh(name, _vertices.ToArray(), _colors.ToArray(), _triangles.ToArray());
+            _index.Clear(); _vertices.Clear(); _colors.Clear(); _triangles.Clear();
+            return mesh;
+        }
     }
 }

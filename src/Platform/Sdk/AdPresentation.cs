@@ -6,8 +6,14 @@ public enum AdFormat { Interstitial, Rewarded, AppOpen, Banner, MRec, RewardedIn
 
 public enum BannerPosition { TopCenter, TopLeft, TopRight, Centered, BottomCenter, BottomLeft, BottomRight }
 
+/// <summary>The picture of a house advert: a vehicle on a kind of ground.</summary>
+public enum HouseAdArt { Truck, Tractor }
+
+public enum HouseAdGround { Grass, Dirt, Snow, Road }
+
 /// <summary>What a house advert shows: the game supplies these (its own modes and trucks).</summary>
-public sealed record HouseAd(string Title, string Tagline, string AccentHex, string Action = "Play now");
+public sealed record HouseAd(string Title, string Tagline, string AccentHex, string Action = "Play now",
+    HouseAdArt Art = HouseAdArt.Truck, HouseAdGround Ground = HouseAdGround.Grass);
 
 /// <summary>How a stand-in ad network behaves: load time in real seconds and the share of loads that fill.</summary>
 public sealed record AdNetworkSettings

@@ -45,7 +45,7 @@ public sealed class Canvas : UiBehaviour
 public sealed class CanvasGroup : Component
 {
     public float alpha = 1f;
-    /// <summary>When false, the selectables below cannot be used (they keep their look).</summary>
+    /// <summary>When false, the selectables below cannot be used and look disabled.</summary>
     public bool interactable = true;
     /// <summary>When false, the subtree is invisible to the pointer: clicks go to what lies behind.</summary>
     public bool blocksRaycasts = true;

@@ -28,8 +28,6 @@ public sealed class RectTransform : Component
     internal bool inheritedRaycasts = true;
     internal UiRect clip;
     internal Canvas? canvas;
-    internal int drawIndex;
-    internal int laidOutFrame = -1;
 
     /// <summary>The hover lift and press dip of a selectable, on top of the transform's scale.</summary>
     internal float interactionScale = 1f;
@@ -60,9 +58,6 @@ public sealed class RectTransform : Component
             return new UiRect(w.x * s, screenH - w.yMax * s, w.width * s, w.height * s);
         }
     }
-
-    /// <summary>Canvas pixels per reference pixel for this object, its own and its parents' scales included.</summary>
-    public Vector2 lossyCanvasScale => worldScale;
 
     /// <summary>Sets the anchors, pivot and offsets so that the object fills its parent inset by the given margins.</summary>
     public RectTransform Stretch(float left = 0, float right = 0, float bottom = 0, float top = 0)

@@ -117,8 +117,8 @@ public abstract class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpH
 /// <summary>A pressable control: its click listeners run when a press is released over it, or on submit.</summary>
 public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
-    /// <summary>Played on every click of every button; the audio layer sets it.</summary>
-    public static Action? clickSound;
+    /// <summary>Played on every click of every button and toggle (handed the control); the audio layer sets it.</summary>
+    public static Action<Selectable>? clickSound;
 
     public readonly UiEvent onClick = new();
 
@@ -128,7 +128,7 @@ public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
     private void Press()
     {
         if (!IsInteractable()) return;
-        clickSound?.Invoke();
+        clickSound?.Invoke(this);
         onClick.Invoke();
     }
 }

@@ -48,7 +48,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     {
         if (!IsInteractable()) return;
         if (_isOn && _group is { allowSwitchOff: false }) return;
-        Button.clickSound?.Invoke();
+        Button.clickSound?.Invoke(this);
         isOn = !_isOn;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Engine;
+using Platform.Input;
 
 namespace Platform.UI;
 
@@ -40,12 +41,15 @@ public sealed class UiSystem : IFrameSystem
 
     private UiSystem(GameHost host) => _host = host;
 
-    /// <summary>The UI of <paramref name="host"/>, created and added to its frame on first use.</summary>
+    /// <summary>
+    /// The UI of <paramref name="host"/>, created and added to its frame on first use, listening to the host's game
+    /// input (which is created then when missing, so that it is read first in the frame).
+    /// </summary>
     public static UiSystem For(GameHost host)
     {
         var ui = host.GetService<UiSystem>();
         if (ui != null) return ui;
-        ui = new UiSystem(host);
+        ui = new UiSystem(host) { input = new InputStateUiInput(InputState.Of(host)) };
         host.SetService(ui);
         host.AddSystem(ui);
         return ui;
@@ -55,7 +59,7 @@ public sealed class UiSystem : IFrameSystem
 
     public FramePhase Phase => FramePhase.Input;
 
-    /// <summary>Where pointers and keys come from; nothing reaches the UI while it is unset.</summary>
+    /// <summary>Where pointers and keys come from (the game's input unless replaced); nothing reaches the UI while it is unset.</summary>
     public IUiInput? input { get; set; }
     public ITextMeasurer textMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
 
@@ -211,11 +215,7 @@ public sealed class UiSystem : IFrameSystem
         node.inheritedAlpha = alpha;
         node.inheritedInteractable = interactable;
         node.inheritedRaycasts = raycasts;
-        if (node.graphic is { enabled: true } graphic)
-        {
-            node.drawIndex = canvas.drawList.Count;
-            canvas.drawList.Add(graphic);
-        }
+        if (node.graphic is { enabled: true } graphic) canvas.drawList.Add(graphic);
         if (node.selectable is { enabled: true } sel) canvas.selectables.Add(sel);
     }
 
@@ -468,7 +468,9 @@ public sealed class UiSystem : IFrameSystem
         switch (key)
         {
             case UiKey.Submit:
-                if (selected is ISubmitHandler submit) submit.OnSubmit();
+                // A control focused by a click is not pressed by a stray Enter: the first press only shows the focus.
+                if (!wasShown) SetSelected(selected);
+                else if (selected is ISubmitHandler submit) submit.OnSubmit();
                 break;
             case UiKey.Next: Cycle(+1); break;
             case UiKey.Previous: Cycle(-1); break;

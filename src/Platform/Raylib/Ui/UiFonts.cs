@@ -21,7 +21,12 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly string? _regularPath, _boldPath;
-    private readonly Dictionary<int, Font> _fonts = new();
+    /// <summary>Frames a rasterised size may go unused before it is dropped (a window being resized visits many).</summary>
+    private const int KeepUnusedFrames = 600;
+
+    private readonly Dictionary<int, (Font font, int lastUse)> _fonts = new();
+    private readonly List<int> _stale = new();
+    private int _frame;
     private readonly Dictionary<long, float> _advances = new();
 
     public UiFonts()
@@ -56,12 +61,30 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
     {
         pixelSize = Math.Clamp(pixelSize, 6, 400);
         int key = pixelSize * 2 + (bold ? 1 : 0);
-        if (_fonts.TryGetValue(key, out var font)) return font;
+        if (_fonts.TryGetValue(key, out var entry))
+        {
+            if (entry.lastUse != _frame) _fonts[key] = (entry.font, _frame);
+            return entry.font;
+        }
         var path = bold ? _boldPath : _regularPath;
-        font = path == null ? RL.GetFontDefault() : RL.LoadFontEx(path, pixelSize, Codepoints, Codepoints.Length);
+        var font = path == null ? RL.GetFontDefault() : RL.LoadFontEx(path, pixelSize, Codepoints, Codepoints.Length);
         if (path != null) RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _fonts[key] = font;
+        _fonts[key] = (font, _frame);
         return font;
+    }
+
+    /// <summary>Counts a drawn frame and now and then unloads the sizes that are no longer drawn.</summary>
+    public void EndFrame()
+    {
+        if (++_frame % KeepUnusedFrames != 0 || _regularPath == null) return;
+        _stale.Clear();
+        foreach (var (key, entry) in _fonts)
+            if (_frame - entry.lastUse > KeepUnusedFrames && key / 2 != MeasureSize) _stale.Add(key);
+        foreach (var key in _stale)
+        {
+            RL.UnloadFont(_fonts[key].font);
+            _fonts.Remove(key);
+        }
     }
 
     public float Advance(int codepoint, bool bold, int pixelSize)
@@ -80,7 +103,7 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
     public void Dispose()
     {
         if (_regularPath == null) return;
-        foreach (var f in _fonts.Values) RL.UnloadFont(f);
+        foreach (var (font, _) in _fonts.Values) RL.UnloadFont(font);
         _fonts.Clear();
     }
 }

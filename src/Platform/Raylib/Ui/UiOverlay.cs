@@ -3,7 +3,7 @@ using Platform.UI;
 
 namespace Platform.Raylib.Ui;
 
-/// <summary>Hooks the UI into a window host: the painter over the 3D view and the window's pointer and keys.</summary>
+/// <summary>Hooks the UI into a window host: the painter over the 3D view, measuring with the real fonts.</summary>
 public static class UiOverlay
 {
     public static UiPainter Attach(GameHost host)
@@ -11,7 +11,6 @@ public static class UiOverlay
         var painter = new UiPainter(host);
         host.AddSystem(painter);
         host.SetService(painter);
-        UiSystem.For(host).input ??= new RaylibUiInput();
         return painter;
     }
 }

@@ -1,0 +1,36 @@
+using System.Diagnostics;
+
+namespace Bench;
+
+/// <summary>
+/// The window's frame time on the showcase at each quality level. Each level runs in its own game process,
+/// because anti-aliasing is fixed when the window opens. Run it under Xvfb on a machine without a display.
+/// </summary>
+public sealed class WindowFrameBenchmark : IWindowBenchmark
+{
+    public string Name => "frame";
+    public string Description => "window frame time of the showcase at 1280x720, quality 0, 1 and 2 (needs a display)";
+
+    public void Run(string[] args)
+    {
+        var game = Path.Combine(AppContext.BaseDirectory, "HaulHarvest.dll");
+        var data = Directory.CreateTempSubdirectory("hh-bench-frame").FullName;
+        try
+        {
+            for (int quality = 0; quality <= 2; quality++)
+            {
+                var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+                foreach (var a in new[] { game, "--data-dir", data, "--scene", "Showcase", "--window", "1280x720", "--quality", quality.ToString(), "--bench-frames", "400" })
+                    psi.ArgumentList.Add(a);
+                using var p = Process.Start(psi)!;
+                var errors = p.StandardError.ReadToEndAsync();
+                string? result = null;
+                while (p.StandardOutput.ReadLine() is { } line)
+                    if (line.StartsWith("Frame time", StringComparison.Ordinal)) result = line;
+                p.WaitForExit();
+                Console.WriteLine(result ?? $"quality {quality}: no measurement (exit code {p.ExitCode}) {errors.Result.Split('\n').LastOrDefault(l => l.Length > 0 && !l.StartsWith("ALSA", StringComparison.Ordinal))}");
+            }
+        }
+        finally { Directory.Delete(data, true); }
+    }
+}

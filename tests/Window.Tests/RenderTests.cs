@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Numerics;
+using Game.core;
+using Platform.Engine;
+using Platform.Raylib;
+using Platform.Rendering;
+using EColor = Platform.Engine.Color;
+
+namespace Window.Tests;
+
+public class RenderTests
+{
+    private static void Showcase(WindowHost host, SkyLook sky = SkyLook.Day)
+    {
+        GameScenes.Register(host);
+        host.Scenes.LoadScene("Showcase");
+        host.Scenes.sceneLoaded += (_, _) => RenderSettings.Of(host).sky = sky;
+    }
+
+    private static float Distance(Raylib_cs.Color c, EColor e) =>
+        Vector3.Distance(new Vector3(c.R, c.G, c.B) / 255f, new Vector3(e.r, e.g, e.b));
+
+    private static bool LooksLikeGround(Raylib_cs.Color c) => c.B < c.G || c.B < c.R * 0.8f;
+
+    [WindowFact]
+    public void The_showcase_shows_sky_above_lit_ground_below_and_its_panel_over_them_and_sounds_without_errors()
+    {
+        using var shot = Screenshots.Take("showcase-day", h => Showcase(h),
+            check: h => Assert.Contains(Platform.Audio.AudioSources.Of(h).all, s => s.isPlaying && s.time > 0.3f));
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        var palette = SkyPalette.For(SkyLook.Day);
+        for (int x = 100; x < 1280; x += 270)
+        {
+            var sky = shot.Pixel(x, 8);
+            Assert.True(Distance(sky, EColor.Lerp(palette.horizon, palette.top, 0.4f)) < 0.25f, $"sky at {x} is {sky}");
+        }
+        int ground = Enumerable.Range(0, 12).Count(i => LooksLikeGround(shot.Pixel(50 + i * 100, 704)));
+        Assert.True(ground >= 10, $"only {ground} of 12 samples along the bottom look like ground");
+        // The caption panel sits in the bottom-left corner inside the safe margin.
+        foreach (var (x, y) in new[] { (400, 600), (100, 678) })
+            Assert.True(Distance(shot.Pixel(x, y), EColor.Hex("#1E2A38")) < 0.12f, $"panel at {x},{y} is {shot.Pixel(x, y)}");
+        Assert.DoesNotContain(shot.Logged, e => e.Level != LogLevel.Info);
+        Assert.True(shot.Logged.Count(e => e.Message.Contains("audio", StringComparison.OrdinalIgnoreCase)) <= 1);
+    }
+
+    public static TheoryData<SkyLook> Looks => new() { SkyLook.Day, SkyLook.Cloudy, SkyLook.Evening, SkyLook.Night, SkyLook.Snow };
+
+    [WindowTheory, MemberData(nameof(Looks))]
+    public void Each_sky_look_colours_the_top_of_the_view(SkyLook look)
+    {
+        using var shot = Screenshots.Take($"showcase-{look.ToString().ToLowerInvariant()}", h => Showcase(h, look));
+        var top = shot.Pixel(640, 8);
+        var nearest = Enum.GetValues<SkyLook>().MinBy(l => Distance(top, EColor.Lerp(SkyPalette.For(l).horizon, SkyPalette.For(l).top, 0.4f)));
+        Assert.Equal(look, nearest);
+    }
+
+    [WindowFact]
+    public void Plus_x_is_on_the_right_of_a_camera_looking_along_plus_z()
+    {
+        using var shot = Screenshots.Take("handedness", host =>
+        {
+            host.Scenes.Register("Axes", _ =>
+            {
+                new GameObject("cam").AddComponent<Camera>();
+                MeshRenderer.Create("right", Primitives.Box(EColor.Hex("#D7263D"))).transform.position = new Vector3(3, 0, 10);
+                MeshRenderer.Create("left", Primitives.Box(EColor.Hex("#1B6AC9"))).transform.position = new Vector3(-3, 0, 10);
+                MeshRenderer.Create("up", Primitives.Box(EColor.Hex("#F2C230"))).transform.position = new Vector3(0, 3, 10);
+            });
+            host.Scenes.LoadScene("Axes");
+        });
+        var right = shot.Pixel(640 + 200, 360);
+        var left = shot.Pixel(640 - 200, 360);
+        var up = shot.Pixel(640, 360 - 200);
+        Assert.True(right.R > 120 && right.B < 100, $"right of centre is {right}");
+        Assert.True(left.B > 120 && left.R < 100, $"left of centre is {left}");
+        Assert.True(up.R > 120 && up.G > 100 && up.B < 100, $"above centre is {up}");
+    }
+
+    [WindowTheory]
+    [InlineData(1600, 900)]
+    [InlineData(1024, 768)]
+    public void A_resolution_request_resizes_the_view_without_stretching_it(int width, int height)
+    {
+        using var shot = Screenshots.Take($"showcase-{width}x{height}", h =>
+        {
+            Showcase(h);
+            h.Screen.SetResolution(width, height, false);
+        });
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        Assert.False(LooksLikeGround(shot.Pixel(width / 2, 6)));
+        Assert.True(LooksLikeGround(shot.Pixel(width * 2 / 3, height - 20)));
+    }
+
+    [WindowFact]
+    public void The_game_saves_a_screenshot_from_the_command_line_and_exits_cleanly()
+    {
+        var game = Path.Combine(AppContext.BaseDirectory, "HaulHarvest.dll");
+        var png = Path.Combine(Screenshots.Folder, "command-line.png");
+        var data = Path.Combine(Path.GetTempPath(), "hh-window-test-" + Guid.NewGuid().ToString("N"));
+        File.Delete(png);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { game, "--data-dir", data, "--scene", "Showcase", "--quality", "0", "--screenshot", png, "--after", "0.3" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(0, p.ExitCode);
+        Assert.True(File.Exists(png), output.Result);
+        Directory.Delete(data, true);
+    }
+}

@@ -1,0 +1,77 @@
+using Platform.Engine;
+using Platform.Raylib;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+// One window at a time: raylib holds a single window and GL context per process.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Window.Tests;
+
+/// <summary>A test that opens a window: skipped, not failed, where no display is available.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!Screenshots.HasDisplay) Skip = "needs a display (the CI runs these under xvfb-run)";
+    }
+}
+
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!Screenshots.HasDisplay) Skip = "needs a display (the CI runs these under xvfb-run)";
+    }
+}
+
+/// <summary>Renders a scene in a real window for a moment and reads back the saved screenshot.</summary>
+public static class Screenshots
+{
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static string Folder
+    {
+        get
+        {
+            var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+
+    /// <summary>
+    /// Builds the world with <paramref name="setup"/>, runs it for <paramref name="seconds"/>, saves <paramref name="name"/>.png
+    /// and lets <paramref name="check"/> look at the world before the window closes.
+    /// </summary>
+    public static Shot Take(string name, Action<WindowHost> setup, int width = 1280, int height = 720, int quality = 1, double seconds = 0.5,
+        Action<WindowHost>? check = null)
+    {
+        var path = Path.Combine(Folder, name + ".png");
+        File.Delete(path);
+        var logged = new List<LogEntry>();
+        using (var host = new WindowHost(new HostOptions { LogToConsole = false }, width, height, false, quality))
+        {
+            host.Log.Written += logged.Add;
+            setup(host);
+            host.Run(new WindowRun { ScreenshotPath = path, ScreenshotAfter = seconds, ExitAfter = seconds + 5 });
+            check?.Invoke(host);
+        }
+        Assert.True(File.Exists(path), "no screenshot was saved");
+        return new Shot(path, logged);
+    }
+}
+
+/// <summary>A saved screenshot and what the run logged.</summary>
+public sealed class Shot(string path, List<LogEntry> logged) : IDisposable
+{
+    private readonly Image _image = RL.LoadImage(path);
+
+    public List<LogEntry> Logged { get; } = logged;
+    public int Width => _image.Width;
+    public int Height => _image.Height;
+
+    public Raylib_cs.Color Pixel(int x, int y) => RL.GetImageColor(_image, x, y);
+
+    public void Dispose() => RL.UnloadImage(_image);
+}
