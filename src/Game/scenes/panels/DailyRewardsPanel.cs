@@ -49,6 +49,7 @@ public static class DailyRewardsPanel
             debug.SetActive(false);
         }
 
+        modal.Hide();
         var daily = root.AddComponent<HVN_DailyRewards>(d =>
         {
             d.rewards = items;
@@ -61,7 +62,6 @@ public static class DailyRewardsPanel
         });
         claim.onClick.AddListener(daily.ClaimReward);
         debug?.GetComponent<Button>()!.onClick.AddListener(daily.AdvanceOneDay);
-        modal.Hide();
         return daily;
     }
 

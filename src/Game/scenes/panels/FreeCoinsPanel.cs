@@ -73,7 +73,8 @@ public static class FreeCoinsPanel
         videoBtn.onClick.AddListener(() => cards.OnVideoBtnClick(0));
         cards.OnVideoCountCompleteAction.AddListener(() => Helper.UnlockPlayerAtIndex(truckIndex));
 
-        var offerWall = root.AddComponent<HVN_OfferWall>(o => o.OfferWall = modal.root);
+        // Its own object: the paid message goes to it by name, and the offer answers to the same name.
+        var offerWall = new GameObject("Offer Wall", root.transform).AddComponent<HVN_OfferWall>(o => o.OfferWall = modal.root);
         var offer = root.AddComponent<CoinsRewardOfferwall>(o =>
         {
             o.OfferWallDialog = offerCard.gameObject;
@@ -81,7 +82,7 @@ public static class FreeCoinsPanel
             o.rewardedPanel = confirmation.root;
             o.rewardText = confirmation.text;
             o.coinsToGive = coinsToGive;
-            o.objectToSendMessage = root;
+            o.objectToSendMessage = offerWall.gameObject;
             o.messageMethodName = nameof(HVN_OfferWall.RewardedVideoCompleted);
             o.shine = shine;
         });

@@ -39,6 +39,8 @@ public static class SettingsPanel
         pageArea.cornerRadius = 24;
         pageArea.rectTransform.Place(new Vector2(1, 1), Vector2.Zero, new Vector2(PageWidth, Height - 330), new Vector2(1, 1));
 
+        // Hidden first: the handler wakes when the window is first shown, with every widget in place.
+        modal.Hide();
         var handler = modal.root.AddComponent<SettingsHandler>(h =>
         {
             h.general = general; h.controls = controls; h.quality = quality; h.credit = credit; h.keys = keys;
@@ -60,8 +62,6 @@ public static class SettingsPanel
         save.rectTransform.Place(new Vector2(1, 0), new Vector2(0, 0), new Vector2(320, 100));
         save.onClick.AddListener(handler.Save);
         save.onClick.AddListener(modal.Hide);
-
-        modal.Hide();
         return handler;
     }
 
@@ -151,7 +151,7 @@ public static class SettingsPanel
                 .rectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(360, 46));
             var key = Button(row.transform, "Key", "", ButtonStyle.Secondary, new Vector2(280, 44));
             key.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(380, 0), new Vector2(280, 44));
-            var label = key.GetComponentInChildren<Text>()!;
+            var label = key.GetComponentInChildren<Text>(true)!;
             Text(row.transform, "Also", DrivingKeyBindings.SecondKeyOf(action), PanelKit.Theme.smallSize + 2, PanelKit.Theme.mutedText, TextAnchor.MiddleLeft)
                 .rectTransform.Place(new Vector2(0, 0.5f), new Vector2(700, 0), new Vector2(160, 46));
             Text(row.transform, "Gamepad", DrivingKeyBindings.GamepadOf(action), PanelKit.Theme.smallSize + 2, PanelKit.Theme.mutedText, TextAnchor.MiddleLeft)
