@@ -20,6 +20,7 @@ public static class GameScenes
         host.Scenes.Register(scenes.LevelSelectionScene.Name, scenes.LevelSelectionScene.Build);
         host.Scenes.Register(scenes.PlayerSelectionScene.Name, scenes.PlayerSelectionScene.Build);
         RegisterPlaceholders(host);
+        scenes.ProgressionPanelsScene.Register(host);
     }
 
     /// <summary>Scenes of the chain that have no screen of their own yet still open, so the chain never stalls.</summary>

@@ -97,6 +97,18 @@ public static class GamePlayScene
             c.States = [new GameOver { Icon = "clock", Reason = "Time is up! The delivery came too late." }];
             c.GameWinDelay = 1.5f;
             c.GameLooseDelay = 1.5f;
+            c.levelBaseReward =
+            [
+                new levelBaseReward
+                {
+                    rewardInMode = GameMode.offroad,
+                    levelRewards =
+                    [
+                        new levelReward { levelNo = 7, rewardType = RewardTypes.Trailer, rewardedIndex = 3, rewardSprite = "fuel tanker" },
+                        new levelReward { levelNo = 14, rewardType = RewardTypes.Truck, rewardedIndex = 6, rewardSprite = "mountain truck" },
+                    ],
+                },
+            ];
         });
         go.AddComponent<SoundManager>(s => s.gcRef = gc);
         int level = gm.CurrentLevel;

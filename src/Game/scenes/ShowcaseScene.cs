@@ -36,8 +36,15 @@ public static class ShowcaseScene
         settings.groundHeight = field.SampleHeight;
 
         var ground = new GameObject("Terrain");
-        foreach (var chunk in TerrainMesher.BuildChunks(field, 20, (p, n) => Paint(p, n, track)))
-            MeshRenderer.Create(chunk.name, chunk, ground.transform);
+        TerrainMesher.Paint paint = (p, n) => Paint(p, n, track);
+        var near = TerrainMesher.BuildChunks(field, 20, paint);
+        var far = TerrainMesher.BuildChunks(field, 20, paint, step: 4, skirt: 1.5f);
+        for (int i = 0; i < near.Count; i++)
+        {
+            var r = MeshRenderer.Create(near[i].name, near[i], ground.transform);
+            r.lodMesh = far[i];
+            r.lodDistance = 110f;
+        }
         MeshRenderer.Create("Pond", PondMesh(), ground.transform);
 
         BuildScenery(field, track);

@@ -2,7 +2,7 @@ using Game.scenes;
 using Platform.Engine;
 using Platform.Vehicles;
 
-namespace Game.Tests.scenes;
+namespace Game.Tests.SceneTests;
 
 public sealed class ProvingGroundTests
 {

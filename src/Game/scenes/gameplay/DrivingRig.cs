@@ -121,7 +121,8 @@ public sealed class HudView : Component
         if (v == null) return;
         int speed = Math.Clamp((int)MathF.Round(v.speed), 0, Numbers.Length - 1);
         if (speed != _shownSpeed && speedText != null) { speedText.text = Numbers[speed]; _shownSpeed = speed; }
-        if (unitText != null) unitText.text = VehicleSettings.For(Host).SpeedUnitLabel;
+        var unit = VehicleSettings.For(Host).SpeedUnitLabel;
+        if (unitText != null && !ReferenceEquals(unitText.text, unit)) unitText.text = unit;
         if (gearText != null && v.gearLabel != _shownGear) { _shownGear = v.gearLabel; gearText.text = _shownGear; }
         if (rpmArc != null)
         {

@@ -140,7 +140,7 @@ public static class GameplayScreens
         var ground = UiFactory.Image(mapArea.transform, "Ground", Sprite.RoundedPanel, Color.Hex("#3E6B2E").WithAlpha(0.9f));
         ground.cornerRadius = 18; ground.rectTransform.Stretch();
         var minimap = map.gameObject.AddComponent<MiniMapView>(v => { v.area = mapArea; v.controller = gc; });
-        for (int i = 0; i < 90; i++)
+        for (int i = 0; i < 48; i++)
         {
             var dot = UiFactory.Image(mapArea.transform, "Route", Sprite.Circle, Color.Hex("#FFD54A"), new Vector2(11));
             dot.raycastTarget = false;
@@ -337,6 +337,7 @@ public static class GameplayScreens
         var e = gc.Game_Elements;
         var dim = Dim(canvas, "Level Failed");
         var panel = Panel(dim.transform, "Panel", new Vector2(1000, 720));
+        panel.rectTransform.anchoredPosition = new Vector2(0, -60);
         var ribbon = UiFactory.Image(panel.transform, "Ribbon", Sprite.RoundedPanel, T.danger, new Vector2(700, 110));
         ribbon.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 360), new Vector2(700, 110));
         Label(ribbon.transform, "Title", "LEVEL FAILED", 60, Vector2.Zero, new Vector2(660, 90));
