@@ -23,14 +23,14 @@ public class KeysAndFrameRateTests
         Assert.Null(DrivingKeyBindings.For(f.Host).TryBind(DrivingAction.Brake, Key.X));
         keyboard.Press(Key.X);
         f.Host.RunFrames(3);
-        Assert.Equal(1, truck.input.brake);
+        Assert.Equal(1, truck.keyInput.brake);
         keyboard.Release(Key.X);
         keyboard.Press(Key.S);
         f.Host.RunFrames(3);
-        Assert.Equal(0, truck.input.brake);
+        Assert.Equal(0, truck.keyInput.brake);
         keyboard.Press(Key.Down);
         f.Host.RunFrames(3);
-        Assert.Equal(1, truck.input.brake);
+        Assert.Equal(1, truck.keyInput.brake);
     }
 
     [Theory]
