@@ -80,7 +80,7 @@ public static class MainMenuScene
             .transform.localPosition = new Vector3(0, 0, -1.2f);
         var rig = new GameObject("Menu Camera");
         rig.AddComponent<Camera>(c => { c.fieldOfView = 50f; c.farClipPlane = 400f; });
-        rig.AddComponent<OrbitCamera>(o => { o.target = new Vector3(0.5f, 2.8f, 2f); o.radius = 18f; o.height = 2.4f; o.angle = 70f; o.swing = 10f; });
+        rig.AddComponent<OrbitCamera>(o => { o.target = new Vector3(-0.8f, 2.8f, 2f); o.radius = 18f; o.height = 2.4f; o.angle = 70f; o.swing = 10f; });
     }
 
     private static GameObject MenuScreen(Transform root, HVN_MainMenu menu)
@@ -254,7 +254,7 @@ public static class MainMenuScene
         int chosen = Math.Clamp(SaveData.Instance?.Conrtols ?? 0, 0, 2);
         for (int i = 0; i < kinds.Length; i++)
         {
-            var seg = Segment(b, kinds[i], new Vector2(500 + i * 180, -376), i == chosen, group);
+            var seg = Segment(b, kinds[i], new Vector2(500 + i * 180, -410), i == chosen, group);
             int value = i;
             seg.onValueChanged.AddListener(on => { if (on) menu.ToggleControls(value); });
         }

@@ -25,7 +25,7 @@ public class MenuScreenshotTests
     public static TheoryData<string, int, int> Screens()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var screen in new[] { "main-menu", "mode-screen", "locked-mode", "level-selection", "showroom-trucks", "showroom-trailers" })
+        foreach (var screen in new[] { "main-menu", "menu-settings", "mode-screen", "locked-mode", "level-selection", "showroom-trucks", "showroom-trailers" })
         {
             data.Add(screen, 1280, 720);
             if (Environment.GetEnvironmentVariable("MENU_SHOTS_FULL_HD") == "1") data.Add(screen, 1920, 1080);
@@ -84,15 +84,16 @@ public class MenuScreenshotTests
     private static (float x, float y, Func<Raylib_cs.Color, bool> expect) Probe(string screen) => screen switch
     {
         "main-menu" => (0.86f, 0.86f, Orange),
-        "locked-mode" => (0.27f, 0.45f, DarkPanel),
+        "locked-mode" or "menu-settings" => (0.27f, 0.45f, DarkPanel),
         "level-selection" => (0.06f, 0.55f, Orange),
         "showroom-trucks" or "showroom-trailers" => (0.035f, 0.5f, DarkPanel),
-        _ => (0.5f, 0.68f, DarkPanel),
+        _ => (0.383f, 0.7f, DarkPanel),
     };
 
     private static (string scene, string save, int firstSession, (double at, Action act)[] steps) Plan(string screen) => screen switch
     {
         "main-menu" => ("MainMenu", "{}", 0, []),
+        "menu-settings" => ("MainMenu", "{}", 2, [(1.5, () => MenusFixture.Press(GameObject.Find("Menu Screen")!.transform.Find("Side Buttons")!.Find("SETTINGS")!.gameObject))]),
         "mode-screen" => ("MainMenu", "{\"Coins\":1250,\"OffroadModeLevels\":4}", 1, []),
         "locked-mode" => ("MainMenu", "{\"Coins\":1250}", 1, [(2.0, () => Component.FindObjectOfType<HVN_MainMenu>()!.selectMode(0))]),
         "level-selection" => ("LevelSelection", "{\"Coins\":2450,\"OffroadModeLevels\":5}", 1, []),
