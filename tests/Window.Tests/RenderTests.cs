@@ -23,9 +23,10 @@ public class RenderTests
     private static bool LooksLikeGround(Raylib_cs.Color c) => c.B < c.G || c.B < c.R * 0.8f;
 
     [WindowFact]
-    public void The_showcase_shows_sky_above_lit_ground_below_and_its_panel_over_them_without_errors()
+    public void The_showcase_shows_sky_above_lit_ground_below_and_its_panel_over_them_and_sounds_without_errors()
     {
-        using var shot = Screenshots.Take("showcase-day", h => Showcase(h));
+        using var shot = Screenshots.Take("showcase-day", h => Showcase(h),
+            check: h => Assert.Contains(Platform.Audio.AudioSources.Of(h).all, s => s.isPlaying && s.time > 0.3f));
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
         var palette = SkyPalette.For(SkyLook.Day);
         for (int x = 100; x < 1280; x += 270)

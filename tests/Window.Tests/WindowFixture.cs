@@ -40,8 +40,12 @@ public static class Screenshots
         }
     }
 
-    /// <summary>Builds the world with <paramref name="setup"/>, runs it for <paramref name="seconds"/> and saves <paramref name="name"/>.png.</summary>
-    public static Shot Take(string name, Action<WindowHost> setup, int width = 1280, int height = 720, int quality = 1, double seconds = 0.5)
+    /// <summary>
+    /// Builds the world with <paramref name="setup"/>, runs it for <paramref name="seconds"/>, saves <paramref name="name"/>.png
+    /// and lets <paramref name="check"/> look at the world before the window closes.
+    /// </summary>
+    public static Shot Take(string name, Action<WindowHost> setup, int width = 1280, int height = 720, int quality = 1, double seconds = 0.5,
+        Action<WindowHost>? check = null)
     {
         var path = Path.Combine(Folder, name + ".png");
         File.Delete(path);
@@ -51,6 +55,7 @@ public static class Screenshots
             host.Log.Written += logged.Add;
             setup(host);
             host.Run(new WindowRun { ScreenshotPath = path, ScreenshotAfter = seconds, ExitAfter = seconds + 5 });
+            check?.Invoke(host);
         }
         Assert.True(File.Exists(path), "no screenshot was saved");
         return new Shot(path, logged);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Audio;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
@@ -9,8 +10,8 @@ namespace Game.scenes;
 
 /// <summary>
 /// A test yard that shows the 3D look: rolling chunked terrain with a dirt track around a pond, a forest and rocks
-/// merged into a few batches, farm buildings, a parked truck with exhaust and dust, a route ribbon, fog and sky,
-/// seen from a slowly orbiting camera. Keys 1 to 5 switch the sky.
+/// merged into a few batches, farm buildings, a parked truck with exhaust, dust and an idling engine, a route ribbon,
+/// fog and sky, seen from a slowly orbiting camera. Keys 1 to 5 switch the sky.
 /// </summary>
 public static class ShowcaseScene
 {
@@ -35,8 +36,15 @@ public static class ShowcaseScene
         settings.groundHeight = field.SampleHeight;
 
         var ground = new GameObject("Terrain");
-        foreach (var chunk in TerrainMesher.BuildChunks(field, 20, (p, n) => Paint(p, n, track)))
-            MeshRenderer.Create(chunk.name, chunk, ground.transform);
+        TerrainMesher.Paint paint = (p, n) => Paint(p, n, track);
+        var near = TerrainMesher.BuildChunks(field, 20, paint);
+        var far = TerrainMesher.BuildChunks(field, 20, paint, step: 4, skirt: 1.5f);
+        for (int i = 0; i < near.Count; i++)
+        {
+            var r = MeshRenderer.Create(near[i].name, near[i], ground.transform);
+            r.lodMesh = far[i];
+            r.lodDistance = 110f;
+        }
         MeshRenderer.Create("Pond", PondMesh(), ground.transform);
 
         BuildScenery(field, track);
@@ -58,7 +66,8 @@ public static class ShowcaseScene
         rig.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = 500f; });
         var snow = new GameObject("Snowfall", rig.transform).AddComponent<ParticleSystem>(p => { ParticlePresets.Snow(p); p.playOnAwake = false; });
         snow.transform.localPosition = new Vector3(0, 2f, 0);
-        rig.AddComponent<SkySwitcher>(s => s.snowfall = snow);
+        var headlights = truck.gameObject.GetComponentsInChildren<Light>(includeInactive: true).ToArray();
+        rig.AddComponent<SkySwitcher>(s => { s.snowfall = snow; s.headlights = headlights; });
         Caption(host);
     }
 
@@ -250,10 +259,11 @@ public static class ShowcaseScene
         }
     }
 
-    /// <summary>Number keys 1 to 5 pick the day, cloudy, evening, night and snow skies; snow brings falling flakes.</summary>
+    /// <summary>Number keys 1 to 5 pick the day, cloudy, evening, night and snow skies; snow brings falling flakes, night the headlights.</summary>
     private sealed class SkySwitcher : Component
     {
         public ParticleSystem? snowfall;
+        public Light[] headlights = Array.Empty<Light>();
 
         protected override void Update()
         {
@@ -261,6 +271,7 @@ public static class ShowcaseScene
             var settings = RenderSettings.Of(Host);
             for (int i = 0; i < 5; i++)
                 if (input.GetKeyDown(Key.Alpha1 + i)) settings.sky = (SkyLook)i;
+            foreach (var l in headlights) l.enabled = settings.sky == SkyLook.Night;
             if (snowfall == null) return;
             bool snowing = settings.sky == SkyLook.Snow;
             if (snowing && !snowfall.isEmitting) snowfall.Play();
@@ -296,7 +307,7 @@ internal static class TreeMeshes
     }
 }
 
-/// <summary>A heavy truck with a box trailer made of boxes and cylinders, parked on the ground.</summary>
+/// <summary>A heavy truck with a box trailer made of boxes and cylinders, parked on the ground with its engine idling.</summary>
 internal static class Truck
 {
     public static Transform Build(HeightField field, Vector3 spot, Quaternion heading, Color body)
@@ -332,6 +343,18 @@ internal static class Truck
         foreach (float z in new[] { 3.4f, -0.2f, -1.5f, -8.2f, -9.5f })
             foreach (float x in new[] { -1.1f, 1.1f })
                 MeshRenderer.Create("Wheel", wheelMesh, root).transform.localPosition = new Vector3(x, 0.55f, z);
+
+        foreach (float x in new[] { -0.85f, 0.85f })
+        {
+            var beam = new GameObject("Headlight", root).AddComponent<Light>(l =>
+            {
+                l.type = LightType.Spot; l.color = Color.Hex("#FFF1C9"); l.intensity = 1.6f; l.range = 34f; l.spotAngle = 50f; l.enabled = false;
+            });
+            beam.transform.localPosition = new Vector3(x, 1.2f, 4.8f);
+            beam.transform.localRotation = Transform.Euler(8f, 0, 0);
+        }
+
+        root.gameObject.AddComponent<AudioSource>(a => { a.clip = ClipSynth.EngineLoop(); a.loop = true; a.volume = 0.35f; a.pitch = 0.8f; a.playOnAwake = true; });
 
         var exhaust = new GameObject("Exhaust", root).AddComponent<ParticleSystem>(ParticlePresets.Exhaust);
         exhaust.transform.localPosition = new Vector3(1.15f, 4.7f, 2.1f);

@@ -271,9 +271,8 @@ public static class UiGalleryScene
         Text(card.transform, "Day", "DAY 3", Theme.headingSize, Color.white, TextAnchor.MiddleLeft, bold: true).rectTransform.Stretch(32, 200, 0, 0);
         Image(card.transform, "Reward", Sprite.Coin, Theme.coin).rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(72, 72));
         Text(card.transform, "Amount", "500", Theme.headingSize, Color.white, TextAnchor.MiddleRight, bold: true).rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(120, 60));
-        var claim = card.gameObject.AddComponent<Button>();
-        claim.onClick.AddListener(() => counter.GetComponentInParent<Canvas>()!.GetComponentInChildren<CountUp>()?.Restart());
-        counter.gameObject.AddComponent<CountUp>(c => { c.text = counter; c.to = 500; });
+        var count = counter.gameObject.AddComponent<CountUp>(c => { c.text = counter; c.to = 500; });
+        card.gameObject.AddComponent<Button>().onClick.AddListener(count.Restart);
     }
 
     private static void LevelStrip(Transform root)

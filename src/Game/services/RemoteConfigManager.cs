@@ -162,7 +162,14 @@ public sealed class RemoteConfigManager : Component
         prefs.Save();
     }
 
-    private RemoteConfigVariable? Find(AD_Placeholders placeholder) => remoteConfigVariables.Find(v => v.AD_Placeholders == placeholder);
+    /// <summary>The first entry of the placeholder, in list order (a plain loop: lookups come often and must not allocate).</summary>
+    private RemoteConfigVariable? Find(AD_Placeholders placeholder)
+    {
+        var list = remoteConfigVariables;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].AD_Placeholders == placeholder) return list[i];
+        return null;
+    }
 
     public bool GetRemoteConfigBoolValue(AD_Placeholders placeholder) => Find(placeholder)?.boolValue ?? false;
     public int GetRemoteConfigIntegerValue(AD_Placeholders placeholder) => Find(placeholder)?.integerValue ?? 0;

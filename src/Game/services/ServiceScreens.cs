@@ -72,7 +72,7 @@ public static class ServiceScreens
         {
             int index = i;
             // The dim star is the button's own shape; its first child is the lit look drawn over it.
-            var shape = Image(panel.transform, "Star" + (i + 1), Sprite.Star, Theme.track, new Vector2(120, 120));
+            var shape = Image(panel.transform, "Star" + (i + 1), Sprite.Star, Theme.neutral, new Vector2(120, 120));
             shape.rectTransform.Place(new Vector2(0.5f), new Vector2((i - 2) * 144, -6), new Vector2(120, 120));
             var star = shape.gameObject.AddComponent<Button>(bt => bt.targetGraphic = shape);
             var lit = Image(shape.transform, "Lit", Sprite.Star, Theme.coin, null);

@@ -26,8 +26,6 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private readonly List<Mesh> _evict = new();
     private int _frame;
 
-    public int uploads { get; private set; }
-
     public Piece[] Get(Mesh mesh)
     {
         if (!_entries.TryGetValue(mesh, out var e))
@@ -40,7 +38,6 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             Free(e);
             e.pieces = Upload(mesh);
             e.version = mesh.version;
-            uploads++;
         }
         e.lastUsed = _frame;
         return e.pieces;

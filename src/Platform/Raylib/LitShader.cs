@@ -6,7 +6,8 @@ namespace Platform.Raylib;
 
 /// <summary>
 /// The one shader of the 3D view: flat faces (the normal comes from screen derivatives of the world position, so
-/// meshes share vertices and need no normals), a warm sun with half-Lambert wrap, a cool ambient and linear fog.
+/// meshes share vertices and need no normals), a warm sun with half-Lambert wrap, a cool ambient, up to four local
+/// point or spot lights (headlights) and linear fog.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -37,6 +38,11 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform int lightCount;
+        uniform vec3 lightPos[4];
+        uniform vec3 lightDir[4];
+        uniform vec3 lightColor[4];
+        uniform vec4 lightShape[4]; // range, cosine at the cone's edge, cosine where it is full, 1 for a spot
         out vec4 finalColor;
         void main()
         {
@@ -45,6 +51,15 @@ internal sealed unsafe class LitShader : IDisposable
             if (dot(n, toCamera) < 0.0) n = -n;
             float wrap = dot(n, toSun) * 0.5 + 0.5;
             vec3 light = ambientColor + sunColor * wrap;
+            for (int i = 0; i < lightCount; i++)
+            {
+                vec3 toLight = lightPos[i] - worldPos;
+                float d = length(toLight);
+                vec3 l = toLight / max(d, 0.0001);
+                float fall = clamp(1.0 - d / lightShape[i].x, 0.0, 1.0);
+                float cone = lightShape[i].w > 0.5 ? smoothstep(lightShape[i].y, lightShape[i].z, dot(-l, lightDir[i])) : 1.0;
+                light += lightColor[i] * (fall * fall * cone * (dot(n, l) * 0.5 + 0.5));
+            }
             vec3 lit = faceColor.rgb * light;
             float fog = clamp((length(toCamera) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog), faceColor.a);
@@ -53,6 +68,9 @@ internal sealed unsafe class LitShader : IDisposable
 
     private readonly Shader _shader;
     private readonly int _mvp, _model, _tint, _camera, _sun, _sunColor, _ambient, _fogColor, _fogRange;
+    private readonly int _lightCount, _lightPos, _lightDir, _lightColor, _lightShape;
+    private readonly Vector3[] _pos = new Vector3[4], _dir = new Vector3[4], _color = new Vector3[4];
+    private readonly Vector4[] _shape = new Vector4[4];
 
     public LitShader()
     {
@@ -67,6 +85,11 @@ internal sealed unsafe class LitShader : IDisposable
         _ambient = RL.GetShaderLocation(_shader, "ambientColor");
         _fogColor = RL.GetShaderLocation(_shader, "fogColor");
         _fogRange = RL.GetShaderLocation(_shader, "fogRange");
+        _lightCount = RL.GetShaderLocation(_shader, "lightCount");
+        _lightPos = RL.GetShaderLocation(_shader, "lightPos");
+        _lightDir = RL.GetShaderLocation(_shader, "lightDir");
+        _lightColor = RL.GetShaderLocation(_shader, "lightColor");
+        _lightShape = RL.GetShaderLocation(_shader, "lightShape");
     }
 
     public void Begin() => Rlgl.EnableShader(_shader.Id);
@@ -76,6 +99,27 @@ internal sealed unsafe class LitShader : IDisposable
     {
         Vec3(_camera, camera); Vec3(_sun, toSun); Vec3(_sunColor, sunColor); Vec3(_ambient, ambient); Vec3(_fogColor, fogColor);
         Rlgl.SetUniform(_fogRange, &fogRange, (int)ShaderUniformDataType.Vec2, 1);
+    }
+
+    public void SetLights(IReadOnlyList<Rendering.Light> lights)
+    {
+        int n = Math.Min(lights.Count, _pos.Length);
+        for (int i = 0; i < n; i++)
+        {
+            var l = lights[i];
+            var c = l.color;
+            float outer = MathF.Cos(l.spotAngle * 0.5f * Engine.Mathf.Deg2Rad), inner = MathF.Cos(l.spotAngle * 0.4f * Engine.Mathf.Deg2Rad);
+            _pos[i] = l.transform.position;
+            _dir[i] = l.transform.forward;
+            _color[i] = new Vector3(c.r, c.g, c.b) * l.intensity;
+            _shape[i] = new Vector4(MathF.Max(l.range, 0.01f), outer, inner, l.type == Rendering.LightType.Spot ? 1 : 0);
+        }
+        Rlgl.SetUniform(_lightCount, &n, (int)ShaderUniformDataType.Int, 1);
+        if (n == 0) return;
+        fixed (Vector3* p = _pos) Rlgl.SetUniform(_lightPos, p, (int)ShaderUniformDataType.Vec3, n);
+        fixed (Vector3* d = _dir) Rlgl.SetUniform(_lightDir, d, (int)ShaderUniformDataType.Vec3, n);
+        fixed (Vector3* c = _color) Rlgl.SetUniform(_lightColor, c, (int)ShaderUniformDataType.Vec3, n);
+        fixed (Vector4* s = _shape) Rlgl.SetUniform(_lightShape, s, (int)ShaderUniformDataType.Vec4, n);
     }
 
     /// <summary>Matrices in System.Numerics (row-vector) order; they are transposed for GLSL here.</summary>

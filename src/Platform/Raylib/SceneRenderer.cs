@@ -2,36 +2,22 @@ using System.Numerics;
 using Platform.Engine;
 using Platform.Rendering;
 using Raylib_cs;
-using Mesh = Platform.Rendering.Mesh;
 using RL = Raylib_cs.Raylib;
 using EColor = Platform.Engine.Color;
 
 namespace Platform.Raylib;
 
 /// <summary>
-/// Draws the host's 3D world from its main camera: the sky gradient, the visible mesh renderers and line ribbons
-/// front to back through the lit shader, then blob shadows and particles. Meshes out of the view volume or beyond
-/// the quality's draw distance are skipped.
+/// Draws the host's 3D world as its <see cref="RenderView"/> prepares it: the sky gradient, the visible meshes and
+/// line ribbons through the lit shader, then blob shadows and particles.
 /// </summary>
 internal sealed class SceneRenderer : IFrameSystem, IDisposable
 {
     private const int CullFront = 0, CullBack = 1, RlTriangles = 4, RlQuads = 7;
 
-    private readonly struct Draw(Mesh mesh, Matrix4x4 model, EColor tint, float distance)
-    {
-        public readonly Mesh mesh = mesh;
-        public readonly Matrix4x4 model = model;
-        public readonly EColor tint = tint;
-        public readonly float distance = distance;
-    }
-
     private readonly LitShader _shader = new();
     private readonly GpuMeshCache _meshes = new();
-    private readonly List<Draw> _draws = new();
-    private static readonly Comparison<Draw> FrontToBack = (a, b) => a.distance.CompareTo(b.distance);
-    private Vector2 _fog;
-    private Vector3 _eye;
-    private EColor _fogColor;
+    private readonly RenderView _view = new();
 
     public FramePhase Phase => FramePhase.Render;
 
@@ -40,40 +26,22 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         var stats = RenderStats.Of(host);
         stats.Reset();
         var settings = RenderSettings.Of(host);
-        var world = RenderWorld.Of(host);
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        var camera = world.MainCamera;
-        if (camera == null || w <= 0 || h <= 0)
+        if (!_view.Prepare(host, w, h))
         {
             RL.DrawRectangleGradientV(0, 0, w, h, ToRl(settings.skyTopColor), ToRl(settings.skyHorizonColor));
             return;
         }
-
-        var profile = QualityProfile.For(host.Quality.level);
-        // Nothing past the end of the fog can be seen, so the fog bounds the far plane too.
-        float far = MathF.Min(camera.farClipPlane, profile.drawDistance);
-        if (settings.fog) far = MathF.Min(far, MathF.Max(settings.fogEndDistance, camera.nearClipPlane + 1f));
-        var view = camera.worldToCameraMatrix;
-        var proj = camera.ProjectionMatrix((float)w / h, far);
-        var viewProj = view * proj;
-        _eye = camera.transform.position;
-        float fogEnd = settings.fog ? MathF.Min(settings.fogEndDistance, far) : 1e9f;
-        _fog = settings.fog ? new Vector2(MathF.Min(settings.fogStartDistance, fogEnd * 0.9f), fogEnd) : new Vector2(1e9f, 2e9f);
-        _fogColor = settings.fogColor;
-
-        DrawSky(settings, camera, viewProj, w, h);
+        var camera = _view.camera!;
+        DrawSky(settings, camera, _view.viewProjection, w, h);
 
         RL.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-
-        Collect(world, new Frustum(viewProj), host.Quality.level);
-        DrawMeshes(settings, viewProj, stats);
-        DrawOverlays(world, settings, camera, stats);
-
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_view.projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view.view));
+        DrawMeshes(settings, stats);
+        DrawOverlays(RenderWorld.Of(host), settings, camera, stats);
         RL.EndMode3D();
         _meshes.EndFrame();
-        stats.meshesUploaded = _meshes.uploads;
     }
 
     /// <summary>Horizon colour at eye level fading to the top colour 35 degrees up; fog colour below the horizon.</summary>
@@ -99,36 +67,20 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         if (y1 < h) RL.DrawRectangleGradientV(0, y1, w, Math.Max(2, h / 60), ToRl(At(y1)), ToRl(s.fogColor));
     }
 
-    private void Collect(RenderWorld world, in Frustum frustum, int quality)
-    {
-        _draws.Clear();
-        foreach (var r in world.renderers)
-        {
-            if (!r.visible || r.mesh == null || r.minQuality > quality) continue;
-            var b = r.worldBounds;
-            if (!frustum.Intersects(b)) continue;
-            _draws.Add(new Draw(r.mesh, r.localToWorld, r.tint, Vector3.DistanceSquared(b.center, _eye)));
-        }
-        foreach (var line in world.lines)
-        {
-            var ribbon = line.ribbon;
-            if (ribbon == null || !frustum.Intersects(ribbon.bounds)) continue;
-            // Drawn after the ground so it stays on top where the two meet.
-            _draws.Add(new Draw(ribbon, Matrix4x4.Identity, EColor.white, float.MaxValue));
-        }
-        _draws.Sort(FrontToBack);
-    }
-
-    private void DrawMeshes(RenderSettings s, in Matrix4x4 viewProj, RenderStats stats)
+    private void DrawMeshes(RenderSettings s, RenderStats stats)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront); // outward faces turn clockwise on screen in a left-handed view
         _shader.Begin();
         var toSun = -Vector3.Normalize(s.sunDirection);
-        _shader.SetFrame(_eye, toSun, Rgb(s.sunColor) * 0.85f, Rgb(s.ambientColor) * s.ambientIntensity, Rgb(s.fogColor), _fog);
-        foreach (var d in _draws)
+        _shader.SetFrame(_view.eye, toSun, Rgb(s.sunColor) * 0.85f, Rgb(s.ambientColor) * s.ambientIntensity, Rgb(s.fogColor), _view.fogRange);
+        _shader.SetLights(_view.lights);
+        var viewProj = _view.viewProjection;
+        var items = _view.items;
+        for (int i = 0; i < items.Count; i++) // by index: enumerating the read-only list would allocate
         {
+            var d = items[i];
             _shader.SetObject(d.model, viewProj, new Vector4(d.tint.r, d.tint.g, d.tint.b, d.tint.a));
             foreach (var piece in _meshes.Get(d.mesh))
             {
@@ -151,8 +103,10 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
             if (r.castShadow && r.visible && r.mesh != null) DrawBlob(r.worldBounds, s);
         var right = camera.transform.right;
         var up = camera.transform.up;
+        // Particles are not shaded per face; they take the scene's overall light so they dim at night.
+        var light = Vector3.Min(Vector3.One, Rgb(s.ambientColor) * s.ambientIntensity + Rgb(s.sunColor) * 0.65f);
         foreach (var ps in world.particleSystems)
-            if (ps.particleCount > 0) DrawParticles(ps, right, up, stats);
+            if (ps.particleCount > 0) DrawParticles(ps, right, up, light, s.fogColor, stats);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -165,7 +119,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         var c = b.center;
         float rx = b.extents.X * 1.15f, rz = b.extents.Z * 1.15f;
         float Ground(float x, float z) => (s.groundHeight?.Invoke(x, z) ?? b.min.Y) + 0.04f;
-        float fade = 1f - FogAt(c);
+        float fade = 1f - _view.FogAt(c);
         if (fade <= 0.01f) return;
         byte alpha = (byte)(110 * fade);
         Rlgl.CheckRenderBatchLimit(segments * 3);
@@ -182,7 +136,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         Rlgl.End();
     }
 
-    private void DrawParticles(Rendering.ParticleSystem ps, Vector3 right, Vector3 up, RenderStats stats)
+    private void DrawParticles(Rendering.ParticleSystem ps, Vector3 right, Vector3 up, Vector3 light, EColor fog, RenderStats stats)
     {
         const int perBatch = 1000;
         var all = ps.particles;
@@ -195,14 +149,14 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
             {
                 ref readonly var p = ref all[i];
                 var col = ps.ColorOf(p);
-                float f = FogAt(p.position);
-                col = EColor.Lerp(col, _fogColor.WithAlpha(col.a), f);
+                col = new EColor(col.r * light.X, col.g * light.Y, col.b * light.Z, col.a);
+                col = EColor.Lerp(col, fog.WithAlpha(col.a), _view.FogAt(p.position));
                 float half = ps.SizeOf(p) * 0.5f;
                 Vector3 a, b;
                 if (ps.stretch > 0 && p.velocity.LengthSquared() > 1e-4f)
                 {
                     a = p.velocity * (ps.stretch * 0.5f);
-                    var side = Vector3.Cross(a, p.position - _eye);
+                    var side = Vector3.Cross(a, p.position - _view.eye);
                     b = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) * half : right * half;
                 }
                 else { a = up * half; b = right * half; }
@@ -213,8 +167,6 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
             stats.triangles += (end - start) * 2;
         }
     }
-
-    private float FogAt(Vector3 p) => Math.Clamp((Vector3.Distance(p, _eye) - _fog.X) / MathF.Max(_fog.Y - _fog.X, 1e-3f), 0f, 1f);
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
     private static Vector3 Rgb(EColor c) => new(c.r, c.g, c.b);

@@ -13,9 +13,6 @@ public readonly record struct Bounds(Vector3 min, Vector3 max)
     public bool IsEmpty => min.X > max.X;
 
     public Bounds Encapsulate(Vector3 p) => new(Vector3.Min(min, p), Vector3.Max(max, p));
-    public Bounds Encapsulate(Bounds b) => b.IsEmpty ? this : new(Vector3.Min(min, b.min), Vector3.Max(max, b.max));
-
-    public bool Contains(Vector3 p) => p.X >= min.X && p.Y >= min.Y && p.Z >= min.Z && p.X <= max.X && p.Y <= max.Y && p.Z <= max.Z;
 
     /// <summary>The box around this box after <paramref name="m"/> (centre moved, extents through the absolute matrix).</summary>
     public Bounds Transformed(in Matrix4x4 m)

@@ -27,8 +27,6 @@ public sealed class MeshBuilder
 
     public Mesh ToMesh(string name) => new(name, _vertices.ToArray(), _colors.ToArray(), _indices.ToArray());
 
-    public void Clear() { _vertices.Clear(); _colors.Clear(); _indices.Clear(); }
-
     /// <summary>A colour varied by this builder's variation, deterministic for its seed.</summary>
     public Color Vary(Color c) => variation <= 0 ? c : c.Scaled(1f + ((float)_random.NextDouble() * 2f - 1f) * variation);
 

@@ -3,7 +3,7 @@ using Platform.Engine;
 namespace Platform.Rendering;
 
 /// <summary>
-/// What a host has to draw: the enabled cameras, mesh renderers, lines and particle systems register here
+/// What a host has to draw: the enabled cameras, mesh renderers, lines, particle systems and lights register here
 /// themselves, so a renderer walks short lists instead of the scene graph. One per host.
 /// </summary>
 public sealed class RenderWorld
@@ -12,6 +12,7 @@ public sealed class RenderWorld
     public readonly List<MeshRenderer> renderers = new();
     public readonly List<LineRenderer> lines = new();
     public readonly List<ParticleSystem> particleSystems = new();
+    public readonly List<Light> lights = new();
 
     public static RenderWorld Of(GameHost host)
     {
@@ -44,7 +45,6 @@ public sealed class RenderStats
 {
     public int drawCalls;
     public int triangles;
-    public int meshesUploaded;
 
     public void Reset() { drawCalls = 0; triangles = 0; }
 

@@ -77,7 +77,7 @@ public sealed class AdOverlayView : Component
         ShowFullScreen(presenter.Current);
         _review.Root.SetActive(review?.IsOpen == true);
         if (review?.IsOpen == true)
-            for (int i = 0; i < _review.Stars.Length; i++) _review.Stars[i].color = i < review.Stars ? Theme.coin : Theme.track;
+            for (int i = 0; i < _review.Stars.Length; i++) _review.Stars[i].color = i < review.Stars ? Theme.coin : Theme.neutral;
     }
 
     // Full-screen advert ------------------------------------------------------------------------

@@ -28,6 +28,7 @@ public interface IAnalyticsSdk
 /// </summary>
 public sealed class JsonLinesAnalytics : IAnalyticsSdk
 {
+    private static readonly UTF8Encoding NoBom = new(encoderShouldEmitUTF8Identifier: false);
     private readonly object _gate = new();
     private readonly string _path;
     private readonly Func<DateTimeOffset> _clock;
@@ -80,7 +81,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsSdk
         lock (_gate)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-            File.AppendAllText(_path, line, Encoding.UTF8);
+            File.AppendAllText(_path, line, NoBom);
         }
     }
 

@@ -81,6 +81,8 @@ public class AudioTests
         Assert.Equal(0f, engine.gain);
         mixer.SetFloat("volume_Vehicle", 0);
         Assert.Equal(0.5f, engine.gain, 3);
+        Assert.Equal(-6.02f, AudioMixer.GainToDb(0.5f), 2);
+        Assert.Equal(AudioMixer.SilentDb, AudioMixer.GainToDb(0f));
 
         var s = Source();
         s.outputAudioMixerGroup = engine;
@@ -125,6 +127,23 @@ public class AudioTests
         float steepest = 0;
         for (int i = 1; i < engine.Length; i++) steepest = MathF.Max(steepest, MathF.Abs(engine[i] - engine[i - 1]));
         Assert.True(MathF.Abs(engine[0] - engine[^1]) <= steepest, "the engine loop jumps at its seam more than within itself");
+    }
+
+    [Fact]
+    public void A_stereo_pcm_wav_reads_as_a_mono_clip()
+    {
+        var data = new MemoryStream();
+        var w = new BinaryWriter(data);
+        short[] frames = { 16384, 0, -32768, -32768, 32767, 32767 };
+        w.Write("RIFF".ToCharArray()); w.Write(36 + frames.Length * 2); w.Write("WAVE".ToCharArray());
+        w.Write("fmt ".ToCharArray()); w.Write(16); w.Write((short)1); w.Write((short)2); w.Write(8000); w.Write(8000 * 4); w.Write((short)4); w.Write((short)16);
+        w.Write("data".ToCharArray()); w.Write(frames.Length * 2);
+        foreach (var f in frames) w.Write(f);
+        data.Position = 0;
+        var clip = WavFile.Read(data, "beep");
+        Assert.Equal(8000, clip.frequency);
+        Assert.Equal(new[] { 0.25f, -1f, 0.99997f }, clip.samples.Select(v => MathF.Round(v, 5)));
+        Assert.Throws<InvalidDataException>(() => WavFile.Read(new MemoryStream("RIFX0000"u8.ToArray()), "bad"));
     }
 
     private sealed class RecordingDevice : IAudioDevice

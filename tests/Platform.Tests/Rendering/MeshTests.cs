@@ -39,6 +39,14 @@ public class MeshTests
     }
 
     [Fact]
+    public void A_plane_faces_up_everywhere()
+    {
+        var plane = Primitives.Plane(Color.white, cells: 4);
+        Assert.Equal(32, plane.triangleCount);
+        Assert.All(plane.normals, n => Assert.Equal(1f, n.Y, 5));
+    }
+
+    [Fact]
     public void A_mirroring_matrix_keeps_faces_outward_and_tints_colours()
     {
         var b = new MeshBuilder(variation: 0);
@@ -84,6 +92,23 @@ public class MeshTests
                 Assert.Equal(inside.Y, field.SampleHeight(inside.X, inside.Z), 3);
             }
         Assert.Equal(1f + MathF.Sin(-5f) * 3 - 1.5f, field.SampleHeight(-50, -30), 3);
+    }
+
+    [Fact]
+    public void A_coarse_chunk_takes_every_step_th_point_and_hangs_an_outward_skirt()
+    {
+        var field = new HeightField(20, 20, 2f, Vector3.Zero, (x, z) => MathF.Sin(x * 0.2f) * 2);
+        var coarse = TerrainMesher.BuildChunks(field, 20, (p, n) => Color.white, step: 4, skirt: 1f).Single();
+        int top = 5 * 5 * 2, walls = 4 * 5 * 2;
+        Assert.Equal(top + walls, coarse.triangleCount);
+        var centre = new Vector3(20, 0, 20);
+        for (int t = 0; t < coarse.triangleCount; t++)
+        {
+            var n = coarse.FaceNormal(t);
+            if (t < top) Assert.True(n.Y > 0);
+            else Assert.True(Vector3.Dot(n, coarse.vertices[coarse.triangles[t * 3]] - centre) > 0 && MathF.Abs(n.Y) < 1e-3f, $"skirt {t - top} faces inwards");
+        }
+        Assert.Equal(-1f + MathF.Min(0, coarse.vertices.Take(36).Min(v => v.Y)), coarse.bounds.min.Y, 3);
     }
 
     [Fact]

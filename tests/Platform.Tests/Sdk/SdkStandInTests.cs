@@ -131,6 +131,7 @@ public class AnalyticsSinkTests
         sink.LogEvent("dropped", new AnalyticsParameter("a", "b"));
         sink.SetAnalyticsCollectionEnabled(true);
         sink.LogEvent("ad_impression", new AnalyticsParameter("ad_format", "INTER"), new AnalyticsParameter("value", 0.0035), new AnalyticsParameter("count", 2L));
+        Assert.Equal((byte)'{', File.ReadAllBytes(path)[0]);
         var line = Assert.Single(File.ReadAllLines(path));
         using var doc = JsonDocument.Parse(line);
         Assert.Equal("2026-05-01T10:00:00.000Z", doc.RootElement.GetProperty("time").GetString());

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Game.scenes.world;
+using Platform.Engine;
+using Platform.Input;
+using Platform.Rendering;
+
+namespace Game.scenes;
+
+/// <summary>
+/// A development view of the off-road world: the environment with a camera that glides along the tracks at a
+/// truck's driving height and speed, the way a driver sees them, visiting each sight in turn for
+/// <see cref="TrackFlyer.secondsPerStop"/> seconds: the start of every track, its bridges, its mud and its end.
+/// N skips to the next sight.
+/// </summary>
+public static class OffroadPreviewScene
+{
+    public const string Name = "OffroadPreview";
+
+    public static void Build(Scene scene)
+    {
+        OffroadEnvironmentScene.Build(scene);
+        var ground = GameHost.Current.GetService<IGroundHeight>()!;
+        var rig = new GameObject("Preview Camera");
+        rig.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = 180f; });
+        var layout = new OffroadLayout();
+        rig.AddComponent<TrackFlyer>(f => { f.stops = Stops(layout); f.ground = ground; });
+    }
+
+    private static List<(Track track, float along)> Stops(OffroadLayout layout)
+    {
+        var stops = new List<(Track, float)>();
+        foreach (var t in layout.tracks)
+        {
+            stops.Add((t, 20f));
+            var sights = layout.bridges.Where(b => b.track == t).Select(b => b.along - 55f)
+                .Concat(layout.mud.Select(m => t.path.Project(m.centre)).Where(p => p.offset < 1f).Select(p => p.along - 45f));
+            foreach (float along in sights.Where(a => a > 30f).Order()) stops.Add((t, along));
+            stops.Add((t, t.path.length - 75f));
+        }
+        return stops;
+    }
+
+    private sealed class TrackFlyer : Component
+    {
+        public List<(Track track, float along)> stops = new();
+        public IGroundHeight? ground;
+        public float speed = 12f, behind = 13f, height = 6.5f, secondsPerStop = 5f;
+        private int _stop;
+        private float _shown;
+
+        protected override void LateUpdate()
+        {
+            if (stops.Count == 0 || ground == null) return;
+            _shown += Time.deltaTime;
+            if (_shown > secondsPerStop || InputState.Of(Host).GetKeyDown(Key.N)) { _stop = (_stop + 1) % stops.Count; _shown = 0; }
+            var (track, start) = stops[_stop];
+            var path = track.path;
+            float along = start + _shown * speed;
+            var eye = path.PointAt(MathF.Max(0, along - behind));
+            var look = path.PointAt(along + 18f);
+            float eyeY = ground.HeightAt(eye.X, eye.Y) + height;
+            transform.position = new Vector3(eye.X, eyeY, eye.Y);
+            transform.LookAt(new Vector3(look.X, ground.HeightAt(look.X, look.Y) + 1.5f, look.Y));
+        }
+    }
+}

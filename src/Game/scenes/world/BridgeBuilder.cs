@@ -1,0 +1,61 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Physics;
+using Platform.Rendering;
+using Color = Platform.Engine.Color;
+
+namespace Game.scenes.world;
+
+/// <summary>
+/// Builds a bridge over a river: a plank deck on two beams and piers, rails on both sides, and the solid boxes
+/// the truck drives on and is kept on the deck by. Narrow bridges are timber; wide ones have steel rails.
+/// </summary>
+public static class BridgeBuilder
+{
+    private const float DeckThickness = 0.5f;
+
+    public static void Build(Bridge bridge, float waterLevel, Transform parent)
+    {
+        var into = new MeshBuilder(61, 0.04f);
+        bool narrow = bridge.width < 6f;
+        var frame = Matrix4x4.CreateRotationY(bridge.yawDegrees * MathF.PI / 180f)
+                    * Matrix4x4.CreateTranslation(bridge.centre.X, bridge.deckHeight, bridge.centre.Y);
+        float L = bridge.length, W = bridge.width;
+        var plank = PropKit.Wood; var beam = PropKit.Trunk;
+        var rail = narrow ? PropKit.LightWood : PropKit.Steel;
+
+        int planks = (int)(L / 1.2f);
+        for (int i = 0; i < planks; i++)
+            into.AddBox(Matrix4x4.CreateScale(W, 0.22f, L / planks * 0.96f) * Matrix4x4.CreateTranslation(0, -0.11f + 0.03f, -L / 2 + (i + 0.5f) * L / planks) * frame, i % 2 == 0 ? plank : plank.Scaled(0.9f));
+        foreach (float x in new[] { -W / 2 + 0.4f, W / 2 - 0.4f })
+            into.AddBox(Matrix4x4.CreateScale(0.5f, 0.7f, L) * Matrix4x4.CreateTranslation(x, -0.55f, 0) * frame, beam);
+        foreach (float z in new[] { -L / 4, 0f, L / 4 })
+            foreach (float x in new[] { -W / 2 + 0.4f, W / 2 - 0.4f })
+            {
+                float h = bridge.deckHeight - waterLevel + 3f;
+                into.AddCylinder(Matrix4x4.CreateScale(0.7f, h, 0.7f) * Matrix4x4.CreateTranslation(x, -0.9f - h / 2, z) * frame, narrow ? beam : PropKit.Rock, 8);
+            }
+        // Rails: posts and two bars on each side.
+        int posts = (int)(L / 2.5f);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float x = side * (W / 2 - 0.1f);
+            for (int i = 0; i <= posts; i++)
+                into.AddBox(Matrix4x4.CreateScale(0.16f, 1.1f, 0.16f) * Matrix4x4.CreateTranslation(x, 0.55f, -L / 2 + i * L / posts) * frame, narrow ? beam : PropKit.Dark);
+            into.AddBox(Matrix4x4.CreateScale(0.12f, 0.14f, L) * Matrix4x4.CreateTranslation(x, 1.05f, 0) * frame, narrow ? rail : PropKit.Red);
+            into.AddBox(Matrix4x4.CreateScale(0.1f, 0.12f, L) * Matrix4x4.CreateTranslation(x, 0.6f, 0) * frame, rail);
+        }
+
+        var go = MeshRenderer.Create($"Bridge {bridge.track.name}", into.ToMesh("Bridge"), parent).gameObject;
+        var deck = new GameObject("Deck", go.transform);
+        deck.transform.position = new Vector3(bridge.centre.X, bridge.deckHeight, bridge.centre.Y);
+        deck.transform.rotation = Transform.Euler(0, bridge.yawDegrees, 0);
+        deck.AddComponent<BoxCollider>(b => { b.size = new Vector3(W, DeckThickness, L); b.center = new Vector3(0, -DeckThickness / 2 + 0.02f, 0); });
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var railGo = new GameObject("Rail", deck.transform);
+            railGo.transform.localPosition = new Vector3(side * (W / 2 + 0.05f), 0.6f, 0);
+            railGo.AddComponent<BoxCollider>(b => b.size = new Vector3(0.3f, 1.2f, L));
+        }
+    }
+}

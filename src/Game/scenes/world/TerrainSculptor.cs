@@ -1,0 +1,221 @@
+using System.Numerics;
+using Platform.Rendering;
+
+namespace Game.scenes.world;
+
+/// <summary>
+/// Shapes a square grid of ground heights step by step: natural hills, then valleys along rivers, flat yards, tracks
+/// graded to a smooth profile within their grade limit, river beds carved below the water. It keeps, per grid point,
+/// how far the nearest track and river edges are, which the painter and the ground map read.
+/// </summary>
+public sealed class TerrainSculptor
+{
+    private readonly float[] _h;
+    private readonly float[] _fieldDistance, _fieldAlong;
+    private readonly List<int> _touched = new();
+
+    public TerrainSculptor(int cells, float cellSize, Vector2 origin, Func<float, float, float> natural)
+    {
+        this.cells = cells; this.cellSize = cellSize; this.origin = origin;
+        int n = (cells + 1) * (cells + 1);
+        _h = new float[n];
+        trackEdge = new float[n]; riverEdge = new float[n]; yardEdge = new float[n];
+        _fieldDistance = new float[n]; _fieldAlong = new float[n];
+        Array.Fill(trackEdge, float.MaxValue); Array.Fill(riverEdge, float.MaxValue); Array.Fill(yardEdge, float.MaxValue);
+        Array.Fill(_fieldDistance, float.MaxValue);
+        for (int z = 0; z <= cells; z++)
+            for (int x = 0; x <= cells; x++)
+                _h[z * (cells + 1) + x] = natural(origin.X + x * cellSize, origin.Y + z * cellSize);
+    }
+
+    public int cells { get; }
+    public float cellSize { get; }
+    public Vector2 origin { get; }
+    /// <summary>Metres outside the nearest track's driven width (negative on the track).</summary>
+    public readonly float[] trackEdge;
+    /// <summary>Metres outside the nearest river's water (negative over it).</summary>
+    public readonly float[] riverEdge;
+    /// <summary>Metres outside the nearest yard (negative inside).</summary>
+    public readonly float[] yardEdge;
+
+    public int Index(float x, float z)
+    {
+        int ix = Math.Clamp((int)MathF.Round((x - origin.X) / cellSize), 0, cells), iz = Math.Clamp((int)MathF.Round((z - origin.Y) / cellSize), 0, cells);
+        return iz * (cells + 1) + ix;
+    }
+
+    /// <summary>Bilinear height between grid points.</summary>
+    public float Sample(float x, float z)
+    {
+        float fx = Math.Clamp((x - origin.X) / cellSize, 0, cells - 0.001f), fz = Math.Clamp((z - origin.Y) / cellSize, 0, cells - 0.001f);
+        int ix = (int)fx, iz = (int)fz;
+        float u = fx - ix, v = fz - iz;
+        int i = iz * (cells + 1) + ix;
+        return (_h[i] * (1 - u) + _h[i + 1] * u) * (1 - v) + (_h[i + cells + 1] * (1 - u) + _h[i + cells + 2] * u) * v;
+    }
+
+    /// <summary>Lowers the land near a river to a gentle valley floor <paramref name="floor"/> metres high.</summary>
+    public void Valley(River river, float floor, float width)
+    {
+        Measure(river.path, width);
+        foreach (int i in _touched)
+        {
+            float d = _fieldDistance[i];
+            riverEdge[i] = MathF.Min(riverEdge[i], d - river.width * 0.5f);
+            var (x, z) = Position(i);
+            float bottom = floor + 0.6f * WorldNoise.Value(x * 0.05f, z * 0.05f);
+            float w = WorldNoise.Falloff(d, river.width * 0.5f + 6f, width);
+            _h[i] = _h[i] + (MathF.Min(bottom, _h[i]) - _h[i]) * w;
+        }
+    }
+
+    /// <summary>Levels a yard at the height of its centre, easing back into the land over <paramref name="blend"/> metres.</summary>
+    public void Level(Yard yard, float blend = 24f)
+    {
+        yard.height = Sample(yard.centre.X, yard.centre.Y);
+        Each(yard.centre, yard.radius + blend, (i, d) =>
+        {
+            yardEdge[i] = MathF.Min(yardEdge[i], d - yard.radius);
+            _h[i] += (yard.height - _h[i]) * WorldNoise.Falloff(d, yard.radius, yard.radius + blend);
+        });
+    }
+
+    /// <summary>Sinks a stepped pit (a quarry) of <paramref name="steps"/> terraces below the land around it.</summary>
+    public void Pit(Vector2 centre, float radius, float depth, int steps)
+    {
+        float top = Sample(centre.X, centre.Y);
+        Each(centre, radius, (i, d) =>
+        {
+            float t = 1f - d / radius;
+            float stepped = MathF.Floor(t * steps + 0.35f) / steps;
+            _h[i] = MathF.Min(_h[i], top - depth * Math.Clamp(stepped, 0, 1));
+        });
+    }
+
+    /// <summary>
+    /// Fixes the track's height profile from the land under it (smoothed, pinned at <paramref name="pins"/>, limited
+    /// to its grade) and grades the ground to it: flat across the track, easing into the land on the shoulders.
+    /// </summary>
+    public void Grade(Track track, IReadOnlyList<(float along, float height, float halfLength)> pins, float shoulder = 12f)
+    {
+        var path = track.path;
+        int n = path.points.Length;
+        var raw = new float[n];
+        for (int i = 0; i < n; i++) raw[i] = Sample(path.points[i].X, path.points[i].Y);
+        var profile = new float[n];
+        const int window = 10;
+        for (int i = 0; i < n; i++)
+        {
+            float sum = 0; int count = 0;
+            for (int k = Math.Max(0, i - window); k <= Math.Min(n - 1, i + window); k++) { sum += raw[k]; count++; }
+            profile[i] = i == 0 || i == n - 1 ? raw[i] : sum / count;
+        }
+        foreach (var (along, height, halfLength) in pins)
+            for (int i = 0; i < n; i++)
+                profile[i] += (height - profile[i]) * WorldNoise.Falloff(MathF.Abs(path.distances[i] - along), halfLength, halfLength + 40f);
+        float step = n > 1 ? path.distances[1] - path.distances[0] : 1f;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 1; i < n; i++) profile[i] = Math.Clamp(profile[i], profile[i - 1] - track.maxGrade * step, profile[i - 1] + track.maxGrade * step);
+            for (int i = n - 2; i >= 0; i--) profile[i] = Math.Clamp(profile[i], profile[i + 1] - track.maxGrade * step, profile[i + 1] + track.maxGrade * step);
+        }
+        track.profile = profile;
+
+        float flat = track.halfWidth + 2.5f;
+        Measure(path, flat + shoulder);
+        foreach (int i in _touched)
+        {
+            float d = _fieldDistance[i];
+            trackEdge[i] = MathF.Min(trackEdge[i], d - track.halfWidth);
+            float target = ProfileAt(track, _fieldAlong[i]);
+            _h[i] += (target - _h[i]) * WorldNoise.Falloff(d, flat, flat + shoulder);
+        }
+    }
+
+    /// <summary>Carves the river bed: <paramref name="depth"/> below the water in the middle, banks rising at a steady slope.</summary>
+    public void Carve(River river, float waterLevel, float depth = 2.2f, float bankSlope = 0.55f)
+    {
+        Measure(river.path, river.width * 0.5f + 40f);
+        foreach (int i in _touched)
+        {
+            float d = _fieldDistance[i];
+            riverEdge[i] = MathF.Min(riverEdge[i], d - river.width * 0.5f);
+            float bank = waterLevel - depth + MathF.Max(0, d - (river.width * 0.5f - 3f)) * bankSlope;
+            _h[i] = MathF.Min(_h[i], bank);
+        }
+    }
+
+    /// <summary>Presses mud patches a little into the ground so they read as wet hollows.</summary>
+    public void Hollow(MudPatch mud, float depth = 0.18f)
+    {
+        float r = MathF.Max(mud.radiusAlong, mud.radiusAcross);
+        Each(mud.centre, r + 2f, (i, _) =>
+        {
+            var (x, z) = Position(i);
+            var (a, c) = mud.Local(new Vector2(x, z));
+            float e = MathF.Sqrt(a * a / (mud.radiusAlong * mud.radiusAlong) + c * c / (mud.radiusAcross * mud.radiusAcross));
+            _h[i] -= depth * WorldNoise.Falloff(e, 0.6f, 1.1f);
+        });
+    }
+
+    public static float ProfileAt(Track track, float along)
+    {
+        var d = track.path.distances;
+        int i = Array.BinarySearch(d, along);
+        if (i >= 0) return track.profile[i];
+        i = Math.Clamp(~i - 1, 0, d.Length - 2);
+        float t = Math.Clamp((along - d[i]) / (d[i + 1] - d[i]), 0, 1);
+        return track.profile[i] + (track.profile[i + 1] - track.profile[i]) * t;
+    }
+
+    public HeightField Build()
+    {
+        return new HeightField(cells, cells, cellSize, new Vector3(origin.X, 0, origin.Y), (x, z) => _h[Index(x, z)]);
+    }
+
+    // Grid walks ---------------------------------------------------------------------------------
+
+    private (float x, float z) Position(int i) => (origin.X + i % (cells + 1) * cellSize, origin.Y + i / (cells + 1) * cellSize);
+
+    private void Each(Vector2 centre, float radius, Action<int, float> visit)
+    {
+        int x0 = Math.Max(0, (int)MathF.Floor((centre.X - radius - origin.X) / cellSize)), x1 = Math.Min(cells, (int)MathF.Ceiling((centre.X + radius - origin.X) / cellSize));
+        int z0 = Math.Max(0, (int)MathF.Floor((centre.Y - radius - origin.Y) / cellSize)), z1 = Math.Min(cells, (int)MathF.Ceiling((centre.Y + radius - origin.Y) / cellSize));
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                float d = Vector2.Distance(centre, new Vector2(origin.X + x * cellSize, origin.Y + z * cellSize));
+                if (d <= radius) visit(z * (cells + 1) + x, d);
+            }
+    }
+
+    /// <summary>Distance to the path and the distance along it of the nearest point, for the grid points within <paramref name="radius"/>.</summary>
+    private void Measure(WorldPath path, float radius)
+    {
+        foreach (int i in _touched) _fieldDistance[i] = float.MaxValue;
+        _touched.Clear();
+        var pts = path.points;
+        for (int s = 0; s < pts.Length - 1; s++)
+        {
+            var a = pts[s]; var b = pts[s + 1]; var ab = b - a;
+            float len2 = MathF.Max(ab.LengthSquared(), 1e-6f);
+            int x0 = Math.Max(0, (int)MathF.Floor((MathF.Min(a.X, b.X) - radius - origin.X) / cellSize)), x1 = Math.Min(cells, (int)MathF.Ceiling((MathF.Max(a.X, b.X) + radius - origin.X) / cellSize));
+            int z0 = Math.Max(0, (int)MathF.Floor((MathF.Min(a.Y, b.Y) - radius - origin.Y) / cellSize)), z1 = Math.Min(cells, (int)MathF.Ceiling((MathF.Max(a.Y, b.Y) + radius - origin.Y) / cellSize));
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    var p = new Vector2(origin.X + x * cellSize, origin.Y + z * cellSize);
+                    float t = Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0, 1);
+                    float d = Vector2.Distance(p, a + ab * t);
+                    if (d > radius) continue;
+                    int i = z * (cells + 1) + x;
+                    if (_fieldDistance[i] == float.MaxValue) _touched.Add(i);
+                    if (d < _fieldDistance[i])
+                    {
+                        _fieldDistance[i] = d;
+                        _fieldAlong[i] = path.distances[s] + (path.distances[s + 1] - path.distances[s]) * t;
+                    }
+                }
+        }
+    }
+}
