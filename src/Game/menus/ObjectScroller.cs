@@ -77,9 +77,12 @@ public sealed class ObjectScroller : Component
         foreach (var r in Object!.GetComponentsInChildren<MeshRenderer>())
             if (r.visible && r.mesh != null && RayBox(origin, dir, r.worldBounds) != null) return Hit.Model;
         foreach (var r in RenderWorld.Of(Host).renderers)
-            if (r.visible && r.mesh != null && !r.worldBounds.Contains(origin) && RayBox(origin, dir, r.worldBounds) != null) return Hit.Other;
+            if (r.visible && r.mesh != null && !Inside(origin, r.worldBounds) && RayBox(origin, dir, r.worldBounds) != null) return Hit.Other;
         return Hit.Nothing;
     }
+
+    private static bool Inside(Vector3 p, Bounds b) =>
+        p.X >= b.min.X && p.Y >= b.min.Y && p.Z >= b.min.Z && p.X <= b.max.X && p.Y <= b.max.Y && p.Z <= b.max.Z;
 
     private static float? RayBox(Vector3 o, Vector3 d, Bounds b)
     {
