@@ -23,14 +23,15 @@ public class KeysAndFrameRateTests
         Assert.Null(DrivingKeyBindings.For(f.Host).TryBind(DrivingAction.Brake, Key.X));
         keyboard.Press(Key.X);
         f.Host.RunFrames(3);
-        Assert.Equal(1, truck.input.brake);
+        Assert.Equal(1, truck.keyInput.brake);
+        Assert.Equal(1, truck.appliedInput.brake);
         keyboard.Release(Key.X);
         keyboard.Press(Key.S);
         f.Host.RunFrames(3);
-        Assert.Equal(0, truck.input.brake);
+        Assert.Equal(0, truck.keyInput.brake);
         keyboard.Press(Key.Down);
         f.Host.RunFrames(3);
-        Assert.Equal(1, truck.input.brake);
+        Assert.Equal(1, truck.keyInput.brake);
     }
 
     [Theory]
