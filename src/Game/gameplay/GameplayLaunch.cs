@@ -67,7 +67,8 @@ public sealed class LevelAutopilot : Component
 
     private System.Collections.IEnumerator QuitSoon()
     {
-        yield return new WaitForSecondsRealtime(1f);
+        // Long enough for a person watching to read the result panel.
+        yield return new WaitForSecondsRealtime(2.5f);
         Host.Application.Quit();
     }
 
