@@ -21,6 +21,14 @@ public sealed record GameOptions
     public int? Quality { get; init; }
     public string? Scene { get; init; }
     public int BenchFrames { get; init; }
+    /// <summary>Development start of a truck level: --dev with --mode, --level, --truck, --trailer.</summary>
+    public bool Dev { get; init; }
+    public Game.core.GameMode DevMode { get; init; } = Game.core.GameMode.offroad;
+    public int DevLevel { get; init; } = 1;
+    public int DevTruck { get; init; }
+    public int DevTrailer { get; init; }
+    public bool Autopilot { get; init; }
+    public bool ExitOnResult { get; init; }
 
     public const string Usage = """
         Haul & Harvest: drive trucks and tractors through short levels.
@@ -41,6 +49,15 @@ public sealed record GameOptions
           --screenshot FILE    save a PNG of the window to FILE, then quit
           --after SECONDS      game time before the screenshot, 1 by default
           --bench-frames N     measure N frames at an unlimited frame rate, print median and 99th percentile, then quit
+          --dev                development start (with --mode, --level, --truck, --trailer); enables the
+                               development shortcuts such as Space to complete a level
+          --mode NAME          truck mode of the development start: offroad (default), city or snow
+          --level N            level number of the development start, from 1
+          --truck T            truck of the development start, 0-5 in vehicle-list order
+          --trailer R          trailer of the development start, 0-3 in vehicle-list order
+          --autopilot          the automated driver plays the level with ordinary driving inputs
+          --exit-on-result     quit once the level's result panel is shown: exit code 0 completed, 3 failed;
+                               without --autopilot the objective is confirmed and the truck left alone
           --help               show this text
         """;
 
@@ -118,6 +135,33 @@ public sealed record GameOptions
                 case "--bench-frames":
                     if (!int.TryParse(Value(), out var frames) || frames < 1) { error = "--bench-frames needs a number of frames"; return null; }
                     o = o with { BenchFrames = frames };
+                    break;
+                case "--dev": o = o with { Dev = true }; break;
+                case "--autopilot": o = o with { Autopilot = true }; break;
+                case "--exit-on-result": o = o with { ExitOnResult = true }; break;
+                case "--mode":
+                    var mode = Value() switch
+                    {
+                        "offroad" => Game.core.GameMode.offroad,
+                        "city" => Game.core.GameMode.city,
+                        "snow" => Game.core.GameMode.offroadSnow,
+                        _ => (Game.core.GameMode?)null,
+                    };
+                    if (mode == null) { error = "--mode needs offroad, city or snow"; return null; }
+                    o = o with { DevMode = mode.Value };
+                    break;
+                case "--level":
+                    if (!int.TryParse(Value(), out var level) || level < 1 || level > 99) { error = "--level needs a level number from 1"; return null; }
+                    o = o with { DevLevel = level };
+                    break;
+                case "--truck":
+                    if (!int.TryParse(Value(), out var truck) || truck < 0 || truck > 5) { error = "--truck needs 0 to 5"; return null; }
+                    o = o with { DevTruck = truck };
+                    break;
+                case "--trailer":
+                    int trailers = Platform.Vehicles.VehicleCatalog.Trailers.Count;
+                    if (!int.TryParse(Value(), out var trailer) || trailer < 0 || trailer >= trailers) { error = $"--trailer needs 0 to {trailers - 1}"; return null; }
+                    o = o with { DevTrailer = trailer };
                     break;
                 default:
                     error = $"unknown option '{arg}' (see --help)";

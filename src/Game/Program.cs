@@ -30,15 +30,34 @@ public static class Program
         double limit = options.ExitAfter ?? double.PositiveInfinity;
         while (!host.Application.isQuitting && host.Time.timeAsDouble < limit) host.Step(host.FrameTime);
         host.Log.Info($"Headless run ended after {host.Time.timeAsDouble:F1} s of game time.");
-        return host.Log.ErrorCount == 0 ? 0 : 1;
+        return ExitCode(host);
     }
 
     /// <summary>Registers the scenes and opens the first one, or the one named by --scene.</summary>
     private static bool Start(GameHost host, GameOptions options)
     {
-        if (options.Quality is { } q) host.Quality.SetQualityLevel(q);
         GameScenes.Register(host);
-        if (options.Scene == null) GameScenes.Boot(host);
+        if (options.Quality is { } q)
+        {
+            // The stored setting is applied when the first scene loads; the command line wins for this run.
+            host.Quality.SetQualityLevel(q);
+            void Override(Scene s, LoadSceneMode m)
+            {
+                host.Scenes.sceneLoaded -= Override;
+                host.Quality.SetQualityLevel(q);
+            }
+            host.Scenes.sceneLoaded += Override;
+        }
+        var launch = Game.gameplay.GameplayLaunch.For(host);
+        launch.autopilot = options.Autopilot;
+        launch.exitOnResult = options.ExitOnResult;
+        launch.dev = options.Dev;
+        if (options.Dev && options.Scene == null)
+        {
+            Game.gameplay.DevStart.Register(host, options.DevMode, options.DevLevel, options.DevTruck, options.DevTrailer);
+            host.Scenes.LoadScene(Game.gameplay.DevStart.SceneName);
+        }
+        else if (options.Scene == null) GameScenes.Boot(host);
         else if (host.Scenes.IsRegistered(options.Scene)) host.Scenes.LoadScene(options.Scene);
         else
         {
@@ -48,9 +67,20 @@ public static class Program
         return true;
     }
 
+    /// <summary>An error logged wins; otherwise the level's result when the run ended on it.</summary>
+    private static int ExitCode(GameHost host) =>
+        host.Log.ErrorCount != 0 ? 1 : Game.gameplay.GameplayLaunch.For(host).exitCode ?? 0;
+
     private static int RunWindow(GameOptions options, HostOptions hostOptions)
     {
-        using var host = new Platform.Raylib.WindowHost(hostOptions, options.WindowWidth, options.WindowHeight, options.Fullscreen, options.Quality ?? 1);
+        Platform.Raylib.WindowHost opened;
+        try { opened = new Platform.Raylib.WindowHost(hostOptions, options.WindowWidth, options.WindowHeight, options.Fullscreen, options.Quality ?? 1); }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"HaulHarvest: {e.Message}");
+            return 1;
+        }
+        using var host = opened;
         Game.services.ServiceSdks.Install(host, options.Services);
         if (!Start(host, options)) return 2;
         host.Run(new Platform.Raylib.WindowRun
@@ -60,6 +90,6 @@ public static class Program
             ScreenshotAfter = options.ScreenshotAfter,
             BenchFrames = options.BenchFrames,
         });
-        return host.Log.ErrorCount == 0 ? 0 : 1;
+        return ExitCode(host);
     }
 }

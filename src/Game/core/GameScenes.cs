@@ -11,11 +11,16 @@ public static class GameScenes
         host.Scenes.Register(scenes.ShowcaseScene.Name, scenes.ShowcaseScene.Build);
         host.Scenes.Register(scenes.OffroadEnvironmentScene.Name, scenes.OffroadEnvironmentScene.Build);
         host.Scenes.Register(scenes.OffroadPreviewScene.Name, scenes.OffroadPreviewScene.Build);
+        host.Scenes.Register(scenes.GamePlayScene.Name, scenes.GamePlayScene.Build);
         host.Scenes.Register(scenes.UiGalleryScene.Name, scenes.UiGalleryScene.Build);
         host.Scenes.Register(scenes.ProvingGroundScene.Name, scenes.ProvingGroundScene.Build);
         host.Scenes.Register(scenes.ConsentScene.Name, scenes.ConsentScene.Build);
         host.Scenes.Register(scenes.AdPreviewScene.Name, scenes.AdPreviewScene.Build);
+        host.Scenes.Register(scenes.MainMenuScene.Name, scenes.MainMenuScene.Build);
+        host.Scenes.Register(scenes.LevelSelectionScene.Name, scenes.LevelSelectionScene.Build);
+        host.Scenes.Register(scenes.PlayerSelectionScene.Name, scenes.PlayerSelectionScene.Build);
         RegisterPlaceholders(host);
+        scenes.ProgressionPanelsScene.Register(host);
     }
 
     /// <summary>Scenes of the chain that have no screen of their own yet still open, so the chain never stalls.</summary>

@@ -1,7 +1,7 @@
-using System.Globalization;
 using System.Numerics;
 using Platform.Engine;
 using Platform.Input;
+using Platform.Navigation;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.UI;
@@ -14,12 +14,20 @@ namespace Game.scenes;
 /// <summary>
 /// A test ground for the vehicles: an asphalt pad with a slalom and a jump ramp, patches of mud, snow and ice,
 /// washboard dirt and a long hill. Drive with arrows or WASD, Space handbrake, C camera, R reset; T picks the next
-/// truck, Y the next trailer (or none) and F the tractor.
+/// truck, Y the next trailer (or none) and F the tractor, P hands the wheel to the autopilot for a lap of the
+/// course. Traffic circles the pad. The on-screen controls work with the mouse too.
 /// </summary>
 public static class ProvingGroundScene
 {
     public const string Name = "ProvingGround";
     private static readonly Vector3 SpawnPoint = new(-40f, 0f, -50f);
+
+    /// <summary>The autopilot's lap: up the pad, over the ramp, through mud, snow and ice, round over the rough ground and up the hill.</summary>
+    public static readonly IReadOnlyList<Vector3> Course =
+    [
+        new(-40, 0, -30), new(-40, 0, 0), new(0, 0, 5), new(0, 0, 60), new(15, 0, 75), new(42, 0, 62),
+        new(42, 0, 30), new(42, 0, -5), new(42, 0, -45), new(80, 0, -50), new(100, 0, 0), new(90, 0, 60), new(60, 0, 110),
+    ];
 
     private static readonly (SurfaceType type, Vector2 min, Vector2 max, string color)[] Patches =
     [
@@ -53,7 +61,9 @@ public static class ProvingGroundScene
         var rig = new GameObject("Camera Rig").AddComponent<VehicleCamera>();
         var garage = new GameObject("Garage").AddComponent<Garage>(g => g.cameraRig = rig);
         garage.Spawn();
-        Gauges.Build();
+        BuildTraffic();
+        var minimap = Hud.Build();
+        minimap.route.AddRange(Course);
     }
 
     // Ground --------------------------------------------------------------------------------------
@@ -138,6 +148,24 @@ public static class ProvingGroundScene
         MeshRenderer.Create("Slalom", b.ToMesh("Slalom"));
     }
 
+    /// <summary>Eight cars lapping the pad's outer lane, clockwise.</summary>
+    private static void BuildTraffic()
+    {
+        var lane = new List<Vector3>();
+        void Edge(Vector3 a, Vector3 b) { for (int i = 0; i < 10; i++) lane.Add(Vector3.Lerp(a, b, i / 10f)); }
+        Edge(new(-66, 0, -66), new(-66, 0, 56));
+        Edge(new(-66, 0, 56), new(16, 0, 56));
+        Edge(new(16, 0, 56), new(16, 0, -66));
+        Edge(new(16, 0, -66), new(-66, 0, -66));
+        new GameObject("Traffic").AddComponent<TrafficSystem>(t =>
+        {
+            t.lanes.Add(lane);
+            t.carsPerLane = 8;
+            t.speed = 8f;
+            t.carBuilder = VehicleModels.DressTrafficCar;
+        });
+    }
+
     // Vehicles ------------------------------------------------------------------------------------
 
     /// <summary>Spawns the chosen rig at the start and swaps it on T (truck), Y (trailer) and F (tractor).</summary>
@@ -151,17 +179,11 @@ public static class ProvingGroundScene
         public void Spawn()
         {
             if (_current != null) Destroy(_current);
-            var spec = _tractor ? VehicleCatalog.Tractor : VehicleCatalog.Trucks[_truck];
-            var vehicle = VehicleBuilder.BuildTruck(spec, SpawnPoint, 0f);
-            VehicleModels.Dress(vehicle);
-            if (!_tractor && _trailer < VehicleCatalog.Trailers.Count)
-            {
-                var trailer = VehicleBuilder.AddTrailer(vehicle, VehicleCatalog.Trailers[_trailer], _trailer);
-                VehicleModels.Dress(trailer);
-                for (int i = 0; i < 2; i++) trailer.transform.GetChild(i).gameObject.SetActive(true);
-            }
+            var vehicle = _tractor ? VehicleKit.Tractor(SpawnPoint, 0f)
+                                   : VehicleKit.Truck(VehicleCatalog.Trucks[_truck], VehicleCatalog.Trailers, SpawnPoint, 0f, _trailer);
+            var tank = vehicle.transform.Find("Tank" + _trailer);
+            if (tank != null) for (int i = 0; i < 2; i++) tank.GetChild(i).gameObject.SetActive(true);
             vehicle.gameObject.AddComponent<VehicleKeyboardInput>(k => k.cameraRig = cameraRig);
-            vehicle.gameObject.AddComponent<VehicleSounds>();
             _current = vehicle.gameObject;
             cameraRig?.SnapToTarget();
         }
@@ -173,33 +195,38 @@ public static class ProvingGroundScene
             if (input.GetKeyDown(Key.T)) { _tractor = false; _truck = (_truck + 1) % VehicleCatalog.Trucks.Count; Spawn(); }
             else if (input.GetKeyDown(Key.Y)) { _tractor = false; _trailer = (_trailer + 1) % (VehicleCatalog.Trailers.Count + 1); Spawn(); }
             else if (input.GetKeyDown(Key.F)) { _tractor = !_tractor; Spawn(); }
+            else if (input.GetKeyDown(Key.P)) ToggleAutopilot();
+        }
+
+        /// <summary>Hands the current vehicle to the autopilot for a lap of <see cref="Course"/>, or takes it back.</summary>
+        public VehicleAutopilot? ToggleAutopilot()
+        {
+            if (_current == null) return null;
+            var pilot = _current.GetComponent<VehicleAutopilot>();
+            if (pilot != null) { Destroy(pilot); _current.GetComponent<VehicleController>()!.input = VehicleInput.None; return null; }
+            return _current.AddComponent<VehicleAutopilot>(a => { a.route.AddRange(Course); a.cruiseSpeedKmh = 35; });
         }
     }
 
-    /// <summary>Speed, gear and engine speed of the active vehicle, bottom right.</summary>
-    private sealed class Gauges : Component
+    /// <summary>The HUD: gauges between the on-screen controls, the minimap following the driven vehicle.</summary>
+    private sealed class Hud : Component
     {
-        private Text? _speed, _detail;
+        private Minimap? _map;
 
-        public static void Build()
+        public static Minimap Build()
         {
-            var canvas = UiFactory.Canvas("Gauges Canvas");
-            var panel = UiFactory.Panel(canvas.transform, "Gauge Panel", new Vector2(460, 200));
-            panel.rectTransform.Place(new Vector2(1, 0), new Vector2(-48, 48), new Vector2(460, 200), new Vector2(1, 0));
-            var speed = UiFactory.Text(panel.transform, "Speed", "0", 88, Color.white, bold: true, rectSize: new Vector2(420, 110));
-            speed.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(420, 110));
-            var detail = UiFactory.Text(panel.transform, "Detail", "", 30, Color.Hex("#F2C230"), rectSize: new Vector2(420, 50));
-            detail.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(420, 50));
-            canvas.gameObject.AddComponent<Gauges>(g => { g._speed = speed; g._detail = detail; });
+            var canvas = UiFactory.Canvas("HUD");
+            VehicleGauges.Build(canvas.transform, new Vector2(0.5f, 0), new Vector2(0, 40), 280);
+            VehicleTouchControls.Build(canvas.transform);
+            var map = Minimap.Build(canvas.transform, null);
+            canvas.gameObject.AddComponent<Hud>(h => h._map = map);
+            return map;
         }
 
         protected override void Update()
         {
             var v = VehicleSceneManager.For(Host).activePlayerVehicle;
-            if (v == null || _speed == null || _detail == null) return;
-            var units = VehicleSettings.For(Host).SpeedUnitLabel;
-            _speed.text = ((int)MathF.Round(v.speed)).ToString(CultureInfo.InvariantCulture);
-            _detail.text = units + "   gear " + v.gearLabel + "   " + ((int)(v.engineRpm / 10) * 10).ToString(CultureInfo.InvariantCulture) + " rpm";
+            if (_map != null && v != null) _map.target = v.transform;
         }
     }
 }

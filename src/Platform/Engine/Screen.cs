@@ -12,6 +12,9 @@ public sealed class Screen
     public bool fullScreen { get; set; }
     public ScreenOrientation orientation { get; set; } = ScreenOrientation.LandscapeLeft;
     public int sleepTimeout { get; set; } = NeverSleep;
+    /// <summary>Share of the window's size at which the 3D view is drawn (then scaled up to fill it), 0.25..1.</summary>
+    public float renderScale { get => _renderScale; set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f; }
+    private float _renderScale = 1f;
 
     /// <summary>Raised when game code asks for another resolution; the window host applies it.</summary>
     public event Action<int, int, bool>? ResolutionRequested;

@@ -14,6 +14,9 @@ public abstract class PhysicsCollider : Collider
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 center;
 
+    private static int _nextId;
+    /// <summary>A stable number that orders pairs of colliders.</summary>
+    internal readonly int Id = Interlocked.Increment(ref _nextId);
     internal PhysicsWorld? World;
     /// <summary>The body this collider currently belongs to (a rigid body or its own static body).</summary>
     internal PhysicsBody? Owner;

@@ -60,7 +60,7 @@ public sealed class PhysicsWorld : IDisposable
     public double LastStepMilliseconds { get; private set; }
     public int BodyCount => _bodies.Count;
     public int StaticBodyCount => _statics.Count;
-    public int TriggerCount { get { Flush(); return Triggers.Count; } }
+    public int TriggerCount { get { Flush(); return Triggers.TriggerCount; } }
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
@@ -182,6 +182,7 @@ public sealed class PhysicsWorld : IDisposable
             {
                 c.Owner = rb?.Body;
                 Triggers.Add(c);
+                if (rb != null) Triggers.AddDetector(c);   // a moving trigger also looks for what it touches
             }
             else if (rb != null) _dirtyBodies.Add(rb);
             else AddStatic(c);
@@ -227,6 +228,7 @@ public sealed class PhysicsWorld : IDisposable
         body.SetShapes(_colliderBuffer, _shapeOwners);
         c.Owner = body;
         _statics.Add(body);
+        Triggers.Add(c);   // so that moving triggers notice static solids
     }
 
     // Stepping ------------------------------------------------------------------------------------

@@ -5,18 +5,22 @@ using Platform.Engine;
 namespace Platform.Physics;
 
 /// <summary>
-/// Trigger colliders in a uniform grid over the ground plane, tested each step against the few colliders of
-/// moving bodies (the detectors) instead of being handed to the solver. Reports entries and exits to the
-/// components of both objects; a trigger or detector switched off ends its overlaps with an exit.
+/// Trigger colliders (and static solids) in a uniform grid over the ground plane, tested each step against the few
+/// colliders of moving bodies (the detectors) instead of being handed to the solver. A pair counts when at least one
+/// of the two is a trigger. Reports entries and exits to the components of both objects and of their rigid bodies;
+/// a collider switched off ends its overlaps with an exit. Members wider than a few cells (the ground, a zone over
+/// a whole level) stay out of the grid and are checked against every detector.
 /// </summary>
 internal sealed class TriggerIndex
 {
     private const float CellSize = 8f;
+    private const int MaxCellsPerMember = 64;
 
     private struct Entry
     {
         public PhysicsCollider Collider;
         public int Version;
+        public bool Placed, Oversize;
         public int X0, Z0, X1, Z1;
         public Vector3 Min, Max;
         public int Stamp;
@@ -25,35 +29,41 @@ internal sealed class TriggerIndex
     private readonly GameHost _host;
     private readonly Dictionary<long, List<int>> _cells = new();
     private readonly List<List<int>> _cellPool = new();
+    private readonly List<int> _oversize = new();
     private Entry[] _entries = new Entry[64];
     private readonly Stack<int> _freeSlots = new();
-    private int _slotCount, _count, _stamp;
+    private int _slotCount, _count, _triggerCount, _stamp;
     private readonly List<PhysicsCollider> _detectors = new();
-    private HashSet<(PhysicsCollider trigger, PhysicsCollider other)> _current = new(), _next = new();
-    private readonly List<(PhysicsCollider trigger, PhysicsCollider other, bool enter)> _events = new();
+    private HashSet<(PhysicsCollider member, PhysicsCollider detector)> _current = new(), _next = new();
+    private readonly List<(PhysicsCollider member, PhysicsCollider detector, bool enter)> _events = new();
     private readonly List<Component> _receivers = new();
 
     public TriggerIndex(GameHost host) => _host = host;
 
     public int Count => _count;
+    public int TriggerCount => _triggerCount;
 
     public void Add(PhysicsCollider c)
     {
         if (c.TriggerSlot >= 0) return;
+        var support = c.CreateConvexShape(PhysicsCollider.Abs(c.transform.lossyScale));
+        if (support == null) return;   // terrain: nothing sits inside it
         int slot = _freeSlots.Count > 0 ? _freeSlots.Pop() : _slotCount++;
         if (slot >= _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
         c.TriggerSlot = slot;
-        c.Support = c.CreateConvexShape(PhysicsCollider.Abs(c.transform.lossyScale));
-        _entries[slot] = new Entry { Collider = c, Version = int.MinValue };
+        c.Support = support;
+        _entries[slot] = new Entry { Collider = c };
         Place(slot);
         _count++;
+        if (c.isTrigger) _triggerCount++;
     }
 
     public void Remove(PhysicsCollider c)
     {
         int slot = c.TriggerSlot;
         if (slot < 0) return;
-        ForEachCell(ref _entries[slot], (cell, s) => cell.Remove(s), slot);
+        Unplace(slot);
+        if (_entries[slot].Collider.isTrigger) _triggerCount--;
         _entries[slot] = default;
         c.TriggerSlot = -1;
         _freeSlots.Push(slot);
@@ -80,11 +90,14 @@ internal sealed class TriggerIndex
 
     private void Place(int slot)
     {
+        Unplace(slot);
         ref var e = ref _entries[slot];
-        ForEachCell(ref e, (cell, s) => cell.Remove(s), slot);
         e.Collider.WorldBounds(out e.Min, out e.Max);
         e.X0 = Cell(e.Min.X); e.Z0 = Cell(e.Min.Z); e.X1 = Cell(e.Max.X); e.Z1 = Cell(e.Max.Z);
         e.Version = e.Collider.transform.version;
+        e.Placed = true;
+        e.Oversize = (long)(e.X1 - e.X0 + 1) * (e.Z1 - e.Z0 + 1) > MaxCellsPerMember;
+        if (e.Oversize) { _oversize.Add(slot); return; }
         for (int z = e.Z0; z <= e.Z1; z++)
             for (int x = e.X0; x <= e.X1; x++)
             {
@@ -98,20 +111,23 @@ internal sealed class TriggerIndex
             }
     }
 
-    private static List<int> Pop(List<List<int>> pool) { var l = pool[^1]; pool.RemoveAt(pool.Count - 1); return l; }
-
-    private void ForEachCell(ref Entry e, Action<List<int>, int> action, int slot)
+    private void Unplace(int slot)
     {
-        if (e.Collider == null || e.Version == int.MinValue) return;
+        ref var e = ref _entries[slot];
+        if (!e.Placed) return;
+        e.Placed = false;
+        if (e.Oversize) { _oversize.Remove(slot); return; }
         for (int z = e.Z0; z <= e.Z1; z++)
             for (int x = e.X0; x <= e.X1; x++)
-                if (_cells.TryGetValue(Key(x, z), out var list))
-                {
-                    action(list, slot);
-                    if (list.Count == 0) { _cells.Remove(Key(x, z)); _cellPool.Add(list); }
-                }
+            {
+                long key = Key(x, z);
+                if (!_cells.TryGetValue(key, out var list)) continue;
+                list.Remove(slot);
+                if (list.Count == 0) { _cells.Remove(key); _cellPool.Add(list); }
+            }
     }
 
+    private static List<int> Pop(List<List<int>> pool) { var l = pool[^1]; pool.RemoveAt(pool.Count - 1); return l; }
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
     private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
 
@@ -130,40 +146,46 @@ internal sealed class TriggerIndex
             if (d.Support == null) continue;
             d.WorldBounds(out var min, out var max);
             var (dPos, dRot) = d.WorldShapePose();
-            var dp = dPos.J(); var dq = dRot.J();
             int stamp = ++_stamp;
+            foreach (int slot in _oversize) Test(slot, d, stamp, min, max, dPos, dRot);
             for (int z = Cell(min.Z); z <= Cell(max.Z); z++)
                 for (int x = Cell(min.X); x <= Cell(max.X); x++)
-                {
-                    if (!_cells.TryGetValue(Key(x, z), out var list)) continue;
-                    foreach (int slot in list)
-                    {
-                        ref var e = ref _entries[slot];
-                        if (e.Stamp == stamp) continue;
-                        e.Stamp = stamp;
-                        var t = e.Collider;
-                        if (t.Owner != null && t.Owner == d.Owner) continue;
-                        if (e.Max.X < min.X || e.Min.X > max.X || e.Max.Y < min.Y || e.Min.Y > max.Y || e.Max.Z < min.Z || e.Min.Z > max.Z) continue;
-                        var (tPos, tRot) = t.WorldShapePose();
-                        var tp = tPos.J(); var tq = tRot.J();
-                        var ts = t.Support!;
-                        var ds = d.Support;
-                        if (NarrowPhase.Overlap(ts, ds, tq, dq, tp, dp)) _next.Add((t, d));
-                    }
-                }
+                    if (_cells.TryGetValue(Key(x, z), out var list))
+                        foreach (int slot in list) Test(slot, d, stamp, min, max, dPos, dRot);
         }
 
         _events.Clear();
-        foreach (var pair in _current) if (!_next.Contains(pair)) _events.Add((pair.trigger, pair.other, false));
-        foreach (var pair in _next) if (!_current.Contains(pair)) _events.Add((pair.trigger, pair.other, true));
+        foreach (var pair in _current) if (!_next.Contains(pair)) _events.Add((pair.member, pair.detector, false));
+        foreach (var pair in _next) if (!_current.Contains(pair)) _events.Add((pair.member, pair.detector, true));
         (_current, _next) = (_next, _current);
-        foreach (var (trigger, other, enter) in _events)
+        foreach (var (a, b, enter) in _events)
         {
-            Deliver(trigger.gameObject, other, enter);
-            Deliver(other.gameObject, trigger, enter);
-            var rbObject = other.attachedRigidbody?.gameObject;
-            if (rbObject != null && rbObject != other.gameObject) Deliver(rbObject, trigger, enter);
+            DeliverAround(a, b, enter);
+            DeliverAround(b, a, enter);
         }
+    }
+
+    private void Test(int slot, PhysicsCollider d, int stamp, Vector3 min, Vector3 max, Vector3 dPos, Quaternion dRot)
+    {
+        ref var e = ref _entries[slot];
+        if (e.Stamp == stamp) return;
+        e.Stamp = stamp;
+        var t = e.Collider;
+        if (t.Owner != null && t.Owner == d.Owner) return;
+        if (!t.isTrigger && !d.isTrigger) return;
+        if (t.isTrigger && d.isTrigger && t.Owner != null && t.Id > d.Id) return;   // two moving triggers: count the pair once
+        if (e.Max.X < min.X || e.Min.X > max.X || e.Max.Y < min.Y || e.Min.Y > max.Y || e.Max.Z < min.Z || e.Min.Z > max.Z) return;
+        var (tPos, tRot) = t.WorldShapePose();
+        var tp = tPos.J(); var tq = tRot.J(); var dp = dPos.J(); var dq = dRot.J();
+        if (NarrowPhase.Overlap(t.Support!, d.Support!, tq, dq, tp, dp)) _next.Add((t, d));
+    }
+
+    /// <summary>Tells the object of <paramref name="self"/> and, when elsewhere, its rigid body's object about <paramref name="other"/>.</summary>
+    private void DeliverAround(PhysicsCollider self, PhysicsCollider other, bool enter)
+    {
+        Deliver(self.gameObject, other, enter);
+        var rbObject = self.attachedRigidbody?.gameObject;
+        if (rbObject != null && rbObject != self.gameObject) Deliver(rbObject, other, enter);
     }
 
     private void Deliver(GameObject target, PhysicsCollider other, bool enter)

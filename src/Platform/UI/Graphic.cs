@@ -61,3 +61,14 @@ public sealed class Image : Graphic
 
     public float fillAmount { get => _fillAmount; set => _fillAmount = Math.Clamp(value, 0f, 1f); }
 }
+
+/// <summary>
+/// A picture made elsewhere (a minimap or a vehicle preview rendered to a texture), tinted by its colour. The window
+/// backend draws the texture objects it knows (its own textures and render targets); anything else draws nothing.
+/// </summary>
+public sealed class RawImage : Graphic
+{
+    public object? texture;
+    /// <summary>The part of the texture shown, in fractions of it (origin top-left).</summary>
+    public UiRect uvRect = new(0, 0, 1, 1);
+}

@@ -24,7 +24,7 @@ public abstract class LayoutGroup : UiBehaviour
     protected abstract bool isHorizontal { get; }
 
     /// <summary>With <see cref="fitContent"/>, sizes the group along its axis to hold the children; run before it is placed.</summary>
-    internal void FitContent(RectTransform self, IReadOnlyList<RectTransform> children)
+    internal void FitContent(RectTransform self, List<RectTransform> children)
     {
         if (!fitContent) return;
         float length = ContentLength(children);
@@ -33,16 +33,16 @@ public abstract class LayoutGroup : UiBehaviour
         self.sizeDelta = sd;
     }
 
-    private float ContentLength(IReadOnlyList<RectTransform> children)
+    private float ContentLength(List<RectTransform> children)
     {
         int axis = isHorizontal ? 0 : 1;
         float total = 0;
-        foreach (var c in children) total += Along(c.sizeDelta, axis);
+        foreach (var c in children) total += Along(c.sizeDelta, axis);  // List's own enumerator: no allocation
         return children.Count == 0 ? 0 : total + spacing * (children.Count - 1);
     }
 
     /// <summary>Places the children inside the group's rectangle; run by the layout pass after the group is placed.</summary>
-    internal void Arrange(RectTransform self, IReadOnlyList<RectTransform> children)
+    internal void Arrange(RectTransform self, List<RectTransform> children)
     {
         if (children.Count == 0) return;
         int axis = isHorizontal ? 0 : 1;

@@ -56,8 +56,9 @@ public sealed class ScriptedUiInput : IUiInput
 
     private void Set(int id, Vector2 position, bool down)
     {
-        int i = _pointers.FindIndex(p => p.id == id);
         var value = new UiPointer(id, position, down);
-        if (i >= 0) _pointers[i] = value; else _pointers.Add(value);
+        for (int i = 0; i < _pointers.Count; i++)
+            if (_pointers[i].id == id) { _pointers[i] = value; return; }
+        _pointers.Add(value);
     }
 }

@@ -8,7 +8,7 @@ namespace Platform.Vehicles;
 /// Drives a truck or tractor on raycast wheels: engine with a torque curve between its minimum and maximum speed,
 /// gearbox (automatic, manual or semi-automatic, reverse and neutral), brakes and handbrake, steering whose lock
 /// narrows with speed, and automatic reverse when the brake is held at a standstill. Drivers write
-/// <see cref="input"/>; the HUD reads <see cref="speed"/>, <see cref="engineRpm"/> and <see cref="gearLabel"/>.
+/// <see cref="input"/>, <see cref="keyInput"/> or <see cref="touchInput"/>; the HUD reads <see cref="speed"/>, <see cref="engineRpm"/> and <see cref="gearLabel"/>.
 /// </summary>
 public sealed class VehicleController : Component
 {
@@ -16,7 +16,14 @@ public sealed class VehicleController : Component
     private const float ReverseTopSpeedKmh = 18f;
 
     public VehicleSpec spec = new();
+    /// <summary>What a script or the autopilot asks.</summary>
     public VehicleInput input;
+    /// <summary>What the keyboard or gamepad asks; merged with the others (the stronger of each wins).</summary>
+    public VehicleInput keyInput;
+    /// <summary>What the on-screen controls ask; merged with the others.</summary>
+    public VehicleInput touchInput;
+    /// <summary>The merged input of this step.</summary>
+    public VehicleInput appliedInput { get; private set; }
     public readonly List<RaycastWheel> wheels = new();
     /// <summary>The vehicle the player drives (registers as the active player vehicle).</summary>
     public bool isPlayerVehicle = true;
@@ -121,7 +128,7 @@ public sealed class VehicleController : Component
     public void Restart()
     {
         SetSpeedZero();
-        input = VehicleInput.None;
+        input = keyInput = touchInput = VehicleInput.None;
         _steer = 0;
         _parked = false;
         gearbox.Reset(1);
@@ -158,7 +165,8 @@ public sealed class VehicleController : Component
     {
         if (_rb == null || _world == null) return;
         float dt = Time.fixedDeltaTime;
-        var cmd = input.Clamped();
+        var cmd = VehicleInput.Merge(VehicleInput.Merge(input, keyInput), touchInput).Clamped();
+        appliedInput = cmd;
         var fwd = transform.forward;
         forwardSpeed = Vector3.Dot(_rb.velocity, fwd);
 

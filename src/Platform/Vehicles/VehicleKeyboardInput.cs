@@ -48,7 +48,7 @@ public sealed class VehicleKeyboardInput : Component
             if (input.GetButtonDown(0, GamepadButton.LeftShoulder)) v.ShiftDown();
             if (input.GetButtonDown(0, GamepadButton.North)) cameraRig?.NextView();
         }
-        v.input = new VehicleInput(throttle, brake, steer, handbrake);
+        v.keyInput = new VehicleInput(throttle, brake, steer, handbrake);
 
         if (input.GetKeyDown(Key.E)) v.ShiftUp();
         if (input.GetKeyDown(Key.Q)) v.ShiftDown();

@@ -30,8 +30,6 @@ public sealed class VehicleSounds : Component
         _engine = Source("Engine Sound", _engineClip, true, group);
         _skid = Source("Skid Sound", _skidClip, true, group);
         _horn = Source("Horn Sound", null, false, group);
-        var keys = GetComponent<VehicleKeyboardInput>();
-        if (keys != null) keys.HornPressed += Honk;
     }
 
     private AudioSource Source(string name, AudioClip? clip, bool loop, AudioMixerGroup group) =>
@@ -39,6 +37,9 @@ public sealed class VehicleSounds : Component
 
     protected override void Start()
     {
+        // Looked up here rather than on waking, so that the keys may be added after the sounds.
+        var keys = GetComponent<VehicleKeyboardInput>();
+        if (keys != null) keys.HornPressed += Honk;
         _engine?.Play();
         _skid?.Play();
     }
@@ -50,7 +51,7 @@ public sealed class VehicleSounds : Component
         _engine.mute = _skid.mute = _horn.mute = v.muted;
         float share = Mathf.InverseLerp(0, v.spec.MaxRpm, v.engineRpm);
         _engine.pitch = 0.55f + share * 1.3f;
-        _engine.volume = v.engineRunning ? 0.35f + 0.4f * v.input.throttle : 0f;
+        _engine.volume = v.engineRunning ? 0.35f + 0.4f * v.appliedInput.throttle : 0f;
         float skid = 0;
         foreach (var w in v.wheels) if (w.grounded) skid = MathF.Max(skid, w.skid);
         _skid.volume = Mathf.MoveTowards(_skid.volume, skid > 0.25f ? skid * 0.6f : 0, 3f * Time.deltaTime);

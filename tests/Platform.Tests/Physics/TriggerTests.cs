@@ -90,6 +90,48 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(2, probe.Entries);
     }
 
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    public void Every_trigger_shape_reports_a_pass(string shape)
+    {
+        var zone = _f.Object("zone");
+        zone.transform.position = new Vector3(0, 0, 20);
+        PhysicsCollider c = shape switch
+        {
+            "sphere" => zone.AddComponent<SphereCollider>(s => { s.radius = 1.5f; s.isTrigger = true; }),
+            "capsule" => zone.AddComponent<CapsuleCollider>(s => { s.radius = 1f; s.height = 3f; s.isTrigger = true; }),
+            _ => zone.AddComponent<BoxCollider>(b => { b.size = new Vector3(3); b.isTrigger = true; }),
+        };
+        var probe = zone.AddComponent<TriggerProbe>();
+        Player(Vector3.Zero);
+        Host.RunFor(4);
+        Assert.Equal((1, 1), (probe.Entries, probe.Exits));
+        Assert.Null(c.attachedRigidbody);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_trigger_carried_by_a_body_notices_static_triggers_and_solids_once(bool staticIsTrigger)
+    {
+        var plant = _f.Object("plant");
+        plant.tag = "Plant";
+        plant.transform.position = new Vector3(0, 0, 15);
+        plant.AddComponent<BoxCollider>(b => { b.size = new Vector3(1, 1, 1); b.isTrigger = staticIsTrigger; });
+        var plantProbe = plant.AddComponent<TriggerProbe>();
+        var tractor = Player(Vector3.Zero);
+        tractor.GetComponentInChildren<BoxCollider>()!.enabled = false;    // only the machine's trigger remains
+        var machine = new GameObject("machine", tractor.transform);
+        machine.AddComponent<BoxCollider>(b => { b.size = new Vector3(2, 1, 1); b.isTrigger = true; });
+        var machineProbe = machine.AddComponent<TriggerProbe>();
+        Host.RunFor(4);
+        Assert.Equal((1, 1), (machineProbe.Entries, machineProbe.Exits));
+        Assert.True(machineProbe.Seen[0].CompareTag("Plant"));
+        Assert.Equal(1, plantProbe.Entries);
+    }
+
     [Fact]
     public void A_failing_handler_is_logged_and_does_not_stop_the_others()
     {

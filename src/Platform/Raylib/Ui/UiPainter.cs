@@ -16,6 +16,8 @@ namespace Platform.Raylib.Ui;
 public sealed class UiPainter : IFrameSystem, IDisposable
 {
     private readonly UiFonts _fonts = new();
+    private readonly UiSdf _sdf = new();
+    private readonly UiShapes _shapes;
     private UiRect _scissor;
     private bool _scissorOn;
     private int _screenW, _screenH;
@@ -23,7 +25,11 @@ public sealed class UiPainter : IFrameSystem, IDisposable
     public FramePhase Phase => FramePhase.Overlay;
 
     /// <summary>Makes the host's UI measure text with the real fonts.</summary>
-    public UiPainter(GameHost host) => UiSystem.For(host).textMeasurer = _fonts;
+    public UiPainter(GameHost host)
+    {
+        _shapes = new UiShapes(_sdf);
+        UiSystem.For(host).textMeasurer = _fonts;
+    }
 
     public void Run(GameHost host)
     {
@@ -32,6 +38,7 @@ public sealed class UiPainter : IFrameSystem, IDisposable
         _screenW = RL.GetScreenWidth();
         _screenH = RL.GetScreenHeight();
         Rlgl.DisableBackfaceCulling();
+        _sdf.Begin();
         var canvases = ui.canvases;
         for (int ci = 0; ci < canvases.Count; ci++)
         {
@@ -44,10 +51,12 @@ public sealed class UiPainter : IFrameSystem, IDisposable
                 if (g.IsDestroyed) continue;
                 if (g is UiImage img) DrawImage(img, canvas);
                 else if (g is UiText text) DrawText(text, canvas);
+                else if (g is RawImage raw) DrawRaw(raw, canvas);
             }
             if (ui.showFocus && ui.selected is { } sel && sel.rectTransform.canvas == canvas) DrawFocus(sel, canvas);
         }
         SetScissor(null);
+        _sdf.End();
         Rlgl.EnableBackfaceCulling();
         _fonts.EndFrame();
     }
@@ -102,18 +111,18 @@ public sealed class UiPainter : IFrameSystem, IDisposable
         if (filled && img.fillMethod == FillMethod.Radial)
         {
             SetScissor(rt.clip, canvas);
-            if (img.sprite is Sprite.Circle or Sprite.Ring or Sprite.Coin) UiShapes.RadialRound(img.sprite, r, rl, img, img.fillAmount);
-            else UiShapes.RadialRect(r, rl, img, img.fillAmount);
+            if (img.sprite is Sprite.Circle or Sprite.Ring or Sprite.Coin) _shapes.RadialRound(img.sprite, r, rl, img, img.fillAmount);
+            else _shapes.RadialRect(r, rl, img, img.fillAmount);
         }
         else if (filled)
         {
             SetScissor(rt.clip.Intersect(FillPart(world, img)), canvas);
-            UiShapes.Draw(img.sprite, r, rl, img, pxScale);
+            _shapes.Draw(img.sprite, r, rl, img, pxScale);
         }
         else
         {
             SetScissor(rt.clip, canvas);
-            if (color.a > 0.002f) UiShapes.Draw(img.sprite, r, rl, img, pxScale);
+            if (color.a > 0.002f) _shapes.Draw(img.sprite, r, rl, img, pxScale);
         }
         if (border)
         {
@@ -121,9 +130,28 @@ public sealed class UiPainter : IFrameSystem, IDisposable
             var bc = img.borderColor;
             var borderColor = ToRl(bc with { a = bc.a * rt.inheritedAlpha });
             float radius = img.sprite == Sprite.RoundedPanel ? img.cornerRadius * pxScale : 0f;
-            UiShapes.RoundedBorder(r, radius, MathF.Max(1f, img.borderWidth * pxScale), borderColor);
+            _shapes.RoundedBorder(r, radius, MathF.Max(1f, img.borderWidth * pxScale), borderColor);
         }
         if (rt.shiny is { isVisible: true } shiny) DrawShine(shiny, img, r, pxScale, canvas);
+    }
+
+    private void DrawRaw(RawImage raw, Canvas canvas)
+    {
+        // A render target's picture is stored upside down.
+        var (texture, flip) = raw.texture switch
+        {
+            Texture2D t => (t, false),
+            RenderTexture2D rt => (rt.Texture, true),
+            _ => (default(Texture2D), false),
+        };
+        if (texture.Id == 0) return;
+        var color = raw.drawColor;
+        if (color.a <= 0.002f) return;
+        SetScissor(raw.rectTransform.clip, canvas);
+        var uv = raw.uvRect;
+        float top = flip ? 1f - uv.y - uv.height : uv.y;
+        var source = new Rectangle(uv.x * texture.Width, top * texture.Height, uv.width * texture.Width, uv.height * texture.Height * (flip ? -1 : 1));
+        RL.DrawTexturePro(texture, source, ToScreen(raw.rectTransform.worldRect, canvas), Vector2.Zero, 0f, ToRl(color));
     }
 
     /// <summary>The filled part of a straight fill, in canvas space.</summary>
@@ -223,8 +251,12 @@ public sealed class UiPainter : IFrameSystem, IDisposable
         float pad = 6f * canvas.scaleFactor;
         var ring = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
         float radius = (sel.targetGraphic is UiImage { sprite: Sprite.RoundedPanel } im ? im.cornerRadius * canvas.scaleFactor : 8f * canvas.scaleFactor) + pad;
-        UiShapes.RoundedBorder(ring, radius, MathF.Max(2f, 4f * canvas.scaleFactor), new Raylib_cs.Color(255, 255, 255, 230));
+        _shapes.RoundedBorder(ring, radius, MathF.Max(2f, 4f * canvas.scaleFactor), new Raylib_cs.Color(255, 255, 255, 230));
     }
 
-    public void Dispose() => _fonts.Dispose();
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _sdf.Dispose();
+    }
 }

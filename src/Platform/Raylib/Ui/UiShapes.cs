@@ -6,12 +6,15 @@ using Image = Platform.UI.Image;
 
 namespace Platform.Raylib.Ui;
 
-/// <summary>The procedural sprites, drawn as raylib shapes into a window-pixel rectangle.</summary>
-internal static class UiShapes
+/// <summary>
+/// The procedural sprites, drawn into a window-pixel rectangle: round parts as smooth distance-field quads when the
+/// UI shader is available, the rest (and everything without the shader) as raylib shapes.
+/// </summary>
+internal sealed class UiShapes(UiSdf sdf)
 {
-    private static readonly Vector2[] Fan = new Vector2[64];
+    private readonly Vector2[] _fan = new Vector2[64];
 
-    public static void Draw(Sprite sprite, Rectangle r, Color color, Image image, float pxScale)
+    public void Draw(Sprite sprite, Rectangle r, Color color, Image image, float pxScale)
     {
         float s = MathF.Min(r.Width, r.Height);
         var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
@@ -47,8 +50,9 @@ internal static class UiShapes
     /// <summary>A point at fractions of a square of side <paramref name="s"/> centred on <paramref name="c"/>.</summary>
     private static Vector2 P(Vector2 c, float s, float fx, float fy) => new(c.X + (fx - 0.5f) * s, c.Y + (fy - 0.5f) * s);
 
-    public static void Rounded(Rectangle r, float radius, Color color)
+    public void Rounded(Rectangle r, float radius, Color color)
     {
+        if (sdf.available) { sdf.Box(r, radius, color); return; }
         float shortSide = MathF.Min(r.Width, r.Height);
         if (shortSide <= 0) return;
         float roundness = Math.Clamp(radius * 2f / shortSide, 0f, 1f);
@@ -57,8 +61,9 @@ internal static class UiShapes
     }
 
     /// <summary>A border of <paramref name="thickness"/> pixels inside the edge of a rounded rectangle.</summary>
-    public static void RoundedBorder(Rectangle r, float radius, float thickness, Color color)
+    public void RoundedBorder(Rectangle r, float radius, float thickness, Color color)
     {
+        if (sdf.available) { sdf.Box(r, radius, color, thickness); return; }
         var inner = new Rectangle(r.X + thickness, r.Y + thickness, r.Width - 2 * thickness, r.Height - 2 * thickness);
         float shortSide = MathF.Min(inner.Width, inner.Height);
         if (shortSide <= 0) return;
@@ -69,15 +74,21 @@ internal static class UiShapes
 
     private static int Segments(float radius) => Math.Clamp((int)(radius * 0.5f), 6, 24);
 
-    public static void Circle(Vector2 c, float radius, Color color) =>
-        RL.DrawCircleSector(c, radius, 0, 360, Math.Clamp((int)radius, 24, 96), color);
+    public void Circle(Vector2 c, float radius, Color color)
+    {
+        if (sdf.available) sdf.Circle(c, radius, color);
+        else RL.DrawCircleSector(c, radius, 0, 360, Math.Clamp((int)radius, 24, 96), color);
+    }
 
-    public static void Ring(Vector2 c, float inner, float outer, float start, float end, Color color) =>
-        RL.DrawRing(c, inner, outer, start, end, Math.Clamp((int)outer, 24, 96), color);
+    public void Ring(Vector2 c, float inner, float outer, float start, float end, Color color)
+    {
+        if (sdf.available) sdf.Ring(c, inner, outer, color, start, end - start);
+        else RL.DrawRing(c, inner, outer, start, end, Math.Clamp((int)outer, 24, 96), color);
+    }
 
     private static Color Shade(Color c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
 
-    private static void Coin(Vector2 c, float r, Color color)
+    private void Coin(Vector2 c, float r, Color color)
     {
         Circle(c, r, Shade(color, 0.7f));
         Circle(c, r * 0.84f, color);
@@ -85,7 +96,7 @@ internal static class UiShapes
         Ring(c, r * 0.7f, r * 0.78f, 200, 250, new Color(255, 255, 255, (int)(color.A * 0.45f)));
     }
 
-    private static void Lock(Vector2 c, float s, Color color)
+    private void Lock(Vector2 c, float s, Color color)
     {
         float bodyTop = c.Y - s * 0.05f;
         var shackleCentre = new Vector2(c.X, bodyTop - s * 0.02f);
@@ -99,19 +110,20 @@ internal static class UiShapes
         RL.DrawRectangleRec(new Rectangle(c.X - s * 0.03f, bodyTop + s * 0.22f, s * 0.06f, s * 0.14f), hole);
     }
 
-    private static void Star(Vector2 c, float r, Color color)
+    private void Star(Vector2 c, float r, Color color)
     {
-        Fan[0] = c;
+        if (sdf.available) { sdf.Star(c, r, color); return; }
+        _fan[0] = c;
         for (int i = 0; i <= 10; i++)
         {
             float angle = -MathF.PI / 2f - i * MathF.PI / 5f;
             float radius = (i & 1) == 0 ? r : r * 0.45f;
-            Fan[i + 1] = new Vector2(c.X + MathF.Cos(angle) * radius, c.Y + MathF.Sin(angle) * radius);
+            _fan[i + 1] = new Vector2(c.X + MathF.Cos(angle) * radius, c.Y + MathF.Sin(angle) * radius);
         }
-        RL.DrawTriangleFan(Fan, 12, color);
+        RL.DrawTriangleFan(_fan, 12, color);
     }
 
-    private static void Chevron(Vector2 c, float s, Vector2 dir, Color color)
+    private void Chevron(Vector2 c, float s, Vector2 dir, Color color)
     {
         var side = new Vector2(-dir.Y, dir.X);
         var tip = c + dir * (s * 0.22f);
@@ -120,13 +132,13 @@ internal static class UiShapes
         Polyline(color, s * 0.14f, a, tip, b);
     }
 
-    private static void Polyline(Color color, float thickness, params ReadOnlySpan<Vector2> points)
+    private void Polyline(Color color, float thickness, params ReadOnlySpan<Vector2> points)
     {
         for (int i = 0; i + 1 < points.Length; i++) RL.DrawLineEx(points[i], points[i + 1], thickness, color);
         foreach (var p in points) Circle(p, thickness * 0.5f, color);
     }
 
-    private static void Gear(Vector2 c, float r, Color color)
+    private void Gear(Vector2 c, float r, Color color)
     {
         float body = r * 0.74f;
         Ring(c, r * 0.32f, body, 0, 360, color);
@@ -139,32 +151,32 @@ internal static class UiShapes
     }
 
     /// <summary>Radial fill of a round sprite: the sector from the origin through the filled fraction.</summary>
-    public static void RadialRound(Sprite sprite, Rectangle r, Color color, Image image, float amount)
+    public void RadialRound(Sprite sprite, Rectangle r, Color color, Image image, float amount)
     {
         float s = MathF.Min(r.Width, r.Height) * 0.5f;
         var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
         var (start, end) = Angles(image, amount);
         float inner = sprite == Sprite.Ring ? s * (1f - image.ringThickness) : 0f;
-        if (inner > 0) Ring(c, inner, s, start, end, color);
+        if (inner > 0 || sdf.available) Ring(c, inner, s, start, end, color);
         else RL.DrawCircleSector(c, s, start, end, Math.Clamp((int)s, 24, 96), color);
     }
 
     /// <summary>Radial fill of a rectangle: a fan from the centre to the edge points between the two angles.</summary>
-    public static void RadialRect(Rectangle r, Color color, Image image, float amount)
+    public void RadialRect(Rectangle r, Color color, Image image, float amount)
     {
         var (start, end) = Angles(image, amount);
         var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
-        int steps = Math.Clamp((int)MathF.Ceiling((end - start) / 6f), 1, Fan.Length - 2);
-        Fan[0] = c;
+        int steps = Math.Clamp((int)MathF.Ceiling((end - start) / 6f), 1, _fan.Length - 2);
+        _fan[0] = c;
         for (int i = 0; i <= steps; i++)
         {
             float a = (start + (end - start) * i / steps) * MathF.PI / 180f;
             var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
             float k = MathF.Min(MathF.Abs(d.X) < 1e-5f ? float.MaxValue : r.Width * 0.5f / MathF.Abs(d.X),
                                 MathF.Abs(d.Y) < 1e-5f ? float.MaxValue : r.Height * 0.5f / MathF.Abs(d.Y));
-            Fan[i + 1] = c + d * k;
+            _fan[i + 1] = c + d * k;
         }
-        RL.DrawTriangleFan(Fan, steps + 2, color);
+        RL.DrawTriangleFan(_fan, steps + 2, color);
     }
 
     /// <summary>Screen angles (degrees, clockwise from +X) of a radial fill, lowest first.</summary>

@@ -47,6 +47,32 @@ public static class VehicleModels
         foreach (var w in trailer.wheels) AddWheel(w, true);
     }
 
+    private static readonly string[] CarColors = ["#E5484D", "#2F80ED", "#F4F4F4", "#2EB872", "#F2C230", "#3C3F44", "#8E44AD", "#F08A24"];
+
+    /// <summary>The looks of traffic car <paramref name="index"/> (a small saloon, colours taking turns), for the traffic system.</summary>
+    public static void DressTrafficCar(GameObject car, int index)
+    {
+        var color = CarColors[index % CarColors.Length];
+        MeshRenderer.Create("Body", Cached("car:" + color, () => TrafficCarBody(Color.Hex(color))), car.transform);
+    }
+
+    private static Mesh TrafficCarBody(Color paint)
+    {
+        var b = new MeshBuilder(17);
+        b.AddBox(new Vector3(0, 0.55f, 0), new Vector3(1.8f, 0.6f, 4.2f), paint);
+        b.AddWedge(Matrix4x4.CreateScale(1.6f, 0.55f, 1.0f) * Matrix4x4.CreateTranslation(0, 1.12f, 0.75f), Glass, 0.3f);
+        b.AddBox(new Vector3(0, 1.12f, -0.35f), new Vector3(1.6f, 0.55f, 1.3f), paint.Scaled(0.95f));
+        b.AddWedge(Matrix4x4.CreateScale(1.6f, 0.55f, 0.7f) * Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(0, 1.12f, -1.35f), Glass, 0.3f);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            b.AddBox(new Vector3(side * 0.6f, 0.6f, 2.11f), new Vector3(0.35f, 0.14f, 0.04f), HeadLight);
+            b.AddBox(new Vector3(side * 0.65f, 0.65f, -2.11f), new Vector3(0.3f, 0.12f, 0.04f), TailLight);
+            foreach (float z in new[] { -1.35f, 1.35f })
+                b.AddCylinder(Matrix4x4.CreateScale(0.66f, 0.24f, 0.66f) * Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(side * 0.82f, 0.33f, z), Tyre, 10);
+        }
+        return b.ToMesh("Traffic Car");
+    }
+
     private static float DeckTop(TrailerSpec spec) => spec.DeckHeight - VehicleBuilder.RideHeight(spec.WheelRadius, spec.SuspensionTravel);
 
     private static Mesh Cached(string key, Func<Mesh> build)

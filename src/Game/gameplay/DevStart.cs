@@ -1,0 +1,50 @@
+using System.Collections;
+using Game.core;
+using Game.services;
+using Platform.Engine;
+
+namespace Game.gameplay;
+
+/// <summary>
+/// The development start: sets the chosen mode, level, truck and trailer, creates the run's service objects,
+/// waits for analytics to be ready (so the level's events are kept) and opens "GamePlay".
+/// </summary>
+public sealed class DevStart : Component
+{
+    public const string SceneName = "DevStart";
+    public GameMode mode = GameMode.offroad;
+    public int level = 1, truck, trailer;
+
+    public static void Register(GameHost host, GameMode mode, int level, int truck, int trailer) =>
+        host.Scenes.Register(SceneName, _ => new GameObject("DevStart").AddComponent<DevStart>(d =>
+        {
+            d.mode = mode; d.level = level; d.truck = truck; d.trailer = trailer;
+        }));
+
+    protected override void Start() => StartCoroutine(Boot());
+
+    private IEnumerator Boot()
+    {
+        var gm = GameManager.Instance;
+        if (!gm.Initialized) GameManager.InitializeGame();
+        gm.currentGameMode = mode;
+        gm.CurrentLevel = level;
+        gm.CurrentPlayer = truck;
+        gm.CurrentTrailer = trailer;
+        if (DataSetter.Instance == null) new GameObject("DataSetter").AddComponent<DataSetter>();
+        if (FirebaseAnalytics.Instance == null) ServiceObjects.Create(Host);
+        yield return null;
+        var ds = DataSetter.Instance!;
+        ds.Mode = scenes.GamePlayScene.LabelOf(mode);
+        ds.Level = level;
+        float waited = 0;
+        while (!FirebaseAnalytics.isReady && !FirebaseAnalytics.resolutionFailed && waited < 5f)
+        {
+            waited += Time.unscaledDeltaTime;
+            yield return new WaitForSecondsRealtime(0.02f);
+            // The dependency check answers on a worker thread: give it real time, not only frames.
+            if (waited > 0.5f) System.Threading.Thread.Sleep(1);
+        }
+        Host.Scenes.LoadScene(scenes.GamePlayScene.Name);
+    }
+}

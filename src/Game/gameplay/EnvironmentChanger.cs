@@ -1,0 +1,82 @@
+using Game.core;
+using Platform.Audio;
+using Platform.Engine;
+using Platform.Physics;
+using Platform.Rendering;
+
+namespace Game.gameplay;
+
+/// <summary>
+/// Draws the level's weather once per load: one of four skies, rain on some off-road and city draws, snow in snow
+/// mode; tunnel points switch the falling particles off and on again.
+/// </summary>
+public sealed class EnvironmentChanger : Component
+{
+    public static EnvironmentChanger? Instance;
+
+    public SkyLook normalskybox = SkyLook.Day, cloudyskybox = SkyLook.Cloudy, EveneningSkybox = SkyLook.Evening, NightSkybox = SkyLook.Night;
+    public AudioSource? rainSource, snowSfx;
+    public ParticleSystem? RainParticles, SnowParticles;
+    /// <summary>Draw of the sky, 0..6; the scene may fix it (negative: drawn at start).</summary>
+    public int randomEnvSelection = -1;
+    public bool isRainEnable, isSnowEnable, isRainEffectCalled, isSnowEffectcalled;
+    /// <summary>Where the draw comes from; tests fix it.</summary>
+    public Func<int>? draw;
+
+    public const string TunnelPointName = "TunelPoint";
+
+    protected override void Start()
+    {
+        Instance = this;
+        if (randomEnvSelection < 0) randomEnvSelection = draw?.Invoke() ?? new System.Random().Next(7);
+        RenderSettings.Of(Host).sky = SkyFor(randomEnvSelection);
+        var mode = GameManager.Instance.currentGameMode;
+        if (mode is GameMode.city or GameMode.offroad && randomEnvSelection is 2 or 5)
+        {
+            Play(RainParticles, rainSource);
+            isRainEnable = true;
+        }
+        else if (mode == GameMode.offroadSnow)
+        {
+            RenderSettings.Of(Host).sky = SkyLook.Snow;
+            Play(SnowParticles, snowSfx);
+            isSnowEnable = true;
+        }
+        if (GetComponent<BoxCollider>() is { } box)
+            box.enabled = isRainEnable || (isSnowEnable && mode is GameMode.offroad or GameMode.offroadSnow);
+    }
+
+    public SkyLook SkyFor(int selection) => selection switch
+    {
+        0 => normalskybox,
+        1 or 2 => cloudyskybox,
+        3 or 4 => EveneningSkybox,
+        _ => NightSkybox,
+    };
+
+    private static void Play(ParticleSystem? particles, AudioSource? sound)
+    {
+        if (particles != null) { particles.gameObject.SetActive(true); particles.Play(); }
+        if (sound != null) { sound.loop = true; sound.Play(); }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.gameObject.name != TunnelPointName) return;
+        if (isRainEnable) isRainEffectCalled = Toggle(RainParticles, isRainEffectCalled);
+        else if (isSnowEnable) isSnowEffectcalled = Toggle(SnowParticles, isSnowEffectcalled);
+    }
+
+    /// <summary>The first entry stops the particles, the next plays them again; answers the new state.</summary>
+    private static bool Toggle(ParticleSystem? particles, bool stopped)
+    {
+        if (!stopped) particles?.Stop();
+        else particles?.Play();
+        return !stopped;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+}

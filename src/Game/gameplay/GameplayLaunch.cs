@@ -1,0 +1,105 @@
+using Game.core;
+using Platform.Engine;
+using Platform.Vehicles;
+
+namespace Game.gameplay;
+
+/// <summary>How this run plays truck levels: the automated driver, and whether the process ends with the result.</summary>
+public sealed class GameplayLaunch
+{
+    public bool autopilot;
+    public bool exitOnResult;
+    public bool dev;
+    /// <summary>Levels to play instead of the mode's level file (tests).</summary>
+    public LevelFile? levels;
+    /// <summary>Process exit code chosen by the level's result (0 complete, 3 failed); null while none.</summary>
+    public int? exitCode;
+
+    public static GameplayLaunch For(GameHost host)
+    {
+        var l = host.GetService<GameplayLaunch>();
+        if (l == null) host.SetService(l = new GameplayLaunch());
+        return l;
+    }
+}
+
+/// <summary>
+/// The automated driver of a truck level: confirms the objective, task and information panels like a player would,
+/// and drives each spawned truck along the rest of the level's route with ordinary pedal and steering inputs.
+/// With exit-on-result it ends the run once the result panel is up.
+/// </summary>
+public sealed class LevelAutopilot : Component
+{
+    public HVN_GameController? controller;
+    public bool drive = true;
+    /// <summary>Confirms the panels without driving: a level started and then left alone.</summary>
+    public bool confirmOnly;
+    public bool exitOnResult;
+    private float _panelWait;
+
+    protected override void Start()
+    {
+        if (controller == null) return;
+        controller.PlayerSpawned += OnSpawned;
+        controller.ResultShown += OnResult;
+    }
+
+    private void OnSpawned(VehicleController truck)
+    {
+        if (!drive || controller?.CurrentLevelData is not { } level) return;
+        var pilot = truck.gameObject.GetComponent<VehicleAutopilot>() ?? truck.gameObject.AddComponent<VehicleAutopilot>();
+        pilot.route.Clear();
+        foreach (var p in RouteNavigation.RemainingRoute(level.route, truck.transform.position)) pilot.route.Add(p);
+        // Drive through the finish gate rather than stopping short of it.
+        if (level.FinishPoint != null) pilot.route.Add(level.FinishPoint.transform.position + level.FinishPoint.transform.forward * 12f);
+        pilot.cruiseSpeedKmh = 52f;
+        pilot.cornerSpeedKmh = 15f;
+        pilot.Restart();
+    }
+
+    private void OnResult(bool complete)
+    {
+        if (!exitOnResult) return;
+        var launch = GameplayLaunch.For(Host);
+        launch.exitCode = complete ? 0 : 3;
+        StartCoroutine(QuitSoon());
+    }
+
+    private System.Collections.IEnumerator QuitSoon()
+    {
+        yield return new WaitForSecondsRealtime(1f);
+        Host.Application.Quit();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (drive && controller?.playerVehicleController is { } truck) ShiftLikeADriver(truck);
+    }
+
+    /// <summary>With manual gears the driver shifts by the engine speed, as a player does.</summary>
+    private static void ShiftLikeADriver(VehicleController v)
+    {
+        var box = v.gearbox;
+        if (box.automatic || box.IsShifting || box.Gear <= 0) return;
+        float share = (v.engineRpm - v.minEngineRpm) / MathF.Max(1f, v.spec.MaxRpm - v.minEngineRpm);
+        if (share > 0.9f && box.Gear < box.TopGear && v.input.throttle > 0.5f) v.ShiftUp();
+        else if (share < 0.25f && box.Gear > 1) v.ShiftDown();
+    }
+
+    protected override void Update()
+    {
+        if (!(drive || confirmOnly) || controller == null) return;
+        var e = controller.Game_Elements;
+        // A player takes a moment to read a panel before confirming it.
+        _panelWait = Click(e.startObjectiveScreen, e.objScreenOk) || Click(e.inBetweenTaskPanel, e.buttonOnPanel) || InfoPanelUp() ? _panelWait + Time.unscaledDeltaTime : 0;
+        if (_panelWait < 1f) return;
+        _panelWait = 0;
+        if (e.startObjectiveScreen is { activeSelf: true }) e.objScreenOk?.onClick.Invoke();
+        else if (e.inBetweenTaskPanel is { activeSelf: true }) e.buttonOnPanel?.onClick.Invoke();
+        else if (InfoPanelUp()) controller.onInfoPanelOkClick();
+    }
+
+    private bool InfoPanelUp() => controller?.genrelInfoPanel is { activeSelf: true } && controller.player != null && controller.playerVehicleController is { isActiveAndEnabled: true };
+
+    private static bool Click(GameObject? panel, Platform.UI.Button? button) => panel is { activeSelf: true } && button != null && GameManager.Instance.GameStatus == null;
+}

@@ -1,0 +1,100 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Platform.Engine;
+
+namespace Game.gameplay;
+
+/// <summary>
+/// The levels of one truck mode as a designer writes them (content/levels/&lt;mode&gt;.json): objective, picture key,
+/// time limit, reward, trailer loads, start and finish poses, route, optional truck-swap points, level props, sky and
+/// optional in-between tasks. Positions are metres on the ground; heights come from the environment.
+/// </summary>
+public sealed class LevelFile
+{
+    public string mode { get; set; } = "";
+    public List<LevelEntry> levels { get; set; } = new();
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        NumberHandling = JsonNumberHandling.AllowReadingFromString,
+    };
+
+    public static string PathOf(string mode) => Path.Combine(AppContext.BaseDirectory, "content", "levels", mode + ".json");
+
+    /// <summary>Reads a mode's file; a missing or unreadable file gives no levels and a warning.</summary>
+    public static LevelFile Load(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Debug.LogWarning($"No level file at {path}.");
+            return new LevelFile();
+        }
+        try { return Parse(File.ReadAllText(path)); }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            Debug.LogWarning($"Level file {path} cannot be read: {e.Message}");
+            return new LevelFile();
+        }
+    }
+
+    public static LevelFile Parse(string json)
+    {
+        var file = JsonSerializer.Deserialize<LevelFile>(json, Options) ?? new LevelFile();
+        file.levels.Sort((a, b) => a.number.CompareTo(b.number));
+        return file;
+    }
+}
+
+public sealed class LevelEntry
+{
+    public int number { get; set; }
+    public string objective { get; set; } = "";
+    public string picture { get; set; } = "";
+    public TimeLimit timeLimit { get; set; } = new();
+    public int reward { get; set; }
+    public int loads { get; set; } = 1;
+    public PosePoint start { get; set; } = new();
+    public PosePoint finish { get; set; } = new();
+    public List<PosePoint> route { get; set; } = new();
+    public List<SemiFinishEntry> semiFinish { get; set; } = new();
+    public List<PropEntry> props { get; set; } = new();
+    public string sky { get; set; } = "";
+    /// <summary>In-between tasks: a cut scene played where the truck stops (crane, forklift, gate).</summary>
+    public List<TaskEntry> tasks { get; set; } = new();
+}
+
+public sealed class TimeLimit
+{
+    public int minutes { get; set; }
+    public int seconds { get; set; }
+}
+
+public class PosePoint
+{
+    public float x { get; set; }
+    public float z { get; set; }
+    public float yaw { get; set; }
+}
+
+public sealed class SemiFinishEntry : PosePoint
+{
+    /// <summary>Index of the truck of the vehicle list that the swap brings (the chosen one when absent).</summary>
+    public int truck { get; set; } = -1;
+    /// <summary>Index of the last load shown on the new trailer: 0 one load, 1 two, 2 three.</summary>
+    public int loads { get; set; } = 1;
+}
+
+public sealed class PropEntry : PosePoint
+{
+    public string kind { get; set; } = "";
+}
+
+public sealed class TaskEntry : PosePoint
+{
+    /// <summary>"crane", "forklift" or "gate".</summary>
+    public string kind { get; set; } = "gate";
+    public string objective { get; set; } = "";
+}

@@ -1,0 +1,119 @@
+using System.Globalization;
+using System.Numerics;
+using Game.gameplay;
+using Platform.Animation;
+using Platform.Engine;
+using Platform.Rendering;
+using Platform.UI;
+using Platform.Vehicles;
+using Color = Platform.Engine.Color;
+
+namespace Game.scenes.gameplay;
+
+/// <summary>Fades and scales a panel in whenever it is switched on (real time, so it works while paused).</summary>
+public sealed class PanelIntro : Component
+{
+    public float duration = 0.25f;
+
+    protected override void OnEnable()
+    {
+        var group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        transform.localScale = new Vector3(0.92f);
+        Tweens.For(Host).Kill(group);
+        Tweens.For(Host).Kill(transform);
+        group.FadeTo(1f, duration).SetEase(Ease.OutQuad).SetUpdate(true);
+        transform.ScaleTo(1f, duration).SetEase(Ease.OutBack).SetUpdate(true);
+    }
+}
+
+/// <summary>The speed, gear and engine-speed arc of the driving screen, and the timer's last-seconds colour.</summary>
+public sealed class HudView : Component
+{
+    public Text? speedText, unitText, gearText, timerText;
+    public Image? rpmArc;
+    public HVN_GameController? controller;
+    private int _shownSpeed = -1;
+    private string _shownGear = "";
+    private static readonly string[] Numbers = Enumerable.Range(0, 400).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    protected override void LateUpdate()
+    {
+        var v = VehicleSceneManager.For(Host).activePlayerVehicle;
+        if (v == null) return;
+        int speed = Math.Clamp((int)MathF.Round(v.speed), 0, Numbers.Length - 1);
+        if (speed != _shownSpeed && speedText != null) { speedText.text = Numbers[speed]; _shownSpeed = speed; }
+        var unit = VehicleSettings.For(Host).SpeedUnitLabel;
+        if (unitText != null && !ReferenceEquals(unitText.text, unit)) unitText.text = unit;
+        if (gearText != null && v.gearLabel != _shownGear) { _shownGear = v.gearLabel; gearText.text = _shownGear; }
+        if (rpmArc != null)
+        {
+            float share = Math.Clamp(v.engineRpm / MathF.Max(1, v.spec.MaxRpm), 0, 1);
+            rpmArc.fillAmount = share * 0.75f;
+            rpmArc.color = share > 0.88f ? Color.Hex("#E5484D") : Color.Hex("#F2A007");
+        }
+    }
+}
+
+/// <summary>
+/// The minimap: the route ahead as dots around the followed object, north up, the finish as a flag and the
+/// truck as an arrow-tipped dot in the middle. Reuses its dots every frame.
+/// </summary>
+public sealed class MiniMapView : Component, IFollowTarget
+{
+    public Transform? target { get; set; }
+    public RectTransform? area;
+    public Image? finishMarker, headingMarker;
+    public HVN_GameController? controller;
+    public float metresAcross = 360f;
+    private readonly List<Image> _dots = new();
+    private Vector3[] _samples = [];
+    private Level_Data? _sampledFor;
+
+    public void AddDot(Image dot) => _dots.Add(dot);
+
+    protected override void LateUpdate()
+    {
+        if (target == null || area == null || controller?.CurrentLevelData is not { } level) return;
+        if (_sampledFor != level) { _samples = Resample(level.route, metresAcross / 40f); _sampledFor = level; }
+        var centre = target.position;
+        float size = area.sizeDelta.X;
+        float scale = size / metresAcross;
+        int used = 0;
+        for (int i = 0; i < _samples.Length && used < _dots.Count; i++)
+        {
+            var p = (_samples[i] - centre) * scale;
+            var local = new Vector2(p.X, p.Z);
+            if (MathF.Abs(local.X) > size * 0.46f || MathF.Abs(local.Y) > size * 0.46f) continue;
+            var dot = _dots[used++];
+            dot.enabled = true;
+            dot.rectTransform.anchoredPosition = local;
+        }
+        for (int i = used; i < _dots.Count; i++) _dots[i].enabled = false;
+        if (finishMarker != null && level.FinishPoint != null)
+        {
+            var f = (level.FinishPoint.transform.position - centre) * scale;
+            var half = size * 0.44f;
+            finishMarker.rectTransform.anchoredPosition = new Vector2(Math.Clamp(f.X, -half, half), Math.Clamp(f.Z, -half, half));
+        }
+        if (headingMarker != null)
+        {
+            var fwd = target.forward;
+            var dir = new Vector2(fwd.X, fwd.Z);
+            if (dir.LengthSquared() > 1e-4f) headingMarker.rectTransform.anchoredPosition = Vector2.Normalize(dir) * 22f;
+        }
+    }
+
+    private static Vector3[] Resample(Vector3[] route, float step)
+    {
+        var list = new List<Vector3>();
+        for (int i = 0; i + 1 < route.Length; i++)
+        {
+            float len = Vector3.Distance(route[i], route[i + 1]);
+            int n = Math.Max(1, (int)(len / step));
+            for (int k = 0; k < n; k++) list.Add(Vector3.Lerp(route[i], route[i + 1], k / (float)n));
+        }
+        if (route.Length > 0) list.Add(route[^1]);
+        return list.ToArray();
+    }
+}

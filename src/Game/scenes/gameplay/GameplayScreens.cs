@@ -1,0 +1,440 @@
+using System.Numerics;
+using Game.core;
+using Game.gameplay;
+using Game.services;
+using Platform.Animation;
+using Platform.Engine;
+using Platform.UI;
+using Platform.Vehicles;
+using Color = Platform.Engine.Color;
+
+namespace Game.scenes.gameplay;
+
+/// <summary>
+/// The screens of a truck level on one canvas: the driving HUD, the objective screen, pause and help, the completion
+/// and failure panels, the won-vehicle, in-between task and information panels, and the loading screen. Fills the
+/// controller's <see cref="Game_Dialogues"/> and wires the buttons to its operations.
+/// </summary>
+public static class GameplayScreens
+{
+    private static UiTheme T => UiTheme.Default;
+
+    public sealed class Built
+    {
+        public required HudView hud;
+        public required MiniMapView minimap;
+        public required VehicleTouchControls controls;
+    }
+
+    public static Built Build(HVN_GameController gc, VehicleCamera chase)
+    {
+        var canvas = UiFactory.Canvas("Gameplay UI", 10).transform;
+        var e = gc.Game_Elements;
+        var built = BuildHud(canvas, gc, chase);
+        BuildObjective(canvas, gc);
+        BuildPause(canvas, gc);
+        BuildComplete(canvas, gc);
+        BuildFailed(canvas, gc);
+        BuildWonVehicle(canvas, gc);
+        BuildTaskPanel(canvas, gc);
+        BuildInfoPanel(canvas, gc);
+        BuildLoading(canvas, gc);
+        return built;
+    }
+
+    // Pieces ------------------------------------------------------------------------------------------
+
+    private static Image Dim(Transform canvas, string name)
+    {
+        var dim = UiFactory.Image(canvas, name, Sprite.Rect, new Color(0.02f, 0.04f, 0.07f, 0.55f));
+        dim.rectTransform.Stretch();
+        return dim;
+    }
+
+    private static Image Panel(Transform parent, string name, Vector2 size)
+    {
+        var p = UiFactory.Panel(parent, name, size);
+        p.gameObject.AddComponent<PanelIntro>();
+        return p;
+    }
+
+    private static Text Label(Transform parent, string name, string text, float size, Vector2 at, Vector2 box, Color? color = null, bool bold = true,
+        TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var t = UiFactory.Text(parent, name, text, size, color ?? T.text, align, bold, box);
+        t.rectTransform.Place(new Vector2(0.5f), at, box);
+        return t;
+    }
+
+    private static Button Btn(Transform parent, string name, string label, ButtonStyle style, Vector2 at, Vector2 size, Action onClick, Sprite? icon = null)
+    {
+        var b = UiFactory.Button(parent, name, label, style, size, icon);
+        b.rectTransform.Place(new Vector2(0.5f), at, size);
+        b.onClick.AddListener(onClick);
+        return b;
+    }
+
+    private static Button RoundButton(Transform parent, string name, Sprite icon, Vector2 anchor, Vector2 at, float size, Action onClick, ButtonStyle style = ButtonStyle.Neutral)
+    {
+        var b = UiFactory.Button(parent, name, "", style, new Vector2(size), icon);
+        var img = b.GetComponent<Image>()!;
+        img.sprite = Sprite.Circle;
+        img.color = img.color.WithAlpha(0.88f);
+        img.borderWidth = 2; img.borderColor = T.panelBorder;
+        b.rectTransform.Place(anchor, at, new Vector2(size));
+        b.onClick.AddListener(onClick);
+        return b;
+    }
+
+    private static DelayedCounter Counter(Text text)
+    {
+        var anim = text.gameObject.AddComponent<Animator>(a => a.useRealTime = true);
+        anim.AddState(new AnimationClip("BLINK").Scale(0, 1.12f).Scale(0.1f, 1f));
+        return text.gameObject.AddComponent<DelayedCounter>(c => { c.textUi = text; c.animator = anim; });
+    }
+
+    private static void CoinIcon(Transform parent, Vector2 at, float size)
+    {
+        var coin = UiFactory.Image(parent, "Coin", Sprite.Coin, T.coin, new Vector2(size));
+        coin.raycastTarget = false;
+        coin.rectTransform.Place(new Vector2(0.5f), at, new Vector2(size));
+    }
+
+    // The driving HUD ---------------------------------------------------------------------------------
+
+    private static Built BuildHud(Transform canvas, HVN_GameController gc, VehicleCamera chase)
+    {
+        var e = gc.Game_Elements;
+        var hud = UiFactory.Rect(canvas, "HUD");
+        hud.Stretch();
+        e.hud = hud.gameObject;
+        float m = T.safeMargin;
+
+        RoundButton(hud.transform, "Pause", Sprite.Pause, new Vector2(0, 1), new Vector2(m + 52, -m - 52), 104, () =>
+        {
+            gc.Game_Elements.PauseMenu?.SetActive(true);
+            gc.PauseGame();
+        });
+
+        var coins = UiFactory.Panel(hud.transform, "Coins", new Vector2(260, 84));
+        coins.cornerRadius = 42;
+        coins.rectTransform.Place(new Vector2(0, 1), new Vector2(m + 124, -m - 10), new Vector2(260, 84), new Vector2(0, 1));
+        CoinIcon(coins.transform, new Vector2(-84, 0), 56);
+        var coinText = Label(coins.transform, "Value", "0", 44, new Vector2(28, 0), new Vector2(170, 60), T.coin, align: TextAnchor.MiddleLeft);
+        e.coinsText = Counter(coinText);
+
+        var timer = UiFactory.Panel(hud.transform, "Timer", new Vector2(280, 100));
+        timer.cornerRadius = 50;
+        timer.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -m), new Vector2(280, 100), new Vector2(0.5f, 1));
+        var clock = UiFactory.Image(timer.transform, "Clock", Sprite.Ring, T.mutedText, new Vector2(44));
+        clock.rectTransform.Place(new Vector2(0.5f), new Vector2(-92, 0), new Vector2(44));
+        e.Timer_txt = Label(timer.transform, "Time", "00:00", 58, new Vector2(24, 0), new Vector2(190, 80));
+        e.Timer = timer.gameObject;
+        timer.gameObject.SetActive(false);
+
+        // Minimap, top right.
+        var map = UiFactory.Panel(hud.transform, "MiniMap", new Vector2(340, 340));
+        map.rectTransform.Place(new Vector2(1, 1), new Vector2(-m, -m), new Vector2(340, 340), new Vector2(1, 1));
+        var mapArea = UiFactory.Rect(map.transform, "Area", new Vector2(320, 320));
+        mapArea.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(320, 320));
+        var ground = UiFactory.Image(mapArea.transform, "Ground", Sprite.RoundedPanel, Color.Hex("#3E6B2E").WithAlpha(0.9f));
+        ground.cornerRadius = 18; ground.rectTransform.Stretch();
+        var minimap = map.gameObject.AddComponent<MiniMapView>(v => { v.area = mapArea; v.controller = gc; });
+        for (int i = 0; i < 48; i++)
+        {
+            var dot = UiFactory.Image(mapArea.transform, "Route", Sprite.Circle, Color.Hex("#FFD54A"), new Vector2(11));
+            dot.raycastTarget = false;
+            dot.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(11));
+            minimap.AddDot(dot);
+        }
+        var flag = UiFactory.Image(mapArea.transform, "Finish", Sprite.Star, Color.Hex("#2EB872"), new Vector2(40));
+        flag.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(40));
+        minimap.finishMarker = flag;
+        var heading = UiFactory.Image(mapArea.transform, "Heading", Sprite.Circle, Color.white, new Vector2(12));
+        heading.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(12));
+        minimap.headingMarker = heading;
+        var me = UiFactory.Image(mapArea.transform, "Truck", Sprite.Circle, Color.Hex("#E5484D"), new Vector2(28));
+        me.borderWidth = 4; me.borderColor = Color.white;
+        me.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(28));
+        gc.minimap = minimap;
+        gc.uiMiniMap = map.gameObject;
+        map.gameObject.SetActive(false);
+
+        // Speed, gear and the engine-speed arc, bottom right.
+        var gauge = UiFactory.Image(hud.transform, "Speedometer", Sprite.Circle, T.panel, new Vector2(330));
+        gauge.borderWidth = 2; gauge.borderColor = T.panelBorder;
+        // Above the pedals of the on-screen controls.
+        gauge.rectTransform.Place(new Vector2(1, 0), new Vector2(-m, m + 250), new Vector2(330), new Vector2(1, 0));
+        var track = UiFactory.Image(gauge.transform, "Arc track", Sprite.Ring, T.track, new Vector2(300));
+        track.ringThickness = 0.12f; track.fillMethod = FillMethod.Radial; track.fillOrigin = FillOrigin.Bottom; track.fillAmount = 0.75f;
+        track.fillClockwise = true;
+        track.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(300));
+        track.rectTransform.transform.localScale = new Vector3(1, 1, 1);
+        var arc = UiFactory.Image(gauge.transform, "Engine speed", Sprite.Ring, T.primary, new Vector2(300));
+        arc.ringThickness = 0.12f; arc.fillMethod = FillMethod.Radial; arc.fillOrigin = FillOrigin.Bottom; arc.fillAmount = 0.1f;
+        arc.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(300));
+        var speed = Label(gauge.transform, "Speed", "0", 104, new Vector2(0, 18), new Vector2(240, 110));
+        var unit = Label(gauge.transform, "Unit", "km/h", 28, new Vector2(0, -48), new Vector2(200, 40), T.mutedText, bold: false);
+        var gearBadge = UiFactory.Image(gauge.transform, "Gear", Sprite.RoundedPanel, T.primary, new Vector2(76, 60));
+        gearBadge.cornerRadius = 14;
+        gearBadge.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -106), new Vector2(76, 60));
+        var gear = Label(gearBadge.transform, "Value", "1", 40, Vector2.Zero, new Vector2(76, 60), T.primaryText);
+        var view = hud.gameObject.AddComponent<HudView>(v => { v.speedText = speed; v.unitText = unit; v.gearText = gear; v.rpmArc = arc; v.controller = gc; });
+
+        // Reset and camera, above the gauge.
+        RoundButton(hud.transform, "Reset", Sprite.ArrowUp, new Vector2(1, 0), new Vector2(-m - 400, m + 470), 96, gc.ResetPlayerCar);
+        RoundButton(hud.transform, "Camera", Sprite.Ring, new Vector2(1, 0), new Vector2(-m - 400, m + 350), 96, chase.NextView);
+
+        // On-screen controls: the group the settings' controller type needs.
+        var controls = VehicleTouchControls.Build(hud.transform);
+        return new Built { hud = view, minimap = minimap, controls = controls };
+    }
+
+    // The objective screen ----------------------------------------------------------------------------
+
+    private static void BuildObjective(Transform canvas, HVN_GameController gc)
+    {
+        var e = gc.Game_Elements;
+        var dim = Dim(canvas, "Objective Screen");
+        var panel = Panel(dim.transform, "Panel", new Vector2(1180, 860));
+        var title = Label(panel.transform, "Title", "LEVEL", T.headingSize, new Vector2(0, 370), new Vector2(1000, 70), T.primary);
+        title.gameObject.AddComponent<LevelNumberLabel>(l => { l.text = title; l.controller = gc; });
+        var frame = UiFactory.Image(panel.transform, "Picture frame", Sprite.RoundedPanel, T.track, new Vector2(1060, 440));
+        frame.cornerRadius = 18;
+        frame.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 90), new Vector2(1060, 440));
+        var pictureRect = UiFactory.Rect(frame.transform, "Picture", new Vector2(1040, 420));
+        pictureRect.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(1040, 420));
+        var drawn = UiFactory.Rect(pictureRect.transform, "Drawing", new Vector2(1040, 420));
+        drawn.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(1040, 420));
+        e.objectivePicture = drawn.gameObject.AddComponent<LevelPicture>(p => p.painter = LevelPictures.Paint);
+        var shortObj = UiFactory.Rect(panel.transform, "Objective", new Vector2(1060, 150));
+        shortObj.Place(new Vector2(0.5f), new Vector2(0, -220), new Vector2(1060, 150));
+        var text = UiFactory.Text(shortObj.transform, "Text", "", T.bodySize + 4, T.text, TextAnchor.MiddleCenter, false, new Vector2(1000, 150));
+        text.rectTransform.Stretch();
+        e.shortObj = shortObj.gameObject;
+        e.objScreenOk = Btn(panel.transform, "Start", "START", ButtonStyle.Primary, new Vector2(0, -350), new Vector2(440, 104), () =>
+        {
+            e.startObjectiveScreen?.SetActive(false);
+            if (gc.CurrentLevelData is { isTimeBased: false }) e.hud?.SetActive(true);
+        }, Sprite.Play);
+        e.startObjectiveScreen = dim.gameObject;
+        dim.gameObject.SetActive(false);
+    }
+
+    // Pause and help ----------------------------------------------------------------------------------
+
+    private static void BuildPause(Transform canvas, HVN_GameController gc)
+    {
+        var e = gc.Game_Elements;
+        var dim = Dim(canvas, "Pause Menu");
+        var panel = Panel(dim.transform, "Panel", new Vector2(720, 760));
+        Label(panel.transform, "Title", "PAUSED", T.titleSize, new Vector2(0, 280), new Vector2(640, 90));
+        Btn(panel.transform, "Resume", "RESUME", ButtonStyle.Primary, new Vector2(0, 130), new Vector2(520, 104), gc.ResumeGame, Sprite.Play);
+        Btn(panel.transform, "Restart", "RESTART", ButtonStyle.Secondary, new Vector2(0, 5), new Vector2(520, 96), gc.RetryLevel);
+        Btn(panel.transform, "Help", "HOW TO DRIVE", ButtonStyle.Neutral, new Vector2(0, -115), new Vector2(520, 96), () => e.HelpScreen?.SetActive(true));
+        Btn(panel.transform, "Menu", "MAIN MENU", ButtonStyle.Danger, new Vector2(0, -235), new Vector2(520, 96), gc.MainMenu);
+        e.PauseMenu = dim.gameObject;
+        dim.gameObject.SetActive(false);
+
+        var helpDim = Dim(canvas, "Help Screen");
+        var help = Panel(helpDim.transform, "Panel", new Vector2(1100, 760));
+        Label(help.transform, "Title", "HOW TO DRIVE", T.headingSize, new Vector2(0, 300), new Vector2(900, 70), T.primary);
+        string[] lines =
+        [
+            "W / Up arrow  -  accelerate", "S / Down arrow  -  brake, then reverse", "A D / Left Right  -  steer",
+            "Left Shift  -  handbrake", "C  -  change camera      R  -  reset truck", "Esc or the pause button  -  pause",
+        ];
+        for (int i = 0; i < lines.Length; i++)
+            Label(help.transform, "Line", lines[i], T.bodySize, new Vector2(0, 190 - i * 62), new Vector2(960, 56), bold: false);
+        Btn(help.transform, "Back", "BACK", ButtonStyle.Primary, new Vector2(0, -290), new Vector2(420, 100), () => e.HelpScreen?.SetActive(false));
+        e.HelpScreen = helpDim.gameObject;
+        helpDim.gameObject.SetActive(false);
+    }
+
+    // Completion --------------------------------------------------------------------------------------
+
+    private static void BuildComplete(Transform canvas, HVN_GameController gc)
+    {
+        var e = gc.Game_Elements;
+        var dim = Dim(canvas, "Level Complete");
+        var panel = Panel(dim.transform, "Panel", new Vector2(1120, 880));
+        panel.rectTransform.anchoredPosition = new Vector2(0, -50);
+        var ribbon = UiFactory.Image(panel.transform, "Ribbon", Sprite.RoundedPanel, T.success, new Vector2(760, 110));
+        ribbon.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 390), new Vector2(760, 110));
+        Label(ribbon.transform, "Title", "LEVEL COMPLETE", 60, Vector2.Zero, new Vector2(720, 90));
+        var stars = new List<GameObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (i - 1) * 170f, y = i == 1 ? 250f : 225f, s = i == 1 ? 140f : 112f;
+            var holder = UiFactory.Image(panel.transform, "Star slot", Sprite.Star, Color.Hex("#0F1722"), new Vector2(s));
+            holder.rectTransform.Place(new Vector2(0.5f), new Vector2(x, y), new Vector2(s));
+            var lit = UiFactory.Image(holder.transform, "Star", Sprite.Star, Color.Hex("#FFD54A"), new Vector2(s));
+            lit.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(s));
+            lit.gameObject.AddComponent<PanelIntro>(p => p.duration = 0.35f);
+            lit.gameObject.SetActive(false);
+            stars.Add(lit.gameObject);
+        }
+        gc.stars = stars.ToArray();
+        e.levelRewardText = RewardRow(panel.transform, "Level reward", 110);
+        e.totalRewardText = RewardRow(panel.transform, "Total coins", 20);
+        var doubleReward = Btn(panel.transform, "Double", "2X REWARD", ButtonStyle.Secondary, new Vector2(0, -100), new Vector2(560, 100), () => { }, Sprite.Play);
+        doubleReward.onClick.RemoveAllListeners();
+        doubleReward.onClick.AddListener(() =>
+        {
+            doubleReward.interactable = false;
+            if (HVN_AdsManager.IsRewardedVideoAvailable()) HVN_AdsManager.ShowRewardedVideo(gc.twoXReward);
+            else doubleReward.interactable = true;
+        });
+        panel.gameObject.AddComponent<DoubleRewardOffer>(d => d.button = doubleReward);
+        Btn(panel.transform, "Next", "NEXT LEVEL", ButtonStyle.Primary, new Vector2(0, -225), new Vector2(560, 110), gc.NextLevel, Sprite.ArrowRight);
+        Btn(panel.transform, "Retry", "RETRY", ButtonStyle.Neutral, new Vector2(-145, -355), new Vector2(270, 96), gc.RetryLevel);
+        Btn(panel.transform, "Menu", "MENU", ButtonStyle.Neutral, new Vector2(145, -355), new Vector2(270, 96), gc.MainMenu);
+        panel.gameObject.AddComponent<InterstitialRewardedWork>(w => w.isShowAdaptive = true);
+        e.LevelCompletePanel = dim.gameObject;
+        dim.gameObject.SetActive(false);
+    }
+
+    private static DelayedCounter RewardRow(Transform panel, string caption, float y)
+    {
+        var row = UiFactory.Image(panel, caption, Sprite.RoundedPanel, T.track, new Vector2(760, 80));
+        row.cornerRadius = 40;
+        row.rectTransform.Place(new Vector2(0.5f), new Vector2(0, y), new Vector2(760, 80));
+        Label(row.transform, "Caption", caption, T.bodySize, new Vector2(-170, 0), new Vector2(380, 60), T.mutedText, bold: false, align: TextAnchor.MiddleLeft);
+        CoinIcon(row.transform, new Vector2(120, 0), 52);
+        var value = Label(row.transform, "Value", "0", 48, new Vector2(250, 0), new Vector2(200, 64), T.coin, align: TextAnchor.MiddleLeft);
+        return Counter(value);
+    }
+
+    // Failure and other panels ------------------------------------------------------------------------
+
+    private static void BuildFailed(Transform canvas, HVN_GameController gc)
+    {
+        var e = gc.Game_Elements;
+        var dim = Dim(canvas, "Level Failed");
+        var panel = Panel(dim.transform, "Panel", new Vector2(1000, 720));
+        panel.rectTransform.anchoredPosition = new Vector2(0, -60);
+        var ribbon = UiFactory.Image(panel.transform, "Ribbon", Sprite.RoundedPanel, T.danger, new Vector2(700, 110));
+        ribbon.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 360), new Vector2(700, 110));
+        Label(ribbon.transform, "Title", "LEVEL FAILED", 60, Vector2.Zero, new Vector2(660, 90));
+        var icon = UiFactory.Image(panel.transform, "Icon", Sprite.Cross, T.danger, new Vector2(130));
+        icon.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 190), new Vector2(130));
+        e.GameOverText = Label(panel.transform, "Reason", "", T.headingSize - 4, new Vector2(0, 50), new Vector2(900, 130));
+        Btn(panel.transform, "Retry", "RETRY", ButtonStyle.Primary, new Vector2(0, -120), new Vector2(520, 110), gc.RetryLevel);
+        Btn(panel.transform, "Menu", "MAIN MENU", ButtonStyle.Neutral, new Vector2(0, -250), new Vector2(520, 96), gc.MainMenu);
+        e.LevelFailed = dim.gameObject;
+        dim.gameObject.SetActive(false);
+    }
+
+    private static void BuildWonVehicle(Transform canvas, HVN_GameController gc)
+    {
+        var dim = Dim(canvas, "Won Vehicle");
+        var panel = Panel(dim.transform, "Panel", new Vector2(900, 720));
+        Label(panel.transform, "Title", "NEW VEHICLE UNLOCKED", T.headingSize, new Vector2(0, 290), new Vector2(820, 70), T.primary);
+        var frame = UiFactory.Image(panel.transform, "Frame", Sprite.RoundedPanel, T.track, new Vector2(720, 340));
+        frame.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 40), new Vector2(720, 340));
+        var image = UiFactory.Rect(frame.transform, "RewardImage", new Vector2(720, 340));
+        image.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(720, 340));
+        image.gameObject.AddComponent<LevelPicture>(p => p.painter = LevelPictures.Paint);
+        Btn(panel.transform, "Ok", "GREAT!", ButtonStyle.Primary, new Vector2(0, -260), new Vector2(420, 104), () => dim.gameObject.SetActive(false));
+        gc.Game_Elements.rewardedPanel = dim.gameObject;
+        dim.gameObject.SetActive(false);
+    }
+
+    private static void BuildTaskPanel(Transform canvas, HVN_GameController gc)
+    {
+        var e = gc.Game_Elements;
+        var panel = Panel(canvas, "In-between Task", new Vector2(1000, 420));
+        panel.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(1000, 420), new Vector2(0.5f, 0));
+        Label(panel.transform, "Title", "TASK", T.headingSize, new Vector2(0, 140), new Vector2(800, 64), T.primary);
+        e.textOnPanel = Label(panel.transform, "Text", "", T.bodySize + 2, new Vector2(0, 30), new Vector2(900, 130), bold: false);
+        e.buttonOnPanel = Btn(panel.transform, "Ok", "CONTINUE", ButtonStyle.Primary, new Vector2(0, -130), new Vector2(440, 100), () => { }, Sprite.Play);
+        e.inBetweenTaskPanel = panel.gameObject;
+        panel.gameObject.SetActive(false);
+    }
+
+    private static void BuildInfoPanel(Transform canvas, HVN_GameController gc)
+    {
+        var panel = Panel(canvas, "Information", new Vector2(1000, 420));
+        panel.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(1000, 420), new Vector2(0.5f, 0));
+        Label(panel.transform, "Title", "TRUCK SWAP", T.headingSize, new Vector2(0, 140), new Vector2(800, 64), T.primary);
+        Label(panel.transform, "Text", "Your load is delivered. A fresh truck with a new load takes the last leg.", T.bodySize + 2, new Vector2(0, 30), new Vector2(900, 130), bold: false);
+        Btn(panel.transform, "Ok", "DRIVE ON", ButtonStyle.Primary, new Vector2(0, -130), new Vector2(440, 100), gc.onInfoPanelOkClick, Sprite.Play);
+        gc.genrelInfoPanel = panel.gameObject;
+        panel.gameObject.SetActive(false);
+    }
+
+    private static void BuildLoading(Transform canvas, HVN_GameController gc)
+    {
+        var e = gc.Game_Elements;
+        var bg = UiFactory.Image(canvas, "Loading Screen", Sprite.Rect, Color.Hex("#101A26"));
+        bg.rectTransform.Stretch();
+        var band = UiFactory.Image(bg.transform, "Band", Sprite.Rect, Color.Hex("#16263A"));
+        band.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(4000, 420));
+        var truck = UiFactory.Rect(bg.transform, "Truck", new Vector2(500, 200));
+        truck.Place(new Vector2(0.5f), new Vector2(-250, 40), new Vector2(500, 200), new Vector2(0, 0));
+        LevelPictures.Truck(truck.transform, Vector2.Zero, 150);
+        Label(bg.transform, "Title", "HAUL & HARVEST", T.titleSize, new Vector2(0, 330), new Vector2(1400, 100), T.primary);
+        var tip = Label(bg.transform, "Tip", "", T.bodySize, new Vector2(0, -260), new Vector2(1500, 100), T.mutedText, bold: false);
+        var barBack = UiFactory.Image(bg.transform, "Bar", Sprite.RoundedPanel, T.track, new Vector2(1100, 36));
+        barBack.cornerRadius = 18;
+        barBack.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -360), new Vector2(1100, 36));
+        var fill = UiFactory.Image(barBack.transform, "Fill", Sprite.RoundedPanel, T.primary);
+        fill.cornerRadius = 18; fill.fillMethod = FillMethod.Horizontal; fill.fillAmount = 0;
+        fill.rectTransform.Stretch();
+        e.LoadingScreen = bg.gameObject;
+        e.FillBar = fill;
+        e.tipTextOnLoading = tip;
+        e.tips =
+        [
+            "Brake before the bend, not in it: a loaded trailer pushes.",
+            "Mud slows you down. Keep a steady throttle and do not stop in it.",
+            "Lost the way? Follow the yellow line or the dots on the minimap.",
+            "Reversing with a trailer: steer the opposite way, in small amounts.",
+            "Timed levels turn the clock red when 15 seconds are left.",
+        ];
+        bg.gameObject.AddComponent<LoadingTip>(l => l.controller = gc);
+        bg.gameObject.SetActive(false);
+    }
+}
+
+/// <summary>"LEVEL n" on the objective screen.</summary>
+public sealed class LevelNumberLabel : Component
+{
+    public Text? text;
+    public HVN_GameController? controller;
+
+    protected override void OnEnable() => Refresh();
+    protected override void Update() => Refresh();
+
+    private void Refresh()
+    {
+        if (text == null || controller == null) return;
+        int n = controller.currentLevel;
+        if (n > 0 && text.text.Length < 7) text.text = "LEVEL " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>The loading tip: once per scene, typed letter by letter over three seconds.</summary>
+public sealed class LoadingTip : Component
+{
+    public HVN_GameController? controller;
+    private bool _shown;
+
+    protected override void OnEnable()
+    {
+        if (_shown || controller?.Game_Elements is not { tipTextOnLoading: { } text, tips.Length: > 0 } e) return;
+        _shown = true;
+        text.TypeText("Tip: " + e.tips[new System.Random().Next(e.tips.Length)], 3f).SetUpdate(true);
+    }
+}
+
+/// <summary>The double-reward offer: one use per completion, shown only when a video can pay it.</summary>
+public sealed class DoubleRewardOffer : Component
+{
+    public Button? button;
+
+    protected override void OnEnable()
+    {
+        if (button != null) button.interactable = true;
+    }
+}

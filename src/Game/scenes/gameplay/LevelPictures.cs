@@ -1,0 +1,130 @@
+using System.Numerics;
+using Game.gameplay;
+using Platform.Engine;
+using Platform.UI;
+using Color = Platform.Engine.Color;
+
+namespace Game.scenes.gameplay;
+
+/// <summary>
+/// Paints the objective screen's level pictures out of flat shapes: a sky and hills, the scene the key names
+/// (sawmill, quarry, river and bridge, fuel depot, mud, forest, camp, gate ...) and a truck with its trailer.
+/// </summary>
+public static class LevelPictures
+{
+    public static void Paint(LevelPicture picture, string key)
+    {
+        var root = picture.transform;
+        var size = picture.GetComponent<RectTransform>()!.sizeDelta;
+        float w = size.X, h = size.Y;
+        string k = key.ToLowerInvariant();
+        bool evening = k.Contains("evening") || k.Contains("sunset");
+        bool night = k.Contains("night");
+        Box(root, new Vector2(0, h * 0.35f), new Vector2(w, h * 0.65f), night ? "#0B1533" : evening ? "#3B4C8C" : "#5FA8E8");
+        Box(root, new Vector2(0, h * 0.35f), new Vector2(w, h * 0.22f), night ? "#27355E" : evening ? "#F4A261" : "#CFE8F7");
+        Disc(root, new Vector2(w * 0.82f, h * 0.8f), h * 0.16f, night ? "#E8EEF3" : "#FFE28A");
+        // Rolling hills behind, the ground in front.
+        for (int i = 0; i < 5; i++) Disc(root, new Vector2(w * (0.16f + i * 0.17f), h * 0.36f), h * (0.28f + (i % 2) * 0.06f), i % 2 == 0 ? "#5C8F3F" : "#6BA34A");
+        Box(root, Vector2.Zero, new Vector2(w, h * 0.38f), "#6BA34A");
+        Box(root, new Vector2(0, h * 0.1f), new Vector2(w, h * 0.1f), k.Contains("mud") ? "#5E4630" : "#9C7A54");
+
+        if (Has(k, "saw", "log", "timber", "camp", "lumber")) Sawmill(root, w, h);
+        if (Has(k, "quarry", "rock", "stone", "gravel")) Quarry(root, w, h);
+        if (Has(k, "river", "bridge", "water", "ford")) River(root, w, h);
+        if (Has(k, "fuel", "depot", "tank", "oil")) Depot(root, w, h);
+        if (Has(k, "mud", "swamp", "bog")) for (int i = 0; i < 3; i++) Box(root, new Vector2(w * (0.15f + i * 0.28f), h * 0.06f), new Vector2(w * 0.14f, h * 0.05f), "#5E4630", 20);
+        if (Has(k, "gate", "check", "barrier")) Gate(root, w, h);
+        if (Has(k, "crane", "forklift", "warehouse", "farm")) Warehouse(root, w, h);
+        Forest(root, w, h, Has(k, "forest", "wood", "pine", "hill", "mountain") ? 9 : 4);
+        Truck(root, new Vector2(w * 0.08f, h * 0.12f), h * 0.3f);
+    }
+
+    private static bool Has(string k, params string[] words) => words.Any(k.Contains);
+
+    private static Image Box(Transform parent, Vector2 at, Vector2 size, string color, float radius = 0)
+    {
+        var img = UiFactory.Image(parent, "Shape", radius > 0 ? Sprite.RoundedPanel : Sprite.Rect, Color.Hex(color), size);
+        img.cornerRadius = radius;
+        img.raycastTarget = false;
+        img.rectTransform.Place(Vector2.Zero, at, size, Vector2.Zero);
+        return img;
+    }
+
+    private static void Disc(Transform parent, Vector2 centre, float radius, string color)
+    {
+        var img = UiFactory.Image(parent, "Shape", Sprite.Circle, Color.Hex(color), new Vector2(radius * 2));
+        img.raycastTarget = false;
+        img.rectTransform.Place(Vector2.Zero, centre, new Vector2(radius * 2), new Vector2(0.5f));
+    }
+
+    private static void Tree(Transform p, float x, float y, float s)
+    {
+        Box(p, new Vector2(x - s * 0.08f, y), new Vector2(s * 0.16f, s * 0.5f), "#6B4A2F");
+        Disc(p, new Vector2(x, y + s * 0.65f), s * 0.38f, "#2F6B3A");
+        Disc(p, new Vector2(x + s * 0.12f, y + s * 0.85f), s * 0.26f, "#3C7D45");
+    }
+
+    private static void Forest(Transform p, float w, float h, int count)
+    {
+        for (int i = 0; i < count; i++) Tree(p, w * (0.42f + 0.55f * ((i * 0.37f) % 1f)), h * (0.33f + (i % 3) * 0.02f), h * (0.22f + (i % 2) * 0.06f));
+    }
+
+    private static void Sawmill(Transform p, float w, float h)
+    {
+        Box(p, new Vector2(w * 0.5f, h * 0.3f), new Vector2(w * 0.26f, h * 0.24f), "#B23A2E");
+        Box(p, new Vector2(w * 0.48f, h * 0.54f), new Vector2(w * 0.3f, h * 0.06f), "#3C3F44");
+        Box(p, new Vector2(w * 0.58f, h * 0.3f), new Vector2(w * 0.07f, h * 0.13f), "#EDEDED");
+        for (int i = 0; i < 6; i++) Disc(p, new Vector2(w * (0.8f + (i % 3) * 0.035f), h * (0.25f + (i / 3) * 0.06f)), h * 0.035f, "#8B5E3C");
+    }
+
+    private static void Quarry(Transform p, float w, float h)
+    {
+        Disc(p, new Vector2(w * 0.7f, h * 0.28f), h * 0.24f, "#8A8A86");
+        Disc(p, new Vector2(w * 0.82f, h * 0.26f), h * 0.17f, "#9C9C97");
+        Disc(p, new Vector2(w * 0.6f, h * 0.24f), h * 0.12f, "#7A7A76");
+        Box(p, new Vector2(w * 0.74f, h * 0.42f), new Vector2(w * 0.015f, h * 0.2f), "#F2C230");
+        Box(p, new Vector2(w * 0.66f, h * 0.6f), new Vector2(w * 0.16f, h * 0.015f), "#F2C230");
+    }
+
+    private static void River(Transform p, float w, float h)
+    {
+        Box(p, new Vector2(w * 0.45f, 0), new Vector2(w * 0.2f, h * 0.38f), "#3D86B8");
+        Box(p, new Vector2(w * 0.43f, h * 0.13f), new Vector2(w * 0.24f, h * 0.05f), "#7A4A32");
+        for (int i = 0; i < 4; i++) Box(p, new Vector2(w * (0.44f + i * 0.07f), h * 0.18f), new Vector2(w * 0.008f, h * 0.06f), "#5C3A26");
+    }
+
+    private static void Depot(Transform p, float w, float h)
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            Box(p, new Vector2(w * (0.62f + i * 0.14f), h * 0.3f), new Vector2(w * 0.11f, h * 0.2f), "#C8CDD2", 18);
+            Box(p, new Vector2(w * (0.62f + i * 0.14f), h * 0.38f), new Vector2(w * 0.11f, h * 0.02f), "#D7263D");
+        }
+    }
+
+    private static void Gate(Transform p, float w, float h)
+    {
+        Box(p, new Vector2(w * 0.55f, h * 0.2f), new Vector2(w * 0.02f, h * 0.24f), "#2B2B2E");
+        for (int i = 0; i < 5; i++) Box(p, new Vector2(w * (0.57f + i * 0.05f), h * 0.36f), new Vector2(w * 0.05f, h * 0.03f), i % 2 == 0 ? "#E5484D" : "#EDEDED");
+    }
+
+    private static void Warehouse(Transform p, float w, float h)
+    {
+        Box(p, new Vector2(w * 0.66f, h * 0.3f), new Vector2(w * 0.3f, h * 0.26f), "#E8DCC4");
+        Box(p, new Vector2(w * 0.74f, h * 0.3f), new Vector2(w * 0.12f, h * 0.16f), "#3C3F44");
+        Box(p, new Vector2(w * 0.6f, h * 0.3f), new Vector2(w * 0.02f, h * 0.5f), "#F2C230");
+        Box(p, new Vector2(w * 0.6f, h * 0.78f), new Vector2(w * 0.22f, h * 0.02f), "#F2C230");
+    }
+
+    /// <summary>A truck facing right with a loaded trailer, <paramref name="height"/> tall.</summary>
+    public static void Truck(Transform p, Vector2 at, float height)
+    {
+        float u = height / 3.5f;
+        Box(p, at + new Vector2(0, u * 1.0f), new Vector2(u * 10.5f, u * 0.5f), "#2B2B2E");
+        for (int i = 0; i < 3; i++) Box(p, at + new Vector2(u * (0.2f + i * 2.2f), u * 1.5f), new Vector2(u * 2.0f, u * 1.2f), "#8B5E3C", u * 0.4f);
+        Box(p, at + new Vector2(u * 7.2f, u * 1.0f), new Vector2(u * 2.6f, u * 2.5f), "#D7263D", u * 0.3f);
+        Box(p, at + new Vector2(u * 8.6f, u * 2.3f), new Vector2(u * 1.0f, u * 0.9f), "#24333F", u * 0.15f);
+        Box(p, at + new Vector2(u * 9.6f, u * 1.2f), new Vector2(u * 0.2f, u * 0.4f), "#FFF6C8");
+        foreach (float x in new[] { 0.9f, 2.2f, 6.3f, 8.5f }) Disc(p, at + new Vector2(u * x, u * 0.55f), u * 0.55f, "#1C1C1E");
+    }
+}

@@ -1,0 +1,44 @@
+using Game.audio;
+using Game.core;
+using Platform.Engine;
+using Platform.Vehicles;
+
+namespace Game.settings;
+
+/// <summary>
+/// What must exist from the first scene on: the preference wrapper, the sound owner, the driving keys, and the
+/// stored driving and quality settings applied to the vehicle package and the engine, so a level plays with the
+/// player's settings whether or not the settings panel was opened in this run.
+/// </summary>
+public static class ComfortServices
+{
+    public static void Create(GameHost host)
+    {
+        PreferenceHandler(host);
+        GameAudio.Create(host);
+        DrivingKeyBindings.Install(host);
+        ApplyStoredSettings(host);
+    }
+
+    /// <summary>Creates the first <see cref="PlayerPrefHandler"/> when none exists; answers the shared one.</summary>
+    public static PlayerPrefHandler PreferenceHandler(GameHost host)
+    {
+        if (PlayerPrefHandler.Instance is { IsDestroyed: false } existing) return existing;
+        var handler = new GameObject(host, "PlayerPrefHandler").AddComponent<PlayerPrefHandler>();
+        // Its Awake runs at once outside a scene build; inside one it runs when the build ends, so register now.
+        PlayerPrefHandler.Instance ??= handler;
+        return handler;
+    }
+
+    public static void ApplyStoredSettings(GameHost host)
+    {
+        var p = host.Prefs;
+        var vehicle = VehicleSettings.For(host);
+        if (SettingsHandler.ControllerOf(p.GetInt("Controls", 0)) is { } type) vehicle.controllerType = type;
+        if (p.GetInt("AUTOGEAR", 0) is var auto and (0 or 1)) vehicle.automaticGear = auto == 1;
+        if (p.GetInt("MPH", 0) is var mph and (0 or 1)) vehicle.speedUnit = mph == 1 ? SpeedUnit.MilesPerHour : SpeedUnit.KilometersPerHour;
+        vehicle.touchSensitivity = p.GetFloat("buttonSensitlvity", 3);
+        vehicle.tiltSensitivity = p.GetFloat("tiltSensitlvity", 2);
+        host.Quality.SetQualityLevel(p.GetInt("QualitySetting", 1));
+    }
+}
