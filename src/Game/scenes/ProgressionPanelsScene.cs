@@ -21,7 +21,7 @@ namespace Game.scenes;
 public static class ProgressionPanelsScene
 {
     public const string Name = "ProgressionPanels";
-    private static readonly string[] Panels = ["Achievements", "DailyRewards", "FreeCoins", "Settings", "SettingsControls", "SettingsKeys", "SettingsGraphics"];
+    private static readonly string[] Panels = ["Achievements", "DailyRewards", "DailyRewardsClaimed", "FreeCoins", "FreeCoinsPaid", "Settings", "SettingsControls", "SettingsKeys", "SettingsGraphics"];
 
     /// <summary>Registers the development scenes, and the run-wide comfort services (sound, keys, stored settings) on the first scene load.</summary>
     public static void Register(GameHost host)
@@ -74,7 +74,9 @@ public static class ProgressionPanelsScene
         {
             case "Achievements": canvas.gameObject.AddComponent<OpenOnStart>(o => o.open = achievements.StartAchievements); break;
             case "DailyRewards": canvas.gameObject.AddComponent<OpenOnStart>(o => o.open = () => daily.ShowDailyRewardsPanel(true)); break;
+            case "DailyRewardsClaimed": canvas.gameObject.AddComponent<OpenOnStart>(o => o.open = () => { daily.ShowDailyRewardsPanel(true); daily.ClaimReward(); }); break;
             case "FreeCoins": canvas.gameObject.AddComponent<OpenOnStart>(o => o.open = free.window.Show); break;
+            case "FreeCoinsPaid": canvas.gameObject.AddComponent<OpenOnStart>(o => o.open = free.offer.RewardedVideoCompleted); break;
             case not null when open.StartsWith("Settings", StringComparison.Ordinal):
                 settings.gameObject.SetActive(true);
                 var tab = open switch { "SettingsControls" => settings.controls, "SettingsKeys" => settings.keys, "SettingsGraphics" => settings.quality, _ => null };
