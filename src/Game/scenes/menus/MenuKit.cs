@@ -97,7 +97,7 @@ public static class MenuKit
     /// </summary>
     public static GameObject FreeCoinsButton(Transform root, Vector2 anchor, Vector2 position)
     {
-        var offers = Game.scenes.panels.FreeCoinsPanel.Build(null, truckIndex: 4, truckName: "Titan");
+        var offers = Game.scenes.panels.FreeCoinsPanel.Build(null, truckIndex: 4, truckName: "Titan 580");
         var b = Button(root, "Free Coins", "FREE COINS", ButtonStyle.Success, new Vector2(300, 76), Sprite.Play);
         b.GetComponentInChildren<Text>()!.fontSize = 28;
         b.rectTransform.Place(anchor, position, new Vector2(300, 76));
