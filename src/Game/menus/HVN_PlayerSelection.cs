@@ -65,7 +65,7 @@ public sealed class Selection_Elements
 /// The showroom in two stages, trucks then trailers: stats, locks, buying with coins, driving a locked vehicle once
 /// after a rewarded video, and a colour picker whose colour reaches the vehicle in play only when it is selected.
 /// </summary>
-public sealed class HVN_PlayerSelection : Component
+public sealed class HVN_PlayerSelection : Component, ICoinsView
 {
     public Scenes PreviousScene = Scenes.LevelSelection, NextScene = Scenes.GamePlay;
     public PlayerAttributes[] Trucks = [];
@@ -302,6 +302,7 @@ public sealed class HVN_PlayerSelection : Component
         v.Locked = false;
         if (truck) { LocalSavePlayersData(); UpdateTruckUI(); }
         else { LocalSaveTrailerData(); UpdateTrailerUI(); }
+        if (truck) Achievements.Instance?.UpdateStats(GameManager.Instance.currentGameMode, AchievementType.UnlockPlayer);
         string name = (truck ? "new_truck_purchased_" : "new_trailer_purchased_") + index.ToString(CultureInfo.InvariantCulture);
         FirebaseAnalytics.Event(name, name, index.ToString(CultureInfo.InvariantCulture));
     }
@@ -352,6 +353,11 @@ public sealed class HVN_PlayerSelection : Component
     public void updateTrailerColor(Color c)
     {
         if (currentTrailer < Trailers.Length) Trailers[currentTrailer].bodyInstance?.SetColor(Material.MainColor, c);
+    }
+
+    public void UpdateCoins()
+    {
+        if (Selection_UI.availableCashText != null) Selection_UI.availableCashText.text = Save.Coins.ToString(CultureInfo.InvariantCulture);
     }
 
     public void RateUs() => Host.Application.OpenURL(storePageAddress + Host.Application.identifier);

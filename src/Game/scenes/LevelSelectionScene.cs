@@ -83,7 +83,7 @@ public static class LevelSelectionScene
         MenuKit.Outlined(root, "Hint", "Pick a level, then press PLAY. Locked levels can be played once after a video.",
                 Theme.smallSize, Theme.mutedText, TextAnchor.MiddleLeft, new Vector2(1200, 40), bold: false)
             .rectTransform.Place(new Vector2(0, 0), new Vector2(MenuKit.Margin + 8, MenuKit.Margin + 60), new Vector2(1200, 40));
-        controller.videoUnlockCards = UiFactory.Rect(root, "Video Unlock Cards").gameObject;
+        controller.videoUnlockCards = MenuKit.FreeCoinsButton(root, new Vector2(1, 1), new Vector2(-MenuKit.Margin, -MenuKit.Margin - 106));
         controller.videoUnlockCards.SetActive(false);
 
         var (loading, bar, tip) = MenuKit.Loading(root);

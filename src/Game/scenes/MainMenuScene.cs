@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.core;
 using Game.menus;
 using Game.scenes.menus;
+using Game.scenes.panels;
 using Game.services;
 using Platform.Engine;
 using Platform.Rendering;
@@ -23,6 +24,8 @@ public static class MainMenuScene
     public static void Build(Scene scene)
     {
         MenuScenes.EnsureShared();
+        // The reward panels read the saved game when they wake, so it must exist before they are built.
+        if (!GameManager.Instance.Initialized) GameManager.InitializeGame();
         Backdrop();
         var canvas = Canvas("Main Menu Canvas");
         var root = canvas.transform;
@@ -42,7 +45,7 @@ public static class MainMenuScene
         menu.menuScreen = menuScreen;
         menu.modeScreen = modeScreen;
         menu.availableCoins = MenuKit.CoinPill(root, new Vector2(1, 1), new Vector2(-MenuKit.Margin - 120, -MenuKit.Margin));
-        menu.videoUnlockCards = UiFactory.Rect(root, "Video Unlock Cards").gameObject;
+        menu.videoUnlockCards = MenuKit.FreeCoinsButton(root, new Vector2(1, 1), new Vector2(-MenuKit.Margin - 120, -MenuKit.Margin - 106));
 
         var playFromMenu = menuScreen.transform.Find("Play")!.gameObject.GetComponent<Button>()!;
         playFromMenu.onClick.AddListener(() =>
@@ -53,7 +56,7 @@ public static class MainMenuScene
             menu.OnModeSelectionAd();
         });
 
-        Panels(root, menu, menuScreen, ads);
+        Panels(root, menu);
         var (loading, bar, _) = MenuKit.Loading(root);
         menu.loadingscreen = loading;
         menu.fillbar = bar;
@@ -96,7 +99,8 @@ public static class MainMenuScene
         var column = UiFactory.Rect(s, "Side Buttons", new Vector2(440, 360));
         column.Place(new Vector2(0, 0.5f), new Vector2(MenuKit.Margin, -20), new Vector2(440, 360));
         column.gameObject.AddComponent<VerticalLayoutGroup>(l => l.spacing = 24);
-        SideButton(column.transform, "DAILY REWARDS", ButtonStyle.Success, Sprite.Coin, Theme.coin).onClick.AddListener(() => { Open(root, "Daily Rewards"); menu.OnDailyRewardAd(); });
+        var daily = DailyRewardsPanel.Build();
+        SideButton(column.transform, "DAILY REWARDS", ButtonStyle.Success, Sprite.Coin, Theme.coin).onClick.AddListener(() => { daily.ShowDailyRewardsPanel(true); menu.OnDailyRewardAd(); });
         SideButton(column.transform, "ACHIEVEMENTS", ButtonStyle.Secondary, Sprite.Star).onClick.AddListener(() => { menu.OnAchievementClcik(); menu.OnAchievementAd(); });
         SideButton(column.transform, "SETTINGS", ButtonStyle.Neutral, Sprite.Gear).onClick.AddListener(() =>
         {
@@ -195,13 +199,10 @@ public static class MainMenuScene
         return screen.gameObject;
     }
 
-    private static void Panels(Transform root, HVN_MainMenu menu, GameObject menuScreen, AdsCalling ads)
+    private static void Panels(Transform root, HVN_MainMenu menu)
     {
         MenuSettings(root, menu);
-        OnClose(MenuKit.Frame(root, "Daily Rewards", "DAILY REWARDS", "Come back every day for a bigger reward."), ads.DailyrewardBackAd);
-        menu.achievementsPanel = MenuKit.Frame(root, "Achievements", "ACHIEVEMENTS", "Goals to reach in a day, with coins for each.");
-        OnClose(menu.achievementsPanel, ads.AchievementBackAd);
-        OnClose(MenuKit.Frame(root, "Settings", "SETTINGS", "Controls, steering, sound and display."), ads.SettingBackAd);
+        AchievementsPanel.Build();
 
         var (locked, box) = MenuKit.Modal(root, "Locked Mode", new Vector2(1000, 600));
         MenuKit.Heading(box.transform, "MODE LOCKED");
@@ -261,7 +262,8 @@ public static class MainMenuScene
 
         var more = Button(b, "More Settings", "MORE SETTINGS", ButtonStyle.Secondary, new Vector2(440, 96), Sprite.Gear);
         more.rectTransform.Place(new Vector2(0, 1), new Vector2(80, -500), new Vector2(440, 96));
-        more.onClick.AddListener(() => root.Find("Settings")?.gameObject.SetActive(true));
+        var settings = SettingsPanel.Build();
+        more.onClick.AddListener(() => settings.gameObject.SetActive(true));
         var reset = Button(b, "Reset", "RESET PROGRESS", ButtonStyle.Danger, new Vector2(440, 96));
         reset.rectTransform.Place(new Vector2(1, 1), new Vector2(-80, -500), new Vector2(440, 96));
         reset.onClick.AddListener(menu.AskResetSaveData);
@@ -293,6 +295,4 @@ public static class MainMenuScene
         return bg.gameObject.AddComponent<Toggle>(t => { t.graphic = mark; t.SetIsOnWithoutNotify(on); t.group = group; });
     }
 
-    private static void OnClose(GameObject frame, Action action) =>
-        frame.transform.Find("Box")!.Find("Close")!.gameObject.GetComponent<Button>()!.onClick.AddListener(action);
 }

@@ -173,7 +173,7 @@ public static class PlayerSelectionScene
         ui.unlockbyAdBtn = video.gameObject;
 
         var paint = Panel(root, "Paint", new Vector2(136, 600));
-        paint.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-MenuKit.Margin, 50), new Vector2(136, 600));
+        paint.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-MenuKit.Margin, -10), new Vector2(136, 600));
         paint.cornerRadius = 68;
         Text(paint.transform, "Label", "PAINT", Theme.smallSize, Theme.mutedText, TextAnchor.MiddleCenter, bold: true)
             .rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(130, 40));
@@ -187,7 +187,7 @@ public static class PlayerSelectionScene
             swatch.gameObject.AddComponent<Button>().onClick.AddListener(() => controller.onSelectColor(index));
         }
 
-        controller.videoUnlockCards = UiFactory.Rect(root, "Video Unlock Cards").gameObject;
+        controller.videoUnlockCards = MenuKit.FreeCoinsButton(root, new Vector2(1, 1), new Vector2(-MenuKit.Margin, -MenuKit.Margin - 106));
         controller.videoUnlockCards.SetActive(false);
         var (loading, bar, _) = MenuKit.Loading(root);
         ui.LoadingScreen = loading;

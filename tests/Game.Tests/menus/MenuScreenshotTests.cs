@@ -93,14 +93,17 @@ public class MenuScreenshotTests
     private static (string scene, string save, int firstSession, (double at, Action act)[] steps) Plan(string screen) => screen switch
     {
         "main-menu" => ("MainMenu", "{}", 0, []),
-        "menu-settings" => ("MainMenu", "{}", 2, [(1.5, () => MenusFixture.Press(GameObject.Find("Menu Screen")!.transform.Find("Side Buttons")!.Find("SETTINGS")!.gameObject))]),
-        "mode-screen" => ("MainMenu", "{\"Coins\":1250,\"OffroadModeLevels\":4}", 1, []),
-        "locked-mode" => ("MainMenu", "{\"Coins\":1250}", 1, [(2.0, () => Component.FindObjectOfType<HVN_MainMenu>()!.selectMode(0))]),
+        "menu-settings" => ("MainMenu", "{}", 2, [(1.4, CloseDailyRewards), (1.5, () => MenusFixture.Press(GameObject.Find("Menu Screen")!.transform.Find("Side Buttons")!.Find("SETTINGS")!.gameObject))]),
+        "mode-screen" => ("MainMenu", "{\"Coins\":1250,\"OffroadModeLevels\":4}", 1, [(1.4, CloseDailyRewards)]),
+        "locked-mode" => ("MainMenu", "{\"Coins\":1250}", 1, [(1.4, CloseDailyRewards), (2.0, () => Component.FindObjectOfType<HVN_MainMenu>()!.selectMode(0))]),
         "level-selection" => ("LevelSelection", "{\"Coins\":2450,\"OffroadModeLevels\":5}", 1, []),
         "showroom-trucks" => ("PlayerSelection", "{\"Coins\":2450}", 1, [(1.6, () => Component.FindObjectOfType<HVN_PlayerSelection>()!.Next())]),
         _ => ("PlayerSelection", "{\"Coins\":2450}", 1,
             [(1.2, () => Component.FindObjectOfType<HVN_PlayerSelection>()!.SELECT()), (1.6, () => Component.FindObjectOfType<HVN_PlayerSelection>()!.Next())]),
     };
+
+    /// <summary>The daily rewards open by themselves when a reward is waiting; these shots are of the screen behind them.</summary>
+    private static void CloseDailyRewards() => Component.FindObjectOfType<HVN_DailyRewards>()?.dailyRewardsPanel?.SetActive(false);
 
     private static void SeedPrefs(string dir, string save, int firstSession)
     {
