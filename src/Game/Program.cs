@@ -63,7 +63,14 @@ public static class Program
 
     private static int RunWindow(GameOptions options, HostOptions hostOptions)
     {
-        using var host = new Platform.Raylib.WindowHost(hostOptions, options.WindowWidth, options.WindowHeight, options.Fullscreen, options.Quality ?? 1);
+        Platform.Raylib.WindowHost opened;
+        try { opened = new Platform.Raylib.WindowHost(hostOptions, options.WindowWidth, options.WindowHeight, options.Fullscreen, options.Quality ?? 1); }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"HaulHarvest: {e.Message}");
+            return 1;
+        }
+        using var host = opened;
         Game.services.ServiceSdks.Install(host, options.Services);
         if (!Start(host, options)) return 2;
         host.Run(new Platform.Raylib.WindowRun

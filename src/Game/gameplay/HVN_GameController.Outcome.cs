@@ -138,6 +138,8 @@ public sealed partial class HVN_GameController
                 Game_Elements.LevelCompletePanel?.SetActive(true);
                 if (CurrentLevelData is { GiveReward: true }) GiveRewards();
                 for (int i = 0; i < starsCatched && i < stars.Length; i++) stars[i].SetActive(true);
+                // Vehicles won by a level are granted; UpdateLevel saves them with the progress.
+                if (checkForAvailableReward()) giveReward();
                 UpdateLevel();
                 string prefix = mode switch { GameMode.city => "city", GameMode.offroad => "offroad", _ => "snow" };
                 string name = prefix + "_level_complete_" + n;

@@ -199,7 +199,8 @@ public sealed class HVN_MainMenu : Component
 
     public void selectQualityRight()
     {
-        if (index > 2) return;
+        // The arrows keep the index inside 0..2; a press that would leave it does nothing.
+        if (index >= 2) return;
         index++;
         qualityLeftArrow?.SetActive(true);
         if (index >= 2) qualityRightArrow?.SetActive(false);
@@ -208,7 +209,6 @@ public sealed class HVN_MainMenu : Component
 
     public void selectQualityLeft()
     {
-        // The arrows keep the index inside 0..2; a press that would leave it does nothing.
         if (index <= 0) return;
         index--;
         qualityRightArrow?.SetActive(true);

@@ -77,6 +77,8 @@ public sealed class HVN_PlayerSelection : Component
     public int currentTruck, currentTrailer;
     public states currentState = states.TruckSelection;
     public readonly UiEvent onSelectionChanged = new();
+    /// <summary>Raised after every save of the game that the showroom makes.</summary>
+    public readonly UiEvent onSaved = new();
     public string storePageAddress = "";
 
     public const string NotEnoughCoins = "You don't have enough coins yet!";
@@ -122,13 +124,19 @@ public sealed class HVN_PlayerSelection : Component
     public void LocalSavePlayersData()
     {
         Save.playersTrucks = Trucks.Select(t => new PlayerSaveableAttributes { Name = t.Name, Locked = t.Locked }).ToList();
-        HVN_SaveLoad.SaveProgress();
+        SaveGame();
     }
 
     public void LocalSaveTrailerData()
     {
         Save.trailer = Trailers.Select(t => new TrailerSaveableAttributes { Name = t.Name, Locked = t.Locked }).ToList();
+        SaveGame();
+    }
+
+    private void SaveGame()
+    {
         HVN_SaveLoad.SaveProgress();
+        onSaved.Invoke();
     }
 
     public void LocalLoadSavedPlayersData()
@@ -290,7 +298,7 @@ public sealed class HVN_PlayerSelection : Component
         }
         Debug.Log((truck ? "Current player index: " : "Current Trailer index: ") + index.ToString(CultureInfo.InvariantCulture));
         Save.Coins -= v.cashPrice;
-        HVN_SaveLoad.SaveProgress();
+        SaveGame();
         v.Locked = false;
         if (truck) { LocalSavePlayersData(); UpdateTruckUI(); }
         else { LocalSaveTrailerData(); UpdateTrailerUI(); }

@@ -120,6 +120,9 @@ public static class LevelSelectionScene
         strip.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -10), new Vector2(1920 - 2 * MenuKit.Margin, ButtonSize.Y + 40));
         strip.content!.GetComponent<HorizontalLayoutGroup>()!.padding = new Padding(0, 0, 20, 20);
         for (int i = 0; i < count; i++) LevelButton(strip.content.transform, mode);
+        var bar = Scrollbar(panel.transform, "Scrollbar", size: new Vector2(900, 18));
+        bar.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -(ButtonSize.Y + 40) * 0.5f - 50), new Vector2(900, 18));
+        strip.horizontalScrollbar = bar;
         panel.gameObject.SetActive(false);
         return (panel.gameObject, strip.content.gameObject);
     }

@@ -80,7 +80,7 @@ public static class MainMenuScene
             .transform.localPosition = new Vector3(0, 0, -1.2f);
         var rig = new GameObject("Menu Camera");
         rig.AddComponent<Camera>(c => { c.fieldOfView = 50f; c.farClipPlane = 400f; });
-        rig.AddComponent<OrbitCamera>(o => { o.target = new Vector3(0.5f, 2.8f, 2f); o.radius = 18f; o.height = 2.4f; o.angle = 70f; o.swing = 10f; });
+        rig.AddComponent<OrbitCamera>(o => { o.target = new Vector3(-0.8f, 2.8f, 2f); o.radius = 18f; o.height = 2.4f; o.angle = 70f; o.swing = 10f; });
     }
 
     private static GameObject MenuScreen(Transform root, HVN_MainMenu menu)
@@ -174,7 +174,9 @@ public static class MainMenuScene
         for (int i = 0; i < table.Length; i++)
         {
             var (mode, title, sub) = table[i];
-            var card = ModeCards.Build(cards.transform, mode, title, sub, (i - 1.5f) * 450f, locked: mode != GameMode.offroad);
+            var rule = Array.Find(menu.modesToUnlock, r => r.currentMode == mode);
+            string hint = rule == null ? "" : $"Reach {LevelSelectionScene.ModeTitle(rule.unlockingmode).ToLowerInvariant()} level {rule.levelOfUnlockMode}";
+            var card = ModeCards.Build(cards.transform, mode, title, sub, (i - 1.5f) * 450f, locked: mode != GameMode.offroad, hint);
             int value = (int)mode;
             card.onClick.AddListener(() => menu.selectMode(value));
             switch (mode)
@@ -201,7 +203,7 @@ public static class MainMenuScene
         OnClose(menu.achievementsPanel, ads.AchievementBackAd);
         OnClose(MenuKit.Frame(root, "Settings", "SETTINGS", "Controls, steering, sound and display."), ads.SettingBackAd);
 
-        var (locked, box) = MenuKit.Modal(root, "Locked Mode", new Vector2(1000, 560));
+        var (locked, box) = MenuKit.Modal(root, "Locked Mode", new Vector2(1000, 600));
         MenuKit.Heading(box.transform, "MODE LOCKED");
         var lockBack = Image(box.transform, "Lock Back", Sprite.Circle, Theme.track);
         lockBack.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(130, 130), new Vector2(0.5f));
@@ -209,7 +211,7 @@ public static class MainMenuScene
         var description = Text(box.transform, "Description", "", Theme.bodySize, Color.white, TextAnchor.MiddleCenter);
         description.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -320), new Vector2(880, 100));
         var video = Button(box.transform, "Watch Video", "WATCH VIDEO", ButtonStyle.Success, new Vector2(460, 110), Sprite.Play);
-        video.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(460, 110));
+        video.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(460, 110));
         var close = MenuKit.CloseButton(box.transform, locked);
         locked.AddComponent<BackHandler>(h => h.button = close);
         menu.UnlockModePanel = locked;
@@ -252,7 +254,7 @@ public static class MainMenuScene
         int chosen = Math.Clamp(SaveData.Instance?.Conrtols ?? 0, 0, 2);
         for (int i = 0; i < kinds.Length; i++)
         {
-            var seg = Segment(b, kinds[i], new Vector2(500 + i * 180, -376), i == chosen, group);
+            var seg = Segment(b, kinds[i], new Vector2(500 + i * 180, -410), i == chosen, group);
             int value = i;
             seg.onValueChanged.AddListener(on => { if (on) menu.ToggleControls(value); });
         }

@@ -78,7 +78,7 @@ public sealed class PlayableDirector : Component, IExposedPropertyTable
             foreach (var t in playableAsset.tracks) t.Advance(this, from, end, false);
             switch (extrapolationMode)
             {
-                case DirectorWrapMode.Loop: _time = 0; _emitted.Clear(); return;
+                case DirectorWrapMode.Loop: _time = 0; return;
                 case DirectorWrapMode.Hold: _time = end; state = PlayState.Paused; stopped?.Invoke(this); return;
                 default: _time = end; Stop(); return;
             }

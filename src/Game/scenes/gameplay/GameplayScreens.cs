@@ -23,14 +23,14 @@ public static class GameplayScreens
     {
         public required HudView hud;
         public required MiniMapView minimap;
-        public required DriverInput driver;
+        public required VehicleTouchControls controls;
     }
 
-    public static Built Build(HVN_GameController gc, ChaseCamera chase, int controlType)
+    public static Built Build(HVN_GameController gc, VehicleCamera chase)
     {
         var canvas = UiFactory.Canvas("Gameplay UI", 10).transform;
         var e = gc.Game_Elements;
-        var built = BuildHud(canvas, gc, chase, controlType);
+        var built = BuildHud(canvas, gc, chase);
         BuildObjective(canvas, gc);
         BuildPause(canvas, gc);
         BuildComplete(canvas, gc);
@@ -102,7 +102,7 @@ public static class GameplayScreens
 
     // The driving HUD ---------------------------------------------------------------------------------
 
-    private static Built BuildHud(Transform canvas, HVN_GameController gc, ChaseCamera chase, int controlType)
+    private static Built BuildHud(Transform canvas, HVN_GameController gc, VehicleCamera chase)
     {
         var e = gc.Game_Elements;
         var hud = UiFactory.Rect(canvas, "HUD");
@@ -140,7 +140,7 @@ public static class GameplayScreens
         var ground = UiFactory.Image(mapArea.transform, "Ground", Sprite.RoundedPanel, Color.Hex("#3E6B2E").WithAlpha(0.9f));
         ground.cornerRadius = 18; ground.rectTransform.Stretch();
         var minimap = map.gameObject.AddComponent<MiniMapView>(v => { v.area = mapArea; v.controller = gc; });
-        for (int i = 0; i < 90; i++)
+        for (int i = 0; i < 48; i++)
         {
             var dot = UiFactory.Image(mapArea.transform, "Route", Sprite.Circle, Color.Hex("#FFD54A"), new Vector2(11));
             dot.raycastTarget = false;
@@ -163,7 +163,8 @@ public static class GameplayScreens
         // Speed, gear and the engine-speed arc, bottom right.
         var gauge = UiFactory.Image(hud.transform, "Speedometer", Sprite.Circle, T.panel, new Vector2(330));
         gauge.borderWidth = 2; gauge.borderColor = T.panelBorder;
-        gauge.rectTransform.Place(new Vector2(1, 0), new Vector2(-m, m), new Vector2(330), new Vector2(1, 0));
+        // Above the pedals of the on-screen controls.
+        gauge.rectTransform.Place(new Vector2(1, 0), new Vector2(-m, m + 250), new Vector2(330), new Vector2(1, 0));
         var track = UiFactory.Image(gauge.transform, "Arc track", Sprite.Ring, T.track, new Vector2(300));
         track.ringThickness = 0.12f; track.fillMethod = FillMethod.Radial; track.fillOrigin = FillOrigin.Bottom; track.fillAmount = 0.75f;
         track.fillClockwise = true;
@@ -181,38 +182,12 @@ public static class GameplayScreens
         var view = hud.gameObject.AddComponent<HudView>(v => { v.speedText = speed; v.unitText = unit; v.gearText = gear; v.rpmArc = arc; v.controller = gc; });
 
         // Reset and camera, above the gauge.
-        RoundButton(hud.transform, "Reset", Sprite.ArrowUp, new Vector2(1, 0), new Vector2(-m - 40, m + 400), 96, gc.ResetPlayerCar);
-        RoundButton(hud.transform, "Camera", Sprite.Ring, new Vector2(1, 0), new Vector2(-m - 150, m + 400), 96, chase.NextView);
+        RoundButton(hud.transform, "Reset", Sprite.ArrowUp, new Vector2(1, 0), new Vector2(-m - 400, m + 470), 96, gc.ResetPlayerCar);
+        RoundButton(hud.transform, "Camera", Sprite.Ring, new Vector2(1, 0), new Vector2(-m - 400, m + 350), 96, chase.NextView);
 
-        // On-screen controls of the chosen type.
-        var driver = hud.gameObject.AddComponent<DriverInput>(d => { d.chaseCamera = chase; d.controller = gc; });
-        var controls = UiFactory.Rect(hud.transform, "Controls");
-        controls.Stretch();
-        var type = (MobileControllerType)Math.Clamp(controlType, 0, 3);
-        if (type == MobileControllerType.TouchButtons)
-        {
-            driver.left = Hold(controls.transform, "Steer left", Sprite.ArrowLeft, new Vector2(0, 0), new Vector2(m + 90, m + 90), 170);
-            driver.right = Hold(controls.transform, "Steer right", Sprite.ArrowRight, new Vector2(0, 0), new Vector2(m + 290, m + 90), 170);
-        }
-        else if (type is MobileControllerType.SteeringWheel or MobileControllerType.Joystick)
-        {
-            var wheel = UiFactory.Image(controls.transform, type == MobileControllerType.SteeringWheel ? "Steering wheel" : "Joystick", Sprite.Ring, Color.white.WithAlpha(0.6f), new Vector2(300));
-            wheel.ringThickness = type == MobileControllerType.SteeringWheel ? 0.18f : 0.06f;
-            wheel.rectTransform.Place(Vector2.Zero, new Vector2(m + 170, m + 170), new Vector2(300));
-            driver.left = Hold(wheel.transform, "Left half", Sprite.ArrowLeft, new Vector2(0.5f), new Vector2(-70, 0), 120);
-            driver.right = Hold(wheel.transform, "Right half", Sprite.ArrowRight, new Vector2(0.5f), new Vector2(70, 0), 120);
-        }
-        driver.brake = Hold(controls.transform, "Brake", Sprite.ArrowDown, new Vector2(1, 0), new Vector2(-m - 560, m + 80), 150, ButtonStyle.Danger);
-        driver.accelerate = Hold(controls.transform, "Accelerate", Sprite.ArrowUp, new Vector2(1, 0), new Vector2(-m - 400, m + 110), 150, ButtonStyle.Success);
-        return new Built { hud = view, minimap = minimap, driver = driver };
-    }
-
-    private static HoldButton Hold(Transform parent, string name, Sprite icon, Vector2 anchor, Vector2 at, float size, ButtonStyle style = ButtonStyle.Neutral)
-    {
-        var b = RoundButton(parent, name, icon, anchor, at, size, () => { }, style);
-        var img = b.GetComponent<Image>()!;
-        img.color = img.color.WithAlpha(0.55f);
-        return b.gameObject.AddComponent<HoldButton>();
+        // On-screen controls: the group the settings' controller type needs.
+        var controls = VehicleTouchControls.Build(hud.transform);
+        return new Built { hud = view, minimap = minimap, controls = controls };
     }
 
     // The objective screen ----------------------------------------------------------------------------
@@ -337,6 +312,7 @@ public static class GameplayScreens
         var e = gc.Game_Elements;
         var dim = Dim(canvas, "Level Failed");
         var panel = Panel(dim.transform, "Panel", new Vector2(1000, 720));
+        panel.rectTransform.anchoredPosition = new Vector2(0, -60);
         var ribbon = UiFactory.Image(panel.transform, "Ribbon", Sprite.RoundedPanel, T.danger, new Vector2(700, 110));
         ribbon.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 360), new Vector2(700, 110));
         Label(ribbon.transform, "Title", "LEVEL FAILED", 60, Vector2.Zero, new Vector2(660, 90));

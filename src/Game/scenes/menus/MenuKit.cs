@@ -57,9 +57,10 @@ public static class MenuKit
     /// <summary>A dimmed full-screen layer holding a centred panel that fades and grows in whenever it is shown.</summary>
     public static (GameObject layer, Image box) Modal(Transform root, string name, Vector2 size)
     {
-        var shade = Image(root, name, Sprite.Rect, new Color(0.02f, 0.04f, 0.08f, 0.62f));
+        var shade = Image(root, name, Sprite.Rect, new Color(0.02f, 0.04f, 0.08f, 0.74f));
         shade.rectTransform.Stretch();
         var box = Panel(shade.transform, "Box", size);
+        box.color = box.color.WithAlpha(0.98f);
         box.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, size);
         shade.gameObject.AddComponent<CanvasGroup>();
         shade.gameObject.AddComponent<PopInOnEnable>(p => p.box = box.transform);

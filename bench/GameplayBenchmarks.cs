@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using Game.core;
+using Game.gameplay;
+using Platform.Engine;
+
+namespace Bench;
+
+/// <summary>
+/// Headless speed of truck levels played by the automated driver: game seconds per real second from the level's
+/// start to its result panel, for every off-road level of the level file (or one built-in level when there is none).
+/// </summary>
+public sealed class AutopilotBenchmark : IBenchmark
+{
+    public string Name => "autopilot";
+    public string Description => "headless speed of autopilot runs of the off-road levels (times real time)";
+
+    private const string FallbackLevel = """
+        { "mode": "offroad", "levels": [ { "number": 1, "objective": "Bench", "picture": "sawmill", "reward": 100, "loads": 1,
+          "start": {"x":0,"z":0,"yaw":0}, "finish": {"x":80,"z":420,"yaw":0},
+          "route": [{"x":0,"z":0},{"x":0,"z":120},{"x":60,"z":240},{"x":80,"z":420}] } ] }
+        """;
+
+    public void Run(string[] args)
+    {
+        var path = LevelFile.PathOf("offroad");
+        var file = File.Exists(path) ? LevelFile.Load(path) : LevelFile.Parse(FallbackLevel);
+        // The first run pays for compiling the game's code; it is not counted.
+        Play(file.levels[0].number, file);
+        double gameTotal = 0, wallTotal = 0;
+        foreach (var level in file.levels)
+        {
+            var (game, wall, result) = Play(level.number, file);
+            gameTotal += game; wallTotal += wall;
+            Console.WriteLine(FormattableString.Invariant($"level {level.number,2}: {result,-9} {game,6:F1} s of game time in {wall,6:F2} s: {game / wall,6:F0}x real time"));
+        }
+        if (wallTotal > 0) Console.WriteLine(FormattableString.Invariant($"all levels: {gameTotal / wallTotal:F0}x real time"));
+    }
+
+    private static (double game, double wall, string result) Play(int number, LevelFile file)
+    {
+        var data = Directory.CreateTempSubdirectory("hh-bench-autopilot").FullName;
+        try
+        {
+            using var host = new HeadlessHost(new HostOptions { DataDir = data, LogToConsole = false });
+            GameManager.InitializeGame();
+            var gm = GameManager.Instance;
+            gm.currentGameMode = GameMode.offroad;
+            gm.CurrentLevel = number;
+            var launch = GameplayLaunch.For(host);
+            launch.levels = file;
+            launch.autopilot = true;
+            launch.exitOnResult = true;
+            GameScenes.Register(host);
+            host.Scenes.LoadScene(Game.scenes.GamePlayScene.Name);
+            host.RunUntil(() => HVN_GameController.instance?.player != null, 10);
+            double start = host.Time.timeAsDouble;
+            var sw = Stopwatch.StartNew();
+            host.RunUntil(() => GameManager.Instance.GameStatus != null, 900);
+            sw.Stop();
+            string result = GameManager.Instance.GameStatus ?? "unfinished";
+            return (host.Time.timeAsDouble - start, sw.Elapsed.TotalSeconds, result);
+        }
+        finally { Directory.Delete(data, true); }
+    }
+}
+
+/// <summary>The window's frame time of the gameplay scene while the automated driver drives level 1 (needs a display).</summary>
+public sealed class GameplayFrameBenchmark : IWindowBenchmark
+{
+    public string Name => "gameplay-frame";
+    public string Description => "window frame time of off-road level 1 at 1280x720, quality 1, autopilot driving (needs a display)";
+
+    public void Run(string[] args)
+    {
+        var game = Path.Combine(AppContext.BaseDirectory, "HaulHarvest.dll");
+        var data = Directory.CreateTempSubdirectory("hh-bench-gameplay").FullName;
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { game, "--data-dir", data, "--dev", "--mode", "offroad", "--level", "1", "--autopilot", "--window", "1280x720", "--quality", "1", "--bench-frames", "400" })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var errors = p.StandardError.ReadToEndAsync();
+            string? result = null;
+            while (p.StandardOutput.ReadLine() is { } line)
+                if (line.StartsWith("Frame time", StringComparison.Ordinal)) result = line;
+            p.WaitForExit();
+            Console.WriteLine(result ?? $"no measurement (exit code {p.ExitCode})");
+            _ = errors.Result;
+        }
+        finally { Directory.Delete(data, true); }
+    }
+}

@@ -1,0 +1,43 @@
+using Game.core;
+using Game.menus;
+
+namespace Game.Tests.menus;
+
+public class MenuFlowTests
+{
+    [Fact]
+    public void A_new_player_goes_from_the_main_menu_through_offroad_level_1_truck_0_and_trailer_0_to_the_level()
+    {
+        using var f = new MenusFixture();
+        var menu = f.Open<HVN_MainMenu>("MainMenu");
+        MenusFixture.Press(menu.menuScreen!.transform.Find("Play")!.gameObject);
+        Assert.True(menu.modeScreen!.activeSelf);
+        MenusFixture.Press(menu.offroadModebtn);
+        f.RunUntilScene("LevelSelection");
+
+        var levels = f.Controller<HVN_LevelSelection>();
+        f.Host.RunFor(1);
+        MenusFixture.Press(levels.LevelButtons[0]);
+        MenusFixture.Press(levels.PlayBtn);
+        f.RunUntilScene("PlayerSelection");
+
+        var showroom = f.Controller<HVN_PlayerSelection>();
+        f.Host.RunFor(1);
+        MenusFixture.Press(showroom.Selection_UI.PlayLevelsBtn);
+        Assert.Equal(states.TrailerSelection, showroom.currentState);
+        MenusFixture.Press(showroom.Selection_UI.PlayLevelsBtn);
+        f.RunUntilScene("GamePlay");
+
+        Assert.Equal(GameMode.offroad, GameManager.Instance.currentGameMode);
+        Assert.Equal(1, GameManager.Instance.CurrentLevel);
+        Assert.Equal(0, GameManager.Instance.CurrentPlayer);
+        Assert.Equal(0, GameManager.Instance.CurrentTrailer);
+        Assert.Equal(("Offroad", 1), (DataSetter.Instance!.Mode, DataSetter.Instance.Level));
+        Assert.False(GameManager.IsPlayWithAd);
+        string[] expected = ["main_menu_started", "main_menu_ended", "offroad _mode_selected", "mode_selection_started",
+            "offroadlevel_selection_started", "offroadlvl_sltd_lvl_no1", "player_selection_started", "player_selection_ended"];
+        var logged = f.AnalyticsEvents();
+        foreach (var name in expected) Assert.Contains(logged, l => l.Contains($"\"name\":\"{name}\""));
+        Assert.Equal(0, f.Game.Logged.Count(e => e.Level == Platform.Engine.LogLevel.Error));
+    }
+}
