@@ -67,13 +67,24 @@ public sealed class LevelAutopilot : Component
 
     private System.Collections.IEnumerator QuitSoon()
     {
-        yield return new WaitForSecondsRealtime(1f);
+        // Long enough for a person watching to read the result panel.
+        yield return new WaitForSecondsRealtime(2.5f);
         Host.Application.Quit();
     }
 
     protected override void FixedUpdate()
     {
-        if (drive && controller?.playerVehicleController is { } truck) ShiftLikeADriver(truck);
+        if (!drive || controller?.playerVehicleController is not { } truck) return;
+        // A player waits while a task panel, a cut scene or the truck swap is on.
+        var e = controller.Game_Elements;
+        bool waiting = e.inBetweenTaskPanel is { activeSelf: true } || controller.currentTimeLineObj is { activeSelf: true }
+                       || controller.genrelInfoPanel is { activeSelf: true };
+        if (truck.GetComponent<VehicleAutopilot>() is { } pilot && pilot.enabled == waiting)
+        {
+            pilot.enabled = !waiting;
+            if (waiting) truck.input = VehicleInput.None;
+        }
+        ShiftLikeADriver(truck);
     }
 
     /// <summary>With manual gears the driver shifts by the engine speed, as a player does.</summary>

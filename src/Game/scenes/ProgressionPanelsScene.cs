@@ -48,7 +48,8 @@ public static class ProgressionPanelsScene
         var root = canvas.transform;
         Backdrop(root);
         var coins = PanelKit.Pill(root, "Coins", Sprite.Coin, PanelKit.Theme.coin, PanelKit.Coins(save.Coins), new Vector2(0, 1), new Vector2(48, -48), 300);
-        canvas.gameObject.AddComponent<CoinsReadout>(c => c.text = coins);
+        var counter = coins.gameObject.AddComponent<CoinCounter>();
+        canvas.gameObject.AddComponent<CoinsReadout>(c => c.counter = counter);
 
         var achievements = AchievementsPanel.Build();
         var daily = DailyRewardsPanel.Build(null, testMode: true);
@@ -131,20 +132,13 @@ public static class ProgressionPanelsScene
         }
     }
 
-    /// <summary>Keeps the launcher's coin balance current.</summary>
+    /// <summary>Keeps the launcher's coin balance current; a payout counts it up.</summary>
     private sealed class CoinsReadout : Component, ICoinsView
     {
-        public Text? text;
-        private int _shown = -1;
+        public CoinCounter? counter;
 
-        public void UpdateCoins() => _shown = -1;
+        public void UpdateCoins() => counter?.Show(SaveData.Instance?.Coins ?? 0);
 
-        protected override void Update()
-        {
-            int coins = SaveData.Instance?.Coins ?? 0;
-            if (text == null || coins == _shown) return;
-            _shown = coins;
-            text.text = PanelKit.Coins(coins);
-        }
+        protected override void Start() => UpdateCoins();
     }
 }

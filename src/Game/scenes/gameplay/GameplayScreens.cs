@@ -110,7 +110,7 @@ public static class GameplayScreens
         e.hud = hud.gameObject;
         float m = T.safeMargin;
 
-        RoundButton(hud.transform, "Pause", Sprite.Pause, new Vector2(0, 1), new Vector2(m + 52, -m - 52), 104, () =>
+        RoundButton(hud.transform, "Pause", Sprite.Pause, new Vector2(0, 1), new Vector2(m, -m), 104, () =>
         {
             gc.Game_Elements.PauseMenu?.SetActive(true);
             gc.PauseGame();
@@ -118,7 +118,7 @@ public static class GameplayScreens
 
         var coins = UiFactory.Panel(hud.transform, "Coins", new Vector2(260, 84));
         coins.cornerRadius = 42;
-        coins.rectTransform.Place(new Vector2(0, 1), new Vector2(m + 124, -m - 10), new Vector2(260, 84), new Vector2(0, 1));
+        coins.rectTransform.Place(new Vector2(0, 1), new Vector2(m + 128, -m - 10), new Vector2(260, 84), new Vector2(0, 1));
         CoinIcon(coins.transform, new Vector2(-84, 0), 56);
         var coinText = Label(coins.transform, "Value", "0", 44, new Vector2(28, 0), new Vector2(170, 60), T.coin, align: TextAnchor.MiddleLeft);
         e.coinsText = Counter(coinText);

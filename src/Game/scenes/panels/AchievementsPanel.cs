@@ -33,6 +33,7 @@ public static class AchievementsPanel
             PanelKit.Theme.smallSize, PanelKit.Theme.mutedText, TextAnchor.MiddleLeft);
         footer.rectTransform.Place(new Vector2(0, 0), new Vector2(56, 34), new Vector2(Width - 440, 48));
         var coins = PanelKit.Pill(window, "Coins", Sprite.Coin, PanelKit.Theme.coin, "0", new Vector2(1, 0), new Vector2(-48, 24), 280);
+        coins.gameObject.AddComponent<CoinCounter>();
 
         for (int i = 0; i < records.Count; i++) BuildRow(modal.body.transform, records[i], i);
 

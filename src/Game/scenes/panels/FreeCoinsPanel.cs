@@ -21,7 +21,7 @@ public static class FreeCoinsPanel
     private static readonly Vector2 CardSize = new(620, 500);
 
     /// <param name="truckIndex">The truck the video card opens, as an index of the vehicle list.</param>
-    public static FreeCoins Build(Transform? parent = null, int coinsToGive = 1000, int truckIndex = 3, string truckName = "Mountain King", int videosNeeded = 3)
+    public static FreeCoins Build(Transform? parent = null, int coinsToGive = 1000, int truckIndex = 4, string truckName = "Titan", int videosNeeded = 5)
     {
         var root = PanelKit.Root(parent, "Free Coins", 42);
         var modal = PanelKit.Modal(root.transform, "Free Coins Panel", new Vector2(1420, 780), "Free Coins", Sprite.Coin);

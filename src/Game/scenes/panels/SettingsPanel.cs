@@ -121,7 +121,17 @@ public static class SettingsPanel
         h.tiltSensitivitySlider = SliderRow(page.transform, "Tilt sensitivity", 214, 0.5f, 3f, OneDecimal, "Tilt and stick steering");
         h.autoGear = ToggleRow(page.transform, "Automatic gears", 320, "Shift for me");
         h.Matricunits = ToggleRow(page.transform, "Speed units", 410, "Miles per hour (mph)", "Off: kilometres per hour");
-        h.InvertControls = ToggleRow(page.transform, "Left-handed layout", 518, "Pedals on the left");
+        var layout = PanelKit.Row(page.transform, "Touch layout", 518, 88);
+        h.InvertControls = Toggle(layout.transform, "Left-handed Toggle", "Left-handed", false, size: new Vector2(250, 64));
+        h.InvertControls.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(ControlX, 0), new Vector2(250, 64));
+        h.gasSliderToggle = Toggle(layout.transform, "Gas Slider Toggle", "Gas slider", false, size: new Vector2(250, 64));
+        h.gasSliderToggle.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(ControlX + 270, 0), new Vector2(250, 64));
+        foreach (var t in new[] { h.InvertControls, h.gasSliderToggle })
+        {
+            var label = t.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
+            label.wrap = false;
+            label.bestFit = true;
+        }
         return page;
     }
 
