@@ -36,8 +36,18 @@ public static class Program
     /// <summary>Registers the scenes and opens the first one, or the one named by --scene.</summary>
     private static bool Start(GameHost host, GameOptions options)
     {
-        if (options.Quality is { } q) host.Quality.SetQualityLevel(q);
         GameScenes.Register(host);
+        if (options.Quality is { } q)
+        {
+            // The stored setting is applied when the first scene loads; the command line wins for this run.
+            host.Quality.SetQualityLevel(q);
+            void Override(Scene s, LoadSceneMode m)
+            {
+                host.Scenes.sceneLoaded -= Override;
+                host.Quality.SetQualityLevel(q);
+            }
+            host.Scenes.sceneLoaded += Override;
+        }
         var launch = Game.gameplay.GameplayLaunch.For(host);
         launch.autopilot = options.Autopilot;
         launch.exitOnResult = options.ExitOnResult;
@@ -63,7 +73,14 @@ public static class Program
 
     private static int RunWindow(GameOptions options, HostOptions hostOptions)
     {
-        using var host = new Platform.Raylib.WindowHost(hostOptions, options.WindowWidth, options.WindowHeight, options.Fullscreen, options.Quality ?? 1);
+        Platform.Raylib.WindowHost opened;
+        try { opened = new Platform.Raylib.WindowHost(hostOptions, options.WindowWidth, options.WindowHeight, options.Fullscreen, options.Quality ?? 1); }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"HaulHarvest: {e.Message}");
+            return 1;
+        }
+        using var host = opened;
         Game.services.ServiceSdks.Install(host, options.Services);
         if (!Start(host, options)) return 2;
         host.Run(new Platform.Raylib.WindowRun

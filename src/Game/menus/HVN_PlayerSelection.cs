@@ -65,7 +65,7 @@ public sealed class Selection_Elements
 /// The showroom in two stages, trucks then trailers: stats, locks, buying with coins, driving a locked vehicle once
 /// after a rewarded video, and a colour picker whose colour reaches the vehicle in play only when it is selected.
 /// </summary>
-public sealed class HVN_PlayerSelection : Component
+public sealed class HVN_PlayerSelection : Component, ICoinsView
 {
     public Scenes PreviousScene = Scenes.LevelSelection, NextScene = Scenes.GamePlay;
     public PlayerAttributes[] Trucks = [];
@@ -77,6 +77,8 @@ public sealed class HVN_PlayerSelection : Component
     public int currentTruck, currentTrailer;
     public states currentState = states.TruckSelection;
     public readonly UiEvent onSelectionChanged = new();
+    /// <summary>Raised after every save of the game that the showroom makes.</summary>
+    public readonly UiEvent onSaved = new();
     public string storePageAddress = "";
 
     public const string NotEnoughCoins = "You don't have enough coins yet!";
@@ -122,13 +124,19 @@ public sealed class HVN_PlayerSelection : Component
     public void LocalSavePlayersData()
     {
         Save.playersTrucks = Trucks.Select(t => new PlayerSaveableAttributes { Name = t.Name, Locked = t.Locked }).ToList();
-        HVN_SaveLoad.SaveProgress();
+        SaveGame();
     }
 
     public void LocalSaveTrailerData()
     {
         Save.trailer = Trailers.Select(t => new TrailerSaveableAttributes { Name = t.Name, Locked = t.Locked }).ToList();
+        SaveGame();
+    }
+
+    private void SaveGame()
+    {
         HVN_SaveLoad.SaveProgress();
+        onSaved.Invoke();
     }
 
     public void LocalLoadSavedPlayersData()
@@ -290,10 +298,11 @@ public sealed class HVN_PlayerSelection : Component
         }
         Debug.Log((truck ? "Current player index: " : "Current Trailer index: ") + index.ToString(CultureInfo.InvariantCulture));
         Save.Coins -= v.cashPrice;
-        HVN_SaveLoad.SaveProgress();
+        SaveGame();
         v.Locked = false;
         if (truck) { LocalSavePlayersData(); UpdateTruckUI(); }
         else { LocalSaveTrailerData(); UpdateTrailerUI(); }
+        if (truck) Achievements.Instance?.UpdateStats(GameManager.Instance.currentGameMode, AchievementType.UnlockPlayer);
         string name = (truck ? "new_truck_purchased_" : "new_trailer_purchased_") + index.ToString(CultureInfo.InvariantCulture);
         FirebaseAnalytics.Event(name, name, index.ToString(CultureInfo.InvariantCulture));
     }
@@ -344,6 +353,11 @@ public sealed class HVN_PlayerSelection : Component
     public void updateTrailerColor(Color c)
     {
         if (currentTrailer < Trailers.Length) Trailers[currentTrailer].bodyInstance?.SetColor(Material.MainColor, c);
+    }
+
+    public void UpdateCoins()
+    {
+        if (Selection_UI.availableCashText != null) Selection_UI.availableCashText.text = Save.Coins.ToString(CultureInfo.InvariantCulture);
     }
 
     public void RateUs() => Host.Application.OpenURL(storePageAddress + Host.Application.identifier);

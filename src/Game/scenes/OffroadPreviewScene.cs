@@ -7,8 +7,10 @@ using Platform.Rendering;
 namespace Game.scenes;
 
 /// <summary>
-/// A development view of the off-road world: the environment with a camera that flies along each track in turn at
-/// a truck's driving height and speed, the way a driver would see it. N skips to the next track.
+/// A development view of the off-road world: the environment with a camera that glides along the tracks at a
+/// truck's driving height and speed, the way a driver sees them, visiting each sight in turn for
+/// <see cref="TrackFlyer.secondsPerStop"/> seconds: the start of every track, its bridges, its mud and its end.
+/// N skips to the next sight.
 /// </summary>
 public static class OffroadPreviewScene
 {
@@ -20,25 +22,42 @@ public static class OffroadPreviewScene
         var ground = GameHost.Current.GetService<IGroundHeight>()!;
         var rig = new GameObject("Preview Camera");
         rig.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = 180f; });
-        rig.AddComponent<TrackFlyer>(f => { f.tracks = new OffroadLayout().tracks; f.ground = ground; });
+        var layout = new OffroadLayout();
+        rig.AddComponent<TrackFlyer>(f => { f.stops = Stops(layout); f.ground = ground; });
+    }
+
+    private static List<(Track track, float along)> Stops(OffroadLayout layout)
+    {
+        var stops = new List<(Track, float)>();
+        foreach (var t in layout.tracks)
+        {
+            stops.Add((t, 20f));
+            var sights = layout.bridges.Where(b => b.track == t).Select(b => b.along - 55f)
+                .Concat(layout.mud.Select(m => t.path.Project(m.centre)).Where(p => p.offset < 1f).Select(p => p.along - 45f));
+            foreach (float along in sights.Where(a => a > 30f).Order()) stops.Add((t, along));
+            stops.Add((t, t.path.length - 75f));
+        }
+        return stops;
     }
 
     private sealed class TrackFlyer : Component
     {
-        public List<Track> tracks = new();
+        public List<(Track track, float along)> stops = new();
         public IGroundHeight? ground;
-        public float speed = 14f, behind = 13f, height = 6.5f;
-        private int _track;
-        private float _along = 20f;
+        public float speed = 12f, behind = 13f, height = 6.5f, secondsPerStop = 5f;
+        private int _stop;
+        private float _shown;
 
         protected override void LateUpdate()
         {
-            if (tracks.Count == 0 || ground == null) return;
-            _along += speed * Time.deltaTime;
-            if (_along > tracks[_track].path.length - 10f || InputState.Of(Host).GetKeyDown(Key.N)) { _track = (_track + 1) % tracks.Count; _along = 20f; }
-            var path = tracks[_track].path;
-            var eye = path.PointAt(MathF.Max(0, _along - behind));
-            var look = path.PointAt(_along + 18f);
+            if (stops.Count == 0 || ground == null) return;
+            _shown += Time.deltaTime;
+            if (_shown > secondsPerStop || InputState.Of(Host).GetKeyDown(Key.N)) { _stop = (_stop + 1) % stops.Count; _shown = 0; }
+            var (track, start) = stops[_stop];
+            var path = track.path;
+            float along = start + _shown * speed;
+            var eye = path.PointAt(MathF.Max(0, along - behind));
+            var look = path.PointAt(along + 18f);
             float eyeY = ground.HeightAt(eye.X, eye.Y) + height;
             transform.position = new Vector3(eye.X, eyeY, eye.Y);
             transform.LookAt(new Vector3(look.X, ground.HeightAt(look.X, look.Y) + 1.5f, look.Y));

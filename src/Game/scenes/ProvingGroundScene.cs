@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Platform.Engine;
 using Platform.Input;
@@ -63,7 +62,7 @@ public static class ProvingGroundScene
         var garage = new GameObject("Garage").AddComponent<Garage>(g => g.cameraRig = rig);
         garage.Spawn();
         BuildTraffic();
-        var minimap = Gauges.Build();
+        var minimap = Hud.Build();
         minimap.route.AddRange(Course);
     }
 
@@ -180,17 +179,11 @@ public static class ProvingGroundScene
         public void Spawn()
         {
             if (_current != null) Destroy(_current);
-            var spec = _tractor ? VehicleCatalog.Tractor : VehicleCatalog.Trucks[_truck];
-            var vehicle = VehicleBuilder.BuildTruck(spec, SpawnPoint, 0f);
-            VehicleModels.Dress(vehicle);
-            if (!_tractor && _trailer < VehicleCatalog.Trailers.Count)
-            {
-                var trailer = VehicleBuilder.AddTrailer(vehicle, VehicleCatalog.Trailers[_trailer], _trailer);
-                VehicleModels.Dress(trailer);
-                for (int i = 0; i < 2; i++) trailer.transform.GetChild(i).gameObject.SetActive(true);
-            }
+            var vehicle = _tractor ? VehicleKit.Tractor(SpawnPoint, 0f)
+                                   : VehicleKit.Truck(VehicleCatalog.Trucks[_truck], VehicleCatalog.Trailers, SpawnPoint, 0f, _trailer);
+            var tank = vehicle.transform.Find("Tank" + _trailer);
+            if (tank != null) for (int i = 0; i < 2; i++) tank.GetChild(i).gameObject.SetActive(true);
             vehicle.gameObject.AddComponent<VehicleKeyboardInput>(k => k.cameraRig = cameraRig);
-            vehicle.gameObject.AddComponent<VehicleSounds>();
             _current = vehicle.gameObject;
             cameraRig?.SnapToTarget();
         }
@@ -215,35 +208,25 @@ public static class ProvingGroundScene
         }
     }
 
-    /// <summary>Speed, gear and engine speed of the active vehicle, bottom centre between the on-screen controls.</summary>
-    private sealed class Gauges : Component
+    /// <summary>The HUD: gauges between the on-screen controls, the minimap following the driven vehicle.</summary>
+    private sealed class Hud : Component
     {
-        private Text? _speed, _detail;
         private Minimap? _map;
 
         public static Minimap Build()
         {
-            var canvas = UiFactory.Canvas("Gauges Canvas");
-            var panel = UiFactory.Panel(canvas.transform, "Gauge Panel", new Vector2(460, 200));
-            panel.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(460, 200), new Vector2(0.5f, 0));
-            var speed = UiFactory.Text(panel.transform, "Speed", "0", 88, Color.white, bold: true, rectSize: new Vector2(420, 110));
-            speed.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(420, 110));
-            var detail = UiFactory.Text(panel.transform, "Detail", "", 30, Color.Hex("#F2C230"), rectSize: new Vector2(420, 50));
-            detail.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(420, 50));
+            var canvas = UiFactory.Canvas("HUD");
+            VehicleGauges.Build(canvas.transform, new Vector2(0.5f, 0), new Vector2(0, 40), 280);
             VehicleTouchControls.Build(canvas.transform);
             var map = Minimap.Build(canvas.transform, null);
-            canvas.gameObject.AddComponent<Gauges>(g => { g._speed = speed; g._detail = detail; g._map = map; });
+            canvas.gameObject.AddComponent<Hud>(h => h._map = map);
             return map;
         }
 
         protected override void Update()
         {
             var v = VehicleSceneManager.For(Host).activePlayerVehicle;
-            if (v == null || _speed == null || _detail == null) return;
-            if (_map != null) _map.target = v.transform;
-            var units = VehicleSettings.For(Host).SpeedUnitLabel;
-            _speed.text = ((int)MathF.Round(v.speed)).ToString(CultureInfo.InvariantCulture);
-            _detail.text = units + "   gear " + v.gearLabel + "   " + ((int)(v.engineRpm / 10) * 10).ToString(CultureInfo.InvariantCulture) + " rpm";
+            if (_map != null && v != null) _map.target = v.transform;
         }
     }
 }

@@ -36,8 +36,15 @@ public static class ShowcaseScene
         settings.groundHeight = field.SampleHeight;
 
         var ground = new GameObject("Terrain");
-        foreach (var chunk in TerrainMesher.BuildChunks(field, 20, (p, n) => Paint(p, n, track)))
-            MeshRenderer.Create(chunk.name, chunk, ground.transform);
+        TerrainMesher.Paint paint = (p, n) => Paint(p, n, track);
+        var near = TerrainMesher.BuildChunks(field, 20, paint);
+        var far = TerrainMesher.BuildChunks(field, 20, paint, step: 4, skirt: 1.5f);
+        for (int i = 0; i < near.Count; i++)
+        {
+            var r = MeshRenderer.Create(near[i].name, near[i], ground.transform);
+            r.lodMesh = far[i];
+            r.lodDistance = 110f;
+        }
         MeshRenderer.Create("Pond", PondMesh(), ground.transform);
 
         BuildScenery(field, track);
@@ -59,8 +66,10 @@ public static class ShowcaseScene
         rig.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = 500f; });
         var snow = new GameObject("Snowfall", rig.transform).AddComponent<ParticleSystem>(p => { ParticlePresets.Snow(p); p.playOnAwake = false; });
         snow.transform.localPosition = new Vector3(0, 2f, 0);
+        var rain = new GameObject("Rainfall", rig.transform).AddComponent<ParticleSystem>(p => { ParticlePresets.Rain(p, 40f); p.playOnAwake = false; });
+        rain.transform.localPosition = new Vector3(0, 2f, 0);
         var headlights = truck.gameObject.GetComponentsInChildren<Light>(includeInactive: true).ToArray();
-        rig.AddComponent<SkySwitcher>(s => { s.snowfall = snow; s.headlights = headlights; });
+        rig.AddComponent<SkySwitcher>(s => { s.snowfall = snow; s.rainfall = rain; s.headlights = headlights; });
         Caption(host);
     }
 
@@ -252,10 +261,10 @@ public static class ShowcaseScene
         }
     }
 
-    /// <summary>Number keys 1 to 5 pick the day, cloudy, evening, night and snow skies; snow brings falling flakes, night the headlights.</summary>
+    /// <summary>Number keys 1 to 5 pick the day, cloudy, evening, night and snow skies; clouds bring rain, snow flakes, night the headlights.</summary>
     private sealed class SkySwitcher : Component
     {
-        public ParticleSystem? snowfall;
+        public ParticleSystem? snowfall, rainfall;
         public Light[] headlights = Array.Empty<Light>();
 
         protected override void Update()
@@ -265,10 +274,14 @@ public static class ShowcaseScene
             for (int i = 0; i < 5; i++)
                 if (input.GetKeyDown(Key.Alpha1 + i)) settings.sky = (SkyLook)i;
             foreach (var l in headlights) l.enabled = settings.sky == SkyLook.Night;
-            if (snowfall == null) return;
-            bool snowing = settings.sky == SkyLook.Snow;
-            if (snowing && !snowfall.isEmitting) snowfall.Play();
-            else if (!snowing && snowfall.isEmitting) snowfall.Stop();
+            Weather(snowfall, settings.sky == SkyLook.Snow);
+            Weather(rainfall, settings.sky == SkyLook.Cloudy);
+        }
+
+        private static void Weather(ParticleSystem? fall, bool on)
+        {
+            if (fall == null || on == fall.isEmitting) return;
+            if (on) fall.Play(); else fall.Stop();
         }
     }
 }

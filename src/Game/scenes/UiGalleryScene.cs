@@ -61,6 +61,7 @@ public static class UiGalleryScene
         var amount = Text(coins.transform, "Amount", "12,450", Theme.headingSize, Color.white, TextAnchor.MiddleRight, bold: true);
         amount.wrap = false;
         amount.rectTransform.Stretch(96, 32, 0, 0);
+        amount.CountTo(0, 12450, 1.2f).SetDelay(0.3f).SetEase(Ease.OutCubic);
 
         var gear = Button(root, "Settings", "", ButtonStyle.Neutral, new Vector2(96, 96), Sprite.Gear);
         gear.rectTransform.Place(new Vector2(1, 1), new Vector2(-Theme.safeMargin, -Theme.safeMargin), new Vector2(96, 96));
@@ -271,9 +272,8 @@ public static class UiGalleryScene
         Text(card.transform, "Day", "DAY 3", Theme.headingSize, Color.white, TextAnchor.MiddleLeft, bold: true).rectTransform.Stretch(32, 200, 0, 0);
         Image(card.transform, "Reward", Sprite.Coin, Theme.coin).rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(72, 72));
         Text(card.transform, "Amount", "500", Theme.headingSize, Color.white, TextAnchor.MiddleRight, bold: true).rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(120, 60));
-        var claim = card.gameObject.AddComponent<Button>();
-        claim.onClick.AddListener(() => counter.GetComponentInParent<Canvas>()!.GetComponentInChildren<CountUp>()?.Restart());
-        counter.gameObject.AddComponent<CountUp>(c => { c.text = counter; c.to = 500; });
+        var count = counter.gameObject.AddComponent<CountUp>(c => { c.text = counter; c.to = 500; });
+        card.gameObject.AddComponent<Button>().onClick.AddListener(count.Restart);
     }
 
     private static void LevelStrip(Transform root)

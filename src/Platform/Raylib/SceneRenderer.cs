@@ -77,8 +77,10 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         _shader.SetFrame(_view.eye, toSun, Rgb(s.sunColor) * 0.85f, Rgb(s.ambientColor) * s.ambientIntensity, Rgb(s.fogColor), _view.fogRange);
         _shader.SetLights(_view.lights);
         var viewProj = _view.viewProjection;
-        foreach (var d in _view.items)
+        var items = _view.items;
+        for (int i = 0; i < items.Count; i++) // by index: enumerating the read-only list would allocate
         {
+            var d = items[i];
             _shader.SetObject(d.model, viewProj, new Vector4(d.tint.r, d.tint.g, d.tint.b, d.tint.a));
             foreach (var piece in _meshes.Get(d.mesh))
             {

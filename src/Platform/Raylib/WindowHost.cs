@@ -40,7 +40,13 @@ public sealed class WindowHost : GameHost
         // The default framebuffer's sample count is fixed when the window opens, so anti-aliasing follows the starting quality.
         if (QualityProfile.For(Quality.level).msaa) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(width, height, "Haul & Harvest");
+        // raylib crashes rather than reports when it finds no display, so look for one first.
+        if (HasDisplay()) RL.InitWindow(width, height, "Haul & Harvest");
+        if (!RL.IsWindowReady())
+        {
+            base.Dispose();
+            throw new InvalidOperationException("no window could be opened: there is no display (--headless runs without one)");
+        }
         RL.SetWindowMinSize(640, 360);
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way to kill the window
         if (fullscreen) RL.ToggleBorderlessWindowed();
@@ -57,6 +63,11 @@ public sealed class WindowHost : GameHost
         // The UI painter runs in the overlay phase, after the 3D renderer, so the UI draws over the view.
         Ui.UiOverlay.Attach(this);
     }
+
+    private static bool HasDisplay() =>
+        !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>Saves a PNG of the window at the end of the current frame (or the next one, outside a frame).</summary>
     public void TakeScreenshot(string path) => _pendingScreenshot = Path.GetFullPath(path);

@@ -49,7 +49,11 @@ public sealed class HeightField
     }
 }
 
-/// <summary>Cuts a height field into square indexed chunks so that a renderer can skip the ones out of view.</summary>
+/// <summary>
+/// Cuts a height field into square indexed chunks so that a renderer can skip the ones out of view. A coarse copy
+/// for the distance takes every <c>step</c>-th grid point and hangs a skirt down its border, hiding the cracks
+/// where it meets a finer neighbour.
+/// </summary>
 public static class TerrainMesher
 {
     /// <summary>Colour of the ground at a point with its surface normal.</summary>
@@ -58,51 +62,69 @@ public static class TerrainMesher
     /// <summary>Cells alternate their diagonal so that slopes do not show a grain.</summary>
     internal static bool SplitsRising(int x, int z) => ((x + z) & 1) == 0;
 
-    public static List<Mesh> BuildChunks(HeightField field, int chunkCells, Paint paint, int seed = 7, float variation = 0.05f)
+    public static List<Mesh> BuildChunks(HeightField field, int chunkCells, Paint paint, int seed = 7, float variation = 0.05f, int step = 1, float skirt = 0f)
     {
         if (chunkCells < 1 || (chunkCells + 1) * (chunkCells + 1) > Mesh.MaxVerticesPerPiece) throw new ArgumentOutOfRangeException(nameof(chunkCells));
+        if (step < 1) throw new ArgumentOutOfRangeException(nameof(step));
         var chunks = new List<Mesh>();
         var random = new Random(seed);
         for (int cz = 0; cz < field.cellsZ; cz += chunkCells)
             for (int cx = 0; cx < field.cellsX; cx += chunkCells)
             {
-                int nx = Math.Min(chunkCells, field.cellsX - cx), nz = Math.Min(chunkCells, field.cellsZ - cz);
-                var vertices = new Vector3[(nx + 1) * (nz + 1)];
-                var colors = new Color[vertices.Length];
-                for (int z = 0; z <= nz; z++)
-                    for (int x = 0; x <= nx; x++)
+                var xs = Samples(Math.Min(chunkCells, field.cellsX - cx), step);
+                var zs = Samples(Math.Min(chunkCells, field.cellsZ - cz), step);
+                int w = xs.Length;
+                var vertices = new List<Vector3>(w * zs.Length);
+                var colors = new List<Color>(vertices.Capacity);
+                foreach (int z in zs)
+                    foreach (int x in xs)
                     {
                         var p = field.GridPoint(cx + x, cz + z);
-                        int i = z * (nx + 1) + x;
-                        vertices[i] = p;
+                        vertices.Add(p);
                         float jitter = 1f + ((float)random.NextDouble() * 2f - 1f) * variation;
-                        colors[i] = paint(p, field.SampleNormal(p.X, p.Z)).Scaled(jitter);
+                        colors.Add(paint(p, field.SampleNormal(p.X, p.Z)).Scaled(jitter));
                     }
-                var indices = new int[nx * nz * 6];
-                int k = 0;
-                for (int z = 0; z < nz; z++)
-                    for (int x = 0; x < nx; x++)
+                var indices = new List<int>((w - 1) * (zs.Length - 1) * 6);
+                for (int z = 0; z < zs.Length - 1; z++)
+                    for (int x = 0; x < w - 1; x++)
                     {
-                        int i00 = z * (nx + 1) + x, i10 = i00 + 1, i01 = i00 + nx + 1, i11 = i01 + 1;
-                        if (SplitsRising(cx + x, cz + z))
-                        {
-                            k = Put(indices, k, i00, i11, i10);
-                            k = Put(indices, k, i00, i01, i11);
-                        }
-                        else
-                        {
-                            k = Put(indices, k, i00, i01, i10);
-                            k = Put(indices, k, i10, i01, i11);
-                        }
+                        int i00 = z * w + x, i10 = i00 + 1, i01 = i00 + w, i11 = i01 + 1;
+                        if (SplitsRising(cx / step + x, cz / step + z)) indices.AddRange([i00, i11, i10, i00, i01, i11]);
+                        else indices.AddRange([i00, i01, i10, i10, i01, i11]);
                     }
-                chunks.Add(new Mesh($"Terrain {cx / chunkCells},{cz / chunkCells}", vertices, colors, indices));
+                if (skirt > 0) AddSkirt(vertices, colors, indices, w, zs.Length, skirt);
+                chunks.Add(new Mesh($"Terrain {cx / chunkCells},{cz / chunkCells}", vertices.ToArray(), colors.ToArray(), indices.ToArray()));
             }
         return chunks;
     }
 
-    private static int Put(int[] indices, int k, int a, int b, int c)
+    /// <summary>Grid offsets 0, step, 2 step ... that always end on the chunk's far edge.</summary>
+    private static int[] Samples(int cells, int step)
     {
-        indices[k] = a; indices[k + 1] = b; indices[k + 2] = c;
-        return k + 3;
+        var list = new List<int>();
+        for (int i = 0; i < cells; i += step) list.Add(i);
+        list.Add(cells);
+        return list.ToArray();
+    }
+
+    /// <summary>Walls <paramref name="depth"/> deep under the four borders, facing out of the chunk.</summary>
+    private static void AddSkirt(List<Vector3> v, List<Color> c, List<int> t, int w, int h, float depth)
+    {
+        void Wall(int from, int stride, int count)
+        {
+            for (int i = 0; i < count - 1; i++)
+            {
+                int a = from + i * stride, b = a + stride;
+                int a2 = v.Count, b2 = a2 + 1;
+                v.Add(v[a] - new Vector3(0, depth, 0)); c.Add(c[a]);
+                v.Add(v[b] - new Vector3(0, depth, 0)); c.Add(c[b]);
+                t.AddRange([a, b, b2, a, b2, a2]);
+            }
+        }
+        // Walked so that (b - a) x (down) points outwards: south and east forwards, north and west backwards.
+        Wall(0, 1, w);
+        Wall(w - 1, w, h);
+        Wall(h * w - 1, -1, w);
+        Wall((h - 1) * w, -w, h);
     }
 }

@@ -17,6 +17,9 @@ public sealed class MeshRenderer : Component
     public bool castShadow;
     /// <summary>The lowest quality level that shows this renderer (vegetation density, small details).</summary>
     public int minQuality;
+    /// <summary>A cheaper mesh drawn instead beyond <see cref="lodDistance"/> metres (scaled by the quality level).</summary>
+    public Mesh? lodMesh;
+    public float lodDistance = 100f;
 
     protected override void OnEnable() => RenderWorld.Of(Host).renderers.Add(this);
     protected override void OnDisable() => RenderWorld.Remove(RenderWorld.Of(Host).renderers, this);

@@ -53,8 +53,9 @@ public sealed class RenderView
         if (camera == null || width <= 0 || height <= 0) return false;
 
         int quality = host.Quality.level;
+        var profile = QualityProfile.For(quality);
         // Nothing past the end of the fog can be seen, so the fog bounds the far plane as well as the quality does.
-        float f = MathF.Min(camera.farClipPlane, QualityProfile.For(quality).drawDistance);
+        float f = MathF.Min(camera.farClipPlane, profile.drawDistance);
         if (settings.fog) f = MathF.Min(f, MathF.Max(settings.fogEndDistance, camera.nearClipPlane + 1f));
         far = f;
         fogRange = settings.fog ? new Vector2(MathF.Min(settings.fogStartDistance, f * 0.9f), f) : new Vector2(1e9f, 2e9f);
@@ -69,7 +70,9 @@ public sealed class RenderView
             if (!r.visible || r.mesh == null || r.minQuality > quality) continue;
             var b = r.worldBounds;
             if (!frustum.Intersects(b)) continue;
-            _items.Add(new Item(r.mesh, r.localToWorld, r.tint, Vector3.DistanceSquared(b.center, eye)));
+            float d2 = Vector3.DistanceSquared(b.center, eye);
+            float lod = r.lodDistance * profile.lodScale;
+            _items.Add(new Item(r.lodMesh != null && d2 > lod * lod ? r.lodMesh : r.mesh, r.localToWorld, r.tint, d2));
         }
         foreach (var line in world.lines)
         {

@@ -30,8 +30,6 @@ public sealed class VehicleSounds : Component
         _engine = Source("Engine Sound", _engineClip, true, group);
         _skid = Source("Skid Sound", _skidClip, true, group);
         _horn = Source("Horn Sound", null, false, group);
-        var keys = GetComponent<VehicleKeyboardInput>();
-        if (keys != null) keys.HornPressed += Honk;
     }
 
     private AudioSource Source(string name, AudioClip? clip, bool loop, AudioMixerGroup group) =>
@@ -39,6 +37,9 @@ public sealed class VehicleSounds : Component
 
     protected override void Start()
     {
+        // Looked up here rather than on waking, so that the keys may be added after the sounds.
+        var keys = GetComponent<VehicleKeyboardInput>();
+        if (keys != null) keys.HornPressed += Honk;
         _engine?.Play();
         _skid?.Play();
     }

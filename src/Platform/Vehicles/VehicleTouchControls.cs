@@ -111,11 +111,12 @@ public sealed class VehicleTouchControls : Component
         var steerCorner = new Vector2(leftHanded ? 1 : 0, 0);
         var dim = new Color(0.12f, 0.16f, 0.22f, 0.55f);
 
-        EventTrigger HoldButton(Transform parent, string name, Sprite icon, Vector2 corner, Vector2 offset, Vector2 size, Color color)
+        EventTrigger HoldButton(Transform parent, string name, Sprite? icon, Vector2 corner, Vector2 offset, Vector2 size, Color color, string? label = null)
         {
             var img = UiFactory.Image(parent, name, Sprite.RoundedPanel, color, size);
             img.rectTransform.Place(corner, offset, size, corner);
-            UiFactory.Image(img.transform, "Icon", icon, Color.white, size * 0.45f);
+            if (icon is { } sprite) UiFactory.Image(img.transform, "Icon", sprite, Color.white, size * 0.45f);
+            if (label != null) UiFactory.Text(img.transform, "Label", label, 56, Color.white, bold: true, rectSize: size);
             return img.gameObject.AddComponent<EventTrigger>();
         }
 
@@ -129,7 +130,7 @@ public sealed class VehicleTouchControls : Component
             c.gasSlider.rectTransform.Place(pedalCorner, new Vector2(-side * 100, 60), new Vector2(90, 320), pedalCorner);
         }
         else c.gasPedal = HoldButton(rootT, "Gas", Sprite.ArrowUp, pedalCorner, new Vector2(-side * 80, 60), new Vector2(170, 260), new Color(0.18f, 0.72f, 0.45f, 0.75f));
-        c.handbrake = HoldButton(rootT, "Handbrake", Sprite.Pause, pedalCorner, new Vector2(-side * 300, 270), new Vector2(150, 110), dim);
+        c.handbrake = HoldButton(rootT, "Handbrake", null, pedalCorner, new Vector2(-side * 300, 270), new Vector2(150, 110), dim, label: "P");
 
         // Arrows.
         var arrows = UiFactory.Rect(rootT, "Arrows", new Vector2(420, 200));

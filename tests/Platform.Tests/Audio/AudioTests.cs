@@ -129,6 +129,23 @@ public class AudioTests
         Assert.True(MathF.Abs(engine[0] - engine[^1]) <= steepest, "the engine loop jumps at its seam more than within itself");
     }
 
+    [Fact]
+    public void A_stereo_pcm_wav_reads_as_a_mono_clip()
+    {
+        var data = new MemoryStream();
+        var w = new BinaryWriter(data);
+        short[] frames = { 16384, 0, -32768, -32768, 32767, 32767 };
+        w.Write("RIFF".ToCharArray()); w.Write(36 + frames.Length * 2); w.Write("WAVE".ToCharArray());
+        w.Write("fmt ".ToCharArray()); w.Write(16); w.Write((short)1); w.Write((short)2); w.Write(8000); w.Write(8000 * 4); w.Write((short)4); w.Write((short)16);
+        w.Write("data".ToCharArray()); w.Write(frames.Length * 2);
+        foreach (var f in frames) w.Write(f);
+        data.Position = 0;
+        var clip = WavFile.Read(data, "beep");
+        Assert.Equal(8000, clip.frequency);
+        Assert.Equal(new[] { 0.25f, -1f, 0.99997f }, clip.samples.Select(v => MathF.Round(v, 5)));
+        Assert.Throws<InvalidDataException>(() => WavFile.Read(new MemoryStream("RIFX0000"u8.ToArray()), "bad"));
+    }
+
     private sealed class RecordingDevice : IAudioDevice
     {
         public readonly List<string> Calls = new();

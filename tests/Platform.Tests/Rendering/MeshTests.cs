@@ -95,6 +95,23 @@ public class MeshTests
     }
 
     [Fact]
+    public void A_coarse_chunk_takes_every_step_th_point_and_hangs_an_outward_skirt()
+    {
+        var field = new HeightField(20, 20, 2f, Vector3.Zero, (x, z) => MathF.Sin(x * 0.2f) * 2);
+        var coarse = TerrainMesher.BuildChunks(field, 20, (p, n) => Color.white, step: 4, skirt: 1f).Single();
+        int top = 5 * 5 * 2, walls = 4 * 5 * 2;
+        Assert.Equal(top + walls, coarse.triangleCount);
+        var centre = new Vector3(20, 0, 20);
+        for (int t = 0; t < coarse.triangleCount; t++)
+        {
+            var n = coarse.FaceNormal(t);
+            if (t < top) Assert.True(n.Y > 0);
+            else Assert.True(Vector3.Dot(n, coarse.vertices[coarse.triangles[t * 3]] - centre) > 0 && MathF.Abs(n.Y) < 1e-3f, $"skirt {t - top} faces inwards");
+        }
+        Assert.Equal(-1f + MathF.Min(0, coarse.vertices.Take(36).Min(v => v.Y)), coarse.bounds.min.Y, 3);
+    }
+
+    [Fact]
     public void A_static_batch_welds_corners_groups_by_cell_and_splits_at_the_vertex_limit()
     {
         var cone = Primitives.Cone(Color.white, segments: 8);

@@ -48,6 +48,20 @@ public class RenderViewTests
     }
 
     [Theory]
+    [InlineData(0, 70f, true)]    // low quality gives way at 60 % of the distance
+    [InlineData(1, 70f, false)]
+    [InlineData(1, 110f, true)]
+    public void A_renderer_draws_its_cheaper_mesh_beyond_its_lod_distance(int quality, float z, bool coarse)
+    {
+        _f.Host.Quality.SetQualityLevel(quality);
+        var r = Box("chunk", new Vector3(0, 0, z));
+        r.lodMesh = Primitives.Box(Color.white);
+        r.lodDistance = 100f;
+        _view.Prepare(_f.Host, 1280, 720);
+        Assert.Same(coarse ? r.lodMesh : r.mesh, _view.items.Single().mesh);
+    }
+
+    [Theory]
     [InlineData(0, 180f)]
     [InlineData(2, 250f)]
     public void The_far_plane_is_the_nearest_of_camera_quality_and_fog(int quality, float far)

@@ -136,9 +136,13 @@ public class EventTests
         var log = new List<string>();
         trigger.onPointerDown.AddListener(_ => log.Add("down"));
         trigger.onPointerUp.AddListener(_ => log.Add("up"));
+        f.Input.Move(new Vector2(5, 5));
+        f.Frame();
+        Assert.False(f.Ui.IsPointerOverUi());
         f.Input.Press(f.CentreOf(pedal));
         f.Frame(10);
         Assert.True(trigger.isHeld);
+        Assert.True(f.Ui.IsPointerOverUi(), "a tap on a control is not for the 3D view");
         f.Input.Release();
         f.Frame();
         Assert.False(trigger.isHeld);

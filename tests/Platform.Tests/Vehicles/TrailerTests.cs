@@ -72,3 +72,32 @@ public sealed class TrailerTests
         Assert.True(MathF.Abs(trailer.hitchAngle) < 95f, $"hitch angle {trailer.hitchAngle}");
     }
 }
+
+public sealed class VehicleKitTests
+{
+    [Fact]
+    public void A_kit_truck_carries_every_trailer_as_a_tank_child_and_hitches_the_one_switched_on()
+    {
+        using var f = new DrivingFixture();
+        var truck = Platform.Vehicles.Models.VehicleKit.Truck(VehicleCatalog.Trucks[0], VehicleCatalog.Trailers, Vector3.Zero, 0, activeTrailer: 1, host: f.Host);
+        f.Host.RunFor(1);
+        for (int i = 0; i < VehicleCatalog.Trailers.Count; i++)
+        {
+            var tank = truck.transform.Find("Tank" + i);
+            Assert.NotNull(tank);
+            Assert.Equal(i == 1, tank!.gameObject.activeSelf);
+            Assert.Equal("Load0", tank.GetChild(0).name);                 // child 0 is the first load
+        }
+        truck.transform.Find("Tank1")!.gameObject.SetActive(false);
+        var container = truck.transform.Find("Tank2")!;
+        container.gameObject.SetActive(true);
+        container.GetChild(0).gameObject.SetActive(true);
+        f.Host.RunFor(1);
+        var trailer = container.gameObject.GetComponent<TrailerController>()!;
+        Assert.True(trailer.hitch!.isConnected);
+        Assert.Same(truck, trailer.towedBy);
+        f.Drive(truck, new VehicleInput(1, 0, 0, false), 5);
+        Assert.True(Vector3.Distance(truck.transform.position, trailer.transform.position) < 12f);
+        Assert.True(truck.speedKmh > 15);
+    }
+}

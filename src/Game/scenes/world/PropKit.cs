@@ -27,11 +27,12 @@ public static class PropKit
     public static Mesh Pine(int seed, Color leaves)
     {
         var b = new MeshBuilder(seed, 0.06f);
-        b.AddCylinder(At(new(0.5f, 2f, 0.5f), new(0, 1f, 0)), Trunk, 6, caps: false);
+        b.AddCylinder(At(new(0.5f, 2f, 0.5f), new(0, 1f, 0)), Trunk, 5, caps: false);
+        // Open-bottomed cones: their undersides are hidden by the tier below, so they cost nothing to leave out.
         for (int i = 0; i < 3; i++)
         {
             float w = 4.4f - i * 1.15f;
-            b.AddCone(At(new(w, 3.2f, w), new(0, 3.1f + i * 1.9f, 0)), leaves.Scaled(1f + i * 0.07f), 7);
+            b.AddFrustum(At(new(w, 3.2f, w), new(0, 3.1f + i * 1.9f, 0)), leaves.Scaled(1f + i * 0.07f), 0.5f, 0f, 7, caps: false);
         }
         return b.ToMesh("Pine");
     }
@@ -39,17 +40,17 @@ public static class PropKit
     public static Mesh Broadleaf(int seed, Color leaves)
     {
         var b = new MeshBuilder(seed, 0.07f);
-        b.AddCylinder(At(new(0.6f, 3f, 0.6f), new(0, 1.5f, 0)), Trunk, 6, caps: false);
-        b.AddSphere(At(new(4.6f, 3.9f, 4.6f), new(0, 4.9f, 0)), leaves, 8, 5);
-        b.AddSphere(At(new(2.9f, 2.5f, 2.9f), new(1.2f, 6.3f, 0.6f)), leaves.Scaled(1.08f), 7, 4);
+        b.AddCylinder(At(new(0.6f, 3f, 0.6f), new(0, 1.5f, 0)), Trunk, 5, caps: false);
+        b.AddSphere(At(new(4.6f, 3.9f, 4.6f), new(0, 4.9f, 0)), leaves, 7, 4);
+        b.AddSphere(At(new(2.9f, 2.5f, 2.9f), new(1.2f, 6.3f, 0.6f)), leaves.Scaled(1.08f), 5, 3);
         return b.ToMesh("Broadleaf");
     }
 
     public static Mesh Bush(int seed, Color leaves)
     {
         var b = new MeshBuilder(seed, 0.08f);
-        b.AddSphere(At(new(2.2f, 1.4f, 2.2f), new(0, 0.5f, 0)), leaves, 7, 4);
-        b.AddSphere(At(new(1.4f, 1.1f, 1.4f), new(0.8f, 0.6f, 0.4f)), leaves.Scaled(1.1f), 6, 3);
+        b.AddSphere(At(new(2.2f, 1.4f, 2.2f), new(0, 0.5f, 0)), leaves, 6, 3);
+        b.AddSphere(At(new(1.4f, 1.1f, 1.4f), new(0.8f, 0.6f, 0.4f)), leaves.Scaled(1.1f), 5, 3);
         return b.ToMesh("Bush");
     }
 
@@ -100,9 +101,13 @@ public static class PropKit
         var b = new MeshBuilder(44, 0.03f);
         foreach (float x in new[] { -1f, 1f }) b.AddBox(new Vector3(x, 1.1f, 0), new Vector3(0.14f, 2.2f, 0.14f), Wood);
         b.AddBox(new Vector3(0, 2.1f, 0.1f), new Vector3(2.8f, 1.1f, 0.08f), Color.Hex("#2E6B45"));
-        b.AddBox(new Vector3(0, 2.52f, 0.15f), new Vector3(2.6f, 0.16f, 0.04f), band);
-        b.AddBox(new Vector3(-0.2f, 2.0f, 0.15f), new Vector3(1.4f, 0.2f, 0.04f), White);
-        b.AddWedge(Matrix4x4.CreateScale(0.6f, 0.04f, 0.5f) * Matrix4x4.CreateRotationX(-MathF.PI / 2) * Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(0.7f, 2.0f, 0.15f), White, 0f);
+        // Both faces carry the band and an arrow, pointing the same way along the road.
+        foreach (float z in new[] { 0.15f, 0.05f })
+        {
+            b.AddBox(new Vector3(0, 2.52f, z), new Vector3(2.6f, 0.16f, 0.04f), band);
+            b.AddBox(new Vector3(-0.2f, 2.0f, z), new Vector3(1.4f, 0.2f, 0.04f), White);
+            b.AddWedge(Matrix4x4.CreateScale(0.6f, 0.04f, 0.5f) * Matrix4x4.CreateRotationX(-MathF.PI / 2) * Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(0.7f, 2.0f, z), White, 0f);
+        }
         return b.ToMesh("Direction Sign");
     }
 

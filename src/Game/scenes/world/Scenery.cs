@@ -18,9 +18,6 @@ public sealed class Scenery(HeightField field, Func<Vector2, float, bool> free, 
     private readonly List<(Vector3 position, Vector3 size, float yaw)> _solids = new();
     private int _placed;
 
-    public int treeCount { get; private set; }
-    public int solidCount => _solids.Count;
-
     /// <summary>Clumps of forest where <paramref name="density"/> (0..1 at a point) is high.</summary>
     public void Forest(int seed, Rect area, int attempts, Func<Vector2, float> density)
     {
@@ -42,7 +39,6 @@ public sealed class Scenery(HeightField field, Func<Vector2, float, bool> free, 
             var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p.X, field.SampleHeight(p.X, p.Y) - 0.15f, p.Y);
             var mesh = bush ? bushes[random.Next(bushes.Length)] : kinds[(int)(random.NextSingle() * (p.X > 150 ? 3 : kinds.Length))];
             _trees[_placed++ % 3].Add(mesh, m, Color.white.Scaled(0.92f + random.NextSingle() * 0.16f));
-            treeCount++;
             if (!bush && trackDistance(p) < 14f) _solids.Add((new Vector3(p.X, field.SampleHeight(p.X, p.Y) + 2f, p.Y), new Vector3(0.7f, 4f, 0.7f) * scale, 0));
         }
     }
@@ -68,12 +64,20 @@ public sealed class Scenery(HeightField field, Func<Vector2, float, bool> free, 
 
     public void Place(Mesh mesh, in Matrix4x4 transform, Color tint) => _rocks.Add(mesh, transform, tint);
 
+    /// <summary>How far each tree layer shows: the fuller layers thin out first into the fog.</summary>
+    private static readonly float[] LayerDistance = [400f, 140f, 110f];
+
     public void Build(Transform parent)
     {
+        var culling = parent.gameObject.AddComponent<DistanceCulling>();
         for (int q = 0; q < _trees.Length; q++)
-            foreach (var mesh in _trees[q].Build($"Forest {q}", 96f))
-                MeshRenderer.Create(mesh.name, mesh, parent).minQuality = q;
-        foreach (var mesh in _rocks.Build("Rocks", 128f)) MeshRenderer.Create(mesh.name, mesh, parent);
+            foreach (var mesh in _trees[q].Build($"Forest {q}", 64f))
+            {
+                var r = MeshRenderer.Create(mesh.name, mesh, parent);
+                r.minQuality = q;
+                culling.Add(r, LayerDistance[q]);
+            }
+        foreach (var mesh in _rocks.Build("Rocks", 64f)) culling.Add(MeshRenderer.Create(mesh.name, mesh, parent), 150f);
         var solids = new GameObject("Solid Scenery", parent);
         foreach (var (position, size, yaw) in _solids)
         {
