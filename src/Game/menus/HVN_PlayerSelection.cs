@@ -89,7 +89,7 @@ public sealed class HVN_PlayerSelection : Component, ICoinsView
 
     private IEnumerator StartUp()
     {
-        MenuFade.Current?.DoFade(1, 0, 0.5f);
+        ScreenFader.Instance?.DoFade(1, 0, 0.5f, null, true);
         yield return new WaitForSecondsRealtime(0.1f);
         Time.timeScale = 1;
         AudioListener.Of(Host).paused = false;
@@ -241,7 +241,7 @@ public sealed class HVN_PlayerSelection : Component, ICoinsView
                 TruckObjectParent?.SetActive(false);
                 TrailerObjectParent?.SetActive(true);
                 CopyPaint(Trucks, GameManager.Instance.CurrentPlayer);
-                MenuFade.Current?.DoFade(1, 0, 1);
+                ScreenFader.Instance?.DoFade(1, 0, 1, null, true);
                 break;
             case states.TrailerSelection:
                 currentState = states.Loading;
@@ -273,7 +273,7 @@ public sealed class HVN_PlayerSelection : Component, ICoinsView
                 TrailerObjectParent?.SetActive(false);
                 TruckObjectParent?.SetActive(true);
                 UpdateTruckUI();
-                MenuFade.Current?.DoFade(1, 0, 1);
+                ScreenFader.Instance?.DoFade(1, 0, 1, null, true);
                 break;
             case states.TruckSelection:
                 Selection_UI.LoadingScreen?.SetActive(true);

@@ -164,7 +164,8 @@ public static class GameplayScreens
         var gauge = UiFactory.Image(hud.transform, "Speedometer", Sprite.Circle, T.panel, new Vector2(330));
         gauge.borderWidth = 2; gauge.borderColor = T.panelBorder;
         // Above the pedals of the on-screen controls.
-        gauge.rectTransform.Place(new Vector2(1, 0), new Vector2(-m, m + 250), new Vector2(330), new Vector2(1, 0));
+        gauge.rectTransform.Place(new Vector2(1, 0), new Vector2(-m, m + 350), new Vector2(330), new Vector2(1, 0));
+        gauge.transform.localScale = new Vector3(0.85f, 0.85f, 1f);
         var track = UiFactory.Image(gauge.transform, "Arc track", Sprite.Ring, T.track, new Vector2(300));
         track.ringThickness = 0.12f; track.fillMethod = FillMethod.Radial; track.fillOrigin = FillOrigin.Bottom; track.fillAmount = 0.75f;
         track.fillClockwise = true;
@@ -182,8 +183,8 @@ public static class GameplayScreens
         var view = hud.gameObject.AddComponent<HudView>(v => { v.speedText = speed; v.unitText = unit; v.gearText = gear; v.rpmArc = arc; v.controller = gc; });
 
         // Reset and camera, above the gauge.
-        RoundButton(hud.transform, "Reset", Sprite.ArrowUp, new Vector2(1, 0), new Vector2(-m - 400, m + 470), 96, gc.ResetPlayerCar);
-        RoundButton(hud.transform, "Camera", Sprite.Ring, new Vector2(1, 0), new Vector2(-m - 400, m + 350), 96, chase.NextView);
+        RoundButton(hud.transform, "Reset", Sprite.ArrowUp, new Vector2(1, 0), new Vector2(-m - 330, m + 520), 96, gc.ResetPlayerCar);
+        RoundButton(hud.transform, "Camera", Sprite.Ring, new Vector2(1, 0), new Vector2(-m - 330, m + 400), 96, chase.NextView);
 
         // On-screen controls: the group the settings' controller type needs.
         var controls = VehicleTouchControls.Build(hud.transform);
