@@ -13,7 +13,11 @@ public class TruckLevelTests
         f.Confirm();
         f.Host.RunFrames(1);
         Assert.Equal("04:59", f.TimerText);
-        f.Host.RunFor(283.5f);
+        f.Host.RunFor(2.5f);
+        Assert.Equal("04:57", f.TimerText);
+        // Skip the quiet minutes: the clock is where it would be 16.5 s before the end.
+        f.Controller.LevelTime = 17;
+        f.Host.RunFor(1f);
         Assert.Equal("00:16", f.TimerText);
         Assert.NotEqual(new Color(1, 0, 0, 1), f.Controller.Game_Elements.Timer_txt!.color);
         f.Host.RunFor(1f);
