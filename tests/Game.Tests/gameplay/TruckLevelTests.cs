@@ -126,3 +126,35 @@ public class TruckLevelTests
         Assert.Contains(f.Game.Logged, e => e.Message == "Call Complete");
     }
 }
+
+public class LeavingTests
+{
+    [Theory]
+    [InlineData(1, "next", false, "GamePlay", 2)]
+    [InlineData(1, "next", true, "LevelSelection", 2)]
+    [InlineData(2, "next", false, "MainMenu", 2)]
+    [InlineData(2, "retry", false, "GamePlay", 2)]
+    [InlineData(1, "menu", false, "MainMenu", 1)]
+    public void Next_retry_and_menu_load_the_following_scene_behind_the_loading_screen(int level, string action, bool withAd, string scene, int levelAfter)
+    {
+        using var f = new GameplayFixture(level);
+        f.Host.Scenes.Register("MainMenu", _ => { });
+        f.Host.Scenes.Register("LevelSelection", _ => { });
+        GameManager.IsPlayWithAd = withAd;
+        f.Controller.PauseGame();
+        switch (action)
+        {
+            case "next": f.Controller.NextLevel(); break;
+            case "retry": f.Controller.RetryLevel(); break;
+            default: f.Controller.MainMenu(); break;
+        }
+        Assert.True(f.Controller.Game_Elements.LoadingScreen!.activeSelf);
+        var before = f.Controller;
+        f.Host.RunUntil(() => f.Host.Scenes.GetActiveScene().name == scene && before.IsDestroyed, 5);
+        Assert.True(before.IsDestroyed);
+        Assert.Equal(scene, f.Host.Scenes.GetActiveScene().name);
+        Assert.Equal(levelAfter, GameManager.Instance.CurrentLevel);
+        Assert.False(GameManager.IsPlayWithAd);
+        Assert.False(GameManager.isGameplay);
+    }
+}

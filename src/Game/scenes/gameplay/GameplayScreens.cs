@@ -429,7 +429,7 @@ public sealed class LevelNumberLabel : Component
     }
 }
 
-/// <summary>The loading tip: once per scene, typed letter by letter over three seconds.</summary>
+/// <summary>The loading tip: one per scene, shown whole (the level's set-up is too short to type it out).</summary>
 public sealed class LoadingTip : Component
 {
     public HVN_GameController? controller;
@@ -439,7 +439,7 @@ public sealed class LoadingTip : Component
     {
         if (_shown || controller?.Game_Elements is not { tipTextOnLoading: { } text, tips.Length: > 0 } e) return;
         _shown = true;
-        text.TypeText("Tip: " + e.tips[new System.Random().Next(e.tips.Length)], 3f).SetUpdate(true);
+        text.text = "Tip: " + e.tips[new System.Random().Next(e.tips.Length)];
     }
 }
 
