@@ -54,7 +54,7 @@ public sealed class HVN_LevelSelection : Component, ICoinsView
         FillBar?.SetValueWithoutNotify(0);
         Time.timeScale = 1;
         AudioListener.Of(Host).paused = false;
-        MenuFade.Current?.DoFade(1, 0, 1.5f);
+        ScreenFader.Instance?.DoFade(1, 0, 1.5f, null, true);
         if (!GameManager.Instance.Initialized) InitializeGame();
         UpdateCoins();
         if (PlayerPrefs.HasKey(HVN_MainMenu.MasterVolumeKey)) AudioListener.Of(Host).masterVolume = PlayerPrefs.GetFloat(HVN_MainMenu.MasterVolumeKey);

@@ -47,7 +47,7 @@ public sealed class HVN_MainMenu : Component, ICoinsView
 
     protected override void Start()
     {
-        MenuFade.Current?.DoFade(1, 0, 1);
+        ScreenFader.Instance?.DoFade(1, 0, 1, null, true);
         Time.timeScale = 1;
         AudioListener.Of(Host).paused = false;
         if (!GameManager.Instance.Initialized) InitializeGame();

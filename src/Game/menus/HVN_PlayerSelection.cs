@@ -89,7 +89,7 @@ public sealed class HVN_PlayerSelection : Component, ICoinsView
 
     private IEnumerator StartUp()
     {
-        MenuFade.Current?.DoFade(1, 0, 0.5f);
+        ScreenFader.Instance?.DoFade(1, 0, 0.5f, null, true);
         yield return new WaitForSecondsRealtime(0.1f);
         Time.timeScale = 1;
         AudioListener.Of(Host).paused = false;
@@ -241,7 +241,7 @@ public sealed class HVN_PlayerSelection : Component, ICoinsView
                 TruckObjectParent?.SetActive(false);
                 TrailerObjectParent?.SetActive(true);
                 CopyPaint(Trucks, GameManager.Instance.CurrentPlayer);
-                MenuFade.Current?.DoFade(1, 0, 1);
+                ScreenFader.Instance?.DoFade(1, 0, 1, null, true);
                 break;
             case states.TrailerSelection:
                 currentState = states.Loading;
@@ -273,7 +273,7 @@ public sealed class HVN_PlayerSelection : Component, ICoinsView
                 TrailerObjectParent?.SetActive(false);
                 TruckObjectParent?.SetActive(true);
                 UpdateTruckUI();
-                MenuFade.Current?.DoFade(1, 0, 1);
+                ScreenFader.Instance?.DoFade(1, 0, 1, null, true);
                 break;
             case states.TruckSelection:
                 Selection_UI.LoadingScreen?.SetActive(true);
@@ -293,7 +293,7 @@ public sealed class HVN_PlayerSelection : Component, ICoinsView
         if (v.IsLevelVehicle || !v.Locked) return;
         if (Save.Coins < v.cashPrice)
         {
-            if (Selection_UI.InfoText != null) TimedMessage.Show(Selection_UI.InfoText, NotEnoughCoins, new Color(0, 1, 0, 1), 2f);
+            if (Selection_UI.InfoText != null) Helper.ShowMessage(Selection_UI.InfoText, NotEnoughCoins, new Color(0, 1, 0, 1), 2f);
             return;
         }
         Debug.Log((truck ? "Current player index: " : "Current Trailer index: ") + index.ToString(CultureInfo.InvariantCulture));
@@ -362,18 +362,4 @@ public sealed class HVN_PlayerSelection : Component, ICoinsView
 
     public void RateUs() => Host.Application.OpenURL(storePageAddress + Host.Application.identifier);
     public void OpenUrl(string url) => Host.Application.OpenURL(url);
-}
-
-/// <summary>A message that fades in on a text, stays, and fades out again (all on game time).</summary>
-public static class TimedMessage
-{
-    public static void Show(Text messageUi, string msg, Color textClr, float stayDuration)
-    {
-        Tweens.For(messageUi.Host).Kill(messageUi);
-        messageUi.text = msg;
-        messageUi.gameObject.SetActive(true);
-        messageUi.color = textClr.WithAlpha(0);
-        messageUi.FadeTo(1, 0.3f).OnComplete(() =>
-            messageUi.FadeTo(0, 0.3f).SetDelay(stayDuration).OnComplete(() => messageUi.gameObject.SetActive(false)));
-    }
 }

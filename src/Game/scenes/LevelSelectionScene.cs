@@ -92,7 +92,6 @@ public static class LevelSelectionScene
         controller.tipTextOnLoading = tip;
         loading.AddComponent<EnableDisableEventHandler>(e => e.onEnableEvent.AddListener(controller.ShowLoadingTip));
         canvas.gameObject.AddComponent<BackHandler>(b => b.onBack.AddListener(() => { if (!loading.activeSelf) controller.BackBtn(); }));
-        MenuKit.Fader(root);
     }
 
     public static string ModeTitle(GameMode mode) => mode switch

@@ -67,7 +67,6 @@ public static class MainMenuScene
             if (modeScreen.activeSelf) { modeScreen.SetActive(false); menuScreen.SetActive(true); ads.ModeSelectionBack(); }
             else menu.ExitDialogue?.SetActive(true);
         }));
-        MenuKit.Fader(root);
     }
 
     private static void Backdrop()

@@ -36,7 +36,7 @@ public static class OffroadEnvironmentScene
 
         var root = new GameObject("Offroad World").transform;
         var terrain = new GameObject("Terrain", root);
-        foreach (var chunk in TerrainMesher.BuildChunks(field, 32, (p, n) => Paint(p, n, sculptor, layout), seed: 3, variation: 0.045f))
+        foreach (var chunk in TerrainMesher.BuildChunks(field, 16, (p, n) => Paint(p, n, sculptor, layout), seed: 3, variation: 0.045f))
             MeshRenderer.Create(chunk.name, chunk, terrain.transform);
         terrain.AddComponent<TerrainCollider>(t => t.heightField = field);
         terrain.AddComponent<Surface>(s => s.type = SurfaceType.Dirt);

@@ -33,7 +33,6 @@ public static class PlayerSelectionScene
         Showroom(controller, catalog);
         var canvas = Canvas("Showroom Canvas");
         Overlay(canvas.transform, controller);
-        MenuKit.Fader(canvas.transform);
     }
 
     private static void Showroom(HVN_PlayerSelection controller, VehicleCatalog catalog)

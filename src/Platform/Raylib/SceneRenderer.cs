@@ -81,7 +81,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         for (int i = 0; i < items.Count; i++) // by index: enumerating the read-only list would allocate
         {
             var d = items[i];
-            _shader.SetObject(d.model, viewProj, new Vector4(d.tint.r, d.tint.g, d.tint.b, d.tint.a));
+            _shader.SetObject(d.model, viewProj, new Vector4(d.tint.r, d.tint.g, d.tint.b, d.tint.a), d.emissive);
             foreach (var piece in _meshes.Get(d.mesh))
             {
                 Rlgl.EnableVertexArray(piece.vao);

@@ -14,6 +14,7 @@ public class MenuFlowTests
         f.Host.RunFor(1.5);
         var menu = f.Controller<HVN_MainMenu>();
         Assert.True(menu.menuScreen!.activeSelf);
+        Assert.False(ScreenFader.Instance!._image!.gameObject.activeSelf); // faded in from black and switched off
         MenusFixture.Press(menu.menuScreen!.transform.Find("Play")!.gameObject);
         Assert.True(menu.modeScreen!.activeSelf);
         MenusFixture.Press(menu.offroadModebtn);

@@ -45,15 +45,6 @@ public static class MenuKit
         return b;
     }
 
-    /// <summary>The black overlay that fades the scene in.</summary>
-    public static MenuFade Fader(Transform root)
-    {
-        var overlay = Image(root, "Fader", Sprite.Rect, Color.black);
-        overlay.rectTransform.Stretch();
-        overlay.raycastTarget = false;
-        return overlay.gameObject.AddComponent<MenuFade>(f => f.overlay = overlay);
-    }
-
     /// <summary>A dimmed full-screen layer holding a centred panel that fades and grows in whenever it is shown.</summary>
     public static (GameObject layer, Image box) Modal(Transform root, string name, Vector2 size)
     {

@@ -58,7 +58,7 @@ public static class ModeCards
         var hint = Image(veil.transform, "Hint", Sprite.RoundedPanel, Theme.primary);
         hint.cornerRadius = 22;
         hint.raycastTarget = false;
-        hint.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(340, 56));
+        hint.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(350, 64));
         Text(hint.transform, "Text", unlockHint.Length > 0 ? unlockHint : "or watch a video", Theme.smallSize, Theme.primaryText, TextAnchor.MiddleCenter, bold: true)
             .rectTransform.Stretch(12, 12, 0, 0);
         veil.gameObject.SetActive(locked);
