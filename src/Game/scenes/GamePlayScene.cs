@@ -122,7 +122,7 @@ public static class GamePlayScene
         go.AddComponent<EnvironmentChanger>(e => e.randomEnvSelection = sky switch { "cloudy" => 1, "evening" => 3, "night" => 5, _ => 0 });
 
         VehicleSettings.For(host).controllerType = (MobileControllerType)Math.Clamp(SaveData.Instance?.Conrtols ?? 0, 0, 3);
-        var screens = GameplayScreens.Build(gc, chase);
+        var screens = GameplayScreens.Build(gc, chase, go.AddComponent<Game.services.AdsCalling>());
         // The automated driver uses no on-screen controls.
         if (launch.autopilot) screens.controls.transform.parent!.gameObject.SetActive(false);
         go.AddComponent<LevelAutopilot>(a => { a.controller = gc; a.drive = launch.autopilot; a.confirmOnly = launch.exitOnResult; a.exitOnResult = launch.exitOnResult; });

@@ -119,6 +119,12 @@ internal sealed class PhysicsBody
         var rot = t.rotation;
         LocalCenterOfMass = Rigidbody?.CenterOfMassOverride ?? GeometricCentre(t, colliders);
         var centre = t.position + Vector3.Transform(LocalCenterOfMass, rot);
+        // Pose first: moving a body re-inserts each of its shapes into the broadphase, which for the terrain's
+        // many triangles costs more than building them.
+        PushPose();
+        // A static body sleeps from the start, so its shapes join the broadphase as resting proxies instead of
+        // being refitted every step until the body would have fallen asleep by itself.
+        if (Rigidbody == null) _world.ForceSleepIsland(J.Island);
         foreach (var c in colliders)
         {
             int before = Shapes.Count;
@@ -126,7 +132,6 @@ internal sealed class PhysicsBody
             for (int i = before; i < Shapes.Count; i++) shapeOwners[Shapes[i]] = c;
         }
         if (Shapes.Count > 0) J.AddShapes(Shapes, MassInertiaUpdateMode.Preserve);
-        PushPose();
         ApplyMass();
     }
 

@@ -39,6 +39,7 @@ public sealed class PhysicsWorld : IDisposable
         _host = host;
         _world = new World { AllowDeactivation = true, SubstepCount = 2, SolverIterations = (6, 2) };
         _world.BroadPhaseFilter = new LayerFilter(this);
+        _world.DynamicTree.Filter = TreeFilter;
         Triggers = new TriggerIndex(host);
         _rayFilter = RayFilter;
     }
@@ -286,6 +287,17 @@ public sealed class PhysicsWorld : IDisposable
         return _shapeOwners.TryGetValue(s, out var c) && LayerMask.Contains(_rayMask, c.gameObject.layer);
     }
 
+    /// <summary>
+    /// Which proxies the broadphase pairs at all: never two shapes of one body, and never two static ones (the
+    /// terrain's triangles, the mud patches over it and the scenery on it would otherwise pair by the thousand).
+    /// Static bodies stay static, so a pair left out here never has to be found later.
+    /// </summary>
+    private static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape { RigidBody: { } ba } || b is not RigidBodyShape { RigidBody: { } bb }) return true;
+        return ba != bb && (ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static);
+    }
+
     private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
@@ -293,6 +305,8 @@ public sealed class PhysicsWorld : IDisposable
             if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
             var ba = sa.RigidBody; var bb = sb.RigidBody;
             if (ba == null || bb == null) return true;
+            // Jitter drops pairs without a dynamic body right after this filter; doing it first skips the look-ups below.
+            if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
             if (owner._ignoredPairs.Count > 0 && owner._ignoredPairs.Contains(PairKey(ba, bb))) return false;
             if (ba.Tag is PhysicsBody pa && bb.Tag is PhysicsBody pb && owner.GetIgnoreLayerCollision(pa.Layer, pb.Layer)) return false;
             return true;

@@ -18,6 +18,8 @@ namespace Game.scenes.gameplay;
 public static class GameplayScreens
 {
     private static UiTheme T => UiTheme.Default;
+    // The advert requests of the level's buttons; set for the duration of one build.
+    private static AdsCalling? _ads;
 
     public sealed class Built
     {
@@ -26,8 +28,9 @@ public static class GameplayScreens
         public required VehicleTouchControls controls;
     }
 
-    public static Built Build(HVN_GameController gc, VehicleCamera chase)
+    public static Built Build(HVN_GameController gc, VehicleCamera chase, AdsCalling ads)
     {
+        _ads = ads;
         var canvas = UiFactory.Canvas("Gameplay UI", 10).transform;
         var e = gc.Game_Elements;
         var built = BuildHud(canvas, gc, chase);
@@ -40,6 +43,17 @@ public static class GameplayScreens
         BuildInfoPanel(canvas, gc);
         BuildLoading(canvas, gc);
         return built;
+    }
+
+    /// <summary>A button action followed by its interstitial request.</summary>
+    private static Action Ad(Action action, Action<AdsCalling> request)
+    {
+        var ads = _ads;
+        return () =>
+        {
+            action();
+            if (ads != null) request(ads);
+        };
     }
 
     // Pieces ------------------------------------------------------------------------------------------
@@ -183,8 +197,8 @@ public static class GameplayScreens
         var view = hud.gameObject.AddComponent<HudView>(v => { v.speedText = speed; v.unitText = unit; v.gearText = gear; v.rpmArc = arc; v.controller = gc; });
 
         // Reset and camera, above the gauge.
-        RoundButton(hud.transform, "Reset", Sprite.ArrowUp, new Vector2(1, 0), new Vector2(-m - 330, m + 520), 96, gc.ResetPlayerCar);
-        RoundButton(hud.transform, "Camera", Sprite.Ring, new Vector2(1, 0), new Vector2(-m - 330, m + 400), 96, chase.NextView);
+        RoundButton(hud.transform, "Reset", Sprite.ArrowUp, new Vector2(1, 0), new Vector2(-m - 330, m + 520), 96, () => { gc.ResetPlayerCar(); _ads?.PlayerReset(); });
+        RoundButton(hud.transform, "Camera", Sprite.Ring, new Vector2(1, 0), new Vector2(-m - 330, m + 400), 96, () => { chase.NextView(); _ads?.CameraChange(); });
 
         // On-screen controls: the group the settings' controller type needs.
         var controls = VehicleTouchControls.Build(hud.transform);
@@ -231,9 +245,9 @@ public static class GameplayScreens
         var panel = Panel(dim.transform, "Panel", new Vector2(720, 760));
         Label(panel.transform, "Title", "PAUSED", T.titleSize, new Vector2(0, 280), new Vector2(640, 90));
         Btn(panel.transform, "Resume", "RESUME", ButtonStyle.Primary, new Vector2(0, 130), new Vector2(520, 104), gc.ResumeGame, Sprite.Play);
-        Btn(panel.transform, "Restart", "RESTART", ButtonStyle.Secondary, new Vector2(0, 5), new Vector2(520, 96), gc.RetryLevel);
+        Btn(panel.transform, "Restart", "RESTART", ButtonStyle.Secondary, new Vector2(0, 5), new Vector2(520, 96), Ad(gc.RetryLevel, a => a.GamePlayRestart()));
         Btn(panel.transform, "Help", "HOW TO DRIVE", ButtonStyle.Neutral, new Vector2(0, -115), new Vector2(520, 96), () => e.HelpScreen?.SetActive(true));
-        Btn(panel.transform, "Menu", "MAIN MENU", ButtonStyle.Danger, new Vector2(0, -235), new Vector2(520, 96), gc.MainMenu);
+        Btn(panel.transform, "Menu", "MAIN MENU", ButtonStyle.Danger, new Vector2(0, -235), new Vector2(520, 96), Ad(gc.MainMenu, a => a.GamePlayMenu()));
         e.PauseMenu = dim.gameObject;
         dim.gameObject.SetActive(false);
 
@@ -287,9 +301,9 @@ public static class GameplayScreens
             else doubleReward.interactable = true;
         });
         panel.gameObject.AddComponent<DoubleRewardOffer>(d => d.button = doubleReward);
-        Btn(panel.transform, "Next", "NEXT LEVEL", ButtonStyle.Primary, new Vector2(0, -225), new Vector2(560, 110), gc.NextLevel, Sprite.ArrowRight);
-        Btn(panel.transform, "Retry", "RETRY", ButtonStyle.Neutral, new Vector2(-145, -355), new Vector2(270, 96), gc.RetryLevel);
-        Btn(panel.transform, "Menu", "MENU", ButtonStyle.Neutral, new Vector2(145, -355), new Vector2(270, 96), gc.MainMenu);
+        Btn(panel.transform, "Next", "NEXT LEVEL", ButtonStyle.Primary, new Vector2(0, -225), new Vector2(560, 110), Ad(gc.NextLevel, a => a.GamePlayNext()), Sprite.ArrowRight);
+        Btn(panel.transform, "Retry", "RETRY", ButtonStyle.Neutral, new Vector2(-145, -355), new Vector2(270, 96), Ad(gc.RetryLevel, a => a.GamePlayRestart()));
+        Btn(panel.transform, "Menu", "MENU", ButtonStyle.Neutral, new Vector2(145, -355), new Vector2(270, 96), Ad(gc.MainMenu, a => a.GamePlayMenu()));
         panel.gameObject.AddComponent<InterstitialRewardedWork>(w => w.isShowAdaptive = true);
         e.LevelCompletePanel = dim.gameObject;
         dim.gameObject.SetActive(false);
@@ -320,8 +334,8 @@ public static class GameplayScreens
         var icon = UiFactory.Image(panel.transform, "Icon", Sprite.Cross, T.danger, new Vector2(130));
         icon.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 190), new Vector2(130));
         e.GameOverText = Label(panel.transform, "Reason", "", T.headingSize - 4, new Vector2(0, 50), new Vector2(900, 130));
-        Btn(panel.transform, "Retry", "RETRY", ButtonStyle.Primary, new Vector2(0, -120), new Vector2(520, 110), gc.RetryLevel);
-        Btn(panel.transform, "Menu", "MAIN MENU", ButtonStyle.Neutral, new Vector2(0, -250), new Vector2(520, 96), gc.MainMenu);
+        Btn(panel.transform, "Retry", "RETRY", ButtonStyle.Primary, new Vector2(0, -120), new Vector2(520, 110), Ad(gc.RetryLevel, a => a.GamePlayRestart()));
+        Btn(panel.transform, "Menu", "MAIN MENU", ButtonStyle.Neutral, new Vector2(0, -250), new Vector2(520, 96), Ad(gc.MainMenu, a => a.GamePlayMenu()));
         e.LevelFailed = dim.gameObject;
         dim.gameObject.SetActive(false);
     }
@@ -415,7 +429,7 @@ public sealed class LevelNumberLabel : Component
     }
 }
 
-/// <summary>The loading tip: once per scene, typed letter by letter over three seconds.</summary>
+/// <summary>The loading tip: one per scene, shown whole (the level's set-up is too short to type it out).</summary>
 public sealed class LoadingTip : Component
 {
     public HVN_GameController? controller;
@@ -425,7 +439,7 @@ public sealed class LoadingTip : Component
     {
         if (_shown || controller?.Game_Elements is not { tipTextOnLoading: { } text, tips.Length: > 0 } e) return;
         _shown = true;
-        text.TypeText("Tip: " + e.tips[new System.Random().Next(e.tips.Length)], 3f).SetUpdate(true);
+        text.text = "Tip: " + e.tips[new System.Random().Next(e.tips.Length)];
     }
 }
 

@@ -8,16 +8,28 @@ namespace Game.scenes.gameplay;
 /// <summary>
 /// The trucks of the vehicle list, in list order, as spawnable templates: each copy is a dressed truck with the
 /// keyboard driver and its sounds, towing the chosen trailer as its child "Tank" + trailer index with its three
-/// (switched-off) loads.
+/// (switched-off) loads. Driving data comes from the vehicle package's catalogue, the paint from the showroom's list.
 /// </summary>
 public static class TruckFleet
 {
     public static TruckTemplate[] Templates(Action<VehicleController>? configure = null) =>
-        VehicleCatalog.Trucks.Select(spec => new TruckTemplate
+        VehicleCatalog.Trucks.Select((spec, i) => new TruckTemplate
         {
             name = spec.Name,
-            spawn = (pose, trailer) => Spawn(spec, pose, trailer, configure),
+            spawn = (pose, trailer) => Spawn(Painted(spec, i), pose, trailer, configure),
         }).ToArray();
+
+    private static Game.menus.VehicleCatalog? Showroom =>
+        File.Exists(Game.menus.VehicleCatalog.DefaultPath) ? Game.menus.VehicleCatalog.Shipped : null;
+
+    /// <summary>The truck in the colours the showroom shows it in.</summary>
+    private static VehicleSpec Painted(VehicleSpec spec, int index) =>
+        Showroom?.trucks.ElementAtOrDefault(index)?.model is { } m
+            ? spec with { CabColor = m.cabColor, ChassisColor = m.chassisColor, TrimColor = m.trimColor }
+            : spec;
+
+    private static TrailerSpec Painted(TrailerSpec spec, int index) =>
+        Showroom?.trailers.ElementAtOrDefault(index)?.model is { } m ? spec with { BodyColor = m.bodyColor, FrameColor = m.frameColor } : spec;
 
     private static VehicleController Spawn(VehicleSpec spec, Pose pose, int trailerIndex, Action<VehicleController>? configure)
     {
@@ -25,7 +37,8 @@ public static class TruckFleet
         var truck = VehicleBuilder.BuildTruck(spec, pose.position, yaw, "Player Truck " + spec.Name);
         TagColliders(truck.gameObject);
         VehicleModels.Dress(truck);
-        var trailerSpec = VehicleCatalog.Trailers[Math.Clamp(trailerIndex, 0, VehicleCatalog.Trailers.Count - 1)];
+        int t = Math.Clamp(trailerIndex, 0, VehicleCatalog.Trailers.Count - 1);
+        var trailerSpec = Painted(VehicleCatalog.Trailers[t], t);
         var trailer = VehicleBuilder.AddTrailer(truck, trailerSpec, trailerIndex);
         TagColliders(trailer.gameObject);
         VehicleModels.Dress(trailer);
