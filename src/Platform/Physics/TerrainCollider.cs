@@ -15,10 +15,13 @@ public sealed class TerrainCollider : PhysicsCollider
 
     internal override RigidBodyShape? CreateConvexShape(Vector3 scale) => null;
 
-    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 bodyPosition, Quaternion bodyRotation)
+    // The triangles reach the solver through the world's terrain window, a few cells at a time.
+    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 bodyPosition, Quaternion bodyRotation) { }
+
+    /// <summary>The field's triangles around <paramref name="bodyPosition"/>, two per cell, cell by cell in rows along X.</summary>
+    internal TriangleMesh BuildMesh(Vector3 bodyPosition)
     {
-        var field = heightField;
-        if (field == null) return;
+        var field = heightField!;
         int stride = field.cellsX + 1;
         var vertices = new JVector[stride * (field.cellsZ + 1)];
         for (int z = 0; z <= field.cellsZ; z++)
@@ -34,8 +37,8 @@ public sealed class TerrainCollider : PhysicsCollider
                 if (TerrainMesher.SplitsRising(x, z)) { indices[i++] = a; indices[i++] = d; indices[i++] = b; indices[i++] = a; indices[i++] = c; indices[i++] = d; }
                 else { indices[i++] = a; indices[i++] = c; indices[i++] = b; indices[i++] = b; indices[i++] = c; indices[i++] = d; }
             }
-        var mesh = new TriangleMesh(vertices, indices, true);
-        foreach (var t in TriangleShape.CreateAllShapes(mesh)) into.Add(t);
+        // No cell of a height field is degenerate, so triangle 2k and 2k+1 are the halves of cell k.
+        return new TriangleMesh(vertices, indices);
     }
 
     internal override Vector3 LocalHalfExtents(Vector3 scale) =>

@@ -90,11 +90,14 @@ internal sealed class TriggerIndex
 
     private void Place(int slot)
     {
-        Unplace(slot);
         ref var e = ref _entries[slot];
         e.Collider.WorldBounds(out e.Min, out e.Max);
-        e.X0 = Cell(e.Min.X); e.Z0 = Cell(e.Min.Z); e.X1 = Cell(e.Max.X); e.Z1 = Cell(e.Max.Z);
         e.Version = e.Collider.transform.version;
+        int x0 = Cell(e.Min.X), z0 = Cell(e.Min.Z), x1 = Cell(e.Max.X), z1 = Cell(e.Max.Z);
+        // A member that moves within its cells (a spinning pick-up) keeps its place in the grid.
+        if (e.Placed && x0 == e.X0 && z0 == e.Z0 && x1 == e.X1 && z1 == e.Z1) return;
+        Unplace(slot);
+        e.X0 = x0; e.Z0 = z0; e.X1 = x1; e.Z1 = z1;
         e.Placed = true;
         e.Oversize = (long)(e.X1 - e.X0 + 1) * (e.Z1 - e.Z0 + 1) > MaxCellsPerMember;
         if (e.Oversize) { _oversize.Add(slot); return; }
