@@ -54,9 +54,10 @@ public sealed record GameOptions
           --mode NAME          truck mode of the development start: offroad (default), city or snow
           --level N            level number of the development start, from 1
           --truck T            truck of the development start, 0-5 in vehicle-list order
-          --trailer R          trailer of the development start, 0-5
+          --trailer R          trailer of the development start, 0-3 in vehicle-list order
           --autopilot          the automated driver plays the level with ordinary driving inputs
-          --exit-on-result     quit once the level's result panel is shown: exit code 0 completed, 3 failed
+          --exit-on-result     quit once the level's result panel is shown: exit code 0 completed, 3 failed;
+                               without --autopilot the objective is confirmed and the truck left alone
           --help               show this text
         """;
 
@@ -158,7 +159,8 @@ public sealed record GameOptions
                     o = o with { DevTruck = truck };
                     break;
                 case "--trailer":
-                    if (!int.TryParse(Value(), out var trailer) || trailer < 0 || trailer > 5) { error = "--trailer needs 0 to 5"; return null; }
+                    int trailers = Platform.Vehicles.VehicleCatalog.Trailers.Count;
+                    if (!int.TryParse(Value(), out var trailer) || trailer < 0 || trailer >= trailers) { error = $"--trailer needs 0 to {trailers - 1}"; return null; }
                     o = o with { DevTrailer = trailer };
                     break;
                 default:

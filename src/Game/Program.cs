@@ -36,8 +36,18 @@ public static class Program
     /// <summary>Registers the scenes and opens the first one, or the one named by --scene.</summary>
     private static bool Start(GameHost host, GameOptions options)
     {
-        if (options.Quality is { } q) host.Quality.SetQualityLevel(q);
         GameScenes.Register(host);
+        if (options.Quality is { } q)
+        {
+            // The stored setting is applied when the first scene loads; the command line wins for this run.
+            host.Quality.SetQualityLevel(q);
+            void Override(Scene s, LoadSceneMode m)
+            {
+                host.Scenes.sceneLoaded -= Override;
+                host.Quality.SetQualityLevel(q);
+            }
+            host.Scenes.sceneLoaded += Override;
+        }
         var launch = Game.gameplay.GameplayLaunch.For(host);
         launch.autopilot = options.Autopilot;
         launch.exitOnResult = options.ExitOnResult;

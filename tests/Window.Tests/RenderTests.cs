@@ -92,6 +92,20 @@ public class RenderTests
     }
 
     [WindowFact]
+    public void A_lower_render_scale_still_fills_the_window_under_a_sharp_panel()
+    {
+        using var shot = Screenshots.Take("showcase-render-scale", h =>
+        {
+            Showcase(h);
+            h.Screen.renderScale = 0.5f;
+        });
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        Assert.False(LooksLikeGround(shot.Pixel(1100, 8)));
+        Assert.True(LooksLikeGround(shot.Pixel(1100, 704)));
+        Assert.True(Distance(shot.Pixel(400, 600), EColor.Hex("#1E2A38")) < 0.12f);
+    }
+
+    [WindowFact]
     public void The_game_saves_a_screenshot_from_the_command_line_and_exits_cleanly()
     {
         var game = Path.Combine(AppContext.BaseDirectory, "HaulHarvest.dll");

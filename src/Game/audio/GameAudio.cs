@@ -64,6 +64,7 @@ public static class GameAudio
             m.vehicleSelectionAudioSource = showroom;
             m.gameplayAudioSource = drive;
             m.clickClip = ClipSynth.Click();
+            m.coinsClip = ClipSynth.Coin();
             m.audioClipData =
             [
                 new SoundsManager.AudioClipData { soundClip = SoundClip.mainMenuMusic, audioClip = ClipSynth.Tick() },

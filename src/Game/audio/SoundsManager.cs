@@ -54,8 +54,8 @@ public sealed class SoundsManager : Component
     public float gameplayMusicfadeOutTime = 5, gameplayMusicfadeInTime = 5;
     public int PlayFunctionIndex;
     public bool playMusic;
-    /// <summary>The click every button and toggle makes.</summary>
-    public AudioClip? clickClip;
+    /// <summary>The click every button and toggle makes, and the jingle of coins paid.</summary>
+    public AudioClip? clickClip, coinsClip;
 
     private SoundClip? _playing;
 
@@ -138,6 +138,8 @@ public sealed class SoundsManager : Component
     public void PlayUISFXAudioClip(SoundClip _soundClip) => uiSfxAudioSource?.PlayOneShot(audioClipData[(int)_soundClip].audioClip);
 
     public void PlayClick() => uiSfxAudioSource?.PlayOneShot(clickClip);
+
+    public void PlayCoins() => uiSfxAudioSource?.PlayOneShot(coinsClip);
 
     // Music ---------------------------------------------------------------------------------------
 

@@ -25,6 +25,13 @@ public sealed class DevStart : Component
 
     private IEnumerator Boot()
     {
+        int count = LevelFile.Load(LevelFile.PathOf(scenes.GamePlayScene.FileOf(mode))).levels.Count;
+        if (level > count)
+        {
+            Debug.LogError($"There is no {mode} level {level}: the mode has {count} levels.");
+            Host.Application.Quit();
+            yield break;
+        }
         var gm = GameManager.Instance;
         if (!gm.Initialized) GameManager.InitializeGame();
         gm.currentGameMode = mode;

@@ -32,6 +32,8 @@ public sealed class LevelAutopilot : Component
 {
     public HVN_GameController? controller;
     public bool drive = true;
+    /// <summary>Confirms the panels without driving: a level started and then left alone.</summary>
+    public bool confirmOnly;
     public bool exitOnResult;
     private float _panelWait;
 
@@ -50,7 +52,8 @@ public sealed class LevelAutopilot : Component
         foreach (var p in RouteNavigation.RemainingRoute(level.route, truck.transform.position)) pilot.route.Add(p);
         // Drive through the finish gate rather than stopping short of it.
         if (level.FinishPoint != null) pilot.route.Add(level.FinishPoint.transform.position + level.FinishPoint.transform.forward * 12f);
-        pilot.cruiseSpeedKmh = 38f;
+        pilot.cruiseSpeedKmh = 52f;
+        pilot.cornerSpeedKmh = 15f;
         pilot.Restart();
     }
 
@@ -64,13 +67,39 @@ public sealed class LevelAutopilot : Component
 
     private System.Collections.IEnumerator QuitSoon()
     {
-        yield return new WaitForSecondsRealtime(1f);
+        // Long enough for a person watching to read the result panel.
+        yield return new WaitForSecondsRealtime(2.5f);
         Host.Application.Quit();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!drive || controller?.playerVehicleController is not { } truck) return;
+        // A player waits while a task panel, a cut scene or the truck swap is on.
+        var e = controller.Game_Elements;
+        bool waiting = e.inBetweenTaskPanel is { activeSelf: true } || controller.currentTimeLineObj is { activeSelf: true }
+                       || controller.genrelInfoPanel is { activeSelf: true };
+        if (truck.GetComponent<VehicleAutopilot>() is { } pilot && pilot.enabled == waiting)
+        {
+            pilot.enabled = !waiting;
+            if (waiting) truck.input = VehicleInput.None;
+        }
+        ShiftLikeADriver(truck);
+    }
+
+    /// <summary>With manual gears the driver shifts by the engine speed, as a player does.</summary>
+    private static void ShiftLikeADriver(VehicleController v)
+    {
+        var box = v.gearbox;
+        if (box.automatic || box.IsShifting || box.Gear <= 0) return;
+        float share = (v.engineRpm - v.minEngineRpm) / MathF.Max(1f, v.spec.MaxRpm - v.minEngineRpm);
+        if (share > 0.9f && box.Gear < box.TopGear && v.input.throttle > 0.5f) v.ShiftUp();
+        else if (share < 0.25f && box.Gear > 1) v.ShiftDown();
     }
 
     protected override void Update()
     {
-        if (!drive || controller == null) return;
+        if (!(drive || confirmOnly) || controller == null) return;
         var e = controller.Game_Elements;
         // A player takes a moment to read a panel before confirming it.
         _panelWait = Click(e.startObjectiveScreen, e.objScreenOk) || Click(e.inBetweenTaskPanel, e.buttonOnPanel) || InfoPanelUp() ? _panelWait + Time.unscaledDeltaTime : 0;

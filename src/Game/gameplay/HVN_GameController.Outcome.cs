@@ -20,8 +20,6 @@ public sealed partial class HVN_GameController
     public int finalreward;
     public int totalCoins;
 
-    /// <summary>Raised with the mode when a level is completed (achievements count it).</summary>
-    public static event Action<GameMode>? LevelCompleted;
     /// <summary>Raised once the result panel of either outcome is up: true for completion.</summary>
     public event Action<bool>? ResultShown;
 
@@ -112,7 +110,7 @@ public sealed partial class HVN_GameController
             yield break;
         }
 
-        LevelCompleted?.Invoke(mode);
+        Game.menus.Achievements.Instance?.UpdateStats(mode, Game.menus.AchievementType.UnlockLevels);
         switch (mode)
         {
             case GameMode.city:

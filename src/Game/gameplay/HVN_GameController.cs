@@ -123,20 +123,30 @@ public sealed partial class HVN_GameController : Component, ILevelController
     {
         var wait = new WaitForSeconds(0.1f);
         Game_Elements.LoadingScreen?.SetActive(true);
+        SetupProgress(0.1f);
         yield return wait;
         HVN_AdsManager.ShowBanner();
         if (!GM.Initialized) GameManager.InitializeGame();
         SpecifyCurrentLevel();
         InitializeLevel();
+        SetupProgress(0.3f);
         yield return wait;
         modeBaseDecisions();
+        SetupProgress(0.5f);
         yield return wait;
         ActivateLevel();
+        SetupProgress(0.7f);
         yield return wait;
         SpawnPlayer();
+        SetupProgress(1f);
         yield return wait;
         Game_Elements.LoadingScreen?.SetActive(false);
         if (GM.FirstSessionUser <= 0) GM.FirstSessionUser += 1;
+    }
+
+    private void SetupProgress(float share)
+    {
+        if (Game_Elements.FillBar != null) Game_Elements.FillBar.fillAmount = share;
     }
 
     public void SpecifyCurrentLevel() => currentLevel = GM.CurrentLevel;

@@ -357,7 +357,10 @@ public sealed class Achievements : Component
 
     public void UpdateTxt()
     {
-        if (TotalCoins != null) TotalCoins.text = (SaveData.Instance?.Coins ?? 0).ToString("N0", CultureInfo.InvariantCulture);
+        if (TotalCoins == null) return;
+        int coins = SaveData.Instance?.Coins ?? 0;
+        if (TotalCoins.GetComponent<CoinCounter>() is { } counter) counter.Show(coins);
+        else TotalCoins.text = coins.ToString("N0", CultureInfo.InvariantCulture);
     }
 
     // Development aids ----------------------------------------------------------------------------

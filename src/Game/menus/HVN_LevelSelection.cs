@@ -17,7 +17,7 @@ public sealed record LevelButtonLook(Color face, string? badge = null);
 /// locked ones (a locked level plays once after a rewarded video). Starting a level records its number and loads
 /// the vehicle selection, or the farming scene for farming.
 /// </summary>
-public sealed class HVN_LevelSelection : Component
+public sealed class HVN_LevelSelection : Component, ICoinsView
 {
     /// <summary>Width of one button and the gap after it: the strip moves this far per level.</summary>
     public const float ButtonPitch = 380f;
@@ -54,9 +54,9 @@ public sealed class HVN_LevelSelection : Component
         FillBar?.SetValueWithoutNotify(0);
         Time.timeScale = 1;
         AudioListener.Of(Host).paused = false;
-        MenuFade.Current?.DoFade(1, 0, 1.5f);
+        ScreenFader.Instance?.DoFade(1, 0, 1.5f, null, true);
         if (!GameManager.Instance.Initialized) InitializeGame();
-        if (availableCoins != null) availableCoins.text = Save.Coins.ToString(CultureInfo.InvariantCulture);
+        UpdateCoins();
         if (PlayerPrefs.HasKey(HVN_MainMenu.MasterVolumeKey)) AudioListener.Of(Host).masterVolume = PlayerPrefs.GetFloat(HVN_MainMenu.MasterVolumeKey);
         HVN_AdsManager.ShowInterstitial(AD_Placeholders.LevelSelection, false, "LevelSelectionAD");
         FirebaseAnalytics.Event("mode_selection_started", "mode_selection_started", "started");
@@ -65,6 +65,11 @@ public sealed class HVN_LevelSelection : Component
     }
 
     public void InitializeGame() => GameManager.InitializeGame();
+
+    public void UpdateCoins()
+    {
+        if (availableCoins != null) availableCoins.text = Save.Coins.ToString(CultureInfo.InvariantCulture);
+    }
 
     /// <summary>The mode's unlocked-level counter and cleared flag.</summary>
     private static (int counter, bool cleared) Progress(GameMode mode) => mode switch

@@ -12,7 +12,7 @@ namespace Game.menus;
 /// The main menu: the menu screen (play, settings, achievements, daily rewards, rating, links, exit) and the mode
 /// screen with its four mode cards. Each card has its selection mark as child 0 and its lock mark as child 1.
 /// </summary>
-public sealed class HVN_MainMenu : Component
+public sealed class HVN_MainMenu : Component, ICoinsView
 {
     public const string MasterVolumeKey = "MASTER_VOLUME";
     public const string QualityLevelKey = "QualityLevel";
@@ -29,7 +29,6 @@ public sealed class HVN_MainMenu : Component
     public GameObject? firstTimeTutorial;
     public GameObject? menuScreen, modeScreen;
     public GameObject? videoUnlockCards;
-    public GameObject? achievementsPanel;
     public GameObject? qualityRightArrow, qualityLeftArrow;
     public Text? qualityText;
     public Slider? soundSlider;
@@ -48,7 +47,7 @@ public sealed class HVN_MainMenu : Component
 
     protected override void Start()
     {
-        MenuFade.Current?.DoFade(1, 0, 1);
+        ScreenFader.Instance?.DoFade(1, 0, 1, null, true);
         Time.timeScale = 1;
         AudioListener.Of(Host).paused = false;
         if (!GameManager.Instance.Initialized) InitializeGame();
@@ -199,7 +198,8 @@ public sealed class HVN_MainMenu : Component
 
     public void selectQualityRight()
     {
-        if (index > 2) return;
+        // The arrows keep the index inside 0..2; a press that would leave it does nothing.
+        if (index >= 2) return;
         index++;
         qualityLeftArrow?.SetActive(true);
         if (index >= 2) qualityRightArrow?.SetActive(false);
@@ -208,7 +208,6 @@ public sealed class HVN_MainMenu : Component
 
     public void selectQualityLeft()
     {
-        // The arrows keep the index inside 0..2; a press that would leave it does nothing.
         if (index <= 0) return;
         index--;
         qualityRightArrow?.SetActive(true);
@@ -323,8 +322,7 @@ public sealed class HVN_MainMenu : Component
     public void ShowAdaptive() => HVN_AdsManager.ShowAdaptiveBanner();
     public void HideAdpative() => HVN_AdsManager.HideAdaptiveBanner();
 
-    /// <summary>Opens the achievements.</summary>
-    public void OnAchievementClcik() => achievementsPanel?.SetActive(true);
+    public void OnAchievementClcik() => Achievements.Instance?.StartAchievements();
 
     // Mode unlocking ------------------------------------------------------------------------------------
 

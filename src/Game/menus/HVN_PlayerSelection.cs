@@ -65,7 +65,7 @@ public sealed class Selection_Elements
 /// The showroom in two stages, trucks then trailers: stats, locks, buying with coins, driving a locked vehicle once
 /// after a rewarded video, and a colour picker whose colour reaches the vehicle in play only when it is selected.
 /// </summary>
-public sealed class HVN_PlayerSelection : Component
+public sealed class HVN_PlayerSelection : Component, ICoinsView
 {
     public Scenes PreviousScene = Scenes.LevelSelection, NextScene = Scenes.GamePlay;
     public PlayerAttributes[] Trucks = [];
@@ -77,6 +77,8 @@ public sealed class HVN_PlayerSelection : Component
     public int currentTruck, currentTrailer;
     public states currentState = states.TruckSelection;
     public readonly UiEvent onSelectionChanged = new();
+    /// <summary>Raised after every save of the game that the showroom makes.</summary>
+    public readonly UiEvent onSaved = new();
     public string storePageAddress = "";
 
     public const string NotEnoughCoins = "You don't have enough coins yet!";
@@ -87,7 +89,7 @@ public sealed class HVN_PlayerSelection : Component
 
     private IEnumerator StartUp()
     {
-        MenuFade.Current?.DoFade(1, 0, 0.5f);
+        ScreenFader.Instance?.DoFade(1, 0, 0.5f, null, true);
         yield return new WaitForSecondsRealtime(0.1f);
         Time.timeScale = 1;
         AudioListener.Of(Host).paused = false;
@@ -122,13 +124,19 @@ public sealed class HVN_PlayerSelection : Component
     public void LocalSavePlayersData()
     {
         Save.playersTrucks = Trucks.Select(t => new PlayerSaveableAttributes { Name = t.Name, Locked = t.Locked }).ToList();
-        HVN_SaveLoad.SaveProgress();
+        SaveGame();
     }
 
     public void LocalSaveTrailerData()
     {
         Save.trailer = Trailers.Select(t => new TrailerSaveableAttributes { Name = t.Name, Locked = t.Locked }).ToList();
+        SaveGame();
+    }
+
+    private void SaveGame()
+    {
         HVN_SaveLoad.SaveProgress();
+        onSaved.Invoke();
     }
 
     public void LocalLoadSavedPlayersData()
@@ -233,7 +241,7 @@ public sealed class HVN_PlayerSelection : Component
                 TruckObjectParent?.SetActive(false);
                 TrailerObjectParent?.SetActive(true);
                 CopyPaint(Trucks, GameManager.Instance.CurrentPlayer);
-                MenuFade.Current?.DoFade(1, 0, 1);
+                ScreenFader.Instance?.DoFade(1, 0, 1, null, true);
                 break;
             case states.TrailerSelection:
                 currentState = states.Loading;
@@ -265,7 +273,7 @@ public sealed class HVN_PlayerSelection : Component
                 TrailerObjectParent?.SetActive(false);
                 TruckObjectParent?.SetActive(true);
                 UpdateTruckUI();
-                MenuFade.Current?.DoFade(1, 0, 1);
+                ScreenFader.Instance?.DoFade(1, 0, 1, null, true);
                 break;
             case states.TruckSelection:
                 Selection_UI.LoadingScreen?.SetActive(true);
@@ -285,15 +293,16 @@ public sealed class HVN_PlayerSelection : Component
         if (v.IsLevelVehicle || !v.Locked) return;
         if (Save.Coins < v.cashPrice)
         {
-            if (Selection_UI.InfoText != null) TimedMessage.Show(Selection_UI.InfoText, NotEnoughCoins, new Color(0, 1, 0, 1), 2f);
+            if (Selection_UI.InfoText != null) Helper.ShowMessage(Selection_UI.InfoText, NotEnoughCoins, new Color(0, 1, 0, 1), 2f);
             return;
         }
         Debug.Log((truck ? "Current player index: " : "Current Trailer index: ") + index.ToString(CultureInfo.InvariantCulture));
         Save.Coins -= v.cashPrice;
-        HVN_SaveLoad.SaveProgress();
+        SaveGame();
         v.Locked = false;
         if (truck) { LocalSavePlayersData(); UpdateTruckUI(); }
         else { LocalSaveTrailerData(); UpdateTrailerUI(); }
+        if (truck) Achievements.Instance?.UpdateStats(GameManager.Instance.currentGameMode, AchievementType.UnlockPlayer);
         string name = (truck ? "new_truck_purchased_" : "new_trailer_purchased_") + index.ToString(CultureInfo.InvariantCulture);
         FirebaseAnalytics.Event(name, name, index.ToString(CultureInfo.InvariantCulture));
     }
@@ -346,20 +355,11 @@ public sealed class HVN_PlayerSelection : Component
         if (currentTrailer < Trailers.Length) Trailers[currentTrailer].bodyInstance?.SetColor(Material.MainColor, c);
     }
 
+    public void UpdateCoins()
+    {
+        if (Selection_UI.availableCashText != null) Selection_UI.availableCashText.text = Save.Coins.ToString(CultureInfo.InvariantCulture);
+    }
+
     public void RateUs() => Host.Application.OpenURL(storePageAddress + Host.Application.identifier);
     public void OpenUrl(string url) => Host.Application.OpenURL(url);
-}
-
-/// <summary>A message that fades in on a text, stays, and fades out again (all on game time).</summary>
-public static class TimedMessage
-{
-    public static void Show(Text messageUi, string msg, Color textClr, float stayDuration)
-    {
-        Tweens.For(messageUi.Host).Kill(messageUi);
-        messageUi.text = msg;
-        messageUi.gameObject.SetActive(true);
-        messageUi.color = textClr.WithAlpha(0);
-        messageUi.FadeTo(1, 0.3f).OnComplete(() =>
-            messageUi.FadeTo(0, 0.3f).SetDelay(stayDuration).OnComplete(() => messageUi.gameObject.SetActive(false)));
-    }
 }

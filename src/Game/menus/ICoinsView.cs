@@ -1,6 +1,8 @@
+using Platform.Engine;
+
 namespace Game.menus;
 
-/// <summary>A screen that shows the coin balance (the main menu); reward panels ask it to refresh after paying.</summary>
+/// <summary>A screen other than the main menu that shows the coin balance; reward panels ask it to refresh after paying.</summary>
 public interface ICoinsView
 {
     void UpdateCoins();
@@ -8,9 +10,11 @@ public interface ICoinsView
 
 internal static class CoinsViews
 {
-    /// <summary>Refreshes every coin balance on screen.</summary>
+    /// <summary>After coins were paid: the jingle, the main menu's coin text and every other coin balance on screen.</summary>
     public static void Refresh()
     {
-        foreach (var view in Platform.Engine.Component.FindObjectsOfType<ICoinsView>()) view.UpdateCoins();
+        Game.audio.SoundsManager.Instance?.PlayCoins();
+        Component.FindObjectOfType<HVN_MainMenu>()?.UpdateCoins();
+        foreach (var view in Component.FindObjectsOfType<ICoinsView>()) view.UpdateCoins();
     }
 }

@@ -42,8 +42,8 @@ public sealed class ObjectScroller : Component
         // A press on a control of the overlay is meant for the control, not for the model behind it.
         if (Host.GetService<UiSystem>()?.Raycast(pointer) != null) return;
         var hit = Pick(pointer);
-        if (hit == null) return;
-        if (IsUnder(hit.transform, Object!.transform))
+        if (hit == Hit.Nothing) return;
+        if (hit == Hit.Model)
         {
             autoRotateVehicles = false;
             raycastTarget = true;
@@ -55,13 +55,6 @@ public sealed class ObjectScroller : Component
         }
     }
 
-    private static bool IsUnder(Transform? t, Transform root)
-    {
-        for (; t != null; t = t.parent)
-            if (t == root) return true;
-        return false;
-    }
-
     private void Release(Vector2 pointer)
     {
         if (!raycastTarget) return;
@@ -70,21 +63,26 @@ public sealed class ObjectScroller : Component
         raycastTarget = false;
     }
 
-    /// <summary>The nearest drawn object whose box the ray from the main camera through the pointer meets.</summary>
-    private GameObject? Pick(Vector2 pointer)
+    private enum Hit { Nothing, Model, Other }
+
+    /// <summary>
+    /// What the ray from the main camera through the pointer meets, by the boxes of the drawn meshes: the model group
+    /// first, since it stands in front of everything in the showroom; boxes around the camera itself (ground) do not count.
+    /// </summary>
+    private Hit Pick(Vector2 pointer)
     {
         var cam = Camera.main;
-        if (cam == null) return null;
+        if (cam == null) return Hit.Nothing;
         var (origin, dir) = cam.ScreenPointToRay(pointer, Host.Screen.width, Host.Screen.height);
-        GameObject? best = null;
-        float bestT = float.MaxValue;
+        foreach (var r in Object!.GetComponentsInChildren<MeshRenderer>())
+            if (r.visible && r.mesh != null && RayBox(origin, dir, r.worldBounds) != null) return Hit.Model;
         foreach (var r in RenderWorld.Of(Host).renderers)
-        {
-            if (!r.visible || r.mesh == null) continue;
-            if (RayBox(origin, dir, r.worldBounds) is { } t && t < bestT) { bestT = t; best = r.gameObject; }
-        }
-        return best;
+            if (r.visible && r.mesh != null && !Inside(origin, r.worldBounds) && RayBox(origin, dir, r.worldBounds) != null) return Hit.Other;
+        return Hit.Nothing;
     }
+
+    private static bool Inside(Vector3 p, Bounds b) =>
+        p.X >= b.min.X && p.Y >= b.min.Y && p.Z >= b.min.Z && p.X <= b.max.X && p.Y <= b.max.Y && p.Z <= b.max.Z;
 
     private static float? RayBox(Vector3 o, Vector3 d, Bounds b)
     {

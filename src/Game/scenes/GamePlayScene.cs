@@ -7,6 +7,7 @@ using Platform.Engine;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.UI;
+using Platform.Vehicles;
 using Color = Platform.Engine.Color;
 
 namespace Game.scenes;
@@ -44,9 +45,11 @@ public static class GamePlayScene
             new GameObject("DataSetter").AddComponent<DataSetter>(d => { d.Mode = LabelOf(gm.currentGameMode); d.Level = gm.CurrentLevel; });
         var launch = GameplayLaunch.For(host);
 
-        var mixer = new AudioMixer("Gameplay");
-        var world = mixer.AddGroup("3DSFX", mixer.master);
-        var extra = mixer.AddGroup("AdditionalSFX", mixer.master);
+        // The world's sounds (the trucks among them) play under one group that the level mutes and restores.
+        var mixer = AudioListener.Of(host).mixer;
+        var world = mixer.FindGroup("3DSFX") ?? mixer.AddGroup("3DSFX", mixer.master);
+        if (mixer.FindGroup(VehicleSounds.MixerGroupName) == null) mixer.AddGroup(VehicleSounds.MixerGroupName, world);
+        var extra = mixer.FindGroup("AdditionalSFX") ?? mixer.AddGroup("AdditionalSFX", mixer.master);
         mixer.ExposeParameter(HVN_GameController.SfxParameter, world);
 
         var go = new GameObject("GameController") { tag = HVN_GameController.Tag };
@@ -54,7 +57,7 @@ public static class GamePlayScene
         var music = new GameObject("Music", go.transform).AddComponent<AudioSource>(a => { a.volume = 0.45f; a.outputAudioMixerGroup = extra; });
         var camObject = new GameObject("Vehicle Camera");
         var cam = camObject.AddComponent<Camera>(c => { c.fieldOfView = 58f; c.depth = 0; });
-        var chase = camObject.AddComponent<ChaseCamera>();
+        var chase = camObject.AddComponent<VehicleCamera>(v => { v.distance = 17f; v.height = 6.5f; });
         camObject.transform.position = new Vector3(0, 20, -30);
         var line = new GameObject("Navigation Line").AddComponent<LineRenderer>(l => { l.width = 2f; l.color = Color.Hex("#F2C230").WithAlpha(0.85f); l.lift = 0.25f; });
 
@@ -73,7 +76,10 @@ public static class GamePlayScene
             c.lineRenderObj = line;
             c.vehicleCam = cam;
             c.devShortcuts = launch.dev;
-            c.allPlayers = TruckFleet.Templates();
+            c.allPlayers = TruckFleet.Templates(truck =>
+            {
+                if (truck.GetComponent<VehicleKeyboardInput>() is { } keys) keys.cameraRig = chase;
+            });
             switch (gm.currentGameMode)
             {
                 case GameMode.city: c.CityLevels = levels; break;
@@ -115,9 +121,11 @@ public static class GamePlayScene
         string sky = level >= 1 && level <= skies.Count ? skies[level - 1] : "";
         go.AddComponent<EnvironmentChanger>(e => e.randomEnvSelection = sky switch { "cloudy" => 1, "evening" => 3, "night" => 5, _ => 0 });
 
-        var screens = GameplayScreens.Build(gc, chase, SaveData.Instance?.Conrtols ?? 0);
-        if (launch.autopilot) screens.driver.enabled = false;
-        go.AddComponent<LevelAutopilot>(a => { a.controller = gc; a.drive = launch.autopilot; a.exitOnResult = launch.exitOnResult; });
+        VehicleSettings.For(host).controllerType = (MobileControllerType)Math.Clamp(SaveData.Instance?.Conrtols ?? 0, 0, 3);
+        var screens = GameplayScreens.Build(gc, chase, go.AddComponent<Game.services.AdsCalling>());
+        // The automated driver uses no on-screen controls.
+        if (launch.autopilot) screens.controls.transform.parent!.gameObject.SetActive(false);
+        go.AddComponent<LevelAutopilot>(a => { a.controller = gc; a.drive = launch.autopilot; a.confirmOnly = launch.exitOnResult; a.exitOnResult = launch.exitOnResult; });
         go.AddComponent<EscapePause>(p => p.controller = gc);
     }
 

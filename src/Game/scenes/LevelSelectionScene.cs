@@ -83,7 +83,7 @@ public static class LevelSelectionScene
         MenuKit.Outlined(root, "Hint", "Pick a level, then press PLAY. Locked levels can be played once after a video.",
                 Theme.smallSize, Theme.mutedText, TextAnchor.MiddleLeft, new Vector2(1200, 40), bold: false)
             .rectTransform.Place(new Vector2(0, 0), new Vector2(MenuKit.Margin + 8, MenuKit.Margin + 60), new Vector2(1200, 40));
-        controller.videoUnlockCards = UiFactory.Rect(root, "Video Unlock Cards").gameObject;
+        controller.videoUnlockCards = MenuKit.FreeCoinsButton(root, new Vector2(1, 1), new Vector2(-MenuKit.Margin, -MenuKit.Margin - 106));
         controller.videoUnlockCards.SetActive(false);
 
         var (loading, bar, tip) = MenuKit.Loading(root);
@@ -92,7 +92,6 @@ public static class LevelSelectionScene
         controller.tipTextOnLoading = tip;
         loading.AddComponent<EnableDisableEventHandler>(e => e.onEnableEvent.AddListener(controller.ShowLoadingTip));
         canvas.gameObject.AddComponent<BackHandler>(b => b.onBack.AddListener(() => { if (!loading.activeSelf) controller.BackBtn(); }));
-        MenuKit.Fader(root);
     }
 
     public static string ModeTitle(GameMode mode) => mode switch
@@ -120,6 +119,9 @@ public static class LevelSelectionScene
         strip.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -10), new Vector2(1920 - 2 * MenuKit.Margin, ButtonSize.Y + 40));
         strip.content!.GetComponent<HorizontalLayoutGroup>()!.padding = new Padding(0, 0, 20, 20);
         for (int i = 0; i < count; i++) LevelButton(strip.content.transform, mode);
+        var bar = Scrollbar(panel.transform, "Scrollbar", size: new Vector2(900, 18));
+        bar.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -(ButtonSize.Y + 40) * 0.5f - 50), new Vector2(900, 18));
+        strip.horizontalScrollbar = bar;
         panel.gameObject.SetActive(false);
         return (panel.gameObject, strip.content.gameObject);
     }

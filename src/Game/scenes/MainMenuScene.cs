@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.core;
 using Game.menus;
 using Game.scenes.menus;
+using Game.scenes.panels;
 using Game.services;
 using Platform.Engine;
 using Platform.Rendering;
@@ -23,6 +24,8 @@ public static class MainMenuScene
     public static void Build(Scene scene)
     {
         MenuScenes.EnsureShared();
+        // The reward panels read the saved game when they wake, so it must exist before they are built.
+        if (!GameManager.Instance.Initialized) GameManager.InitializeGame();
         Backdrop();
         var canvas = Canvas("Main Menu Canvas");
         var root = canvas.transform;
@@ -42,7 +45,7 @@ public static class MainMenuScene
         menu.menuScreen = menuScreen;
         menu.modeScreen = modeScreen;
         menu.availableCoins = MenuKit.CoinPill(root, new Vector2(1, 1), new Vector2(-MenuKit.Margin - 120, -MenuKit.Margin));
-        menu.videoUnlockCards = UiFactory.Rect(root, "Video Unlock Cards").gameObject;
+        menu.videoUnlockCards = MenuKit.FreeCoinsButton(root, new Vector2(1, 1), new Vector2(-MenuKit.Margin - 120, -MenuKit.Margin - 106));
 
         var playFromMenu = menuScreen.transform.Find("Play")!.gameObject.GetComponent<Button>()!;
         playFromMenu.onClick.AddListener(() =>
@@ -53,7 +56,7 @@ public static class MainMenuScene
             menu.OnModeSelectionAd();
         });
 
-        Panels(root, menu, menuScreen, ads);
+        Panels(root, menu);
         var (loading, bar, _) = MenuKit.Loading(root);
         menu.loadingscreen = loading;
         menu.fillbar = bar;
@@ -64,7 +67,6 @@ public static class MainMenuScene
             if (modeScreen.activeSelf) { modeScreen.SetActive(false); menuScreen.SetActive(true); ads.ModeSelectionBack(); }
             else menu.ExitDialogue?.SetActive(true);
         }));
-        MenuKit.Fader(root);
     }
 
     private static void Backdrop()
@@ -80,7 +82,7 @@ public static class MainMenuScene
             .transform.localPosition = new Vector3(0, 0, -1.2f);
         var rig = new GameObject("Menu Camera");
         rig.AddComponent<Camera>(c => { c.fieldOfView = 50f; c.farClipPlane = 400f; });
-        rig.AddComponent<OrbitCamera>(o => { o.target = new Vector3(0.5f, 2.8f, 2f); o.radius = 18f; o.height = 2.4f; o.angle = 70f; o.swing = 10f; });
+        rig.AddComponent<OrbitCamera>(o => { o.target = new Vector3(-0.8f, 2.8f, 2f); o.radius = 18f; o.height = 2.4f; o.angle = 70f; o.swing = 10f; });
     }
 
     private static GameObject MenuScreen(Transform root, HVN_MainMenu menu)
@@ -96,7 +98,8 @@ public static class MainMenuScene
         var column = UiFactory.Rect(s, "Side Buttons", new Vector2(440, 360));
         column.Place(new Vector2(0, 0.5f), new Vector2(MenuKit.Margin, -20), new Vector2(440, 360));
         column.gameObject.AddComponent<VerticalLayoutGroup>(l => l.spacing = 24);
-        SideButton(column.transform, "DAILY REWARDS", ButtonStyle.Success, Sprite.Coin, Theme.coin).onClick.AddListener(() => { Open(root, "Daily Rewards"); menu.OnDailyRewardAd(); });
+        var daily = DailyRewardsPanel.Build();
+        SideButton(column.transform, "DAILY REWARDS", ButtonStyle.Success, Sprite.Coin, Theme.coin).onClick.AddListener(() => { daily.ShowDailyRewardsPanel(true); menu.OnDailyRewardAd(); });
         SideButton(column.transform, "ACHIEVEMENTS", ButtonStyle.Secondary, Sprite.Star).onClick.AddListener(() => { menu.OnAchievementClcik(); menu.OnAchievementAd(); });
         SideButton(column.transform, "SETTINGS", ButtonStyle.Neutral, Sprite.Gear).onClick.AddListener(() =>
         {
@@ -174,7 +177,9 @@ public static class MainMenuScene
         for (int i = 0; i < table.Length; i++)
         {
             var (mode, title, sub) = table[i];
-            var card = ModeCards.Build(cards.transform, mode, title, sub, (i - 1.5f) * 450f, locked: mode != GameMode.offroad);
+            var rule = Array.Find(menu.modesToUnlock, r => r.currentMode == mode);
+            string hint = rule == null ? "" : $"Reach {LevelSelectionScene.ModeTitle(rule.unlockingmode).ToLowerInvariant()} level {rule.levelOfUnlockMode}";
+            var card = ModeCards.Build(cards.transform, mode, title, sub, (i - 1.5f) * 450f, locked: mode != GameMode.offroad, hint);
             int value = (int)mode;
             card.onClick.AddListener(() => menu.selectMode(value));
             switch (mode)
@@ -193,15 +198,12 @@ public static class MainMenuScene
         return screen.gameObject;
     }
 
-    private static void Panels(Transform root, HVN_MainMenu menu, GameObject menuScreen, AdsCalling ads)
+    private static void Panels(Transform root, HVN_MainMenu menu)
     {
         MenuSettings(root, menu);
-        OnClose(MenuKit.Frame(root, "Daily Rewards", "DAILY REWARDS", "Come back every day for a bigger reward."), ads.DailyrewardBackAd);
-        menu.achievementsPanel = MenuKit.Frame(root, "Achievements", "ACHIEVEMENTS", "Goals to reach in a day, with coins for each.");
-        OnClose(menu.achievementsPanel, ads.AchievementBackAd);
-        OnClose(MenuKit.Frame(root, "Settings", "SETTINGS", "Controls, steering, sound and display."), ads.SettingBackAd);
+        AchievementsPanel.Build();
 
-        var (locked, box) = MenuKit.Modal(root, "Locked Mode", new Vector2(1000, 560));
+        var (locked, box) = MenuKit.Modal(root, "Locked Mode", new Vector2(1000, 600));
         MenuKit.Heading(box.transform, "MODE LOCKED");
         var lockBack = Image(box.transform, "Lock Back", Sprite.Circle, Theme.track);
         lockBack.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(130, 130), new Vector2(0.5f));
@@ -209,7 +211,7 @@ public static class MainMenuScene
         var description = Text(box.transform, "Description", "", Theme.bodySize, Color.white, TextAnchor.MiddleCenter);
         description.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -320), new Vector2(880, 100));
         var video = Button(box.transform, "Watch Video", "WATCH VIDEO", ButtonStyle.Success, new Vector2(460, 110), Sprite.Play);
-        video.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(460, 110));
+        video.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(460, 110));
         var close = MenuKit.CloseButton(box.transform, locked);
         locked.AddComponent<BackHandler>(h => h.button = close);
         menu.UnlockModePanel = locked;
@@ -252,14 +254,15 @@ public static class MainMenuScene
         int chosen = Math.Clamp(SaveData.Instance?.Conrtols ?? 0, 0, 2);
         for (int i = 0; i < kinds.Length; i++)
         {
-            var seg = Segment(b, kinds[i], new Vector2(500 + i * 180, -376), i == chosen, group);
+            var seg = Segment(b, kinds[i], new Vector2(500 + i * 180, -410), i == chosen, group);
             int value = i;
             seg.onValueChanged.AddListener(on => { if (on) menu.ToggleControls(value); });
         }
 
         var more = Button(b, "More Settings", "MORE SETTINGS", ButtonStyle.Secondary, new Vector2(440, 96), Sprite.Gear);
         more.rectTransform.Place(new Vector2(0, 1), new Vector2(80, -500), new Vector2(440, 96));
-        more.onClick.AddListener(() => root.Find("Settings")?.gameObject.SetActive(true));
+        var settings = SettingsPanel.Build();
+        more.onClick.AddListener(() => settings.gameObject.SetActive(true));
         var reset = Button(b, "Reset", "RESET PROGRESS", ButtonStyle.Danger, new Vector2(440, 96));
         reset.rectTransform.Place(new Vector2(1, 1), new Vector2(-80, -500), new Vector2(440, 96));
         reset.onClick.AddListener(menu.AskResetSaveData);
@@ -291,6 +294,4 @@ public static class MainMenuScene
         return bg.gameObject.AddComponent<Toggle>(t => { t.graphic = mark; t.SetIsOnWithoutNotify(on); t.group = group; });
     }
 
-    private static void OnClose(GameObject frame, Action action) =>
-        frame.transform.Find("Box")!.Find("Close")!.gameObject.GetComponent<Button>()!.onClick.AddListener(action);
 }

@@ -36,7 +36,7 @@ public static class OffroadEnvironmentScene
 
         var root = new GameObject("Offroad World").transform;
         var terrain = new GameObject("Terrain", root);
-        foreach (var chunk in TerrainMesher.BuildChunks(field, 32, (p, n) => Paint(p, n, sculptor, layout), seed: 3, variation: 0.045f))
+        foreach (var chunk in TerrainMesher.BuildChunks(field, 16, (p, n) => Paint(p, n, sculptor, layout), seed: 3, variation: 0.045f))
             MeshRenderer.Create(chunk.name, chunk, terrain.transform);
         terrain.AddComponent<TerrainCollider>(t => t.heightField = field);
         terrain.AddComponent<Surface>(s => s.type = SurfaceType.Dirt);
@@ -79,7 +79,8 @@ public static class OffroadEnvironmentScene
     private static float Natural(float x, float z)
     {
         float h = 7f + 7f * MathF.Sin(x * 0.0061f + 1.1f) * MathF.Cos(z * 0.0053f - 0.4f)
-                  + 7f * WorldNoise.Fractal(x * 0.0075f, z * 0.0075f) + 1.1f * WorldNoise.Value(x * 0.045f, z * 0.045f);
+                  + 7f * WorldNoise.Fractal(x * 0.0075f, z * 0.0075f) + 4.5f * WorldNoise.Fractal(x * 0.019f + 7f, z * 0.019f - 3f)
+                  + 1.1f * WorldNoise.Value(x * 0.045f, z * 0.045f);
         h += 24f * WorldNoise.Falloff(x, 430f, 250f) * (0.75f + 0.25f * WorldNoise.Value(z * 0.01f, 3f));
         h += 10f * WorldNoise.Falloff(Vector2.Distance(new Vector2(x, z), new Vector2(-400, 420)), 60f, 260f);
         float edge = MathF.Max(MathF.Abs(x), MathF.Abs(z));
@@ -122,7 +123,7 @@ public static class OffroadEnvironmentScene
     private static float ForestDensity(Vector2 p, OffroadLayout layout)
     {
         float clumps = WorldNoise.Fractal(p.X * 0.012f + 40f, p.Y * 0.012f - 13f);
-        float d = Math.Clamp((clumps + 0.02f) * 2.4f, 0f, 1f) * 0.9f;
+        float d = Math.Clamp((clumps + 0.08f) * 2.4f, 0f, 1f) * 0.9f;
         // The logging camp sits in thick forest; the hills round the quarry are bare.
         d += 0.5f * WorldNoise.Falloff(Vector2.Distance(p, layout.camp.centre), 70f, 240f);
         d *= 1f - 0.8f * WorldNoise.Falloff(Vector2.Distance(p, layout.quarry.centre), 90f, 200f);

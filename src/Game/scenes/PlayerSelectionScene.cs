@@ -33,7 +33,6 @@ public static class PlayerSelectionScene
         Showroom(controller, catalog);
         var canvas = Canvas("Showroom Canvas");
         Overlay(canvas.transform, controller);
-        MenuKit.Fader(canvas.transform);
     }
 
     private static void Showroom(HVN_PlayerSelection controller, VehicleCatalog catalog)
@@ -103,8 +102,8 @@ public static class PlayerSelectionScene
         ui.stageTitle.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -MenuKit.Margin - 4), new Vector2(1100, 90));
         ui.availableCashText = MenuKit.CoinPill(root, new Vector2(1, 1), new Vector2(-MenuKit.Margin, -MenuKit.Margin));
 
-        var card = Panel(root, "Stats", new Vector2(560, 560));
-        card.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(MenuKit.Margin, 20), new Vector2(560, 560));
+        var card = Panel(root, "Stats", new Vector2(560, 640));
+        card.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(MenuKit.Margin, 20), new Vector2(560, 640));
         ui.vehicleName = Text(card.transform, "Name", "", Theme.headingSize + 8, Color.white, TextAnchor.MiddleLeft, bold: true);
         ui.vehicleName.rectTransform.Place(new Vector2(0, 1), new Vector2(40, -30), new Vector2(400, 70));
         var locked = Image(card.transform, "Locked", Sprite.Circle, Theme.danger);
@@ -150,7 +149,7 @@ public static class PlayerSelectionScene
         var counter = Text(root, "Counter", "", Theme.bodySize, Color.white, TextAnchor.MiddleCenter, bold: true);
         counter.outlineWidth = 3;
         counter.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, MenuKit.Margin + 75), new Vector2(160, 50), new Vector2(0.5f));
-        controller.onSelectionChanged.AddListener(() => counter.text = $"{controller.currentTruck + 1} / {controller.Trucks.Length}");
+        counter.gameObject.AddComponent<ShowroomCounter>(c => { c.controller = controller; c.text = counter; });
         ui.PrevBtn = prev.gameObject;
         ui.NextBtn = next.gameObject;
 
@@ -162,17 +161,18 @@ public static class PlayerSelectionScene
         select.GetComponentInChildren<Text>()!.fontSize = 52;
         select.onClick.AddListener(controller.SELECT);
         ui.PlayLevelsBtn = select.gameObject;
-        var buy = Button(root, "Buy", "BUY", ButtonStyle.Primary, new Vector2(440, 120), Sprite.Coin);
-        buy.rectTransform.Place(new Vector2(1, 0), new Vector2(-MenuKit.Margin, MenuKit.Margin + 170), new Vector2(440, 120));
+        var buy = Button(root, "Buy", "BUY", ButtonStyle.Primary, new Vector2(320, 130), Sprite.Coin);
+        buy.rectTransform.Place(new Vector2(1, 0), new Vector2(-MenuKit.Margin, MenuKit.Margin + 20), new Vector2(320, 130));
+        buy.transform.Find("Icon")!.gameObject.GetComponent<Image>()!.color = Theme.coin;
         buy.onClick.AddListener(controller.BuyCurrentObjectWithCashPrice);
         ui.buyBtn = buy.gameObject;
-        var video = Button(root, "Try Once", "TRY ONCE", ButtonStyle.Success, new Vector2(440, 120), Sprite.Play);
-        video.rectTransform.Place(new Vector2(1, 0), new Vector2(-MenuKit.Margin, MenuKit.Margin + 20), new Vector2(440, 120));
+        var video = Button(root, "Try Once", "TRY ONCE", ButtonStyle.Success, new Vector2(320, 130), Sprite.Play);
+        video.rectTransform.Place(new Vector2(1, 0), new Vector2(-MenuKit.Margin - 344, MenuKit.Margin + 20), new Vector2(320, 130));
         video.onClick.AddListener(controller.OnVideoAdClick);
         ui.unlockbyAdBtn = video.gameObject;
 
-        var paint = Panel(root, "Paint", new Vector2(136, 640));
-        paint.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-MenuKit.Margin, 90), new Vector2(136, 640));
+        var paint = Panel(root, "Paint", new Vector2(136, 600));
+        paint.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-MenuKit.Margin, -10), new Vector2(136, 600));
         paint.cornerRadius = 68;
         Text(paint.transform, "Label", "PAINT", Theme.smallSize, Theme.mutedText, TextAnchor.MiddleCenter, bold: true)
             .rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(130, 40));
@@ -181,17 +181,37 @@ public static class PlayerSelectionScene
             var swatch = Image(paint.transform, "Colour " + i, Sprite.Circle, controller.customzetionsColors[i]);
             swatch.borderWidth = 4;
             swatch.borderColor = new Color(1, 1, 1, 0.85f);
-            swatch.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -96 - i * 68), new Vector2(58, 58), new Vector2(0.5f));
+            swatch.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -92 - i * 64), new Vector2(56, 56), new Vector2(0.5f));
             int index = i;
             swatch.gameObject.AddComponent<Button>().onClick.AddListener(() => controller.onSelectColor(index));
         }
 
-        controller.videoUnlockCards = UiFactory.Rect(root, "Video Unlock Cards").gameObject;
+        controller.videoUnlockCards = MenuKit.FreeCoinsButton(root, new Vector2(1, 1), new Vector2(-MenuKit.Margin, -MenuKit.Margin - 106));
         controller.videoUnlockCards.SetActive(false);
         var (loading, bar, _) = MenuKit.Loading(root);
         ui.LoadingScreen = loading;
         ui.FillBar = MenuKit.FillSlider(bar);
         root.gameObject.AddComponent<BackHandler>(b => b.onBack.AddListener(() => { if (!loading.activeSelf) controller.BackBtn(); }));
+    }
+
+    /// <summary>Shows which vehicle of the stage is on the turntable ("2 / 6").</summary>
+    private sealed class ShowroomCounter : Component
+    {
+        public HVN_PlayerSelection? controller;
+        public Text? text;
+        private int _shown = -1;
+
+        protected override void Update()
+        {
+            if (controller == null || text == null) return;
+            bool trucks = controller.currentState == states.TruckSelection;
+            int index = trucks ? controller.currentTruck : controller.currentTrailer;
+            int count = trucks ? controller.Trucks.Length : controller.Trailers.Length;
+            int key = (trucks ? 0 : 1000) + index;
+            if (key == _shown) return;
+            _shown = key;
+            text.text = (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 
     /// <summary>Frames the truck close up and pulls back for the longer trailers.</summary>

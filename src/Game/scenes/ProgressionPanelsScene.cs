@@ -21,7 +21,7 @@ namespace Game.scenes;
 public static class ProgressionPanelsScene
 {
     public const string Name = "ProgressionPanels";
-    private static readonly string[] Panels = ["Achievements", "DailyRewards", "FreeCoins", "Settings", "SettingsControls", "SettingsKeys", "SettingsGraphics"];
+    private static readonly string[] Panels = ["Achievements", "DailyRewards", "DailyRewardsClaimed", "FreeCoins", "FreeCoinsPaid", "Settings", "SettingsControls", "SettingsKeys", "SettingsGraphics"];
 
     /// <summary>Registers the development scenes, and the run-wide comfort services (sound, keys, stored settings) on the first scene load.</summary>
     public static void Register(GameHost host)
@@ -48,7 +48,8 @@ public static class ProgressionPanelsScene
         var root = canvas.transform;
         Backdrop(root);
         var coins = PanelKit.Pill(root, "Coins", Sprite.Coin, PanelKit.Theme.coin, PanelKit.Coins(save.Coins), new Vector2(0, 1), new Vector2(48, -48), 300);
-        canvas.gameObject.AddComponent<CoinsReadout>(c => c.text = coins);
+        var counter = coins.gameObject.AddComponent<CoinCounter>();
+        canvas.gameObject.AddComponent<CoinsReadout>(c => c.counter = counter);
 
         var achievements = AchievementsPanel.Build();
         var daily = DailyRewardsPanel.Build(null, testMode: true);
@@ -74,7 +75,9 @@ public static class ProgressionPanelsScene
         {
             case "Achievements": canvas.gameObject.AddComponent<OpenOnStart>(o => o.open = achievements.StartAchievements); break;
             case "DailyRewards": canvas.gameObject.AddComponent<OpenOnStart>(o => o.open = () => daily.ShowDailyRewardsPanel(true)); break;
+            case "DailyRewardsClaimed": canvas.gameObject.AddComponent<OpenOnStart>(o => o.open = () => { daily.ShowDailyRewardsPanel(true); daily.ClaimReward(); }); break;
             case "FreeCoins": canvas.gameObject.AddComponent<OpenOnStart>(o => o.open = free.window.Show); break;
+            case "FreeCoinsPaid": canvas.gameObject.AddComponent<OpenOnStart>(o => o.open = free.offer.RewardedVideoCompleted); break;
             case not null when open.StartsWith("Settings", StringComparison.Ordinal):
                 settings.gameObject.SetActive(true);
                 var tab = open switch { "SettingsControls" => settings.controls, "SettingsKeys" => settings.keys, "SettingsGraphics" => settings.quality, _ => null };
@@ -129,20 +132,13 @@ public static class ProgressionPanelsScene
         }
     }
 
-    /// <summary>Keeps the launcher's coin balance current.</summary>
+    /// <summary>Keeps the launcher's coin balance current; a payout counts it up.</summary>
     private sealed class CoinsReadout : Component, ICoinsView
     {
-        public Text? text;
-        private int _shown = -1;
+        public CoinCounter? counter;
 
-        public void UpdateCoins() => _shown = -1;
+        public void UpdateCoins() => counter?.Show(SaveData.Instance?.Coins ?? 0);
 
-        protected override void Update()
-        {
-            int coins = SaveData.Instance?.Coins ?? 0;
-            if (text == null || coins == _shown) return;
-            _shown = coins;
-            text.text = PanelKit.Coins(coins);
-        }
+        protected override void Start() => UpdateCoins();
     }
 }

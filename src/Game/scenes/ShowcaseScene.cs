@@ -66,8 +66,10 @@ public static class ShowcaseScene
         rig.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = 500f; });
         var snow = new GameObject("Snowfall", rig.transform).AddComponent<ParticleSystem>(p => { ParticlePresets.Snow(p); p.playOnAwake = false; });
         snow.transform.localPosition = new Vector3(0, 2f, 0);
+        var rain = new GameObject("Rainfall", rig.transform).AddComponent<ParticleSystem>(p => { ParticlePresets.Rain(p, 40f); p.playOnAwake = false; });
+        rain.transform.localPosition = new Vector3(0, 2f, 0);
         var headlights = truck.gameObject.GetComponentsInChildren<Light>(includeInactive: true).ToArray();
-        rig.AddComponent<SkySwitcher>(s => { s.snowfall = snow; s.headlights = headlights; });
+        rig.AddComponent<SkySwitcher>(s => { s.snowfall = snow; s.rainfall = rain; s.headlights = headlights; });
         Caption(host);
     }
 
@@ -259,10 +261,10 @@ public static class ShowcaseScene
         }
     }
 
-    /// <summary>Number keys 1 to 5 pick the day, cloudy, evening, night and snow skies; snow brings falling flakes, night the headlights.</summary>
+    /// <summary>Number keys 1 to 5 pick the day, cloudy, evening, night and snow skies; clouds bring rain, snow flakes, night the headlights.</summary>
     private sealed class SkySwitcher : Component
     {
-        public ParticleSystem? snowfall;
+        public ParticleSystem? snowfall, rainfall;
         public Light[] headlights = Array.Empty<Light>();
 
         protected override void Update()
@@ -272,10 +274,14 @@ public static class ShowcaseScene
             for (int i = 0; i < 5; i++)
                 if (input.GetKeyDown(Key.Alpha1 + i)) settings.sky = (SkyLook)i;
             foreach (var l in headlights) l.enabled = settings.sky == SkyLook.Night;
-            if (snowfall == null) return;
-            bool snowing = settings.sky == SkyLook.Snow;
-            if (snowing && !snowfall.isEmitting) snowfall.Play();
-            else if (!snowing && snowfall.isEmitting) snowfall.Stop();
+            Weather(snowfall, settings.sky == SkyLook.Snow);
+            Weather(rainfall, settings.sky == SkyLook.Cloudy);
+        }
+
+        private static void Weather(ParticleSystem? fall, bool on)
+        {
+            if (fall == null || on == fall.isEmitting) return;
+            if (on) fall.Play(); else fall.Stop();
         }
     }
 }
@@ -324,17 +330,19 @@ internal static class Truck
         chassis.AddBox(new Vector3(0, 2.75f, 4.52f), new Vector3(2.2f, 0.9f, 0.06f), Color.Hex("#24333F")); // windscreen
         chassis.AddBox(new Vector3(0, 1.55f, 4.55f), new Vector3(2.3f, 0.5f, 0.12f), chrome);           // grille
         chassis.AddBox(new Vector3(0, 0.95f, 4.65f), new Vector3(2.5f, 0.35f, 0.3f), dark);             // bumper
+        var lamps = new MeshBuilder(32, 0f);
         foreach (float x in new[] { -0.85f, 0.85f })
         {
-            chassis.AddBox(new Vector3(x, 1.2f, 4.75f), new Vector3(0.4f, 0.18f, 0.06f), Color.Hex("#FFF6C8")); // headlights
+            lamps.AddBox(new Vector3(x, 1.25f, 4.84f), new Vector3(0.42f, 0.2f, 0.08f), Color.Hex("#FFF6C8")); // headlights
             chassis.AddCylinder(Matrix4x4.CreateScale(0.22f, 2.4f, 0.22f) * Matrix4x4.CreateTranslation(x * 1.35f, 3.4f, 2.1f), chrome, 8);
         }
         // Trailer: a long box on its own frame, with tail lights.
         chassis.AddBox(new Vector3(0, 2.75f, -4.8f), new Vector3(2.55f, 2.9f, 11.5f), Color.Hex("#F4F4F4"));
         chassis.AddBox(new Vector3(0, 2.2f, -4.8f), new Vector3(2.6f, 0.35f, 11.4f), body);
-        foreach (float x in new[] { -1.05f, 1.05f }) chassis.AddBox(new Vector3(x, 1.45f, -10.58f), new Vector3(0.35f, 0.2f, 0.06f), Color.Hex("#FF3B30"));
+        foreach (float x in new[] { -1.05f, 1.05f }) lamps.AddBox(new Vector3(x, 1.45f, -10.58f), new Vector3(0.35f, 0.2f, 0.06f), Color.Hex("#FF3B30"));
         var frame = MeshRenderer.Create("Chassis", chassis.ToMesh("Truck"), root);
         frame.castShadow = true;
+        MeshRenderer.Create("Lamps", lamps.ToMesh("Lamps"), root).emissive = true;
 
         var wheel = new MeshBuilder(33, 0.02f);
         wheel.AddCylinder(Matrix4x4.CreateScale(1.1f, 0.45f, 1.1f) * Matrix4x4.CreateRotationZ(MathF.PI / 2), Color.Hex("#1C1C1E"), 12);

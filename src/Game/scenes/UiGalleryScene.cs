@@ -61,6 +61,7 @@ public static class UiGalleryScene
         var amount = Text(coins.transform, "Amount", "12,450", Theme.headingSize, Color.white, TextAnchor.MiddleRight, bold: true);
         amount.wrap = false;
         amount.rectTransform.Stretch(96, 32, 0, 0);
+        amount.CountTo(0, 12450, 1.2f).SetDelay(0.3f).SetEase(Ease.OutCubic);
 
         var gear = Button(root, "Settings", "", ButtonStyle.Neutral, new Vector2(96, 96), Sprite.Gear);
         gear.rectTransform.Place(new Vector2(1, 1), new Vector2(-Theme.safeMargin, -Theme.safeMargin), new Vector2(96, 96));

@@ -18,6 +18,16 @@ public static class ComfortServices
         GameAudio.Create(host);
         DrivingKeyBindings.Install(host);
         ApplyStoredSettings(host);
+        FrameRateGuard(host);
+    }
+
+    /// <summary>One guard for the whole run: the attempts it may make are counted per process anyway.</summary>
+    private static void FrameRateGuard(GameHost host)
+    {
+        if (Component.FindObjectOfType<ResolutionHandler>() != null) return;
+        var guard = new GameObject(host, "Frame Rate Guard");
+        guard.AddComponent<ResolutionHandler>();
+        Component.DontDestroyOnLoad(guard);
     }
 
     /// <summary>Creates the first <see cref="PlayerPrefHandler"/> when none exists; answers the shared one.</summary>

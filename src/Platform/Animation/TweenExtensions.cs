@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Platform.Audio;
 using Platform.Engine;
@@ -46,6 +47,20 @@ public static class TweenExtensions
 
     public static Tween AnchorPosYTo(this RectTransform rect, float y, float duration) =>
         Of(rect).To(() => rect.anchoredPosition.Y, v => rect.anchoredPosition.Y = v, y, duration).SetTarget(rect);
+
+    /// <summary>Counts the text up (or down) through the whole numbers to <paramref name="to"/>; linear unless set otherwise.</summary>
+    public static Tween CountTo(this Text text, int from, int to, float duration, string format = "N0")
+    {
+        int shown = from;
+        text.text = from.ToString(format, CultureInfo.InvariantCulture);
+        return Of(text).Float(from, to, duration, v =>
+        {
+            int n = (int)MathF.Round(v);
+            if (n == shown) return;
+            shown = n;
+            text.text = n.ToString(format, CultureInfo.InvariantCulture);
+        }).SetEase(Ease.Linear).SetTarget(text);
+    }
 
     /// <summary>
     /// Writes <paramref name="full"/> into the text and reveals it character by character over the time (markup

@@ -38,6 +38,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform float emissive;
         uniform int lightCount;
         uniform vec3 lightPos[4];
         uniform vec3 lightDir[4];
@@ -60,7 +61,7 @@ internal sealed unsafe class LitShader : IDisposable
                 float cone = lightShape[i].w > 0.5 ? smoothstep(lightShape[i].y, lightShape[i].z, dot(-l, lightDir[i])) : 1.0;
                 light += lightColor[i] * (fall * fall * cone * (dot(n, l) * 0.5 + 0.5));
             }
-            vec3 lit = faceColor.rgb * light;
+            vec3 lit = faceColor.rgb * mix(light, vec3(1.0), emissive);
             float fog = clamp((length(toCamera) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog), faceColor.a);
         }
@@ -68,7 +69,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     private readonly Shader _shader;
     private readonly int _mvp, _model, _tint, _camera, _sun, _sunColor, _ambient, _fogColor, _fogRange;
-    private readonly int _lightCount, _lightPos, _lightDir, _lightColor, _lightShape;
+    private readonly int _emissive, _lightCount, _lightPos, _lightDir, _lightColor, _lightShape;
     private readonly Vector3[] _pos = new Vector3[4], _dir = new Vector3[4], _color = new Vector3[4];
     private readonly Vector4[] _shape = new Vector4[4];
 
@@ -85,6 +86,7 @@ internal sealed unsafe class LitShader : IDisposable
         _ambient = RL.GetShaderLocation(_shader, "ambientColor");
         _fogColor = RL.GetShaderLocation(_shader, "fogColor");
         _fogRange = RL.GetShaderLocation(_shader, "fogRange");
+        _emissive = RL.GetShaderLocation(_shader, "emissive");
         _lightCount = RL.GetShaderLocation(_shader, "lightCount");
         _lightPos = RL.GetShaderLocation(_shader, "lightPos");
         _lightDir = RL.GetShaderLocation(_shader, "lightDir");
@@ -123,8 +125,10 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Matrices in System.Numerics (row-vector) order; they are transposed for GLSL here.</summary>
-    public void SetObject(in Matrix4x4 model, in Matrix4x4 viewProjection, Vector4 tint)
+    public void SetObject(in Matrix4x4 model, in Matrix4x4 viewProjection, Vector4 tint, bool emissive)
     {
+        float glow = emissive ? 1f : 0f;
+        Rlgl.SetUniform(_emissive, &glow, (int)ShaderUniformDataType.Float, 1);
         Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(model * viewProjection));
         Rlgl.SetUniformMatrix(_model, Matrix4x4.Transpose(model));
         Rlgl.SetUniform(_tint, &tint, (int)ShaderUniformDataType.Vec4, 1);

@@ -9,7 +9,8 @@ namespace Platform.Raylib;
 
 /// <summary>
 /// Draws the host's 3D world as its <see cref="RenderView"/> prepares it: the sky gradient, the visible meshes and
-/// line ribbons through the lit shader, then blob shadows and particles.
+/// line ribbons through the lit shader, then blob shadows and particles. When the screen's render scale is below 1
+/// the view is drawn into a smaller texture and stretched over the window (the UI stays sharp on top).
 /// </summary>
 internal sealed class SceneRenderer : IFrameSystem, IDisposable
 {
@@ -18,6 +19,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
     private readonly LitShader _shader = new();
     private readonly GpuMeshCache _meshes = new();
     private readonly RenderView _view = new();
+    private RenderTexture2D _scaled;
 
     public FramePhase Phase => FramePhase.Render;
 
@@ -26,12 +28,43 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         var stats = RenderStats.Of(host);
         stats.Reset();
         var settings = RenderSettings.Of(host);
-        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        int screenW = RL.GetScreenWidth(), screenH = RL.GetScreenHeight();
+        float scale = host.Screen.renderScale;
+        int w = Math.Max(1, (int)(screenW * scale)), h = Math.Max(1, (int)(screenH * scale));
         if (!_view.Prepare(host, w, h))
         {
-            RL.DrawRectangleGradientV(0, 0, w, h, ToRl(settings.skyTopColor), ToRl(settings.skyHorizonColor));
+            RL.DrawRectangleGradientV(0, 0, screenW, screenH, ToRl(settings.skyTopColor), ToRl(settings.skyHorizonColor));
             return;
         }
+        bool scaled = w < screenW || h < screenH;
+        if (scaled) BeginScaled(w, h);
+        DrawWorld(host, settings, stats, w, h);
+        if (scaled) EndScaled(screenW, screenH);
+        _meshes.EndFrame();
+    }
+
+    private void BeginScaled(int w, int h)
+    {
+        if (_scaled.Texture.Width != w || _scaled.Texture.Height != h)
+        {
+            if (_scaled.Id != 0) RL.UnloadRenderTexture(_scaled);
+            _scaled = RL.LoadRenderTexture(w, h);
+            RL.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
+            RL.SetTextureWrap(_scaled.Texture, TextureWrap.Clamp);
+        }
+        RL.BeginTextureMode(_scaled);
+    }
+
+    private void EndScaled(int screenW, int screenH)
+    {
+        RL.EndTextureMode();
+        var t = _scaled.Texture;
+        // Render textures are stored bottom-up, hence the negative source height.
+        RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    private void DrawWorld(GameHost host, RenderSettings settings, RenderStats stats, int w, int h)
+    {
         var camera = _view.camera!;
         DrawSky(settings, camera, _view.viewProjection, w, h);
 
@@ -41,7 +74,6 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         DrawMeshes(settings, stats);
         DrawOverlays(RenderWorld.Of(host), settings, camera, stats);
         RL.EndMode3D();
-        _meshes.EndFrame();
     }
 
     /// <summary>Horizon colour at eye level fading to the top colour 35 degrees up; fog colour below the horizon.</summary>
@@ -81,7 +113,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         for (int i = 0; i < items.Count; i++) // by index: enumerating the read-only list would allocate
         {
             var d = items[i];
-            _shader.SetObject(d.model, viewProj, new Vector4(d.tint.r, d.tint.g, d.tint.b, d.tint.a));
+            _shader.SetObject(d.model, viewProj, new Vector4(d.tint.r, d.tint.g, d.tint.b, d.tint.a), d.emissive);
             foreach (var piece in _meshes.Get(d.mesh))
             {
                 Rlgl.EnableVertexArray(piece.vao);
@@ -175,6 +207,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
 
     public void Dispose()
     {
+        if (_scaled.Id != 0) RL.UnloadRenderTexture(_scaled);
         _meshes.Dispose();
         _shader.Dispose();
     }

@@ -78,7 +78,6 @@ public sealed class WindowHost : GameHost
         bool shotTaken = false;
         var bench = run.BenchFrames > 0 ? new List<double>(run.BenchFrames) : null;
         long triangles = 0, draws = 0, allocatedAtStart = 0;
-        if (bench != null) Application.targetFrameRate = -1;
         var clock = Stopwatch.StartNew();
         while (!RL.WindowShouldClose() && !Application.isQuitting)
         {
@@ -88,6 +87,8 @@ public sealed class WindowHost : GameHost
                 TakeScreenshot(run.ScreenshotPath);
                 shotTaken = true;
             }
+            // A benchmark measures the unlimited frame rate, whatever the game asks for meanwhile.
+            if (bench != null) Application.targetFrameRate = -1;
             Frame();
             if (shotTaken && _pendingScreenshot == null) break;
             if (bench == null) continue;
@@ -135,7 +136,7 @@ public sealed class WindowHost : GameHost
         frames.Sort();
         double median = frames[frames.Count / 2], p99 = frames[Math.Min(frames.Count - 1, (int)(frames.Count * 0.99))];
         string line = FormattableString.Invariant(
-            $"Frame time over {frames.Count} frames at {Screen.width}x{Screen.height}, quality {Quality.level}: median {median:F2} ms ({1000 / median:F0} fps), 99th percentile {p99:F2} ms, {triangles} triangles, {draws} draws and {bytesPerFrame} bytes allocated per frame");
+            $"Frame time over {frames.Count} frames at {Screen.width}x{Screen.height} (3D at {Screen.renderScale:P0}), quality {Quality.level}: median {median:F2} ms ({1000 / median:F0} fps), 99th percentile {p99:F2} ms, {triangles} triangles, {draws} draws and {bytesPerFrame} bytes allocated per frame");
         Console.WriteLine(line);
         Log.Info(line);
     }

@@ -13,6 +13,8 @@ public sealed class MeshRenderer : Component
     public Mesh? mesh;
     public Color tint = Color.white;
     public bool visible = true;
+    /// <summary>Shows its colours at full strength whatever the light (lamps, glowing signs); fog still covers it.</summary>
+    public bool emissive;
     /// <summary>Draws a soft blob shadow on the ground below the object.</summary>
     public bool castShadow;
     /// <summary>The lowest quality level that shows this renderer (vegetation density, small details).</summary>

@@ -68,7 +68,7 @@ public readonly record struct SkyPalette(Color top, Color horizon, Color fog, Co
 {
     public static SkyPalette For(SkyLook look) => look switch
     {
-        SkyLook.Cloudy => new(Color.Hex("#8C9BA8"), Color.Hex("#C9D0D6"), Color.Hex("#B9C2C9"), Color.Hex("#E6E6E2"), Color.Hex("#B4C0CC"), 0.5f, 55f, -40f),
+        SkyLook.Cloudy => new(Color.Hex("#8C9BA8"), Color.Hex("#C9D0D6"), Color.Hex("#B9C2C9"), Color.Hex("#B4B8BC"), Color.Hex("#AEB8C4"), 0.55f, 60f, -40f),
         SkyLook.Evening => new(Color.Hex("#3B4C8C"), Color.Hex("#F4A261"), Color.Hex("#E9B08A"), Color.Hex("#FFC08A"), Color.Hex("#8E93C4"), 0.4f, 18f, -60f),
         SkyLook.Night => new(Color.Hex("#0B1533"), Color.Hex("#27355E"), Color.Hex("#1C2647"), Color.Hex("#4A5A8A"), Color.Hex("#3A4A78"), 0.4f, 40f, 30f),
         SkyLook.Snow => new(Color.Hex("#A9B8C6"), Color.Hex("#E8EEF3"), Color.Hex("#DDE5EC"), Color.Hex("#F4F4F0"), Color.Hex("#BFCBD8"), 0.45f, 45f, -45f),

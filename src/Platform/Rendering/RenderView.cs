@@ -10,12 +10,13 @@ namespace Platform.Rendering;
 public sealed class RenderView
 {
     /// <summary>One mesh to draw with its object's matrix.</summary>
-    public readonly struct Item(Mesh mesh, Matrix4x4 model, Color tint, float distanceSquared)
+    public readonly struct Item(Mesh mesh, Matrix4x4 model, Color tint, float distanceSquared, bool emissive = false)
     {
         public readonly Mesh mesh = mesh;
         public readonly Matrix4x4 model = model;
         public readonly Color tint = tint;
         public readonly float distanceSquared = distanceSquared;
+        public readonly bool emissive = emissive;
     }
 
     /// <summary>The most local lights one frame shades with.</summary>
@@ -72,7 +73,7 @@ public sealed class RenderView
             if (!frustum.Intersects(b)) continue;
             float d2 = Vector3.DistanceSquared(b.center, eye);
             float lod = r.lodDistance * profile.lodScale;
-            _items.Add(new Item(r.lodMesh != null && d2 > lod * lod ? r.lodMesh : r.mesh, r.localToWorld, r.tint, d2));
+            _items.Add(new Item(r.lodMesh != null && d2 > lod * lod ? r.lodMesh : r.mesh, r.localToWorld, r.tint, d2, r.emissive));
         }
         foreach (var line in world.lines)
         {

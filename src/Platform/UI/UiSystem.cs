@@ -41,15 +41,12 @@ public sealed class UiSystem : IFrameSystem
 
     private UiSystem(GameHost host) => _host = host;
 
-    /// <summary>
-    /// The UI of <paramref name="host"/>, created and added to its frame on first use, listening to the host's game
-    /// input (which is created then when missing, so that it is read first in the frame).
-    /// </summary>
+    /// <summary>The UI of <paramref name="host"/>, created and added to its frame on first use.</summary>
     public static UiSystem For(GameHost host)
     {
         var ui = host.GetService<UiSystem>();
         if (ui != null) return ui;
-        ui = new UiSystem(host) { input = new InputStateUiInput(InputState.Of(host)) };
+        ui = new UiSystem(host);
         host.SetService(ui);
         host.AddSystem(ui);
         return ui;
@@ -59,8 +56,21 @@ public sealed class UiSystem : IFrameSystem
 
     public FramePhase Phase => FramePhase.Input;
 
-    /// <summary>Where pointers and keys come from (the game's input unless replaced); nothing reaches the UI while it is unset.</summary>
-    public IUiInput? input { get; set; }
+    /// <summary>
+    /// Where pointers and keys come from: unless set, the host's game input once it has one (the UI never creates it,
+    /// so whoever installs the input chooses its source).
+    /// </summary>
+    public IUiInput? input
+    {
+        get
+        {
+            if (_input == null && _host.GetService<InputState>() is { } state) _input = new InputStateUiInput(state);
+            return _input;
+        }
+        set => _input = value;
+    }
+
+    private IUiInput? _input;
     public ITextMeasurer textMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
 
     /// <summary>The control with the keyboard focus.</summary>
@@ -123,10 +133,10 @@ public sealed class UiSystem : IFrameSystem
     public void Run(GameHost host)
     {
         UpdateLayout();
-        if (input != null)
+        if (input is { } source)
         {
-            ProcessPointers(input);
-            ProcessKeys(input, host.Time.unscaledDeltaTime);
+            ProcessPointers(source);
+            ProcessKeys(source, host.Time.unscaledDeltaTime);
         }
         float dt = host.Time.unscaledDeltaTime;
         foreach (var c in _canvases)

@@ -37,7 +37,8 @@ public sealed class GameplayFixture : IDisposable
         var launch = GameplayLaunch.For(Host);
         launch.levels = LevelFile.Parse(Levels);
         launch.autopilot = autopilot;
-        GameScenes.Register(Host);
+        // The level runs on the plain meadow: no environment scene is registered.
+        Host.Scenes.Register(scenes.GamePlayScene.Name, scenes.GamePlayScene.Build);
         Host.Scenes.LoadScene(global::Game.scenes.GamePlayScene.Name);
         Host.RunUntil(() => HVN_GameController.instance?.player != null, 5);
         Controller = HVN_GameController.instance!;

@@ -13,7 +13,11 @@ public class TruckLevelTests
         f.Confirm();
         f.Host.RunFrames(1);
         Assert.Equal("04:59", f.TimerText);
-        f.Host.RunFor(283.5f);
+        f.Host.RunFor(2.5f);
+        Assert.Equal("04:57", f.TimerText);
+        // Skip the quiet minutes: the clock is where it would be 16.5 s before the end.
+        f.Controller.LevelTime = 17;
+        f.Host.RunFor(1f);
         Assert.Equal("00:16", f.TimerText);
         Assert.NotEqual(new Color(1, 0, 0, 1), f.Controller.Game_Elements.Timer_txt!.color);
         f.Host.RunFor(1f);
@@ -120,5 +124,37 @@ public class TruckLevelTests
         f.Host.RunUntil(() => f.Controller.Game_Elements.LevelCompletePanel!.activeSelf, 180);
         Assert.Equal(GameManager.Complete, GameManager.Instance.GameStatus);
         Assert.Contains(f.Game.Logged, e => e.Message == "Call Complete");
+    }
+}
+
+public class LeavingTests
+{
+    [Theory]
+    [InlineData(1, "next", false, "GamePlay", 2)]
+    [InlineData(1, "next", true, "LevelSelection", 2)]
+    [InlineData(2, "next", false, "MainMenu", 2)]
+    [InlineData(2, "retry", false, "GamePlay", 2)]
+    [InlineData(1, "menu", false, "MainMenu", 1)]
+    public void Next_retry_and_menu_load_the_following_scene_behind_the_loading_screen(int level, string action, bool withAd, string scene, int levelAfter)
+    {
+        using var f = new GameplayFixture(level);
+        f.Host.Scenes.Register("MainMenu", _ => { });
+        f.Host.Scenes.Register("LevelSelection", _ => { });
+        GameManager.IsPlayWithAd = withAd;
+        f.Controller.PauseGame();
+        switch (action)
+        {
+            case "next": f.Controller.NextLevel(); break;
+            case "retry": f.Controller.RetryLevel(); break;
+            default: f.Controller.MainMenu(); break;
+        }
+        Assert.True(f.Controller.Game_Elements.LoadingScreen!.activeSelf);
+        var before = f.Controller;
+        f.Host.RunUntil(() => f.Host.Scenes.GetActiveScene().name == scene && before.IsDestroyed, 5);
+        Assert.True(before.IsDestroyed);
+        Assert.Equal(scene, f.Host.Scenes.GetActiveScene().name);
+        Assert.Equal(levelAfter, GameManager.Instance.CurrentLevel);
+        Assert.False(GameManager.IsPlayWithAd);
+        Assert.False(GameManager.isGameplay);
     }
 }

@@ -187,3 +187,32 @@ public class AchievementsTests
         Assert.All(records, r => Assert.True(r.RewardAmount > 0));
     }
 }
+
+public class AchievementsKeyboardTests
+{
+    [Fact]
+    public void A_claimable_goal_is_reached_and_claimed_with_the_keyboard_and_escape_closes_the_panel()
+    {
+        using var f = new ProgressionFixture();
+        var keyboard = new Platform.Input.ScriptedInput();
+        Platform.Input.InputState.Of(f.Host, keyboard);
+        var a = f.Achievements(ProgressionFixture.Goals(new AchievementGoal { kind = "UnlockLevels", mode = "city", target = 1, reward = 400 }));
+        a.UpdateStats(GameMode.city, AchievementType.UnlockLevels);
+        a.StartAchievements();
+        f.Host.RunFor(0.5);
+        var ui = Platform.UI.UiSystem.For(f.Host);
+        void Tap(Platform.Input.Key key)
+        {
+            keyboard.Press(key);
+            f.Host.RunFrames(2);
+            keyboard.Release(key);
+            f.Host.RunFrames(2);
+        }
+        for (int i = 0; i < 4 && ui.selected != a.Achivements[0].TaskBtn; i++) Tap(Platform.Input.Key.Tab);
+        Assert.Same(a.Achivements[0].TaskBtn, ui.selected);
+        Tap(Platform.Input.Key.Enter);
+        Assert.Equal(400, f.Save.Coins);
+        Tap(Platform.Input.Key.Escape);
+        Assert.False(a.transform.GetChild(0).gameObject.activeSelf);
+    }
+}

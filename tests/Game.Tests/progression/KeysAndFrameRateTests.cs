@@ -24,6 +24,7 @@ public class KeysAndFrameRateTests
         keyboard.Press(Key.X);
         f.Host.RunFrames(3);
         Assert.Equal(1, truck.keyInput.brake);
+        Assert.Equal(1, truck.appliedInput.brake);
         keyboard.Release(Key.X);
         keyboard.Press(Key.S);
         f.Host.RunFrames(3);

@@ -90,7 +90,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void TypedTextRevealsCharactersOverItsTime()
+    public void TypedTextRevealsAndNumbersCountOverTheirTime()
     {
         using var f = new UiFixture();
         var text = UiFactory.Text(f.Root, "Tip", "", 32, Color.white);
@@ -105,6 +105,13 @@ public class TweenTests
         Assert.True(done);
         Assert.Equal(-1, text.visibleCharacters);
         Assert.Equal("Tip: <color=red>mud</color> slows", text.text);
+
+        text.CountTo(0, 12000, 1f);
+        Assert.Equal("0", text.text);
+        f.Host.RunFor(0.5);
+        Assert.Equal("6,000", text.text);
+        f.Host.RunFor(0.6);
+        Assert.Equal("12,000", text.text);
     }
 
     [Fact]

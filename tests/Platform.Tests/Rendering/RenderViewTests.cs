@@ -32,7 +32,7 @@ public class RenderViewTests
     public void Only_meshes_in_view_within_the_fog_and_the_quality_are_drawn_front_to_back()
     {
         Box("far", new Vector3(0, 0, 200));
-        Box("near", new Vector3(0, 0, 20));
+        Box("near", new Vector3(0, 0, 20)).emissive = true;
         Box("behind", new Vector3(0, 0, -20));
         Box("beyond fog", new Vector3(0, 0, 300));
         Box("detail", new Vector3(0, 0, 30), minQuality: 2);
@@ -40,6 +40,7 @@ public class RenderViewTests
         hidden.visible = false;
         Assert.True(_view.Prepare(_f.Host, 1280, 720));
         Assert.Equal(new[] { "near", "far" }, Drawn());
+        Assert.Equal(new[] { true, false }, _view.items.Select(i => i.emissive));
         Assert.Equal(250f, _view.far);
 
         _f.Host.Quality.SetQualityLevel(2);

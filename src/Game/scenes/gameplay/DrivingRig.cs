@@ -3,90 +3,12 @@ using System.Numerics;
 using Game.gameplay;
 using Platform.Animation;
 using Platform.Engine;
-using Platform.Input;
 using Platform.Rendering;
 using Platform.UI;
 using Platform.Vehicles;
 using Color = Platform.Engine.Color;
 
 namespace Game.scenes.gameplay;
-
-/// <summary>Follows the player's vehicle from behind and above, with a few distances to cycle through.</summary>
-public sealed class ChaseCamera : Component
-{
-    private static readonly (float back, float up)[] Views = [(24f, 9.5f), (34f, 13f), (14f, 5f)];
-    private int _view;
-
-    public void NextView() => _view = (_view + 1) % Views.Length;
-
-    protected override void LateUpdate()
-    {
-        var v = VehicleSceneManager.For(Host).activePlayerVehicle;
-        if (v == null || !v.isActiveAndEnabled) return;
-        var t = v.transform;
-        var flat = new Vector3(t.forward.X, 0, t.forward.Z);
-        flat = flat.LengthSquared() < 1e-4f ? Vector3.UnitZ : Vector3.Normalize(flat);
-        var (back, up) = Views[_view];
-        var goal = t.position - flat * back + new Vector3(0, up, 0);
-        if (RenderSettings.Of(Host).groundHeight is { } h) goal.Y = MathF.Max(goal.Y, h(goal.X, goal.Z) + 2f);
-        float dt = MathF.Max(Time.unscaledDeltaTime, 1e-4f);
-        float k = 1f - MathF.Exp(-6f * dt);
-        var jump = Vector3.Distance(transform.position, goal) > 60f;
-        transform.position = jump ? goal : Vector3.Lerp(transform.position, goal, k);
-        transform.LookAt(t.position + flat * 10f + new Vector3(0, 1.5f, 0));
-    }
-}
-
-/// <summary>A press-and-hold control of the on-screen driving buttons.</summary>
-public sealed class HoldButton : Component, IPointerDownHandler, IPointerUpHandler
-{
-    public bool isHeld { get; private set; }
-    public void OnPointerDown(PointerEventData e) => isHeld = true;
-    public void OnPointerUp(PointerEventData e) => isHeld = false;
-    protected override void OnDisable() => isHeld = false;
-}
-
-/// <summary>
-/// Drives the player's vehicle from the keyboard (arrows or WASD, Left Shift handbrake, C camera, R reset), a
-/// gamepad, and the on-screen pedals and steering buttons. Off while the automated driver drives.
-/// </summary>
-public sealed class DriverInput : Component
-{
-    public HoldButton? left, right, accelerate, brake;
-    public ChaseCamera? chaseCamera;
-    public HVN_GameController? controller;
-    private float _steer;
-
-    protected override void Update()
-    {
-        var v = VehicleSceneManager.For(Host).activePlayerVehicle;
-        var input = InputState.Of(Host);
-        if (v == null) return;
-        float dt = Time.deltaTime;
-        bool l = input.GetKey(Key.Left) || input.GetKey(Key.A) || (left?.isHeld ?? false);
-        bool r = input.GetKey(Key.Right) || input.GetKey(Key.D) || (right?.isHeld ?? false);
-        float want = (r ? 1 : 0) - (l ? 1 : 0);
-        float rate = 2.5f * VehicleSettings.For(Host).touchSensitivity;
-        _steer = Mathf.MoveTowards(_steer, want, (want == 0 ? rate * 1.6f : rate) * dt);
-        float throttle = input.GetKey(Key.Up) || input.GetKey(Key.W) || (accelerate?.isHeld ?? false) ? 1 : 0;
-        float brakePedal = input.GetKey(Key.Down) || input.GetKey(Key.S) || (brake?.isHeld ?? false) ? 1 : 0;
-        float steer = _steer;
-        bool handbrake = input.GetKey(Key.LeftShift);
-        if (input.IsGamepadConnected(0))
-        {
-            float stick = input.GetAxis(0, GamepadAxis.LeftX);
-            if (MathF.Abs(stick) > 0.08f) steer = stick;
-            throttle = MathF.Max(throttle, input.GetAxis(0, GamepadAxis.RightTrigger));
-            brakePedal = MathF.Max(brakePedal, input.GetAxis(0, GamepadAxis.LeftTrigger));
-            handbrake |= input.GetButton(0, GamepadButton.South);
-        }
-        v.input = new VehicleInput(throttle, brakePedal, steer, handbrake);
-        if (input.GetKeyDown(Key.C)) chaseCamera?.NextView();
-        if (input.GetKeyDown(Key.R)) controller?.ResetPlayerCar();
-        if (input.GetKeyDown(Key.E)) v.ShiftUp();
-        if (input.GetKeyDown(Key.Q)) v.ShiftDown();
-    }
-}
 
 /// <summary>Fades and scales a panel in whenever it is switched on (real time, so it works while paused).</summary>
 public sealed class PanelIntro : Component

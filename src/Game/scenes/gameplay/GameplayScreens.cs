@@ -18,19 +18,22 @@ namespace Game.scenes.gameplay;
 public static class GameplayScreens
 {
     private static UiTheme T => UiTheme.Default;
+    // The advert requests of the level's buttons; set for the duration of one build.
+    private static AdsCalling? _ads;
 
     public sealed class Built
     {
         public required HudView hud;
         public required MiniMapView minimap;
-        public required DriverInput driver;
+        public required VehicleTouchControls controls;
     }
 
-    public static Built Build(HVN_GameController gc, ChaseCamera chase, int controlType)
+    public static Built Build(HVN_GameController gc, VehicleCamera chase, AdsCalling ads)
     {
+        _ads = ads;
         var canvas = UiFactory.Canvas("Gameplay UI", 10).transform;
         var e = gc.Game_Elements;
-        var built = BuildHud(canvas, gc, chase, controlType);
+        var built = BuildHud(canvas, gc, chase);
         BuildObjective(canvas, gc);
         BuildPause(canvas, gc);
         BuildComplete(canvas, gc);
@@ -40,6 +43,17 @@ public static class GameplayScreens
         BuildInfoPanel(canvas, gc);
         BuildLoading(canvas, gc);
         return built;
+    }
+
+    /// <summary>A button action followed by its interstitial request.</summary>
+    private static Action Ad(Action action, Action<AdsCalling> request)
+    {
+        var ads = _ads;
+        return () =>
+        {
+            action();
+            if (ads != null) request(ads);
+        };
     }
 
     // Pieces ------------------------------------------------------------------------------------------
@@ -102,7 +116,7 @@ public static class GameplayScreens
 
     // The driving HUD ---------------------------------------------------------------------------------
 
-    private static Built BuildHud(Transform canvas, HVN_GameController gc, ChaseCamera chase, int controlType)
+    private static Built BuildHud(Transform canvas, HVN_GameController gc, VehicleCamera chase)
     {
         var e = gc.Game_Elements;
         var hud = UiFactory.Rect(canvas, "HUD");
@@ -110,7 +124,7 @@ public static class GameplayScreens
         e.hud = hud.gameObject;
         float m = T.safeMargin;
 
-        RoundButton(hud.transform, "Pause", Sprite.Pause, new Vector2(0, 1), new Vector2(m + 52, -m - 52), 104, () =>
+        RoundButton(hud.transform, "Pause", Sprite.Pause, new Vector2(0, 1), new Vector2(m, -m), 104, () =>
         {
             gc.Game_Elements.PauseMenu?.SetActive(true);
             gc.PauseGame();
@@ -118,7 +132,7 @@ public static class GameplayScreens
 
         var coins = UiFactory.Panel(hud.transform, "Coins", new Vector2(260, 84));
         coins.cornerRadius = 42;
-        coins.rectTransform.Place(new Vector2(0, 1), new Vector2(m + 124, -m - 10), new Vector2(260, 84), new Vector2(0, 1));
+        coins.rectTransform.Place(new Vector2(0, 1), new Vector2(m + 128, -m - 10), new Vector2(260, 84), new Vector2(0, 1));
         CoinIcon(coins.transform, new Vector2(-84, 0), 56);
         var coinText = Label(coins.transform, "Value", "0", 44, new Vector2(28, 0), new Vector2(170, 60), T.coin, align: TextAnchor.MiddleLeft);
         e.coinsText = Counter(coinText);
@@ -163,7 +177,9 @@ public static class GameplayScreens
         // Speed, gear and the engine-speed arc, bottom right.
         var gauge = UiFactory.Image(hud.transform, "Speedometer", Sprite.Circle, T.panel, new Vector2(330));
         gauge.borderWidth = 2; gauge.borderColor = T.panelBorder;
-        gauge.rectTransform.Place(new Vector2(1, 0), new Vector2(-m, m), new Vector2(330), new Vector2(1, 0));
+        // Above the pedals of the on-screen controls.
+        gauge.rectTransform.Place(new Vector2(1, 0), new Vector2(-m, m + 350), new Vector2(330), new Vector2(1, 0));
+        gauge.transform.localScale = new Vector3(0.85f, 0.85f, 1f);
         var track = UiFactory.Image(gauge.transform, "Arc track", Sprite.Ring, T.track, new Vector2(300));
         track.ringThickness = 0.12f; track.fillMethod = FillMethod.Radial; track.fillOrigin = FillOrigin.Bottom; track.fillAmount = 0.75f;
         track.fillClockwise = true;
@@ -181,38 +197,12 @@ public static class GameplayScreens
         var view = hud.gameObject.AddComponent<HudView>(v => { v.speedText = speed; v.unitText = unit; v.gearText = gear; v.rpmArc = arc; v.controller = gc; });
 
         // Reset and camera, above the gauge.
-        RoundButton(hud.transform, "Reset", Sprite.ArrowUp, new Vector2(1, 0), new Vector2(-m - 40, m + 400), 96, gc.ResetPlayerCar);
-        RoundButton(hud.transform, "Camera", Sprite.Ring, new Vector2(1, 0), new Vector2(-m - 150, m + 400), 96, chase.NextView);
+        RoundButton(hud.transform, "Reset", Sprite.ArrowUp, new Vector2(1, 0), new Vector2(-m - 330, m + 520), 96, () => { gc.ResetPlayerCar(); _ads?.PlayerReset(); });
+        RoundButton(hud.transform, "Camera", Sprite.Ring, new Vector2(1, 0), new Vector2(-m - 330, m + 400), 96, () => { chase.NextView(); _ads?.CameraChange(); });
 
-        // On-screen controls of the chosen type.
-        var driver = hud.gameObject.AddComponent<DriverInput>(d => { d.chaseCamera = chase; d.controller = gc; });
-        var controls = UiFactory.Rect(hud.transform, "Controls");
-        controls.Stretch();
-        var type = (MobileControllerType)Math.Clamp(controlType, 0, 3);
-        if (type == MobileControllerType.TouchButtons)
-        {
-            driver.left = Hold(controls.transform, "Steer left", Sprite.ArrowLeft, new Vector2(0, 0), new Vector2(m + 90, m + 90), 170);
-            driver.right = Hold(controls.transform, "Steer right", Sprite.ArrowRight, new Vector2(0, 0), new Vector2(m + 290, m + 90), 170);
-        }
-        else if (type is MobileControllerType.SteeringWheel or MobileControllerType.Joystick)
-        {
-            var wheel = UiFactory.Image(controls.transform, type == MobileControllerType.SteeringWheel ? "Steering wheel" : "Joystick", Sprite.Ring, Color.white.WithAlpha(0.6f), new Vector2(300));
-            wheel.ringThickness = type == MobileControllerType.SteeringWheel ? 0.18f : 0.06f;
-            wheel.rectTransform.Place(Vector2.Zero, new Vector2(m + 170, m + 170), new Vector2(300));
-            driver.left = Hold(wheel.transform, "Left half", Sprite.ArrowLeft, new Vector2(0.5f), new Vector2(-70, 0), 120);
-            driver.right = Hold(wheel.transform, "Right half", Sprite.ArrowRight, new Vector2(0.5f), new Vector2(70, 0), 120);
-        }
-        driver.brake = Hold(controls.transform, "Brake", Sprite.ArrowDown, new Vector2(1, 0), new Vector2(-m - 560, m + 80), 150, ButtonStyle.Danger);
-        driver.accelerate = Hold(controls.transform, "Accelerate", Sprite.ArrowUp, new Vector2(1, 0), new Vector2(-m - 400, m + 110), 150, ButtonStyle.Success);
-        return new Built { hud = view, minimap = minimap, driver = driver };
-    }
-
-    private static HoldButton Hold(Transform parent, string name, Sprite icon, Vector2 anchor, Vector2 at, float size, ButtonStyle style = ButtonStyle.Neutral)
-    {
-        var b = RoundButton(parent, name, icon, anchor, at, size, () => { }, style);
-        var img = b.GetComponent<Image>()!;
-        img.color = img.color.WithAlpha(0.55f);
-        return b.gameObject.AddComponent<HoldButton>();
+        // On-screen controls: the group the settings' controller type needs.
+        var controls = VehicleTouchControls.Build(hud.transform);
+        return new Built { hud = view, minimap = minimap, controls = controls };
     }
 
     // The objective screen ----------------------------------------------------------------------------
@@ -255,9 +245,9 @@ public static class GameplayScreens
         var panel = Panel(dim.transform, "Panel", new Vector2(720, 760));
         Label(panel.transform, "Title", "PAUSED", T.titleSize, new Vector2(0, 280), new Vector2(640, 90));
         Btn(panel.transform, "Resume", "RESUME", ButtonStyle.Primary, new Vector2(0, 130), new Vector2(520, 104), gc.ResumeGame, Sprite.Play);
-        Btn(panel.transform, "Restart", "RESTART", ButtonStyle.Secondary, new Vector2(0, 5), new Vector2(520, 96), gc.RetryLevel);
+        Btn(panel.transform, "Restart", "RESTART", ButtonStyle.Secondary, new Vector2(0, 5), new Vector2(520, 96), Ad(gc.RetryLevel, a => a.GamePlayRestart()));
         Btn(panel.transform, "Help", "HOW TO DRIVE", ButtonStyle.Neutral, new Vector2(0, -115), new Vector2(520, 96), () => e.HelpScreen?.SetActive(true));
-        Btn(panel.transform, "Menu", "MAIN MENU", ButtonStyle.Danger, new Vector2(0, -235), new Vector2(520, 96), gc.MainMenu);
+        Btn(panel.transform, "Menu", "MAIN MENU", ButtonStyle.Danger, new Vector2(0, -235), new Vector2(520, 96), Ad(gc.MainMenu, a => a.GamePlayMenu()));
         e.PauseMenu = dim.gameObject;
         dim.gameObject.SetActive(false);
 
@@ -311,9 +301,9 @@ public static class GameplayScreens
             else doubleReward.interactable = true;
         });
         panel.gameObject.AddComponent<DoubleRewardOffer>(d => d.button = doubleReward);
-        Btn(panel.transform, "Next", "NEXT LEVEL", ButtonStyle.Primary, new Vector2(0, -225), new Vector2(560, 110), gc.NextLevel, Sprite.ArrowRight);
-        Btn(panel.transform, "Retry", "RETRY", ButtonStyle.Neutral, new Vector2(-145, -355), new Vector2(270, 96), gc.RetryLevel);
-        Btn(panel.transform, "Menu", "MENU", ButtonStyle.Neutral, new Vector2(145, -355), new Vector2(270, 96), gc.MainMenu);
+        Btn(panel.transform, "Next", "NEXT LEVEL", ButtonStyle.Primary, new Vector2(0, -225), new Vector2(560, 110), Ad(gc.NextLevel, a => a.GamePlayNext()), Sprite.ArrowRight);
+        Btn(panel.transform, "Retry", "RETRY", ButtonStyle.Neutral, new Vector2(-145, -355), new Vector2(270, 96), Ad(gc.RetryLevel, a => a.GamePlayRestart()));
+        Btn(panel.transform, "Menu", "MENU", ButtonStyle.Neutral, new Vector2(145, -355), new Vector2(270, 96), Ad(gc.MainMenu, a => a.GamePlayMenu()));
         panel.gameObject.AddComponent<InterstitialRewardedWork>(w => w.isShowAdaptive = true);
         e.LevelCompletePanel = dim.gameObject;
         dim.gameObject.SetActive(false);
@@ -344,8 +334,8 @@ public static class GameplayScreens
         var icon = UiFactory.Image(panel.transform, "Icon", Sprite.Cross, T.danger, new Vector2(130));
         icon.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 190), new Vector2(130));
         e.GameOverText = Label(panel.transform, "Reason", "", T.headingSize - 4, new Vector2(0, 50), new Vector2(900, 130));
-        Btn(panel.transform, "Retry", "RETRY", ButtonStyle.Primary, new Vector2(0, -120), new Vector2(520, 110), gc.RetryLevel);
-        Btn(panel.transform, "Menu", "MAIN MENU", ButtonStyle.Neutral, new Vector2(0, -250), new Vector2(520, 96), gc.MainMenu);
+        Btn(panel.transform, "Retry", "RETRY", ButtonStyle.Primary, new Vector2(0, -120), new Vector2(520, 110), Ad(gc.RetryLevel, a => a.GamePlayRestart()));
+        Btn(panel.transform, "Menu", "MAIN MENU", ButtonStyle.Neutral, new Vector2(0, -250), new Vector2(520, 96), Ad(gc.MainMenu, a => a.GamePlayMenu()));
         e.LevelFailed = dim.gameObject;
         dim.gameObject.SetActive(false);
     }
@@ -439,7 +429,7 @@ public sealed class LevelNumberLabel : Component
     }
 }
 
-/// <summary>The loading tip: once per scene, typed letter by letter over three seconds.</summary>
+/// <summary>The loading tip: one per scene, shown whole (the level's set-up is too short to type it out).</summary>
 public sealed class LoadingTip : Component
 {
     public HVN_GameController? controller;
@@ -449,7 +439,7 @@ public sealed class LoadingTip : Component
     {
         if (_shown || controller?.Game_Elements is not { tipTextOnLoading: { } text, tips.Length: > 0 } e) return;
         _shown = true;
-        text.TypeText("Tip: " + e.tips[new System.Random().Next(e.tips.Length)], 3f).SetUpdate(true);
+        text.text = "Tip: " + e.tips[new System.Random().Next(e.tips.Length)];
     }
 }
 

@@ -34,7 +34,7 @@ public static class LevelContent
         var level = new Level_Data
         {
             LevelObjText = e.objective,
-            StartObjSprite = e.picture,
+            StartObjSprite = (e.picture + " " + e.sky).Trim(),
             LevelObject = root,
             playerSpawnPoint = Pose.At(e.start.x, 0, e.start.z, e.start.yaw),
             trailerCountToActive = e.loads,
@@ -188,9 +188,9 @@ public static class LevelContent
 
         var asset = new TimelineAsset();
         asset.Add(new TransformTrack { target = cam.transform, space = root.transform })
-            .Key(0, new Vector3(16, 9, 14), Look(new Vector3(16, 9, 14), new Vector3(0, 2, 0)))
-            .Key(3, new Vector3(20, 7, -4), Look(new Vector3(20, 7, -4), new Vector3(0, 2, 0)))
-            .Key(6, new Vector3(10, 6, -18), Look(new Vector3(10, 6, -18), new Vector3(0, 2, -2)));
+            .Key(0, new Vector3(-4, 10, -22), Look(new Vector3(-4, 10, -22), new Vector3(0, 2, 0)))
+            .Key(3, new Vector3(10, 8, -7), Look(new Vector3(10, 8, -7), new Vector3(0, 2, 0)))
+            .Key(6, new Vector3(7, 7, 15), Look(new Vector3(7, 7, 15), new Vector3(0, 2, -3)));
         var machine = new GameObject("Machine", root.transform);
         var moving = new GameObject("Moving part", machine.transform);
         switch (t.kind)

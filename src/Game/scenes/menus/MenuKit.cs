@@ -45,21 +45,13 @@ public static class MenuKit
         return b;
     }
 
-    /// <summary>The black overlay that fades the scene in.</summary>
-    public static MenuFade Fader(Transform root)
-    {
-        var overlay = Image(root, "Fader", Sprite.Rect, Color.black);
-        overlay.rectTransform.Stretch();
-        overlay.raycastTarget = false;
-        return overlay.gameObject.AddComponent<MenuFade>(f => f.overlay = overlay);
-    }
-
     /// <summary>A dimmed full-screen layer holding a centred panel that fades and grows in whenever it is shown.</summary>
     public static (GameObject layer, Image box) Modal(Transform root, string name, Vector2 size)
     {
-        var shade = Image(root, name, Sprite.Rect, new Color(0.02f, 0.04f, 0.08f, 0.62f));
+        var shade = Image(root, name, Sprite.Rect, new Color(0.02f, 0.04f, 0.08f, 0.74f));
         shade.rectTransform.Stretch();
         var box = Panel(shade.transform, "Box", size);
+        box.color = box.color.WithAlpha(0.98f);
         box.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, size);
         shade.gameObject.AddComponent<CanvasGroup>();
         shade.gameObject.AddComponent<PopInOnEnable>(p => p.box = box.transform);
@@ -90,16 +82,19 @@ public static class MenuKit
         return (layer, yesButton);
     }
 
-    /// <summary>A plain frame with a title, a line of text and a close button: a panel that another screen fills in.</summary>
-    public static GameObject Frame(Transform root, string name, string title, string body)
+    /// <summary>
+    /// The way into the video offers (free coins and the truck opened by videos): a button under the coin balance
+    /// that opens the free-coins window built for this scene. Answers the button's object.
+    /// </summary>
+    public static GameObject FreeCoinsButton(Transform root, Vector2 anchor, Vector2 position)
     {
-        var (layer, box) = Modal(root, name, new Vector2(1100, 640));
-        Heading(box.transform, title);
-        Text(box.transform, "Body", body, Theme.bodySize, Theme.mutedText, TextAnchor.MiddleCenter)
-            .rectTransform.Place(new Vector2(0.5f), new Vector2(0, 20), new Vector2(900, 200));
-        var close = CloseButton(box.transform, layer);
-        layer.AddComponent<BackHandler>(h => h.button = close);
-        return layer;
+        var offers = Game.scenes.panels.FreeCoinsPanel.Build(null, truckIndex: 4, truckName: "Titan 580");
+        var b = Button(root, "Free Coins", "FREE COINS", ButtonStyle.Success, new Vector2(300, 76), Sprite.Play);
+        b.GetComponentInChildren<Text>()!.fontSize = 28;
+        b.rectTransform.Place(anchor, position, new Vector2(300, 76));
+        b.gameObject.AddComponent<UIShiny>();
+        b.onClick.AddListener(offers.window.Show);
+        return b.gameObject;
     }
 
     public static Button CloseButton(Transform box, GameObject layer)

@@ -17,7 +17,7 @@ public static class ModeCards
     private const float PictureHeight = 360;
     private static UiTheme Theme => MenuKit.Theme;
 
-    public static Button Build(Transform parent, GameMode mode, string title, string subtitle, float x, bool locked)
+    public static Button Build(Transform parent, GameMode mode, string title, string subtitle, float x, bool locked, string unlockHint)
     {
         var face = Panel(parent, title + " Card", Size);
         face.rectTransform.Place(new Vector2(0.5f), new Vector2(x, -10), Size);
@@ -55,6 +55,12 @@ public static class ModeCards
         Image(lockRing.transform, "Lock", Sprite.Lock, Color.white).rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(86, 86));
         Text(veil.transform, "Label", "LOCKED", Theme.bodySize, Color.white, TextAnchor.MiddleCenter, bold: true)
             .rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(300, 50));
+        var hint = Image(veil.transform, "Hint", Sprite.RoundedPanel, Theme.primary);
+        hint.cornerRadius = 22;
+        hint.raycastTarget = false;
+        hint.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(350, 64));
+        Text(hint.transform, "Text", unlockHint.Length > 0 ? unlockHint : "or watch a video", Theme.smallSize, Theme.primaryText, TextAnchor.MiddleCenter, bold: true)
+            .rectTransform.Stretch(12, 12, 0, 0);
         veil.gameObject.SetActive(locked);
 
         face.gameObject.AddComponent<HoverLift>(h => h.button = button);

@@ -41,7 +41,8 @@ public static class VehicleModels
         var frame = new MeshBuilder(41, 0.02f);
         frame.AddBox(new Vector3(0, r + 0.2f, -0.3f), new Vector3(w * 0.42f, 0.35f, m.length - 0.4f), chassis);
         frame.AddBox(new Vector3(0, r * 0.8f, front - 0.05f), new Vector3(w, 0.42f, 0.3f), chassis);                    // bumper
-        frame.AddBox(new Vector3(0, (r * 0.8f + floorY) * 0.5f + 0.1f, front - noseLength - 0.15f), new Vector3(w * 0.9f, floorY - r * 0.8f, 0.3f), chassis); // step panel
+        // Fills the gap between bumper and body: under the cab face, or under the bonnet's nose.
+        frame.AddBox(new Vector3(0, (r * 0.8f + floorY) * 0.5f + 0.1f, cabover ? front - 0.15f : front - 0.3f), new Vector3(w * (cabover ? 0.9f : 0.78f), floorY - r * 0.8f, 0.3f), chassis);
         frame.AddBox(new Vector3(0, r + 0.5f, rearAxle + 0.2f), new Vector3(w * 0.55f, 0.12f, 1.4f), trim);           // fifth wheel
         foreach (float x in new[] { -1f, 1f })
         {

@@ -25,14 +25,15 @@ public static class AchievementsPanel
         var modal = PanelKit.Modal(root.transform, "Achievements Panel", new Vector2(Width, height), "Achievements", Sprite.Star);
         var window = modal.window.transform;
 
-        var countdown = PanelKit.Pill(window, "Countdown", Sprite.Ring, PanelKit.Theme.mutedText, "24:00:00", new Vector2(1, 1), new Vector2(-150, -46), 250);
+        var countdown = PanelKit.Pill(window, "Countdown", Sprite.Ring, PanelKit.Theme.mutedText, "24:00:00", new Vector2(1, 1), new Vector2(-150, -46), 280);
         var caption = Text(window, "Caption", "RESETS IN", PanelKit.Theme.smallSize, PanelKit.Theme.mutedText, TextAnchor.MiddleRight, bold: true);
-        caption.rectTransform.Place(new Vector2(1, 1), new Vector2(-414, -62), new Vector2(170, 40));
+        caption.rectTransform.Place(new Vector2(1, 1), new Vector2(-444, -62), new Vector2(170, 40));
         caption.wrap = false;
         var footer = Text(window, "Footer", "Goals renew every 24 hours. Claim your coins before the countdown ends!",
             PanelKit.Theme.smallSize, PanelKit.Theme.mutedText, TextAnchor.MiddleLeft);
         footer.rectTransform.Place(new Vector2(0, 0), new Vector2(56, 34), new Vector2(Width - 440, 48));
         var coins = PanelKit.Pill(window, "Coins", Sprite.Coin, PanelKit.Theme.coin, "0", new Vector2(1, 0), new Vector2(-48, 24), 280);
+        coins.gameObject.AddComponent<CoinCounter>();
 
         for (int i = 0; i < records.Count; i++) BuildRow(modal.body.transform, records[i], i);
 

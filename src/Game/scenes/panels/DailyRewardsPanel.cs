@@ -76,7 +76,7 @@ public static class DailyRewardsPanel
         var halo = Image(card.transform, "Halo", Sprite.Circle, new Color(1, 1, 1, 0.12f));
         halo.raycastTarget = false;
         halo.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 10), new Vector2(132, 132));
-        var image = Image(card.transform, "Image Reward", item.rewardImage, item.rewardType == RewardType.COINS ? PanelKit.Theme.coin : Color.white);
+        var image = Image(card.transform, "Image Reward", item.rewardImage, PanelKit.Theme.coin);
         image.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 10), new Vector2(100, 100));
         var text = Text(card.transform, "Text Reward", HVN_DailyRewards.RewardText(item), PanelKit.Theme.smallSize + 2, Color.white, TextAnchor.MiddleCenter, bold: true);
         text.wrap = false;

@@ -21,7 +21,7 @@ public static class FreeCoinsPanel
     private static readonly Vector2 CardSize = new(620, 500);
 
     /// <param name="truckIndex">The truck the video card opens, as an index of the vehicle list.</param>
-    public static FreeCoins Build(Transform? parent = null, int coinsToGive = 1000, int truckIndex = 3, string truckName = "Mountain King", int videosNeeded = 3)
+    public static FreeCoins Build(Transform? parent = null, int coinsToGive = 1000, int truckIndex = 4, string truckName = "Titan", int videosNeeded = 5)
     {
         var root = PanelKit.Root(parent, "Free Coins", 42);
         var modal = PanelKit.Modal(root.transform, "Free Coins Panel", new Vector2(1420, 780), "Free Coins", Sprite.Coin);
@@ -49,9 +49,9 @@ public static class FreeCoinsPanel
             .rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -212), new Vector2(560, 56));
         Text(unlockCard.transform, "Line", "Watch " + videosNeeded + " videos to drive it for free", PanelKit.Theme.bodySize - 6, PanelKit.Theme.mutedText, TextAnchor.MiddleCenter)
             .rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -266), new Vector2(560, 44));
-        var fill = PanelKit.Bar(unlockCard.transform, "Progress", new Vector2(0.5f, 1), new Vector2(-50, -334), new Vector2(380, 24), PanelKit.Theme.primary);
+        var fill = PanelKit.Bar(unlockCard.transform, "Progress", new Vector2(0.5f, 1), new Vector2(-50, -322), new Vector2(380, 24), PanelKit.Theme.primary);
         var count = Text(unlockCard.transform, "Count", "0/" + videosNeeded, PanelKit.Theme.bodySize, Color.white, TextAnchor.MiddleLeft, bold: true);
-        count.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(200, -322), new Vector2(120, 48));
+        count.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(215, -310), new Vector2(120, 48));
         var videoBtn = Button(unlockCard.transform, "Watch", "WATCH", ButtonStyle.Primary, new Vector2(340, 100), Sprite.Play);
         videoBtn.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(340, 100));
         unlockCard.gameObject.SetActive(false);
@@ -115,7 +115,10 @@ public static class FreeCoinsPanel
         notReady.fillAmount = 0.7f;
         notReady.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(44, 44));
         Image(back.transform, "Icon", Sprite.Play, PanelKit.Theme.primaryText).rectTransform.Place(new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(52, 52));
-        Text(back.transform, "Text", "WATCH VIDEO", PanelKit.Theme.buttonSize, PanelKit.Theme.primaryText, TextAnchor.MiddleCenter, bold: true).rectTransform.Stretch(84, 80, 0, 0);
+        var label = Text(back.transform, "Text", "WATCH VIDEO", PanelKit.Theme.buttonSize, PanelKit.Theme.primaryText, TextAnchor.MiddleCenter, bold: true);
+        label.rectTransform.Stretch(80, 60, 0, 0);
+        label.wrap = false;
+        label.bestFit = true;
         return back.gameObject.AddComponent<Button>();
     }
 

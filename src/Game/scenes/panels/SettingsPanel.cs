@@ -15,7 +15,7 @@ namespace Game.scenes.panels;
 /// </summary>
 public static class SettingsPanel
 {
-    private const float Width = 1660, Height = 960, TabWidth = 330, PageWidth = Width - TabWidth - 150, ControlX = 560;
+    private const float Width = 1660, Height = 1010, TabWidth = 330, PageWidth = Width - TabWidth - 150, ControlX = 560;
 
     /// <param name="mobileButton">The on-screen driving controls of the gameplay scene, when the panel sits there.</param>
     public static SettingsHandler Build(Transform? parent = null, Component? mobileButton = null, GameObject? gearSlider = null)
@@ -30,10 +30,10 @@ public static class SettingsPanel
         tabs.gameObject.AddComponent<VerticalLayoutGroup>(l => { l.spacing = 14; l.childAlignment = TextAnchor.UpperLeft; });
         Toggle Tab(string label, Sprite icon) => PanelKit.Segment(tabs.transform, label, label, tabGroup, new Vector2(TabWidth, 96), icon);
         var general = Tab("GENERAL", Sprite.Gear);
-        var controls = Tab("CONTROLS", Sprite.ArrowRight);
+        var controls = Tab("CONTROLS", Sprite.Ring);
         var keys = Tab("KEYS", Sprite.ArrowUp);
         var quality = Tab("GRAPHICS", Sprite.Star);
-        var credit = Tab("CREDITS", Sprite.Coin);
+        var credit = Tab("CREDITS", Sprite.Check);
 
         var pageArea = Image(body, "Page", Sprite.RoundedPanel, Color.Hex("#16212D"));
         pageArea.cornerRadius = 24;
@@ -75,8 +75,8 @@ public static class SettingsPanel
     private static Slider SliderRow(Transform page, string label, float y, float min, float max, Func<float, string> format, string? hint = null)
     {
         var row = PanelKit.Row(page, label, y, hint == null ? 88 : 100, hint);
-        var slider = Slider(row.transform, label + " Slider", min, max, max, new Vector2(520, 56));
-        slider.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(ControlX, 0), new Vector2(520, 56));
+        var slider = Slider(row.transform, label + " Slider", min, max, max, new Vector2(390, 56));
+        slider.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(ControlX, 0), new Vector2(390, 56));
         var value = Text(row.transform, "Value", format(slider.value), PanelKit.Theme.bodySize, PanelKit.Theme.coin, TextAnchor.MiddleRight, bold: true);
         value.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(120, 56));
         value.wrap = false;
@@ -112,16 +112,26 @@ public static class SettingsPanel
         var typeRow = PanelKit.Row(page.transform, "On-screen controls", 0, 100, "Shown while driving");
         var group = typeRow.gameObject.AddComponent<ToggleGroup>();
         Toggle Choice(string label, int column) =>
-            PanelKit.Segment(typeRow.transform, label, label, group, new Vector2(196, 80)).Also(t =>
-                t.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(ControlX + column * 208, 0), new Vector2(196, 80)));
+            PanelKit.Segment(typeRow.transform, label, label, group, new Vector2(164, 76)).Also(t =>
+                t.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(ControlX + column * 176, 0), new Vector2(164, 76)));
         h.ArrowsToggle = Choice("Buttons", 0);
         h.steeringToggle = Choice("Wheel", 1);
         h.tiltToggle = Choice("Tilt", 2);
-        h.buttonSensitivitySlider = SliderRow(page.transform, "Steering sensitivity", 116, 0.5f, 3f, OneDecimal, "Buttons and keyboard");
-        h.tiltSensitivitySlider = SliderRow(page.transform, "Tilt sensitivity", 226, 0.5f, 3f, OneDecimal, "Tilt and stick steering");
-        h.autoGear = ToggleRow(page.transform, "Automatic gears", 336, "Shift for me");
-        h.Matricunits = ToggleRow(page.transform, "Speed units", 424, "Miles per hour (mph)", "Off: kilometres per hour");
-        h.InvertControls = ToggleRow(page.transform, "Left-handed layout", 530, "Pedals on the left");
+        h.buttonSensitivitySlider = SliderRow(page.transform, "Steering sensitivity", 108, 0.5f, 3f, OneDecimal, "Buttons and keyboard");
+        h.tiltSensitivitySlider = SliderRow(page.transform, "Tilt sensitivity", 214, 0.5f, 3f, OneDecimal, "Tilt and stick steering");
+        h.autoGear = ToggleRow(page.transform, "Automatic gears", 320, "Shift for me");
+        h.Matricunits = ToggleRow(page.transform, "Speed units", 410, "Miles per hour (mph)", "Off: kilometres per hour");
+        var layout = PanelKit.Row(page.transform, "Touch layout", 518, 88);
+        h.InvertControls = Toggle(layout.transform, "Left-handed Toggle", "Left-handed", false, size: new Vector2(250, 64));
+        h.InvertControls.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(ControlX, 0), new Vector2(250, 64));
+        h.gasSliderToggle = Toggle(layout.transform, "Gas Slider Toggle", "Gas slider", false, size: new Vector2(250, 64));
+        h.gasSliderToggle.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(ControlX + 270, 0), new Vector2(250, 64));
+        foreach (var t in new[] { h.InvertControls, h.gasSliderToggle })
+        {
+            var label = t.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
+            label.wrap = false;
+            label.bestFit = true;
+        }
         return page;
     }
 
@@ -134,7 +144,7 @@ public static class SettingsPanel
             Text(header.transform, text, text, PanelKit.Theme.smallSize, PanelKit.Theme.mutedText, TextAnchor.MiddleLeft, bold: true)
                 .rectTransform.Place(new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(w, 40));
         Column("ACTION", 0, 300);
-        Column("KEY (CLICK TO CHANGE)", 380, 300);
+        Column("KEY", 380, 300);
         Column("ALSO", 700, 160);
         Column("GAMEPAD", 880, 200);
 
@@ -152,6 +162,7 @@ public static class SettingsPanel
             var key = Button(row.transform, "Key", "", ButtonStyle.Secondary, new Vector2(280, 44));
             key.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(380, 0), new Vector2(280, 44));
             var label = key.GetComponentInChildren<Text>(true)!;
+            label.fontSize = PanelKit.Theme.smallSize + 4;
             Text(row.transform, "Also", DrivingKeyBindings.SecondKeyOf(action), PanelKit.Theme.smallSize + 2, PanelKit.Theme.mutedText, TextAnchor.MiddleLeft)
                 .rectTransform.Place(new Vector2(0, 0.5f), new Vector2(700, 0), new Vector2(160, 46));
             Text(row.transform, "Gamepad", DrivingKeyBindings.GamepadOf(action), PanelKit.Theme.smallSize + 2, PanelKit.Theme.mutedText, TextAnchor.MiddleLeft)
@@ -183,11 +194,11 @@ public static class SettingsPanel
             t.rectTransform.Place(new Vector2(0, 1), new Vector2(i * (w + 24), -70), new Vector2(w, 220), new Vector2(0, 1));
             var title = t.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
             title.fontSize = PanelKit.Theme.headingSize;
-            title.rectTransform.Stretch(16, 16, 90, 30);
+            title.rectTransform.Stretch(16, 16, 96, 64);
             Text(t.transform, "Line", levels[i].line, PanelKit.Theme.smallSize, Color.Hex("#DCE6F0"), TextAnchor.UpperCenter)
                 .rectTransform.Stretch(20, 20, 20, 130);
             for (int s = 0; s <= i; s++)
-                Image(t.transform, "Star", Sprite.Star, PanelKit.Theme.coin).rectTransform.Place(new Vector2(0.5f, 1), new Vector2((s - i * 0.5f) * 44, -34), new Vector2(38, 38));
+                Image(t.transform, "Star", Sprite.Star, PanelKit.Theme.coin).rectTransform.Place(new Vector2(0.5f, 1), new Vector2((s - i * 0.5f) * 44, -22), new Vector2(36, 36));
             toggles[i] = t;
         }
         h.low = toggles[0]; h.medium = toggles[1]; h.high = toggles[2];

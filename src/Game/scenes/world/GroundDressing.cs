@@ -18,6 +18,9 @@ public static class GroundDressing
     public static readonly Color Rut = Color.Hex("#86673F");
     public static readonly Color Verge = Color.Hex("#8A8552");
     public static readonly Color Mud = Color.Hex("#5E4630");
+    public static readonly Color MudEdge = Color.Hex("#6E5538");
+    public static readonly Color WetMud = Color.Hex("#4A3826");
+    public static readonly Color Puddle = Color.Hex("#6F7F86");
     public static readonly Color Water = Color.Hex("#3D86B8");
     public static readonly Color Shallows = Color.Hex("#5A9CC8");
 
@@ -52,24 +55,42 @@ public static class GroundDressing
     public static void MudPatch(MudPatch mud, HeightField field, Transform parent, int seed)
     {
         var b = new MeshBuilder(seed, 0.05f);
-        const int ring = 16;
-        var centre = new Vector3(mud.centre.X, field.SampleHeight(mud.centre.X, mud.centre.Y) + 0.13f, mud.centre.Y);
-        Vector3 Rim(int i, float scale)
+        const int ring = 20;
+        float yaw = mud.yawDegrees * MathF.PI / 180f;
+        Vector3 At(float along, float acrossOff, float lift)
         {
-            float a = MathF.Tau * i / ring;
-            float wobble = 1f + 0.12f * WorldNoise.Value(i * 1.7f + seed, seed * 0.3f);
-            float along = MathF.Cos(a) * mud.radiusAlong * scale * wobble, acrossOff = MathF.Sin(a) * mud.radiusAcross * scale * wobble;
-            float yaw = mud.yawDegrees * MathF.PI / 180f;
             float x = mud.centre.X + along * MathF.Sin(yaw) + acrossOff * MathF.Cos(yaw);
             float z = mud.centre.Y + along * MathF.Cos(yaw) - acrossOff * MathF.Sin(yaw);
-            return new Vector3(x, field.SampleHeight(x, z) + 0.13f, z);
+            return new Vector3(x, field.SampleHeight(x, z) + lift, z);
         }
+        Vector3 Rim(int i, float scale, float lift)
+        {
+            float a = MathF.Tau * i / ring;
+            float wobble = 1f + 0.22f * WorldNoise.Value(MathF.Cos(a) * 1.3f + seed, MathF.Sin(a) * 1.3f - seed);
+            return At(MathF.Cos(a) * mud.radiusAlong * scale * wobble, MathF.Sin(a) * mud.radiusAcross * scale * wobble, lift);
+        }
+        var centre = At(0, 0, 0.14f);
         for (int i = 0; i < ring; i++)
         {
-            var o0 = Rim(i, 1f); var o1 = Rim(i + 1, 1f); var i0 = Rim(i, 0.55f); var i1 = Rim(i + 1, 0.55f);
-            AddUp(b, i0, i1, o1, Mud.Scaled(1.12f));
-            AddUp(b, i0, o1, o0, Mud.Scaled(1.12f));
-            AddUp(b, centre, i1, i0, i % 3 == 0 ? Color.Hex("#4A3A2C") : Mud);
+            var o0 = Rim(i, 1.08f, 0.12f); var o1 = Rim(i + 1, 1.08f, 0.12f);
+            var m0 = Rim(i, 0.75f, 0.13f); var m1 = Rim(i + 1, 0.75f, 0.13f);
+            var i0 = Rim(i, 0.4f, 0.14f); var i1 = Rim(i + 1, 0.4f, 0.14f);
+            AddUp(b, m0, m1, o1, MudEdge); AddUp(b, m0, o1, o0, MudEdge);
+            AddUp(b, i0, i1, m1, Mud); AddUp(b, i0, m1, m0, Mud);
+            AddUp(b, centre, i1, i0, WetMud);
+        }
+        // Puddles that catch the sky.
+        var random = new Random(seed);
+        for (int p = 0; p < 3; p++)
+        {
+            float pa = (random.NextSingle() - 0.5f) * mud.radiusAlong, pc = (random.NextSingle() - 0.5f) * mud.radiusAcross;
+            float pr = 0.8f + random.NextSingle() * 1.1f;
+            var pc0 = At(pa, pc, 0.16f);
+            for (int k = 0; k < 7; k++)
+            {
+                float a0 = MathF.Tau * k / 7, a1 = MathF.Tau * (k + 1) / 7;
+                AddUp(b, pc0, At(pa + MathF.Cos(a0) * pr * 1.4f, pc + MathF.Sin(a0) * pr, 0.16f), At(pa + MathF.Cos(a1) * pr * 1.4f, pc + MathF.Sin(a1) * pr, 0.16f), Puddle);
+            }
         }
         var go = MeshRenderer.Create("Mud", b.ToMesh("Mud"), parent).gameObject;
 

@@ -73,10 +73,11 @@ public sealed class OffroadLayout
         return [centre - d * 45f, centre - d * 20f, centre + d * 20f, centre + d * 45f];
     }
 
-    private void AddMud(Track t, float along, float radiusAlong, float radiusAcross)
+    /// <summary>Mud across the whole track and a little beyond, so it cannot be driven round.</summary>
+    private void AddMud(Track t, float along, float radiusAlong, float spill)
     {
         var d = t.path.DirectionAt(along);
-        mud.Add(new MudPatch(t.path.PointAt(along), radiusAlong, radiusAcross, MathF.Atan2(d.X, d.Y) * 180f / MathF.PI));
+        mud.Add(new MudPatch(t.path.PointAt(along), radiusAlong, t.halfWidth + spill * 0.4f, MathF.Atan2(d.X, d.Y) * 180f / MathF.PI));
     }
 
     /// <summary>Distances along <paramref name="a"/> where it crosses <paramref name="b"/>.</summary>

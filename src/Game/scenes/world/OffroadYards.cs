@@ -48,6 +48,7 @@ public sealed class OffroadYards(OffroadLayout layout, GroundMap ground, Terrain
         b.AddBox(Matrix4x4.CreateScale(2.5f, 2.6f, 6f) * Matrix4x4.CreateTranslation(3f, 1.3f, 0) * container, Color.Hex("#2E9E5B"));
         Solid(container, new Vector3(5.5f, 2.6f, 6f), new Vector3(1.5f, 0, 0));
         Drums(b, y, 250f, y.radius - 8f);
+        Ramp(b, y, 100f, y.radius - 8f, 1.4f);
         Finish(b, "Depot");
         Fence(y, y.radius + 4f);
     }
@@ -133,7 +134,25 @@ public sealed class OffroadYards(OffroadLayout layout, GroundMap ground, Terrain
         b.AddBox(Matrix4x4.CreateScale(2.8f, 2.2f, 3f) * Matrix4x4.CreateTranslation(0, 2f, -0.4f) * digger, PropKit.Yellow);
         b.AddBox(Matrix4x4.CreateScale(0.5f, 0.5f, 5f) * Matrix4x4.CreateRotationX(-0.5f) * Matrix4x4.CreateTranslation(0.6f, 3.6f, 2.8f) * digger, PropKit.Yellow);
         b.AddBox(Matrix4x4.CreateScale(0.45f, 3.5f, 0.45f) * Matrix4x4.CreateTranslation(0.6f, 3f, 5.3f) * digger, PropKit.Yellow);
+        Ramp(b, y, 300f, y.radius - 6f, 1.8f);
+        Ramp(b, y, 330f, y.radius - 6f, 1.1f);
         Finish(b, "Quarry");
+    }
+
+    /// <summary>A timber loading ramp rising towards its front to <paramref name="height"/> metres, solid to drive up.</summary>
+    private void Ramp(MeshBuilder b, Yard y, float angle, float distance, float height)
+    {
+        const float width = 4f, length = 8f;
+        var (frame, _) = Spot(y, angle, distance, 6f);
+        b.AddWedge(Matrix4x4.CreateScale(width, height, length) * Matrix4x4.CreateTranslation(0, height / 2, 0) * frame, PropKit.Wood);
+        for (int i = 1; i < 6; i++)
+            b.AddBox(Matrix4x4.CreateScale(width + 0.1f, 0.08f, 0.14f) * Matrix4x4.CreateTranslation(0, height * i / 6f + 0.03f, -length / 2 + length * i / 6f) * frame, PropKit.Trunk);
+        float pitch = MathF.Atan2(height, length);
+        var slope = new GameObject("Ramp", _solids ?? parent);
+        var tilt = Matrix4x4.CreateRotationX(-pitch) * frame;
+        slope.transform.position = Vector3.Transform(new Vector3(0, height / 2 - 0.15f * MathF.Cos(pitch), 0), frame);
+        slope.transform.rotation = Quaternion.CreateFromRotationMatrix(tilt);
+        slope.AddComponent<BoxCollider>(c => c.size = new Vector3(width, 0.3f, MathF.Sqrt(length * length + height * height)));
     }
 
     /// <summary>Oil drums in a little group.</summary>

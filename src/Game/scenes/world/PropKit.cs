@@ -101,9 +101,13 @@ public static class PropKit
         var b = new MeshBuilder(44, 0.03f);
         foreach (float x in new[] { -1f, 1f }) b.AddBox(new Vector3(x, 1.1f, 0), new Vector3(0.14f, 2.2f, 0.14f), Wood);
         b.AddBox(new Vector3(0, 2.1f, 0.1f), new Vector3(2.8f, 1.1f, 0.08f), Color.Hex("#2E6B45"));
-        b.AddBox(new Vector3(0, 2.52f, 0.15f), new Vector3(2.6f, 0.16f, 0.04f), band);
-        b.AddBox(new Vector3(-0.2f, 2.0f, 0.15f), new Vector3(1.4f, 0.2f, 0.04f), White);
-        b.AddWedge(Matrix4x4.CreateScale(0.6f, 0.04f, 0.5f) * Matrix4x4.CreateRotationX(-MathF.PI / 2) * Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(0.7f, 2.0f, 0.15f), White, 0f);
+        // Both faces carry the band and an arrow, pointing the same way along the road.
+        foreach (float z in new[] { 0.15f, 0.05f })
+        {
+            b.AddBox(new Vector3(0, 2.52f, z), new Vector3(2.6f, 0.16f, 0.04f), band);
+            b.AddBox(new Vector3(-0.2f, 2.0f, z), new Vector3(1.4f, 0.2f, 0.04f), White);
+            b.AddWedge(Matrix4x4.CreateScale(0.6f, 0.04f, 0.5f) * Matrix4x4.CreateRotationX(-MathF.PI / 2) * Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(0.7f, 2.0f, z), White, 0f);
+        }
         return b.ToMesh("Direction Sign");
     }
 

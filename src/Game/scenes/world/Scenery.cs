@@ -64,12 +64,20 @@ public sealed class Scenery(HeightField field, Func<Vector2, float, bool> free, 
 
     public void Place(Mesh mesh, in Matrix4x4 transform, Color tint) => _rocks.Add(mesh, transform, tint);
 
+    /// <summary>How far each tree layer shows: the fuller layers thin out first into the fog.</summary>
+    private static readonly float[] LayerDistance = [400f, 140f, 110f];
+
     public void Build(Transform parent)
     {
+        var culling = parent.gameObject.AddComponent<DistanceCulling>();
         for (int q = 0; q < _trees.Length; q++)
             foreach (var mesh in _trees[q].Build($"Forest {q}", 64f))
-                MeshRenderer.Create(mesh.name, mesh, parent).minQuality = q;
-        foreach (var mesh in _rocks.Build("Rocks", 128f)) MeshRenderer.Create(mesh.name, mesh, parent);
+            {
+                var r = MeshRenderer.Create(mesh.name, mesh, parent);
+                r.minQuality = q;
+                culling.Add(r, LayerDistance[q]);
+            }
+        foreach (var mesh in _rocks.Build("Rocks", 64f)) culling.Add(MeshRenderer.Create(mesh.name, mesh, parent), 150f);
         var solids = new GameObject("Solid Scenery", parent);
         foreach (var (position, size, yaw) in _solids)
         {
