@@ -19,14 +19,15 @@ internal sealed class TerrainWindow
     private const float Margin = 2f;
     // Steps a cell stays in the broadphase after no body needs it any more (a body rocking on a cell border).
     private const int KeepSteps = 30;
+    // Cells per side of the pieces the triangles are made in, when a body first comes near.
+    private const int ChunkCells = 16;
 
     public readonly TerrainCollider Collider;
     public readonly PhysicsBody Body;
     private readonly HeightField _field;
-    private readonly TriangleMesh _mesh;
-    private readonly Vector3 _meshOrigin;        // where the body stood when the mesh was made (vertices are relative)
-    private readonly float _minY, _maxY;         // height range of the vertices, in the mesh's frame
-    private readonly TriangleShape?[] _shapes;   // two per cell, made the first time a body comes near
+    private readonly Vector3 _meshOrigin;        // where the body stood when the terrain joined (vertices are relative)
+    private readonly float _minY, _maxY;         // height range of the vertices, in the body's frame
+    private readonly TriangleShape?[] _shapes;   // two per cell, made chunk by chunk the first time a body comes near
     private readonly int[] _neededAt;            // per cell: the last step a body needed it
     private readonly bool[] _live;
     private readonly List<int> _liveCells = new();
@@ -37,13 +38,17 @@ internal sealed class TerrainWindow
         Body = body;
         _field = field;
         _meshOrigin = body.CenterWorld;
-        _mesh = collider.BuildMesh(_meshOrigin);
         int cells = field.cellsX * field.cellsZ;
         _shapes = new TriangleShape?[cells * 2];
         _neededAt = new int[cells];
         _live = new bool[cells];
         _minY = float.MaxValue; _maxY = float.MinValue;
-        foreach (var v in _mesh.Vertices) { _minY = MathF.Min(_minY, v.Y); _maxY = MathF.Max(_maxY, v.Y); }
+        for (int z = 0; z <= field.cellsZ; z++)
+            for (int x = 0; x <= field.cellsX; x++)
+            {
+                float y = TerrainCollider.Vertex(field, x, z, _meshOrigin).Y;
+                _minY = MathF.Min(_minY, y); _maxY = MathF.Max(_maxY, y);
+            }
     }
 
     public int LiveCellCount => _liveCells.Count;
@@ -85,10 +90,31 @@ internal sealed class TerrainWindow
 
     private void Add(int cell)
     {
+        if (_shapes[cell * 2] == null) MakeChunk(cell % _field.cellsX / ChunkCells, cell / _field.cellsX / ChunkCells);
         _live[cell] = true;
         _liveCells.Add(cell);
-        for (int t = cell * 2; t < cell * 2 + 2; t++)
-            Body.J.AddShape(_shapes[t] ??= new TriangleShape(_mesh, t), MassInertiaUpdateMode.Preserve);
+        Body.J.AddShape(_shapes[cell * 2]!, MassInertiaUpdateMode.Preserve);
+        Body.J.AddShape(_shapes[cell * 2 + 1]!, MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>
+    /// The triangles of one chunk, from a mesh that also holds the ring of cells around it, so that every triangle
+    /// knows its neighbours across the chunk's edge (the solver smooths contacts over shared edges).
+    /// </summary>
+    private void MakeChunk(int chunkX, int chunkZ)
+    {
+        int x0 = chunkX * ChunkCells, z0 = chunkZ * ChunkCells;
+        int x1 = Math.Min(x0 + ChunkCells, _field.cellsX) - 1, z1 = Math.Min(z0 + ChunkCells, _field.cellsZ) - 1;
+        int mx0 = Math.Max(x0 - 1, 0), mz0 = Math.Max(z0 - 1, 0);
+        int mx1 = Math.Min(x1 + 1, _field.cellsX - 1), mz1 = Math.Min(z1 + 1, _field.cellsZ - 1);
+        var mesh = Collider.BuildMesh(_meshOrigin, mx0, mz0, mx1, mz1);
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int local = (z - mz0) * (mx1 - mx0 + 1) + x - mx0, cell = z * _field.cellsX + x;
+                _shapes[cell * 2] = new TriangleShape(mesh, local * 2);
+                _shapes[cell * 2 + 1] = new TriangleShape(mesh, local * 2 + 1);
+            }
     }
 
     private void Remove(int cell)
@@ -124,16 +150,13 @@ internal sealed class TerrainWindow
         float nextZ = dz != 0 ? ((dz > 0 ? cz + 1 : cz) - gz) / dz : float.PositiveInfinity;
         float stepX = dx != 0 ? MathF.Abs(1f / dx) : float.PositiveInfinity, stepZ = dz != 0 ? MathF.Abs(1f / dz) : float.PositiveInfinity;
         bool found = false;
-        var vertices = _mesh.Vertices;
-        var triangles = _mesh.Indices;
         while (true)
         {
             for (int z = Math.Max(cz - 1, 0); z <= Math.Min(cz + 1, _field.cellsZ - 1); z++)
                 for (int x = Math.Max(cx - 1, 0); x <= Math.Min(cx + 1, _field.cellsX - 1); x++)
-                    for (int t = (z * _field.cellsX + x) * 2, end = t + 2; t < end; t++)
+                    for (int t = 0; t < 2; t++)
                     {
-                        ref readonly var tri = ref triangles[t];
-                        var triangle = new JTriangle(vertices[tri.IndexA], vertices[tri.IndexB], vertices[tri.IndexC]);
+                        var triangle = new JTriangle(Vertex(x, z, t, 0), Vertex(x, z, t, 1), Vertex(x, z, t, 2));
                         if (triangle.RayIntersect(o, d, JTriangle.CullMode.BackFacing, out var n, out float l) && l >= 0 && l < lambda)
                         {
                             lambda = l; normal = n; found = true;
@@ -146,6 +169,12 @@ internal sealed class TerrainWindow
         }
         if (found) normal = JVector.Transform(normal, orientation);
         return found;
+    }
+
+    private JVector Vertex(int x, int z, int t, int k)
+    {
+        var (cx, cz) = TerrainCollider.Corner(x, z, t, k);
+        return TerrainCollider.Vertex(_field, cx, cz, _meshOrigin);
     }
 
     /// <summary>Narrows [t0, t1] to where p + v t lies within [lo, hi]; false when nothing is left.</summary>
