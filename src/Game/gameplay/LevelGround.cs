@@ -33,7 +33,10 @@ public sealed class PickUp : Component
     public bool isStar;
     public int coins = 10;
 
-    protected override void Update() => transform.Rotate(new Vector3(0, 120f * Time.deltaTime, 0));
+    /// <summary>The spinning look; the trigger itself stays put so the physics world need not move it.</summary>
+    public Transform? visual;
+
+    protected override void Update() => visual?.Rotate(new Vector3(0, 120f * Time.deltaTime, 0));
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -57,7 +57,7 @@ public static class GamePlayScene
         var music = new GameObject("Music", go.transform).AddComponent<AudioSource>(a => { a.volume = 0.45f; a.outputAudioMixerGroup = extra; });
         var camObject = new GameObject("Vehicle Camera");
         var cam = camObject.AddComponent<Camera>(c => { c.fieldOfView = 58f; c.depth = 0; });
-        var chase = camObject.AddComponent<VehicleCamera>(v => { v.distance = 17f; v.height = 6.5f; });
+        var chase = camObject.AddComponent<VehicleCamera>(v => { v.distance = 21f; v.height = 8f; });
         camObject.transform.position = new Vector3(0, 20, -30);
         var line = new GameObject("Navigation Line").AddComponent<LineRenderer>(l => { l.width = 2f; l.color = Color.Hex("#F2C230").WithAlpha(0.85f); l.lift = 0.25f; });
 
@@ -110,7 +110,7 @@ public static class GamePlayScene
                     rewardInMode = GameMode.offroad,
                     levelRewards =
                     [
-                        new levelReward { levelNo = 7, rewardType = RewardTypes.Trailer, rewardedIndex = 3, rewardSprite = "fuel tanker" },
+                        new levelReward { levelNo = 7, rewardType = RewardTypes.Trailer, rewardedIndex = 2, rewardSprite = "fuel tanker depot" },
                         new levelReward { levelNo = 14, rewardType = RewardTypes.Truck, rewardedIndex = 6, rewardSprite = "mountain truck" },
                     ],
                 },

@@ -1,3 +1,4 @@
+using Game.scenes.world;
 using System.Numerics;
 using Platform.Engine;
 using Platform.Input;
@@ -88,7 +89,7 @@ public static class ProvingGroundScene
     {
         if (p.X > 62f) return Color.Hex("#9C7A54");
         if (n.Y < 0.9f) return Color.Hex("#8A8A86");
-        return Noise.Value(p.X * 0.05f, p.Z * 0.05f) > 0 ? Color.Hex("#6BA34A") : Color.Hex("#5C8F3F");
+        return WorldNoise.Value(p.X * 0.05f, p.Z * 0.05f) > 0 ? Color.Hex("#6BA34A") : Color.Hex("#5C8F3F");
     }
 
     private static void BuildPatches()

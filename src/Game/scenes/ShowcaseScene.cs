@@ -4,6 +4,7 @@ using Platform.Engine;
 using Platform.Input;
 using Platform.Rendering;
 using Platform.UI;
+using Game.scenes.world;
 using Color = Platform.Engine.Color;
 
 namespace Game.scenes;
@@ -119,7 +120,7 @@ public static class ShowcaseScene
 
     private static float Hills(float x, float z) =>
         5f * MathF.Sin(x * 0.018f + 1.3f) * MathF.Cos(z * 0.015f) + 2.5f * MathF.Sin(x * 0.05f + z * 0.035f)
-        + 1.2f * Noise.Value(x * 0.09f, z * 0.09f) + MathF.Max(0f, new Vector2(x, z).Length() - 110f) * 0.22f;
+        + 1.2f * WorldNoise.Value(x * 0.09f, z * 0.09f) + MathF.Max(0f, new Vector2(x, z).Length() - 110f) * 0.22f;
 
     private static float GroundHeight(float x, float z, List<Vector2> track)
     {
@@ -141,7 +142,7 @@ public static class ShowcaseScene
         if (d < 4.2f) return Color.Hex(d < 1.2f || d > 2.8f ? "#9C7A54" : "#8E6E4A");
         if (d < 5.2f) return Color.Lerp(Color.Hex("#9C7A54"), Color.Hex("#5C8F3F"), 0.5f);
         if (n.Y < 0.86f || p.Y > 17f) return Color.Hex("#8A8A86");
-        return Noise.Value(p.X * 0.04f, p.Z * 0.04f) > 0.1f ? Color.Hex("#5C8F3F") : Color.Hex("#6BA34A");
+        return WorldNoise.Value(p.X * 0.04f, p.Z * 0.04f) > 0.1f ? Color.Hex("#5C8F3F") : Color.Hex("#6BA34A");
     }
 
     /// <summary>1 at or inside <paramref name="inner"/>, 0 at or beyond <paramref name="outer"/>, smooth between.</summary>
@@ -367,25 +368,5 @@ internal static class Truck
         var exhaust = new GameObject("Exhaust", root).AddComponent<ParticleSystem>(ParticlePresets.Exhaust);
         exhaust.transform.localPosition = new Vector3(1.15f, 4.7f, 2.1f);
         return root;
-    }
-}
-
-/// <summary>Smooth value noise in about -1..1, the same everywhere for the same input.</summary>
-internal static class Noise
-{
-    public static float Value(float x, float z)
-    {
-        int xi = (int)MathF.Floor(x), zi = (int)MathF.Floor(z);
-        float u = x - xi, v = z - zi;
-        u = u * u * (3 - 2 * u); v = v * v * (3 - 2 * v);
-        float a = Hash(xi, zi), b = Hash(xi + 1, zi), c = Hash(xi, zi + 1), d = Hash(xi + 1, zi + 1);
-        return a + (b - a) * u + (c - a) * v + (a - b - c + d) * u * v;
-    }
-
-    private static float Hash(int x, int z)
-    {
-        uint h = (uint)(x * 374761393 + z * 668265263);
-        h = (h ^ (h >> 13)) * 1274126177u;
-        return (h ^ (h >> 16)) / (float)uint.MaxValue * 2f - 1f;
     }
 }

@@ -94,7 +94,7 @@ public static class GameplayScreens
         var img = b.GetComponent<Image>()!;
         img.sprite = Sprite.Circle;
         img.color = img.color.WithAlpha(0.88f);
-        img.borderWidth = 2; img.borderColor = T.panelBorder;
+        img.borderWidth = 0;
         b.rectTransform.Place(anchor, at, new Vector2(size));
         b.onClick.AddListener(onClick);
         return b;
@@ -176,7 +176,6 @@ public static class GameplayScreens
 
         // Speed, gear and the engine-speed arc, bottom right.
         var gauge = UiFactory.Image(hud.transform, "Speedometer", Sprite.Circle, T.panel, new Vector2(330));
-        gauge.borderWidth = 2; gauge.borderColor = T.panelBorder;
         // Above the pedals of the on-screen controls.
         gauge.rectTransform.Place(new Vector2(1, 0), new Vector2(-m, m + 350), new Vector2(330), new Vector2(1, 0));
         gauge.transform.localScale = new Vector3(0.85f, 0.85f, 1f);
@@ -386,7 +385,7 @@ public static class GameplayScreens
         var band = UiFactory.Image(bg.transform, "Band", Sprite.Rect, Color.Hex("#16263A"));
         band.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(4000, 420));
         var truck = UiFactory.Rect(bg.transform, "Truck", new Vector2(500, 200));
-        truck.Place(new Vector2(0.5f), new Vector2(-250, 40), new Vector2(500, 200), new Vector2(0, 0));
+        truck.Place(new Vector2(0.5f), new Vector2(-250, -40), new Vector2(500, 200), new Vector2(0, 0));
         LevelPictures.Truck(truck.transform, Vector2.Zero, 150);
         Label(bg.transform, "Title", "HAUL & HARVEST", T.titleSize, new Vector2(0, 330), new Vector2(1400, 100), T.primary);
         var tip = Label(bg.transform, "Tip", "", T.bodySize, new Vector2(0, -260), new Vector2(1500, 100), T.mutedText, bold: false);

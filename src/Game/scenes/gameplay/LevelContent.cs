@@ -330,9 +330,9 @@ public static class LevelContent
             bool isStar = Near(d, total * 0.25f) || Near(d, total * 0.5f) || Near(d, total * 0.75f);
             var p = PointAt(route, d);
             var go = Placed(holder.transform, isStar ? "Star" : "Coin", new PosePoint { x = p.X, z = p.Z }, 1.8f);
-            MeshRenderer.Create("Shape", isStar ? star : coin, go.transform);
+            var shape = MeshRenderer.Create("Shape", isStar ? star : coin, go.transform);
             Trigger(go, new Vector3(6f, 4f, 6f), Vector3.Zero);
-            go.AddComponent<PickUp>(u => { u.isStar = isStar; u.coins = 10; });
+            go.AddComponent<PickUp>(u => { u.isStar = isStar; u.coins = 10; u.visual = shape.transform; });
         }
 
         static bool Near(float d, float mark) => MathF.Abs(d - mark) < 22.5f;

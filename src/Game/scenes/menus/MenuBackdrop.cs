@@ -1,3 +1,4 @@
+using Game.scenes.world;
 using System.Numerics;
 using Platform.Engine;
 using Platform.Rendering;
@@ -49,8 +50,8 @@ public static class MenuBackdrop
     private static Color Paint(Vector3 p, Vector3 n, bool snow)
     {
         // A worn patch of dirt in the middle of the yard with a ragged edge, grass around it.
-        float d = new Vector2(p.X, p.Z).Length() + Noise.Value(p.X * 0.15f, p.Z * 0.15f) * 4f;
-        if (d < YardRadius * 0.62f) return snow ? Color.Hex("#D6DFE6") : Color.Hex(Noise.Value(p.X * 0.3f, p.Z * 0.3f) > 0.2f ? "#8E6E4A" : "#9C7A54");
+        float d = new Vector2(p.X, p.Z).Length() + WorldNoise.Value(p.X * 0.15f, p.Z * 0.15f) * 4f;
+        if (d < YardRadius * 0.62f) return snow ? Color.Hex("#D6DFE6") : Color.Hex(WorldNoise.Value(p.X * 0.3f, p.Z * 0.3f) > 0.2f ? "#8E6E4A" : "#9C7A54");
         if (d < YardRadius * 0.72f) return snow ? Color.Hex("#E4EBF0") : Color.Hex("#7F7A4A");
         if (snow) return n.Y < 0.8f ? Color.Hex("#A9B3BB") : Color.Hex("#EEF3F7");
         if (n.Y < 0.8f) return Color.Hex("#8A8A86");
