@@ -21,6 +21,7 @@ internal sealed class PhysicsBody
         _fixedDt = fixedDt;
         Rigidbody = rigidbody;
         StaticCollider = staticCollider;
+        Transform = rigidbody?.transform ?? staticCollider!.transform;
         J = world.CreateRigidBody();
         J.Tag = this;
     }
@@ -34,7 +35,8 @@ internal sealed class PhysicsBody
     public int SyncedVersion = -1;
     public bool Removed;
 
-    public Engine.Transform Transform => Rigidbody?.transform ?? StaticCollider!.transform;
+    // Held here, not reached through the component, because every step compares its version for each body.
+    public readonly Engine.Transform Transform;
     public int Layer => (Rigidbody?.gameObject ?? StaticCollider!.gameObject).layer;
 
     public Vector3 Velocity { get => J.Velocity.N(); set { J.Velocity = value.J(); if (value != Vector3.Zero) J.SetActivationState(true); } }

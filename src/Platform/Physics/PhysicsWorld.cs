@@ -31,6 +31,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly Stopwatch _stepWatch = new();
     private readonly List<BallSocketJoint> _joints = new();
     private readonly HashSet<BallSocketJoint> _dirtyJoints = new();
+    private readonly List<TerrainWindow> _terrains = new();
+    private int _stepCount;
 
     internal readonly TriggerIndex Triggers;
 
@@ -62,6 +64,8 @@ public sealed class PhysicsWorld : IDisposable
     public int BodyCount => _bodies.Count;
     public int StaticBodyCount => _statics.Count;
     public int TriggerCount { get { Flush(); return Triggers.TriggerCount; } }
+    /// <summary>Terrain cells whose triangles are in the solver's broadphase (those around dynamic bodies).</summary>
+    public int TerrainCellsInBroadphase { get { int n = 0; foreach (var t in _terrains) n += t.LiveCellCount; return n; } }
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
@@ -214,6 +218,7 @@ public sealed class PhysicsWorld : IDisposable
         if (owner.StaticCollider == c)
         {
             _statics.Remove(owner);
+            if (c is TerrainCollider) _terrains.RemoveAll(t => t.Body == owner);
             owner.Destroy(_shapeOwners);
         }
         else if (owner.Rigidbody != null) _dirtyBodies.Add(owner.Rigidbody);
@@ -229,6 +234,7 @@ public sealed class PhysicsWorld : IDisposable
         body.SetShapes(_colliderBuffer, _shapeOwners);
         c.Owner = body;
         _statics.Add(body);
+        if (c is TerrainCollider { heightField: { } field } terrain) _terrains.Add(new TerrainWindow(terrain, field, body));
         Triggers.Add(c);   // so that moving triggers notice static solids
     }
 
@@ -241,6 +247,8 @@ public sealed class PhysicsWorld : IDisposable
         Flush();
         foreach (var b in _bodies) if (b.Transform.version != b.SyncedVersion) b.PushPose();
         foreach (var b in _statics) if (b.Transform.version != b.SyncedVersion) b.PushPose();
+        _stepCount++;
+        foreach (var t in _terrains) t.Update(_bodies, _stepCount, dt);
         if (dt > 0) _world.Step(dt, false);
         foreach (var b in _bodies) if (b.J.MotionType != MotionType.Static && b.J.IsActive) b.PullPose();
         Triggers.Update();
@@ -270,7 +278,16 @@ public sealed class PhysicsWorld : IDisposable
             ? _world.DynamicTree.RayCast(origin.J(), dir.J(), _rayFilter, null, out var proxy, out var normal, out var lambda)
             : _world.DynamicTree.RayCast(origin.J(), dir.J(), maxDistance, _rayFilter, null, out proxy, out normal, out lambda);
         _rayIgnore = null;
-        if (!found || proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape, out var collider)) return false;
+        PhysicsCollider? collider = null;
+        if (found && (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape, out collider))) return false;
+        // The ground is not in the tree but for the cells near bodies; its height fields answer for themselves.
+        float limit = found ? lambda : float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        foreach (var t in _terrains)
+            if (LayerMask.Contains(layerMask, t.Collider.gameObject.layer) && t.RayCast(origin.J(), dir.J(), limit, out var tn, out float tl))
+            {
+                (collider, normal, lambda, limit) = (t.Collider, tn, tl, tl);
+            }
+        if (collider == null) return false;
         var n = normal.N();
         if (Vector3.Dot(n, dir) > 0) n = -n;
         hit = new RaycastHit(origin - EdgeNudge + dir * lambda, n.LengthSquared() > 0 ? Vector3.Normalize(n) : -dir, lambda, collider);

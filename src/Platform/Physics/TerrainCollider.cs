@@ -15,28 +15,48 @@ public sealed class TerrainCollider : PhysicsCollider
 
     internal override RigidBodyShape? CreateConvexShape(Vector3 scale) => null;
 
-    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 bodyPosition, Quaternion bodyRotation)
+    // The triangles reach the solver through the world's terrain window, a few cells at a time.
+    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 bodyPosition, Quaternion bodyRotation) { }
+
+    /// <summary>
+    /// The triangles of the cells [x0, x1] x [z0, z1], placed around <paramref name="bodyPosition"/>: two per cell,
+    /// cell by cell in rows along X (cell k of the rectangle owns triangles 2k and 2k + 1).
+    /// </summary>
+    internal TriangleMesh BuildMesh(Vector3 bodyPosition, int x0, int z0, int x1, int z1)
     {
-        var field = heightField;
-        if (field == null) return;
-        int stride = field.cellsX + 1;
-        var vertices = new JVector[stride * (field.cellsZ + 1)];
-        for (int z = 0; z <= field.cellsZ; z++)
-            for (int x = 0; x <= field.cellsX; x++)
-                vertices[z * stride + x] = (field.GridPoint(x, z) - bodyPosition).J();
-        var indices = new int[field.cellsX * field.cellsZ * 6];
+        var field = heightField!;
+        int stride = x1 - x0 + 2;
+        var vertices = new JVector[stride * (z1 - z0 + 2)];
+        for (int z = z0; z <= z1 + 1; z++)
+            for (int x = x0; x <= x1 + 1; x++)
+                vertices[(z - z0) * stride + x - x0] = Vertex(field, x, z, bodyPosition);
+        var indices = new int[(x1 - x0 + 1) * (z1 - z0 + 1) * 6];
         int i = 0;
-        for (int z = 0; z < field.cellsZ; z++)
-            for (int x = 0; x < field.cellsX; x++)
-            {
-                int a = z * stride + x, b = a + 1, c = a + stride, d = c + 1;
-                // Both halves face up; the diagonal alternates exactly as the mesher's does.
-                if (TerrainMesher.SplitsRising(x, z)) { indices[i++] = a; indices[i++] = d; indices[i++] = b; indices[i++] = a; indices[i++] = c; indices[i++] = d; }
-                else { indices[i++] = a; indices[i++] = c; indices[i++] = b; indices[i++] = b; indices[i++] = c; indices[i++] = d; }
-            }
-        var mesh = new TriangleMesh(vertices, indices, true);
-        foreach (var t in TriangleShape.CreateAllShapes(mesh)) into.Add(t);
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+                for (int t = 0; t < 2; t++)
+                    for (int k = 0; k < 3; k++)
+                    {
+                        var (cx, cz) = Corner(x, z, t, k);
+                        indices[i++] = (cz - z0) * stride + cx - x0;
+                    }
+        // No cell of a height field is degenerate, so none is dropped and the numbering holds.
+        return new TriangleMesh(vertices, indices);
     }
+
+    internal static JVector Vertex(HeightField field, int x, int z, Vector3 bodyPosition) => (field.GridPoint(x, z) - bodyPosition).J();
+
+    /// <summary>Grid point <paramref name="k"/> of triangle <paramref name="t"/> (0 or 1) of cell (x, z).</summary>
+    internal static (int x, int z) Corner(int x, int z, int t, int k)
+    {
+        // Both halves face up; the diagonal alternates exactly as the mesher's does.
+        int corner = TerrainMesher.SplitsRising(x, z) ? RisingCorners[t * 3 + k] : FallingCorners[t * 3 + k];
+        return (x + (corner & 1), z + (corner >> 1));
+    }
+
+    // Corners numbered 0 (x, z), 1 (x + 1, z), 2 (x, z + 1), 3 (x + 1, z + 1).
+    private static readonly int[] RisingCorners = [0, 3, 1, 0, 2, 3];
+    private static readonly int[] FallingCorners = [0, 2, 1, 1, 2, 3];
 
     internal override Vector3 LocalHalfExtents(Vector3 scale) =>
         heightField == null ? Vector3.Zero : new Vector3(heightField.size.X, 1000f, heightField.size.Y) * 0.5f;

@@ -19,6 +19,7 @@ internal sealed class TriggerIndex
     private struct Entry
     {
         public PhysicsCollider Collider;
+        public Transform Transform;   // the collider's, at hand for the check of every member each step
         public int Version;
         public bool Placed, Oversize;
         public int X0, Z0, X1, Z1;
@@ -52,7 +53,7 @@ internal sealed class TriggerIndex
         if (slot >= _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
         c.TriggerSlot = slot;
         c.Support = support;
-        _entries[slot] = new Entry { Collider = c };
+        _entries[slot] = new Entry { Collider = c, Transform = c.transform };
         Place(slot);
         _count++;
         if (c.isTrigger) _triggerCount++;
@@ -90,11 +91,14 @@ internal sealed class TriggerIndex
 
     private void Place(int slot)
     {
-        Unplace(slot);
         ref var e = ref _entries[slot];
         e.Collider.WorldBounds(out e.Min, out e.Max);
-        e.X0 = Cell(e.Min.X); e.Z0 = Cell(e.Min.Z); e.X1 = Cell(e.Max.X); e.Z1 = Cell(e.Max.Z);
-        e.Version = e.Collider.transform.version;
+        e.Version = e.Transform.version;
+        int x0 = Cell(e.Min.X), z0 = Cell(e.Min.Z), x1 = Cell(e.Max.X), z1 = Cell(e.Max.Z);
+        // A member that moves within its cells (a spinning pick-up) keeps its place in the grid.
+        if (e.Placed && x0 == e.X0 && z0 == e.Z0 && x1 == e.X1 && z1 == e.Z1) return;
+        Unplace(slot);
+        e.X0 = x0; e.Z0 = z0; e.X1 = x1; e.Z1 = z1;
         e.Placed = true;
         e.Oversize = (long)(e.X1 - e.X0 + 1) * (e.Z1 - e.Z0 + 1) > MaxCellsPerMember;
         if (e.Oversize) { _oversize.Add(slot); return; }
@@ -137,7 +141,7 @@ internal sealed class TriggerIndex
         for (int i = 0; i < _slotCount; i++)
         {
             ref var e = ref _entries[i];
-            if (e.Collider != null && e.Collider.transform.version != e.Version) Place(i);
+            if (e.Collider != null && e.Transform.version != e.Version) Place(i);
         }
 
         _next.Clear();

@@ -115,6 +115,62 @@ public sealed class PhysicsTests : IDisposable
         Assert.False(world.Raycast(new Vector3(20.3f, 50, 19.6f), -Vector3.UnitY, out _, 30));
     }
 
+    public static TheoryData<float, float, float, float, float, float> SlantedRays => new()
+    {
+        { -30f, 20f, 10f, 1f, -1f, 0.3f },
+        { 35f, 40f, 20f, -2f, -1f, -1.5f },
+        { -48f, 3f, 0f, 1f, -0.01f, 0.02f },   // grazing: crosses many cells before it meets the slope
+        { 10f, 60f, 12f, 0f, -1f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SlantedRays))]
+    public void Rays_in_any_direction_meet_the_terrain_where_its_surface_is(float ox, float oy, float oz, float dx, float dy, float dz)
+    {
+        var terrain = _f.Object("terrain");
+        // A plane, y = 0.05 (x + 50), made of cells: every ray's hit is known exactly.
+        terrain.AddComponent<TerrainCollider>(t => t.heightField = new Platform.Rendering.HeightField(50, 50, 2f, new Vector3(-50, 0, -50), (x, z) => 0.05f * (x + 50)));
+        var origin = new Vector3(ox, oy, oz);
+        var dir = Vector3.Normalize(new Vector3(dx, dy, dz));
+        float t = (0.05f * (origin.X + 50) - origin.Y) / (dir.Y - 0.05f * dir.X);
+        var expected = origin + dir * t;
+
+        Assert.True(PhysicsWorld.For(Host).Raycast(origin, dir, out var hit));
+        Assert.Same(terrain, hit.collider.gameObject);
+        Assert.Equal(expected.X, hit.point.X, 0.01f);
+        Assert.Equal(expected.Y, hit.point.Y, 0.01f);
+        Assert.Equal(expected.Z, hit.point.Z, 0.01f);
+        Assert.Equal(t, hit.distance, 0.01f);
+        Assert.False(PhysicsWorld.For(Host).Raycast(origin, dir, out _, t - 0.05f));
+    }
+
+    [Fact]
+    public void Bodies_rest_on_terrain_anywhere_while_the_solver_holds_only_the_ground_around_them()
+    {
+        var terrain = _f.Object("terrain");
+        var field = new Platform.Rendering.HeightField(100, 100, 2f, new Vector3(-100, 0, -100), (x, z) => 2f * MathF.Sin(x * 0.05f) * MathF.Cos(z * 0.04f));
+        terrain.AddComponent<TerrainCollider>(t => t.heightField = field);
+        var world = PhysicsWorld.For(Host);
+        var a = Crate(new Vector3(-80.3f, 8, -70.6f));
+        var b = Crate(new Vector3(75.2f, 8, 81.9f));
+        Host.RunFor(4);
+        foreach (var crate in new[] { a, b })
+        {
+            var p = crate.transform.position;
+            Assert.InRange(p.Y - field.SampleHeight(p.X, p.Z), 0.3f, 0.9f);
+        }
+        int around = world.TerrainCellsInBroadphase;
+        Assert.InRange(around, 2, 40);   // of 10,000
+
+        // Carried across the field, a body finds ground at once and the cells it left are given back.
+        b.transform.position = new Vector3(0.4f, 8, 0.7f);
+        b.WakeUp();
+        Host.RunFor(4);
+        var q = b.transform.position;
+        Assert.InRange(q.Y - field.SampleHeight(q.X, q.Z), 0.3f, 0.9f);
+        Assert.InRange(world.TerrainCellsInBroadphase, 2, around);
+    }
+
     [Fact]
     public void Ignored_layers_pass_through_each_other()
     {

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Platform.Rendering;
+
+namespace Platform.Physics;
+
+/// <summary>
+/// The solver's view of one terrain collider. Only the triangles of the cells under and around the dynamic bodies
+/// sit in the broadphase: they join as a body comes near and leave a while after the last one has gone. Ray casts
+/// test the height field's own triangles directly, wherever they point. A whole terrain in the broadphase costs a
+/// long level load and makes every ray cast walk a deep tree; the window keeps both small, and a body still meets
+/// every triangle whose bounds it reaches, because its bounds plus a margin always lie inside the window.
+/// </summary>
+internal sealed class TerrainWindow
+{
+    // Metres added around a body's bounds, on top of its travel in one step.
+    private const float Margin = 2f;
+    // Steps a cell stays in the broadphase after no body needs it any more (a body rocking on a cell border).
+    private const int KeepSteps = 30;
+    // Cells per side of the pieces the triangles are made in, when a body first comes near.
+    private const int ChunkCells = 16;
+
+    public readonly TerrainCollider Collider;
+    public readonly PhysicsBody Body;
+    private readonly HeightField _field;
+    private readonly Vector3 _meshOrigin;        // where the body stood when the terrain joined (vertices are relative)
+    private readonly float _minY, _maxY;         // height range of the vertices, in the body's frame
+    private readonly TriangleShape?[] _shapes;   // two per cell, made chunk by chunk the first time a body comes near
+    private readonly int[] _neededAt;            // per cell: the last step a body needed it
+    private readonly bool[] _live;
+    private readonly List<int> _liveCells = new();
+
+    public TerrainWindow(TerrainCollider collider, HeightField field, PhysicsBody body)
+    {
+        Collider = collider;
+        Body = body;
+        _field = field;
+        _meshOrigin = body.CenterWorld;
+        int cells = field.cellsX * field.cellsZ;
+        _shapes = new TriangleShape?[cells * 2];
+        _neededAt = new int[cells];
+        _live = new bool[cells];
+        _minY = float.MaxValue; _maxY = float.MinValue;
+        for (int z = 0; z <= field.cellsZ; z++)
+            for (int x = 0; x <= field.cellsX; x++)
+            {
+                float y = TerrainCollider.Vertex(field, x, z, _meshOrigin).Y;
+                _minY = MathF.Min(_minY, y); _maxY = MathF.Max(_maxY, y);
+            }
+    }
+
+    public int LiveCellCount => _liveCells.Count;
+
+    /// <summary>Brings the cells around the dynamic bodies into the broadphase and drops those long unneeded.</summary>
+    public void Update(List<PhysicsBody> bodies, int step, float dt)
+    {
+        var offset = _meshOrigin - Body.CenterWorld;   // back to where the field was laid out (terrains only ever translate)
+        foreach (var b in bodies)
+        {
+            if (b.J.MotionType != MotionType.Dynamic || b.Shapes.Count == 0) continue;
+            var box = b.Shapes[0].WorldBoundingBox;
+            for (int i = 1; i < b.Shapes.Count; i++) JBoundingBox.CreateMerged(box, b.Shapes[i].WorldBoundingBox, out box);
+            float reach = Margin + b.J.Velocity.Length() * dt;
+            var min = box.Min.N() + offset - new Vector3(reach);
+            var max = box.Max.N() + offset + new Vector3(reach);
+            if (max.Y < _minY + _meshOrigin.Y - 1f || min.Y > _maxY + _meshOrigin.Y + 1f) continue;   // clear of the ground
+            int x0 = CellX(min.X), x1 = CellX(max.X), z0 = CellZ(min.Z), z1 = CellZ(max.Z);
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    int cell = z * _field.cellsX + x;
+                    _neededAt[cell] = step;
+                    if (!_live[cell]) Add(cell);
+                }
+        }
+        for (int i = _liveCells.Count - 1; i >= 0; i--)
+        {
+            int cell = _liveCells[i];
+            if (step - _neededAt[cell] <= KeepSteps) continue;
+            Remove(cell);
+            _liveCells[i] = _liveCells[^1];
+            _liveCells.RemoveAt(_liveCells.Count - 1);
+        }
+    }
+
+    private int CellX(float x) => Math.Clamp((int)MathF.Floor((x - _field.origin.X) / _field.cellSize), 0, _field.cellsX - 1);
+    private int CellZ(float z) => Math.Clamp((int)MathF.Floor((z - _field.origin.Z) / _field.cellSize), 0, _field.cellsZ - 1);
+
+    private void Add(int cell)
+    {
+        if (_shapes[cell * 2] == null) MakeChunk(cell % _field.cellsX / ChunkCells, cell / _field.cellsX / ChunkCells);
+        _live[cell] = true;
+        _liveCells.Add(cell);
+        Body.J.AddShape(_shapes[cell * 2]!, MassInertiaUpdateMode.Preserve);
+        Body.J.AddShape(_shapes[cell * 2 + 1]!, MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>
+    /// The triangles of one chunk, from a mesh that also holds the ring of cells around it, so that every triangle
+    /// knows its neighbours across the chunk's edge (the solver smooths contacts over shared edges).
+    /// </summary>
+    private void MakeChunk(int chunkX, int chunkZ)
+    {
+        int x0 = chunkX * ChunkCells, z0 = chunkZ * ChunkCells;
+        int x1 = Math.Min(x0 + ChunkCells, _field.cellsX) - 1, z1 = Math.Min(z0 + ChunkCells, _field.cellsZ) - 1;
+        int mx0 = Math.Max(x0 - 1, 0), mz0 = Math.Max(z0 - 1, 0);
+        int mx1 = Math.Min(x1 + 1, _field.cellsX - 1), mz1 = Math.Min(z1 + 1, _field.cellsZ - 1);
+        var mesh = Collider.BuildMesh(_meshOrigin, mx0, mz0, mx1, mz1);
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int local = (z - mz0) * (mx1 - mx0 + 1) + x - mx0, cell = z * _field.cellsX + x;
+                _shapes[cell * 2] = new TriangleShape(mesh, local * 2);
+                _shapes[cell * 2 + 1] = new TriangleShape(mesh, local * 2 + 1);
+            }
+    }
+
+    private void Remove(int cell)
+    {
+        _live[cell] = false;
+        for (int t = cell * 2; t < cell * 2 + 2; t++) Body.J.RemoveShape(_shapes[t]!, MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>
+    /// The nearest front-facing terrain triangle along a ray (normalised direction), nearer than
+    /// <paramref name="limit"/>; the same test the broadphase's triangles would make.
+    /// </summary>
+    public bool RayCast(in JVector origin, in JVector direction, float limit, out JVector normal, out float lambda)
+    {
+        normal = default; lambda = limit;
+        var orientation = Body.J.Orientation;
+        var o = JVector.ConjugatedTransform(origin - Body.J.Position, orientation);
+        var d = JVector.ConjugatedTransform(direction, orientation);
+        // Grid coordinates along the ray: g(t) = (o + d t - corner) / cellSize, for t in [t0, t1].
+        float cs = _field.cellSize;
+        float gx = (o.X + _meshOrigin.X - _field.origin.X) / cs, gz = (o.Z + _meshOrigin.Z - _field.origin.Z) / cs;
+        float dx = d.X / cs, dz = d.Z / cs;
+        float t0 = 0, t1 = limit;
+        if (!Clip(gx, dx, 0, _field.cellsX, ref t0, ref t1) || !Clip(gz, dz, 0, _field.cellsZ, ref t0, ref t1)) return false;
+        if (!Clip(o.Y, d.Y, _minY - 0.1f, _maxY + 0.1f, ref t0, ref t1)) return false;
+
+        // Walk the cells the ray crosses; each visit also tests the cells around, so that a ray on a cell border
+        // (where rounding may pick either side) still meets the triangle it runs into.
+        int cx = Math.Clamp((int)MathF.Floor(gx + dx * t0), 0, _field.cellsX - 1);
+        int cz = Math.Clamp((int)MathF.Floor(gz + dz * t0), 0, _field.cellsZ - 1);
+        int sx = dx > 0 ? 1 : -1, sz = dz > 0 ? 1 : -1;
+        float nextX = dx != 0 ? ((dx > 0 ? cx + 1 : cx) - gx) / dx : float.PositiveInfinity;
+        float nextZ = dz != 0 ? ((dz > 0 ? cz + 1 : cz) - gz) / dz : float.PositiveInfinity;
+        float stepX = dx != 0 ? MathF.Abs(1f / dx) : float.PositiveInfinity, stepZ = dz != 0 ? MathF.Abs(1f / dz) : float.PositiveInfinity;
+        bool found = false;
+        while (true)
+        {
+            for (int z = Math.Max(cz - 1, 0); z <= Math.Min(cz + 1, _field.cellsZ - 1); z++)
+                for (int x = Math.Max(cx - 1, 0); x <= Math.Min(cx + 1, _field.cellsX - 1); x++)
+                    for (int t = 0; t < 2; t++)
+                    {
+                        var triangle = new JTriangle(Vertex(x, z, t, 0), Vertex(x, z, t, 1), Vertex(x, z, t, 2));
+                        if (triangle.RayIntersect(o, d, JTriangle.CullMode.BackFacing, out var n, out float l) && l >= 0 && l < lambda)
+                        {
+                            lambda = l; normal = n; found = true;
+                        }
+                    }
+            float enter = MathF.Min(nextX, nextZ);
+            if (enter > t1 || enter > lambda) break;
+            if (nextX < nextZ) { cx += sx; nextX += stepX; if (cx < 0 || cx >= _field.cellsX) break; }
+            else { cz += sz; nextZ += stepZ; if (cz < 0 || cz >= _field.cellsZ) break; }
+        }
+        if (found) normal = JVector.Transform(normal, orientation);
+        return found;
+    }
+
+    private JVector Vertex(int x, int z, int t, int k)
+    {
+        var (cx, cz) = TerrainCollider.Corner(x, z, t, k);
+        return TerrainCollider.Vertex(_field, cx, cz, _meshOrigin);
+    }
+
+    /// <summary>Narrows [t0, t1] to where p + v t lies within [lo, hi]; false when nothing is left.</summary>
+    private static bool Clip(float p, float v, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (v == 0) return p >= lo && p <= hi;
+        float a = (lo - p) / v, b = (hi - p) / v;
+        if (a > b) (a, b) = (b, a);
+        t0 = MathF.Max(t0, a);
+        t1 = MathF.Min(t1, b);
+        return t0 <= t1;
+    }
+}
