@@ -132,6 +132,13 @@ public sealed partial class HVN_GameController : Component, ILevelController
         SetupProgress(0.3f);
         yield return wait;
         modeBaseDecisions();
+        if (currentLevel < 1 || currentLevel > levels_array.Length)
+        {
+            // A mode whose levels are not in this build yet (or a stale level number): go back rather than stall.
+            Debug.LogWarning($"There is no {GM.currentGameMode} level {currentLevel} in this build; back to the main menu.");
+            Host.Scenes.LoadSceneAsync(nameof(Scenes.MainMenu));
+            yield break;
+        }
         SetupProgress(0.5f);
         yield return wait;
         ActivateLevel();
