@@ -9,7 +9,7 @@ namespace Platform.Vehicles;
 /// </summary>
 public sealed class TrailerController : Component
 {
-    public TrailerSpec specs = new();
+    public TrailerData specs = new();
     public readonly List<RaycastWheel> wheels = new();
     public int groundMask = LayerMask.DefaultRaycastLayers;
 

@@ -14,7 +14,7 @@ public static class VehicleBuilder
 {
     public const string PlayerTag = "Player";
 
-    public static VehicleController BuildTruck(VehicleSpec specs, Vector3 groundPosition, float yawDegrees, string? name = null, GameHost? host = null)
+    public static VehicleController BuildTruck(VehicleData specs, Vector3 groundPosition, float yawDegrees, string? name = null, GameHost? host = null)
     {
         host ??= GameHost.Current;
         var root = new GameObject(host, name ?? specs.Name) { tag = PlayerTag };
@@ -52,10 +52,10 @@ public static class VehicleBuilder
     }
 
     /// <summary>Hitch position on a truck, local to the truck.</summary>
-    public static Vector3 HitchPoint(VehicleSpec specs) => new(0, 0.65f, -specs.HitchBack);
+    public static Vector3 HitchPoint(VehicleData specs) => new(0, 0.65f, -specs.HitchBack);
 
     /// <summary>Adds trailer <paramref name="index"/> to a truck as its child "Tank" + index, hitched and switched on when <paramref name="active"/>.</summary>
-    public static TrailerController AddTrailer(VehicleController truck, TrailerSpec specs, int index, bool active = true)
+    public static TrailerController AddTrailer(VehicleController truck, TrailerData specs, int index, bool active = true)
     {
         var obj = new GameObject("Tank" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), truck.transform);
         obj.SetActive(active);
@@ -90,7 +90,7 @@ public static class VehicleBuilder
         for (int a = 0; a < specs.Axles; a++)
         {
             float z = (a - (specs.Axles - 1) * 0.5f) * 1.3f;
-            AddAxle(obj, trailer.wheels, "T" + (a + 1), z, specs.TrackWidth, specs.WheelRadius, new VehicleSpec { SuspensionTravel = specs.SuspensionTravel, SpringHz = 1.6f, DampingRatio = 0.5f },
+            AddAxle(obj, trailer.wheels, "T" + (a + 1), z, specs.TrackWidth, specs.WheelRadius, new VehicleData { SuspensionTravel = specs.SuspensionTravel, SpringHz = 1.6f, DampingRatio = 0.5f },
                 false, false, rb.mass * 0.7f, specs.Axles);
         }
         foreach (var w in trailer.wheels) w.handbraked = true;
@@ -107,7 +107,7 @@ public static class VehicleBuilder
         o.AddComponent<BoxCollider>(b => b.size = Vector3.Max(size, new Vector3(0.1f)));
     }
 
-    private static void AddAxle(GameObject parent, List<RaycastWheel> into, string label, float z, float track, float radius, VehicleSpec tuning,
+    private static void AddAxle(GameObject parent, List<RaycastWheel> into, string label, float z, float track, float radius, VehicleData tuning,
         bool steers, bool driven, float mass, int axles)
     {
         // Springs sized so the axle's share of the mass bounces at the frequency its data gives.

@@ -3,7 +3,7 @@ namespace Platform.Vehicles;
 /// <summary>Ready-made vehicle data: six trucks, four trailers and a tractor, for the game's vehicle list to pick from.</summary>
 public static class VehicleCatalog
 {
-    public static readonly IReadOnlyList<VehicleSpec> Trucks =
+    public static readonly IReadOnlyList<VehicleData> Trucks =
     [
         new() { Name = "Rover 440", CabColor = "#D7263D", MassKg = 8500, PeakTorqueNm = 1900, TopSpeedKmh = 85 },
         new() { Name = "Atlas 480", CabColor = "#1B6AC9", MassKg = 9000, PeakTorqueNm = 2200, TopSpeedKmh = 90 },
@@ -13,7 +13,7 @@ public static class VehicleCatalog
         new() { Name = "Polar 620", CabColor = "#F4F4F4", MassKg = 11000, PeakTorqueNm = 3300, TopSpeedKmh = 100, CabHeight = 3.6f, Length = 7.6f, WheelBase = 4.4f },
     ];
 
-    public static readonly IReadOnlyList<TrailerSpec> Trailers =
+    public static readonly IReadOnlyList<TrailerData> Trailers =
     [
         new() { Name = "Flatbed", Style = TrailerStyle.Flatbed, MassKg = 4500, BodyColor = "#8A6A4A" },
         new() { Name = "Tanker", Style = TrailerStyle.Tanker, MassKg = 6500, BodyColor = "#C8CDD2" },
@@ -21,7 +21,7 @@ public static class VehicleCatalog
         new() { Name = "Log Carrier", Style = TrailerStyle.LogCarrier, MassKg = 7000, BodyColor = "#5C3A21", Axles = 3 },
     ];
 
-    public static readonly VehicleSpec Tractor = new()
+    public static readonly VehicleData Tractor = new()
     {
         Name = "Farmhand 120", Kind = VehicleKind.Tractor, MassKg = 4200, PeakTorqueNm = 520, MinRpm = 800, MaxRpm = 2300,
         TopSpeedKmh = 38, GearRatios = [5.0f, 3.2f, 2.1f, 1.4f, 1.0f], ReverseRatio = 4.5f, MaxSteerDegrees = 40, SteerAtTopSpeedDegrees = 14,

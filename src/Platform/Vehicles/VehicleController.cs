@@ -15,7 +15,7 @@ public sealed class VehicleController : Component
     private const float AirDensity = 1.2f;
     private const float ReverseTopSpeedKmh = 18f;
 
-    public VehicleSpec specs = new();
+    public VehicleData specs = new();
     /// <summary>What a script or the autopilot asks.</summary>
     public VehicleInput input;
     /// <summary>What the keyboard or gamepad asks; merged with the others (the stronger of each wins).</summary>
@@ -69,7 +69,7 @@ public sealed class VehicleController : Component
     public event Action<bool>? MutedChanged;
 
     /// <summary>Builds the gearbox and settings from <see cref="specs"/>; call again after changing them.</summary>
-    public void ApplySpec()
+    public void ApplyData()
     {
         gearbox = new Gearbox(specs.GearRatios, specs.ReverseRatio) { automatic = _settings?.automaticGear ?? true };
         steerAngle = specs.MaxSteerDegrees;
@@ -86,7 +86,7 @@ public sealed class VehicleController : Component
     {
         _rb = GetComponent<Rigidbody>();
         _settings = VehicleSettings.For(Host);
-        ApplySpec();
+        ApplyData();
     }
 
     protected override void OnEnable()

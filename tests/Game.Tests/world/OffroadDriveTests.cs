@@ -54,8 +54,8 @@ public sealed class OffroadDriveTests(OffroadWorldFixture world) : IClassFixture
         var host = world.Game.Host;
         var ground = world.Ground;
         var start = new Vector3(level.start.x, ground.HeightAt(level.start.x, level.start.z), level.start.z);
-        var truck = VehicleBuilder.BuildTruck(new VehicleSpec(), start, level.start.yaw, host: host);
-        var trailer = VehicleBuilder.AddTrailer(truck, new TrailerSpec(), 0);
+        var truck = VehicleBuilder.BuildTruck(new VehicleData(), start, level.start.yaw, host: host);
+        var trailer = VehicleBuilder.AddTrailer(truck, new TrailerData(), 0);
         for (int i = 0; i < level.loads; i++) trailer.transform.GetChild(i).gameObject.SetActive(true);
         host.RunFor(1);
         var autopilot = truck.gameObject.AddComponent<VehicleAutopilot>(a =>

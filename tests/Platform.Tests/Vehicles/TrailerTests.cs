@@ -19,7 +19,7 @@ public sealed class TrailerTests
     {
         using var f = new DrivingFixture(rough);
         var truck = f.Truck(at: new Vector3(0, rough ? 0.6f : 0, 0));
-        var trailer = VehicleBuilder.AddTrailer(truck, new TrailerSpec(), 0);
+        var trailer = VehicleBuilder.AddTrailer(truck, new TrailerData(), 0);
         f.Host.RunFor(1.5);
         Assert.True(trailer.hitch!.isConnected);
 
@@ -50,7 +50,7 @@ public sealed class TrailerTests
     {
         using var f = new DrivingFixture();
         var truck = f.Truck();
-        var trailer = VehicleBuilder.AddTrailer(truck, new TrailerSpec(), 0);
+        var trailer = VehicleBuilder.AddTrailer(truck, new TrailerData(), 0);
         f.Host.RunFor(1);
         truck.ChangeGear(-1);
         VehicleSettings.For(f.Host).automaticReverse = false;

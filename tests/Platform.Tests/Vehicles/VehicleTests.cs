@@ -19,7 +19,7 @@ public sealed class VehicleTests : IDisposable
     [InlineData(40f, 5000f, 900f)]
     public void A_truck_on_flat_asphalt_reaches_its_top_speed_and_stops_in_a_plausible_distance(float top, float mass, float torque)
     {
-        var truck = _f.Truck(new VehicleSpec { TopSpeedKmh = top, MassKg = mass, PeakTorqueNm = torque });
+        var truck = _f.Truck(new VehicleData { TopSpeedKmh = top, MassKg = mass, PeakTorqueNm = torque });
         _f.Drive(truck, FullThrottle, 60);
         Assert.InRange(truck.speedKmh, top * 0.95f, top * 1.01f);
 

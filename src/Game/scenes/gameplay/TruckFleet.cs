@@ -23,23 +23,23 @@ public static class TruckFleet
         File.Exists(Game.menus.VehicleCatalog.DefaultPath) ? Game.menus.VehicleCatalog.Shipped : null;
 
     /// <summary>The truck in the colours the showroom shows it in.</summary>
-    private static VehicleSpec Painted(VehicleSpec specs, int index) =>
+    private static VehicleData Painted(VehicleData specs, int index) =>
         Showroom?.trucks.ElementAtOrDefault(index)?.model is { } m
             ? specs with { CabColor = m.cabColor, ChassisColor = m.chassisColor, TrimColor = m.trimColor }
             : specs;
 
-    private static TrailerSpec Painted(TrailerSpec specs, int index) =>
+    private static TrailerData Painted(TrailerData specs, int index) =>
         Showroom?.trailers.ElementAtOrDefault(index)?.model is { } m ? specs with { BodyColor = m.bodyColor, FrameColor = m.frameColor } : specs;
 
-    private static VehicleController Spawn(VehicleSpec specs, Pose pose, int trailerIndex, Action<VehicleController>? configure)
+    private static VehicleController Spawn(VehicleData specs, Pose pose, int trailerIndex, Action<VehicleController>? configure)
     {
         float yaw = Transform.ToEuler(pose.rotation).Y;
         var truck = VehicleBuilder.BuildTruck(specs, pose.position, yaw, "Player Truck " + specs.Name);
         TagColliders(truck.gameObject);
         VehicleModels.Dress(truck);
         int t = Math.Clamp(trailerIndex, 0, VehicleCatalog.Trailers.Count - 1);
-        var trailerSpec = Painted(VehicleCatalog.Trailers[t], t);
-        var trailer = VehicleBuilder.AddTrailer(truck, trailerSpec, trailerIndex);
+        var trailerData = Painted(VehicleCatalog.Trailers[t], t);
+        var trailer = VehicleBuilder.AddTrailer(truck, trailerData, trailerIndex);
         TagColliders(trailer.gameObject);
         VehicleModels.Dress(trailer);
         truck.gameObject.AddComponent<VehicleKeyboardInput>();

@@ -73,7 +73,7 @@ public static class VehicleModels
         return b.ToMesh("Traffic Car");
     }
 
-    private static float DeckTop(TrailerSpec specs) => specs.DeckHeight - VehicleBuilder.RideHeight(specs.WheelRadius, specs.SuspensionTravel);
+    private static float DeckTop(TrailerData specs) => specs.DeckHeight - VehicleBuilder.RideHeight(specs.WheelRadius, specs.SuspensionTravel);
 
     private static Mesh Cached(string key, Func<Mesh> build)
     {
@@ -101,7 +101,7 @@ public static class VehicleModels
         MeshRenderer.Create("Wheel Mesh", mesh, wheel.visual);
     }
 
-    private static Mesh TruckBody(VehicleSpec s)
+    private static Mesh TruckBody(VehicleData s)
     {
         var b = new MeshBuilder(5);
         var paint = Color.Hex(s.CabColor);
@@ -136,7 +136,7 @@ public static class VehicleModels
         return b.ToMesh("Truck " + s.Name);
     }
 
-    private static Mesh TractorBody(VehicleSpec s)
+    private static Mesh TractorBody(VehicleData s)
     {
         var b = new MeshBuilder(6);
         var paint = Color.Hex(s.CabColor);
@@ -165,7 +165,7 @@ public static class VehicleModels
         return b.ToMesh("Tractor " + s.Name);
     }
 
-    private static Mesh TrailerBody(TrailerSpec s, float deckTop)
+    private static Mesh TrailerBody(TrailerData s, float deckTop)
     {
         var b = new MeshBuilder(7);
         var frame = Color.Hex(s.FrameColor);
@@ -204,7 +204,7 @@ public static class VehicleModels
     }
 
     /// <summary>One load: a third of the deck's length, standing on the deck at its slot's origin.</summary>
-    private static Mesh Load(TrailerSpec s)
+    private static Mesh Load(TrailerData s)
     {
         var b = new MeshBuilder(9);
         float l = s.Length / 3f * 0.9f;

@@ -6,7 +6,7 @@ public enum VehicleKind { Truck, Tractor }
 /// The data of one drivable vehicle: physics tuning and the few sizes and colours its model is built from.
 /// Lengths in metres, mass in kilograms, torque in newton metres, speeds in km/h, colours as "#RRGGBB".
 /// </summary>
-public sealed record VehicleSpec
+public sealed record VehicleData
 {
     public string Name { get; init; } = "Truck";
     public VehicleKind Kind { get; init; } = VehicleKind.Truck;
@@ -45,7 +45,7 @@ public sealed record VehicleSpec
 public enum TrailerStyle { Flatbed, Tanker, Container, LogCarrier }
 
 /// <summary>The data of one trailer: mass, sizes, axles and colours; its kingpin sits <see cref="KingpinForward"/> ahead of its axles' middle.</summary>
-public sealed record TrailerSpec
+public sealed record TrailerData
 {
     public string Name { get; init; } = "Flatbed";
     public TrailerStyle Style { get; init; } = TrailerStyle.Flatbed;
