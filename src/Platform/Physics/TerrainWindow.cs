@@ -65,7 +65,9 @@ internal sealed class TerrainWindow
             float reach = Margin + b.J.Velocity.Length() * dt;
             var min = box.Min.N() + offset - new Vector3(reach);
             var max = box.Max.N() + offset + new Vector3(reach);
-            if (max.Y < _minY + _meshOrigin.Y - 1f || min.Y > _maxY + _meshOrigin.Y + 1f) continue;   // clear of the ground
+            var end = _field.origin + new Vector3(_field.size.X, 0, _field.size.Y);
+            if (max.Y < _minY + _meshOrigin.Y - 1f || min.Y > _maxY + _meshOrigin.Y + 1f    // clear of the ground
+                || max.X < _field.origin.X || min.X > end.X || max.Z < _field.origin.Z || min.Z > end.Z) continue;
             int x0 = CellX(min.X), x1 = CellX(max.X), z0 = CellZ(min.Z), z1 = CellZ(max.Z);
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++)
