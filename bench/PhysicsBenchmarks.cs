@@ -32,6 +32,7 @@ public sealed class PhysicsBenchmark : IBenchmark
     private static void MeasureLoad()
     {
         var times = new List<double>();
+        double rayMicroseconds = double.MaxValue;
         for (int run = 0; run < 4; run++)
         {
             using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
@@ -48,10 +49,25 @@ public sealed class PhysicsBenchmark : IBenchmark
             var sw = System.Diagnostics.Stopwatch.StartNew();
             host.Step(1f / 60f);
             times.Add(sw.Elapsed.TotalMilliseconds);
+
+            // Wheel-like rays: short, tilted a little, anywhere on the ground.
+            var world = PhysicsWorld.For(host);
+            const int Rays = 100000;
+            int hits = 0;
+            sw.Restart();
+            for (int i = 0; i < Rays; i++)
+            {
+                float x = random.NextSingle() * 1000 - 500, z = random.NextSingle() * 1000 - 500;
+                var from = new Vector3(x, field.SampleHeight(x, z) + 1.2f, z);
+                if (world.Raycast(from, new Vector3(0.05f, -1, 0.03f), out _, 2f)) hits++;
+            }
+            rayMicroseconds = Math.Min(rayMicroseconds, sw.Elapsed.TotalMilliseconds * 1000 / Rays);
+            if (hits < Rays * 9 / 10) Console.WriteLine($"only {hits} of {Rays} rays met the ground");
         }
         times.Sort();
         // The first run pays for compiling the code; the best of the others is the load.
         Console.WriteLine($"static world load (1 km terrain of 256x256 cells, 600 boxes), first step: {times[0]:F1} ms best, {times[^1]:F1} ms worst of {times.Count}");
+        Console.WriteLine($"ray cast down to the ground (2 m, like a wheel's): {rayMicroseconds:F2} us, best of {times.Count} runs");
     }
 
     private static void MeasureStep()
