@@ -21,6 +21,8 @@ public sealed record GameOptions
     public int? Quality { get; init; }
     public string? Scene { get; init; }
     public int BenchFrames { get; init; }
+    /// <summary>Timed actions to play as if a player gave them (clicks on named controls, keys, screenshots, quit).</summary>
+    public Platform.UI.Automation.InputScript? Script { get; init; }
     /// <summary>Development start of a truck level: --dev with --mode, --level, --truck, --trailer.</summary>
     public bool Dev { get; init; }
     public Game.core.GameMode DevMode { get; init; } = Game.core.GameMode.offroad;
@@ -48,6 +50,8 @@ public sealed record GameOptions
           --scene NAME         open this registered scene directly (for example Showcase)
           --screenshot FILE    save a PNG of the window to FILE, then quit
           --after SECONDS      game time before the screenshot, 1 by default
+          --script FILE        play a script of timed actions, one per line: SECONDS click NAME | press KEY |
+                               hold KEY | release KEY | screenshot FILE | quit
           --bench-frames N     measure N frames at an unlimited frame rate, print median and 99th percentile, then quit
           --dev                development start (with --mode, --level, --truck, --trailer); enables the
                                development shortcuts such as Space to complete a level
@@ -112,6 +116,16 @@ public sealed record GameOptions
                     var ads = ParseAds(Value(), o.Services.Ads);
                     if (ads == null) { error = "--ads needs fill=0..1 and/or delay=SECONDS, for example fill=0.8,delay=2"; return null; }
                     o = o with { Services = o.Services with { Ads = ads } };
+                    break;
+                case "--script":
+                    var scriptPath = Value();
+                    if (string.IsNullOrWhiteSpace(scriptPath)) { error = "--script needs a file"; return null; }
+                    try { o = o with { Script = Platform.UI.Automation.InputScript.Parse(File.ReadAllText(scriptPath)) }; }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+                    {
+                        error = $"--script {scriptPath}: {e.Message}";
+                        return null;
+                    }
                     break;
                 case "--screenshot":
                     var shot = Value();

@@ -27,6 +27,7 @@ public static class Program
         using var host = new HeadlessHost(hostOptions);
         Game.services.ServiceSdks.Install(host, options.Services with { AutoCloseAfter = 1f });
         if (!Start(host, options)) return 2;
+        if (options.Script != null) Platform.UI.Automation.ScriptPlayer.Install(host, options.Script, takeScreenshot: null);
         double limit = options.ExitAfter ?? double.PositiveInfinity;
         while (!host.Application.isQuitting && host.Time.timeAsDouble < limit) host.Step(host.FrameTime);
         host.Log.Info($"Headless run ended after {host.Time.timeAsDouble:F1} s of game time.");
@@ -83,6 +84,7 @@ public static class Program
         using var host = opened;
         Game.services.ServiceSdks.Install(host, options.Services);
         if (!Start(host, options)) return 2;
+        if (options.Script != null) Platform.UI.Automation.ScriptPlayer.Install(host, options.Script, host.TakeScreenshot);
         host.Run(new Platform.Raylib.WindowRun
         {
             ExitAfter = options.ExitAfter,

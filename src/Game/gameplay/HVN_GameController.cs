@@ -132,6 +132,14 @@ public sealed partial class HVN_GameController : Component, ILevelController
         SetupProgress(0.3f);
         yield return wait;
         modeBaseDecisions();
+        if (GM.currentGameMode is GameMode.city or GameMode.offroad or GameMode.offroadSnow
+            && (currentLevel < 1 || currentLevel > LevelsOf(GM.currentGameMode).Length))
+        {
+            // A mode whose levels are not in this build yet (or a stale level number): go back rather than stall.
+            Debug.LogWarning($"There is no {GM.currentGameMode} level {currentLevel} in this build; back to the main menu.");
+            Host.Scenes.LoadSceneAsync(nameof(Scenes.MainMenu));
+            yield break;
+        }
         SetupProgress(0.5f);
         yield return wait;
         ActivateLevel();

@@ -90,13 +90,13 @@ public static class OffroadEnvironmentScene
     // Paint --------------------------------------------------------------------------------------
 
     private static readonly Color Grass = Color.Hex("#6BA34A"), DeepGrass = Color.Hex("#5C8F3F"), DryGrass = Color.Hex("#86A552");
-    private static readonly Color Rock = Color.Hex("#8A8A86"), Gravel = Color.Hex("#A29C8E"), Sand = Color.Hex("#B59E72"), Bed = Color.Hex("#6B5A40");
+    private static readonly Color Rock = Color.Hex("#8A8A86"), Gravel = Color.Hex("#A29C8E"), Sand = Color.Hex("#98906A"), Bed = Color.Hex("#6B5A40");
     private static readonly Color Yard = Color.Hex("#A38560");
 
     private static Color Paint(Vector3 p, Vector3 n, TerrainSculptor s, OffroadLayout layout)
     {
         int i = s.Index(p.X, p.Z);
-        if (s.riverEdge[i] < 32f && p.Y < OffroadLayout.WaterLevel + 0.45f) return p.Y < OffroadLayout.WaterLevel - 0.4f ? Bed : Sand;
+        if (s.riverEdge[i] < 32f && p.Y < OffroadLayout.WaterLevel + 0.3f) return p.Y < OffroadLayout.WaterLevel - 0.4f ? Bed : Sand;
         float pit = Vector2.Distance(new Vector2(p.X, p.Z), layout.quarryPit);
         if (pit < 66f) return n.Y < 0.8f ? Rock : Gravel;
         if (s.yardEdge[i] < 0f) return Yard;

@@ -42,6 +42,43 @@ public sealed class BootTests : IDisposable
         Assert.Contains("Scene 'MainMenu' opened", log);
     }
 
+    [Fact]
+    public void AScriptClicksItsWayFromTheMainMenuIntoALevel()
+    {
+        var script = Path.Combine(_dir, "flow.txt");
+        File.WriteAllText(script, """
+            # the same clicks a player makes
+            6 click Play
+            7 click OFFROAD Card
+            9.5 click Level
+            12 click Play
+            15 click Select
+            17 click Select
+            20 quit
+            """);
+        Assert.Equal(0, Run("--ads", "fill=0", "--script", script));
+        var log = File.ReadAllText(Path.Combine(_dir, "game.log"));
+        Assert.Contains("Scene 'GamePlay' opened", log);
+        Assert.Contains("Script line 8: quit.", log);
+    }
+
+    [Theory]
+    [InlineData("1 jump", "line 1")]
+    [InlineData("# fine\nsoon click Play", "line 2")]
+    [InlineData("2 hold NoSuchKey", "not a key name")]
+    [InlineData("3 click", "needs the name of a control")]
+    public void AScriptThatCannotBeReadIsRefusedWithItsLine(string text, string reason)
+    {
+        var script = Path.Combine(_dir, "bad.txt");
+        File.WriteAllText(script, text.Replace("\\n", "\n"));
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(2, Program.Main(["--headless", "--script", script])); }
+        finally { Console.SetError(old); }
+        Assert.Contains(reason, err.ToString());
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--exit-after", "soon")]

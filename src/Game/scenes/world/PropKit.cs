@@ -7,7 +7,7 @@ namespace Game.scenes.world;
 
 /// <summary>
 /// Low-poly meshes of the things a world is dressed with, each standing on its origin with its front along +Z:
-/// trees, rocks, fences, signs, level markers (cones, flags, barriers, logs) and yard buildings.
+/// trees, rocks, fences, signs, log piles and yard buildings.
 /// </summary>
 public static class PropKit
 {
@@ -109,40 +109,6 @@ public static class PropKit
             b.AddWedge(Matrix4x4.CreateScale(0.6f, 0.04f, 0.5f) * Matrix4x4.CreateRotationX(-MathF.PI / 2) * Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(0.7f, 2.0f, z), White, 0f);
         }
         return b.ToMesh("Direction Sign");
-    }
-
-    // Level markers ------------------------------------------------------------------------------
-
-    public static Mesh Cone()
-    {
-        var b = new MeshBuilder(51, 0.02f);
-        b.AddBox(new Vector3(0, 0.03f, 0), new Vector3(0.55f, 0.06f, 0.55f), Dark);
-        b.AddFrustum(At(new(0.42f, 0.3f, 0.42f), new(0, 0.21f, 0)), Orange, 0.5f, 0.36f, 10, false);
-        b.AddFrustum(At(new(0.42f, 0.14f, 0.42f), new(0, 0.43f, 0)), White, 0.36f, 0.29f, 10, false);
-        b.AddFrustum(At(new(0.42f, 0.28f, 0.42f), new(0, 0.64f, 0)), Orange, 0.29f, 0.05f, 10, true);
-        return b.ToMesh("Cone");
-    }
-
-    public static Mesh Flag(Color cloth)
-    {
-        var b = new MeshBuilder(52, 0.02f);
-        b.AddCylinder(At(new(0.08f, 3.6f, 0.08f), new(0, 1.8f, 0)), White, 6);
-        b.AddWedge(Matrix4x4.CreateScale(0.04f, 0.9f, 1.3f) * Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 3.1f, 0.65f), cloth, 0f);
-        return b.ToMesh("Flag");
-    }
-
-    /// <summary>A red and white striped bar on two legs, three metres wide along X.</summary>
-    public static Mesh Barrier()
-    {
-        var b = new MeshBuilder(53, 0.02f);
-        foreach (float x in new[] { -1.3f, 1.3f })
-        {
-            b.AddBox(new Vector3(x, 0.5f, 0), new Vector3(0.12f, 1f, 0.12f), Dark);
-            b.AddBox(new Vector3(x, 0.04f, 0), new Vector3(0.2f, 0.08f, 0.7f), Dark);
-        }
-        for (int i = 0; i < 6; i++)
-            b.AddBox(new Vector3(-1.25f + i * 0.5f, 0.85f, 0), new Vector3(0.5f, 0.22f, 0.08f), i % 2 == 0 ? Red : White);
-        return b.ToMesh("Barrier");
     }
 
     /// <summary>A stack of logs lying along +Z, <paramref name="length"/> metres long.</summary>

@@ -158,7 +158,7 @@ public sealed class TerrainSculptor
         });
     }
 
-    public static float ProfileAt(Track track, float along)
+    private static float ProfileAt(Track track, float along)
     {
         var d = track.path.distances;
         int i = Array.BinarySearch(d, along);
