@@ -53,18 +53,28 @@ internal sealed class TerrainWindow
 
     public int LiveCellCount => _liveCells.Count;
 
-    /// <summary>Brings the cells around the dynamic bodies into the broadphase and drops those long unneeded.</summary>
-    public void Update(List<PhysicsBody> bodies, int step, float dt)
+    /// <summary>The world-space boxes the dynamic bodies may reach within a step, margin included.</summary>
+    public static void Reaches(List<PhysicsBody> bodies, float dt, List<(Vector3 min, Vector3 max)> into)
     {
-        var offset = _meshOrigin - Body.CenterWorld;   // back to where the field was laid out (terrains only ever translate)
+        into.Clear();
         foreach (var b in bodies)
         {
             if (b.J.MotionType != MotionType.Dynamic || b.Shapes.Count == 0) continue;
             var box = b.Shapes[0].WorldBoundingBox;
             for (int i = 1; i < b.Shapes.Count; i++) JBoundingBox.CreateMerged(box, b.Shapes[i].WorldBoundingBox, out box);
-            float reach = Margin + b.J.Velocity.Length() * dt;
-            var min = box.Min.N() + offset - new Vector3(reach);
-            var max = box.Max.N() + offset + new Vector3(reach);
+            var reach = new Vector3(Margin + b.J.Velocity.Length() * dt);
+            into.Add((box.Min.N() - reach, box.Max.N() + reach));
+        }
+    }
+
+    /// <summary>Brings the cells within the bodies' reach into the broadphase and drops those long unneeded.</summary>
+    public void Update(List<(Vector3 min, Vector3 max)> reaches, int step)
+    {
+        var offset = _meshOrigin - Body.CenterWorld;   // back to where the field was laid out (terrains only ever translate)
+        foreach (var (worldMin, worldMax) in reaches)
+        {
+            var min = worldMin + offset;
+            var max = worldMax + offset;
             var end = _field.origin + new Vector3(_field.size.X, 0, _field.size.Y);
             if (max.Y < _minY + _meshOrigin.Y - 1f || min.Y > _maxY + _meshOrigin.Y + 1f    // clear of the ground
                 || max.X < _field.origin.X || min.X > end.X || max.Z < _field.origin.Z || min.Z > end.Z) continue;
