@@ -92,7 +92,7 @@ public sealed class LevelAutopilot : Component
     {
         var box = v.gearbox;
         if (box.automatic || box.IsShifting || box.Gear <= 0) return;
-        float share = (v.engineRpm - v.minEngineRpm) / MathF.Max(1f, v.spec.MaxRpm - v.minEngineRpm);
+        float share = (v.engineRpm - v.minEngineRpm) / MathF.Max(1f, v.specs.MaxRpm - v.minEngineRpm);
         if (share > 0.9f && box.Gear < box.TopGear && v.input.throttle > 0.5f) v.ShiftUp();
         else if (share < 0.25f && box.Gear > 1) v.ShiftDown();
     }

@@ -557,7 +557,7 @@ public sealed partial class HVN_GameController : Component, ILevelController
             _ => CityLevels,
         };
         var spawn = OnGround(list[currentLevel - 1].playerSpawnPoint);
-        var lift = playerVehicleController != null ? VehicleBuilder.RideHeight(playerVehicleController.spec.WheelRadius, playerVehicleController.spec.SuspensionTravel) : 0f;
+        var lift = playerVehicleController != null ? VehicleBuilder.RideHeight(playerVehicleController.specs.WheelRadius, playerVehicleController.specs.SuspensionTravel) : 0f;
         player.transform.SetPositionAndRotation(spawn.position + new Vector3(0, lift, 0), spawn.rotation);
         ResetTrailerBehind();
     }

@@ -9,7 +9,7 @@ namespace Platform.Vehicles;
 /// </summary>
 public sealed class TrailerController : Component
 {
-    public TrailerSpec spec = new();
+    public TrailerSpec specs = new();
     public readonly List<RaycastWheel> wheels = new();
     public int groundMask = LayerMask.DefaultRaycastLayers;
 
@@ -41,7 +41,7 @@ public sealed class TrailerController : Component
         float dt = Time.fixedDeltaTime;
         // The hitch carries about a third of the trailer.
         float massShare = _rb.mass / (wheels.Count + wheels.Count * 0.5f);
-        float brakePerWheel = brake * spec.BrakeDeceleration * _rb.mass / System.Math.Max(1, wheels.Count);
+        float brakePerWheel = brake * specs.BrakeDeceleration * _rb.mass / System.Math.Max(1, wheels.Count);
         foreach (var w in wheels) w.Simulate(_rb, _world, groundMask, 0, brakePerWheel, handbrake, massShare, dt);
     }
 

@@ -14,68 +14,68 @@ public static class VehicleBuilder
 {
     public const string PlayerTag = "Player";
 
-    public static VehicleController BuildTruck(VehicleSpec spec, Vector3 groundPosition, float yawDegrees, string? name = null, GameHost? host = null)
+    public static VehicleController BuildTruck(VehicleSpec specs, Vector3 groundPosition, float yawDegrees, string? name = null, GameHost? host = null)
     {
         host ??= GameHost.Current;
-        var root = new GameObject(host, name ?? spec.Name) { tag = PlayerTag };
-        root.transform.SetPositionAndRotation(groundPosition + new Vector3(0, RideHeight(spec.WheelRadius, spec.SuspensionTravel), 0), Transform.Euler(0, yawDegrees, 0));
+        var root = new GameObject(host, name ?? specs.Name) { tag = PlayerTag };
+        root.transform.SetPositionAndRotation(groundPosition + new Vector3(0, RideHeight(specs.WheelRadius, specs.SuspensionTravel), 0), Transform.Euler(0, yawDegrees, 0));
         new GameObject("Model", root.transform);
 
         float frameBottom = 0.05f;
-        bool tractor = spec.Kind == VehicleKind.Tractor;
-        Box(root, "Frame", new Vector3(0, frameBottom + 0.3f, 0), new Vector3(spec.Width * 0.45f, 0.6f, spec.Length * 0.92f));
-        float cabLength = tractor ? spec.Length * 0.35f : 2.1f;
-        float cabZ = tractor ? -spec.WheelBase * 0.15f : spec.WheelBase * 0.5f + 0.35f;
+        bool tractor = specs.Kind == VehicleKind.Tractor;
+        Box(root, "Frame", new Vector3(0, frameBottom + 0.3f, 0), new Vector3(specs.Width * 0.45f, 0.6f, specs.Length * 0.92f));
+        float cabLength = tractor ? specs.Length * 0.35f : 2.1f;
+        float cabZ = tractor ? -specs.WheelBase * 0.15f : specs.WheelBase * 0.5f + 0.35f;
         float cabBottom = frameBottom + 0.5f;
-        Box(root, "Cab", new Vector3(0, cabBottom + (spec.CabHeight - cabBottom) * 0.5f - 0.4f, cabZ), new Vector3(spec.Width * 0.95f, spec.CabHeight - cabBottom - 0.8f, cabLength));
+        Box(root, "Cab", new Vector3(0, cabBottom + (specs.CabHeight - cabBottom) * 0.5f - 0.4f, cabZ), new Vector3(specs.Width * 0.95f, specs.CabHeight - cabBottom - 0.8f, cabLength));
 
         var rb = root.AddComponent<Rigidbody>(r =>
         {
-            r.mass = spec.MassKg;
-            r.centerOfMass = new Vector3(0, spec.CentreOfMassHeight, tractor ? -0.3f : 0.25f);
+            r.mass = specs.MassKg;
+            r.centerOfMass = new Vector3(0, specs.CentreOfMassHeight, tractor ? -0.3f : 0.25f);
             r.angularDrag = 0.4f;
             r.friction = 0.5f;
         });
-        var controller = root.AddComponent<VehicleController>(c => c.spec = spec);
-        float half = spec.WheelBase * 0.5f;
-        float frontRadius = tractor ? spec.WheelRadius * 0.62f : spec.WheelRadius;
-        AddAxle(root, controller.wheels, "F", half, spec.TrackWidth, frontRadius, spec, steers: true, driven: false, rb.mass, spec.RearAxles + 1);
-        if (spec.RearAxles <= 1)
-            AddAxle(root, controller.wheels, "R", -half, spec.TrackWidth, spec.WheelRadius, spec, false, true, rb.mass, 2);
+        var controller = root.AddComponent<VehicleController>(c => c.specs = specs);
+        float half = specs.WheelBase * 0.5f;
+        float frontRadius = tractor ? specs.WheelRadius * 0.62f : specs.WheelRadius;
+        AddAxle(root, controller.wheels, "F", half, specs.TrackWidth, frontRadius, specs, steers: true, driven: false, rb.mass, specs.RearAxles + 1);
+        if (specs.RearAxles <= 1)
+            AddAxle(root, controller.wheels, "R", -half, specs.TrackWidth, specs.WheelRadius, specs, false, true, rb.mass, 2);
         else
-            for (int a = 0; a < spec.RearAxles; a++)
+            for (int a = 0; a < specs.RearAxles; a++)
             {
-                float z = -half + (a - (spec.RearAxles - 1) * 0.5f) * 1.35f;
-                AddAxle(root, controller.wheels, "R" + (a + 1), z, spec.TrackWidth, spec.WheelRadius, spec, false, true, rb.mass, spec.RearAxles + 1);
+                float z = -half + (a - (specs.RearAxles - 1) * 0.5f) * 1.35f;
+                AddAxle(root, controller.wheels, "R" + (a + 1), z, specs.TrackWidth, specs.WheelRadius, specs, false, true, rb.mass, specs.RearAxles + 1);
             }
         return controller;
     }
 
     /// <summary>Hitch position on a truck, local to the truck.</summary>
-    public static Vector3 HitchPoint(VehicleSpec spec) => new(0, 0.65f, -spec.HitchBack);
+    public static Vector3 HitchPoint(VehicleSpec specs) => new(0, 0.65f, -specs.HitchBack);
 
     /// <summary>Adds trailer <paramref name="index"/> to a truck as its child "Tank" + index, hitched and switched on when <paramref name="active"/>.</summary>
-    public static TrailerController AddTrailer(VehicleController truck, TrailerSpec spec, int index, bool active = true)
+    public static TrailerController AddTrailer(VehicleController truck, TrailerSpec specs, int index, bool active = true)
     {
         var obj = new GameObject("Tank" + index.ToString(System.Globalization.CultureInfo.InvariantCulture), truck.transform);
         obj.SetActive(active);
-        var hitch = HitchPoint(truck.spec);
-        var kingpin = new Vector3(0, hitch.Y + (RideHeight(truck.spec.WheelRadius, truck.spec.SuspensionTravel) - RideHeight(spec.WheelRadius, spec.SuspensionTravel)), spec.KingpinForward);
+        var hitch = HitchPoint(truck.specs);
+        var kingpin = new Vector3(0, hitch.Y + (RideHeight(truck.specs.WheelRadius, truck.specs.SuspensionTravel) - RideHeight(specs.WheelRadius, specs.SuspensionTravel)), specs.KingpinForward);
         obj.transform.localPosition = hitch - kingpin;
         for (int i = 0; i < 3; i++) new GameObject("Load" + i, obj.transform).SetActive(false);
         new GameObject("Model", obj.transform);
 
-        float frontZ = spec.KingpinForward + 0.9f;
-        float deckY = spec.DeckHeight - RideHeight(spec.WheelRadius, spec.SuspensionTravel);
-        Box(obj, "Deck", new Vector3(0, deckY - 0.25f, frontZ - spec.Length * 0.5f), new Vector3(spec.Width, 0.5f, spec.Length));
-        float bodyHeight = spec.Style switch { TrailerStyle.Flatbed => 0f, TrailerStyle.LogCarrier => 1.2f, _ => 2.2f };
+        float frontZ = specs.KingpinForward + 0.9f;
+        float deckY = specs.DeckHeight - RideHeight(specs.WheelRadius, specs.SuspensionTravel);
+        Box(obj, "Deck", new Vector3(0, deckY - 0.25f, frontZ - specs.Length * 0.5f), new Vector3(specs.Width, 0.5f, specs.Length));
+        float bodyHeight = specs.Style switch { TrailerStyle.Flatbed => 0f, TrailerStyle.LogCarrier => 1.2f, _ => 2.2f };
         if (bodyHeight > 0)
-            Box(obj, "Cargo", new Vector3(0, deckY + bodyHeight * 0.5f, frontZ - spec.Length * 0.5f), new Vector3(spec.Width * 0.95f, bodyHeight, spec.Length * 0.96f));
+            Box(obj, "Cargo", new Vector3(0, deckY + bodyHeight * 0.5f, frontZ - specs.Length * 0.5f), new Vector3(specs.Width * 0.95f, bodyHeight, specs.Length * 0.96f));
 
         var rb = obj.AddComponent<Rigidbody>(r =>
         {
-            r.mass = spec.MassKg;
-            r.centerOfMass = new Vector3(0, deckY + 0.3f, spec.KingpinForward * 0.4f);
+            r.mass = specs.MassKg;
+            r.centerOfMass = new Vector3(0, deckY + 0.3f, specs.KingpinForward * 0.4f);
             r.angularDrag = 0.4f;
             r.friction = 0.5f;
         });
@@ -86,12 +86,12 @@ public static class VehicleBuilder
             j.tiltLimit = 25f;
             j.twistLimit = 65f;   // Jitter's twist limit loses its grip when set near 90°
         });
-        var trailer = obj.AddComponent<TrailerController>(t => t.spec = spec);
-        for (int a = 0; a < spec.Axles; a++)
+        var trailer = obj.AddComponent<TrailerController>(t => t.specs = specs);
+        for (int a = 0; a < specs.Axles; a++)
         {
-            float z = (a - (spec.Axles - 1) * 0.5f) * 1.3f;
-            AddAxle(obj, trailer.wheels, "T" + (a + 1), z, spec.TrackWidth, spec.WheelRadius, new VehicleSpec { SuspensionTravel = spec.SuspensionTravel, SpringHz = 1.6f, DampingRatio = 0.5f },
-                false, false, rb.mass * 0.7f, spec.Axles);
+            float z = (a - (specs.Axles - 1) * 0.5f) * 1.3f;
+            AddAxle(obj, trailer.wheels, "T" + (a + 1), z, specs.TrackWidth, specs.WheelRadius, new VehicleSpec { SuspensionTravel = specs.SuspensionTravel, SpringHz = 1.6f, DampingRatio = 0.5f },
+                false, false, rb.mass * 0.7f, specs.Axles);
         }
         foreach (var w in trailer.wheels) w.handbraked = true;
         return trailer;
@@ -110,7 +110,7 @@ public static class VehicleBuilder
     private static void AddAxle(GameObject parent, List<RaycastWheel> into, string label, float z, float track, float radius, VehicleSpec tuning,
         bool steers, bool driven, float mass, int axles)
     {
-        // Springs sized so the axle's share of the mass bounces at the spec's frequency.
+        // Springs sized so the axle's share of the mass bounces at the frequency its data gives.
         float share = mass / (axles * 2);
         float omega = MathF.Tau * tuning.SpringHz;
         float k = share * omega * omega;

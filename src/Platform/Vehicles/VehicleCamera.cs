@@ -76,12 +76,12 @@ public sealed class VehicleCamera : Component
     private (Vector3 position, Vector3 lookAt) Pose(Transform vt)
     {
         var forward = Flat(vt.forward);
-        var spec = vt.gameObject.GetComponent<VehicleController>()?.spec;
-        float cabHeight = spec?.CabHeight ?? 3f;
+        var specs = vt.gameObject.GetComponent<VehicleController>()?.specs;
+        float cabHeight = specs?.CabHeight ?? 3f;
         switch (view)
         {
             case VehicleCameraView.Cab:
-                var eye = vt.TransformPoint(new Vector3(-0.45f, cabHeight - 1.2f, (spec?.WheelBase ?? 4f) * 0.5f + 0.6f));
+                var eye = vt.TransformPoint(new Vector3(-0.45f, cabHeight - 1.2f, (specs?.WheelBase ?? 4f) * 0.5f + 0.6f));
                 return (eye, eye + vt.forward * 20f - vt.up * 1.5f);
             case VehicleCameraView.Top:
                 return (vt.position + new Vector3(0, 32f + _extraNow * 1.5f, 0) - forward * 2f, vt.position + forward * 2f);
@@ -89,7 +89,7 @@ public sealed class VehicleCamera : Component
                 var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _orbitYaw * Mathf.Deg2Rad);
                 var back = Vector3.Transform(-forward, rot);
                 // A trailer behind the truck pushes the view back and up so the whole rig stays in sight.
-                float rig = vt.gameObject.GetComponentInChildren<TrailerController>()?.spec.Length ?? 0f;
+                float rig = vt.gameObject.GetComponentInChildren<TrailerController>()?.specs.Length ?? 0f;
                 float d = distance + _extraNow + rig * 0.75f;
                 float h = height + (_extraNow + rig * 0.75f) * 0.35f + MathF.Sin(_orbitPitch * Mathf.Deg2Rad) * d;
                 var focus = vt.position + new Vector3(0, cabHeight * 0.6f, 0);

@@ -15,7 +15,7 @@ public sealed class VehicleController : Component
     private const float AirDensity = 1.2f;
     private const float ReverseTopSpeedKmh = 18f;
 
-    public VehicleSpec spec = new();
+    public VehicleSpec specs = new();
     /// <summary>What a script or the autopilot asks.</summary>
     public VehicleInput input;
     /// <summary>What the keyboard or gamepad asks; merged with the others (the stronger of each wins).</summary>
@@ -33,7 +33,7 @@ public sealed class VehicleController : Component
     /// <summary>Drag coefficient times frontal area, m².</summary>
     public float dragArea = 5.5f;
 
-    // Settings the game changes at run time; they start from the spec.
+    // Settings the game changes at run time; they start from the vehicle's data.
     public float steerAngle;
     public float topSpeed;
     public float minEngineRpm;
@@ -63,22 +63,22 @@ public sealed class VehicleController : Component
     public bool handbrakeApplied { get; private set; }
     public float steeringAngle => _steer;
     /// <summary>The steering lock at the current speed, in degrees.</summary>
-    public float steeringAngleLimit => Mathf.Lerp(steerAngle, MathF.Min(spec.SteerAtTopSpeedDegrees, steerAngle), speedKmh / MathF.Max(1f, topSpeed));
+    public float steeringAngleLimit => Mathf.Lerp(steerAngle, MathF.Min(specs.SteerAtTopSpeedDegrees, steerAngle), speedKmh / MathF.Max(1f, topSpeed));
     public float FinalDrive { get; private set; }
     public bool muted => _muted;
     public event Action<bool>? MutedChanged;
 
-    /// <summary>Builds the gearbox and settings from <see cref="spec"/>; call again after changing the spec.</summary>
+    /// <summary>Builds the gearbox and settings from <see cref="specs"/>; call again after changing them.</summary>
     public void ApplySpec()
     {
-        gearbox = new Gearbox(spec.GearRatios, spec.ReverseRatio) { automatic = _settings?.automaticGear ?? true };
-        steerAngle = spec.MaxSteerDegrees;
-        topSpeed = spec.TopSpeedKmh;
-        minEngineRpm = spec.MinRpm;
+        gearbox = new Gearbox(specs.GearRatios, specs.ReverseRatio) { automatic = _settings?.automaticGear ?? true };
+        steerAngle = specs.MaxSteerDegrees;
+        topSpeed = specs.TopSpeedKmh;
+        minEngineRpm = specs.MinRpm;
         // The top gear reaches the top speed a little below the engine's maximum speed.
-        float wheelRadius = wheels.Count > 0 ? wheels[0].radius : spec.WheelRadius;
-        float maxOmega = spec.MaxRpm * MathF.Tau / 60f;
-        FinalDrive = maxOmega * wheelRadius / (spec.TopSpeedKmh / 3.6f * 1.08f * spec.GearRatios[^1]);
+        float wheelRadius = wheels.Count > 0 ? wheels[0].radius : specs.WheelRadius;
+        float maxOmega = specs.MaxRpm * MathF.Tau / 60f;
+        FinalDrive = maxOmega * wheelRadius / (specs.TopSpeedKmh / 3.6f * 1.08f * specs.GearRatios[^1]);
         engineRpm = minEngineRpm;
     }
 
@@ -202,15 +202,15 @@ public sealed class VehicleController : Component
         // Engine and gearbox.
         float wheelRpm = DrivenWheelRpm();
         UpdateEngineSpeed(drive, wheelRpm, dt);
-        float range = MathF.Max(1f, spec.MaxRpm - minEngineRpm);
+        float range = MathF.Max(1f, specs.MaxRpm - minEngineRpm);
         // Shift decisions follow the road speed, not the needle, which lags behind a gear change.
         float share = Math.Clamp((wheelRpm - minEngineRpm) / range, 0, 1);
         float torque = 0;
-        if (engineRunning && gearbox.Gear != 0 && !gearbox.IsShifting && wheelRpm < spec.MaxRpm * 1.02f)
-            torque = new TorqueCurve(spec.PeakTorqueNm, minEngineRpm, spec.MaxRpm).At(engineRpm) * drive;
+        if (engineRunning && gearbox.Gear != 0 && !gearbox.IsShifting && wheelRpm < specs.MaxRpm * 1.02f)
+            torque = new TorqueCurve(specs.PeakTorqueNm, minEngineRpm, specs.MaxRpm).At(engineRpm) * drive;
         float limit = gearbox.Gear < 0 ? MathF.Min(ReverseTopSpeedKmh, topSpeed) : topSpeed;
         torque *= Math.Clamp((limit - speedKmh) / MathF.Max(1f, limit * 0.03f), 0, 1);
-        float radius = wheels.Count > 0 ? wheels[0].radius : spec.WheelRadius;
+        float radius = wheels.Count > 0 ? wheels[0].radius : specs.WheelRadius;
         float driveForce = torque * gearbox.Ratio * FinalDrive * 0.9f / radius;
         gearbox.Step(dt, share, drive);
 
@@ -220,7 +220,7 @@ public sealed class VehicleController : Component
         int drivenCount = 0;
         foreach (var w in wheels) if (w.driven) drivenCount++;
         float massShare = _rb.mass / MathF.Max(1, wheels.Count);
-        float brakePerWheel = brake * spec.BrakeDeceleration * _rb.mass / MathF.Max(1, wheels.Count);
+        float brakePerWheel = brake * specs.BrakeDeceleration * _rb.mass / MathF.Max(1, wheels.Count);
         if (still && drive < 0.05f && (brake > 0 || cmd.handbrake)) brakePerWheel = float.MaxValue;   // hold on slopes
         foreach (var w in wheels)
         {
@@ -238,7 +238,7 @@ public sealed class VehicleController : Component
         float sum = 0; int n = 0;
         foreach (var w in wheels)
             if (w.driven) { sum += MathF.Abs(w.rollingSpeed) / w.radius; n++; }
-        if (n == 0) sum = MathF.Abs(forwardSpeed) / spec.WheelRadius; else sum /= n;
+        if (n == 0) sum = MathF.Abs(forwardSpeed) / specs.WheelRadius; else sum /= n;
         return sum * 60f / MathF.Tau * MathF.Abs(gearbox.Ratio) * FinalDrive;
     }
 
@@ -246,9 +246,9 @@ public sealed class VehicleController : Component
     {
         float target;
         if (!engineRunning) target = 0;
-        else if (gearbox.Gear == 0 || gearbox.IsShifting || isHeld) target = minEngineRpm + drive * (spec.MaxRpm - minEngineRpm) * 0.85f;
-        else target = MathF.Max(wheelRpm, minEngineRpm + drive * (spec.MaxRpm - minEngineRpm) * 0.2f);   // the clutch slips at launch
-        target = Math.Clamp(target, engineRunning ? minEngineRpm : 0, spec.MaxRpm);
+        else if (gearbox.Gear == 0 || gearbox.IsShifting || isHeld) target = minEngineRpm + drive * (specs.MaxRpm - minEngineRpm) * 0.85f;
+        else target = MathF.Max(wheelRpm, minEngineRpm + drive * (specs.MaxRpm - minEngineRpm) * 0.2f);   // the clutch slips at launch
+        target = Math.Clamp(target, engineRunning ? minEngineRpm : 0, specs.MaxRpm);
         engineRpm = Mathf.MoveTowards(engineRpm, target, 4000f * dt);
     }
 

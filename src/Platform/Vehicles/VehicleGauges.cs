@@ -32,7 +32,7 @@ public sealed class VehicleGauges : Component
         if (gearText != null && v.gearLabel != _shownGear) { _shownGear = v.gearLabel; gearText.text = _shownGear; }
         if (rpmArc != null)
         {
-            float share = Mathf.Clamp01(v.engineRpm / MathF.Max(1, v.spec.MaxRpm));
+            float share = Mathf.Clamp01(v.engineRpm / MathF.Max(1, v.specs.MaxRpm));
             rpmArc.fillAmount = share * 0.75f;           // the arc spans three quarters of the dial
             rpmArc.color = share > 0.9f ? RedLine : ArcColor;
         }

@@ -49,7 +49,7 @@ public sealed class VehicleSounds : Component
         var v = _vehicle;
         if (v == null || _engine == null || _skid == null || _horn == null) return;
         _engine.mute = _skid.mute = _horn.mute = v.muted;
-        float share = Mathf.InverseLerp(0, v.spec.MaxRpm, v.engineRpm);
+        float share = Mathf.InverseLerp(0, v.specs.MaxRpm, v.engineRpm);
         _engine.pitch = 0.55f + share * 1.3f;
         _engine.volume = v.engineRunning ? 0.35f + 0.4f * v.appliedInput.throttle : 0f;
         float skid = 0;

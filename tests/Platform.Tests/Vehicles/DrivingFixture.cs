@@ -31,9 +31,9 @@ public sealed class DrivingFixture : IDisposable
         }
     }
 
-    public VehicleController Truck(VehicleSpec? spec = null, Vector3? at = null, float yaw = 0, Action<VehicleController>? setup = null)
+    public VehicleController Truck(VehicleSpec? specs = null, Vector3? at = null, float yaw = 0, Action<VehicleController>? setup = null)
     {
-        var truck = VehicleBuilder.BuildTruck(spec ?? new VehicleSpec(), at ?? Vector3.Zero, yaw, host: Host);
+        var truck = VehicleBuilder.BuildTruck(specs ?? new VehicleSpec(), at ?? Vector3.Zero, yaw, host: Host);
         setup?.Invoke(truck);
         Host.RunFrames(1);
         return truck;

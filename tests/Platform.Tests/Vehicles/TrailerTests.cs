@@ -9,7 +9,7 @@ public sealed class TrailerTests
     private static float Yaw(Transform t) => t.eulerAngles.Y;
 
     private static float HitchGap(VehicleController truck, TrailerController trailer) =>
-        Vector3.Distance(truck.transform.TransformPoint(VehicleBuilder.HitchPoint(truck.spec)), trailer.transform.TransformPoint(trailer.hitch!.anchor));
+        Vector3.Distance(truck.transform.TransformPoint(VehicleBuilder.HitchPoint(truck.specs)), trailer.transform.TransformPoint(trailer.hitch!.anchor));
 
     /// <summary>Drives straight, turns right until heading 90°, straightens, and checks the rig at every step.</summary>
     [Theory]

@@ -28,7 +28,7 @@ public sealed class VehicleTests : IDisposable
         truck.input = FullBrake;
         Assert.True(_f.Host.RunUntil(() => truck.speedKmh < 0.5f, 20));
         float distance = Vector3.Distance(start, truck.transform.position);
-        float ideal = from * from / (2 * truck.spec.BrakeDeceleration);
+        float ideal = from * from / (2 * truck.specs.BrakeDeceleration);
         Assert.InRange(distance, ideal * 0.8f, ideal * 1.35f);
     }
 
@@ -46,7 +46,7 @@ public sealed class VehicleTests : IDisposable
         _f.Host.RunUntil(() => { Record(); return truck.speedKmh < 3; }, 60);
         Assert.True(seen.Count >= 4 && seen[^1] <= 2, string.Join(",", seen));
         Assert.True(seen.Zip(seen.Skip(1)).All(p => p.Second < p.First));
-        Assert.InRange(truck.engineRpm, truck.minEngineRpm, truck.spec.MaxRpm);
+        Assert.InRange(truck.engineRpm, truck.minEngineRpm, truck.specs.MaxRpm);
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public sealed class VehicleTests : IDisposable
         var truck = _f.Truck();
         _f.Drive(truck, FullThrottle, 6);
         Assert.Equal(1, truck.currentGear);
-        Assert.InRange(truck.engineRpm, truck.spec.MaxRpm * 0.95f, truck.spec.MaxRpm);   // on the limiter
+        Assert.InRange(truck.engineRpm, truck.specs.MaxRpm * 0.95f, truck.specs.MaxRpm);   // on the limiter
         float inFirst = truck.speedKmh;
         truck.ChangeGear(3);
         _f.Host.RunFor(6);

@@ -48,7 +48,7 @@ public sealed class HudView : Component
         if (gearText != null && v.gearLabel != _shownGear) { _shownGear = v.gearLabel; gearText.text = _shownGear; }
         if (rpmArc != null)
         {
-            float share = Math.Clamp(v.engineRpm / MathF.Max(1, v.spec.MaxRpm), 0, 1);
+            float share = Math.Clamp(v.engineRpm / MathF.Max(1, v.specs.MaxRpm), 0, 1);
             rpmArc.fillAmount = share * 0.75f;
             rpmArc.color = share > 0.88f ? Color.Hex("#E5484D") : Color.Hex("#F2A007");
         }

@@ -13,28 +13,28 @@ namespace Game.scenes.gameplay;
 public static class TruckFleet
 {
     public static TruckTemplate[] Templates(Action<VehicleController>? configure = null) =>
-        VehicleCatalog.Trucks.Select((spec, i) => new TruckTemplate
+        VehicleCatalog.Trucks.Select((specs, i) => new TruckTemplate
         {
-            name = spec.Name,
-            spawn = (pose, trailer) => Spawn(Painted(spec, i), pose, trailer, configure),
+            name = specs.Name,
+            spawn = (pose, trailer) => Spawn(Painted(specs, i), pose, trailer, configure),
         }).ToArray();
 
     private static Game.menus.VehicleCatalog? Showroom =>
         File.Exists(Game.menus.VehicleCatalog.DefaultPath) ? Game.menus.VehicleCatalog.Shipped : null;
 
     /// <summary>The truck in the colours the showroom shows it in.</summary>
-    private static VehicleSpec Painted(VehicleSpec spec, int index) =>
+    private static VehicleSpec Painted(VehicleSpec specs, int index) =>
         Showroom?.trucks.ElementAtOrDefault(index)?.model is { } m
-            ? spec with { CabColor = m.cabColor, ChassisColor = m.chassisColor, TrimColor = m.trimColor }
-            : spec;
+            ? specs with { CabColor = m.cabColor, ChassisColor = m.chassisColor, TrimColor = m.trimColor }
+            : specs;
 
-    private static TrailerSpec Painted(TrailerSpec spec, int index) =>
-        Showroom?.trailers.ElementAtOrDefault(index)?.model is { } m ? spec with { BodyColor = m.bodyColor, FrameColor = m.frameColor } : spec;
+    private static TrailerSpec Painted(TrailerSpec specs, int index) =>
+        Showroom?.trailers.ElementAtOrDefault(index)?.model is { } m ? specs with { BodyColor = m.bodyColor, FrameColor = m.frameColor } : specs;
 
-    private static VehicleController Spawn(VehicleSpec spec, Pose pose, int trailerIndex, Action<VehicleController>? configure)
+    private static VehicleController Spawn(VehicleSpec specs, Pose pose, int trailerIndex, Action<VehicleController>? configure)
     {
         float yaw = Transform.ToEuler(pose.rotation).Y;
-        var truck = VehicleBuilder.BuildTruck(spec, pose.position, yaw, "Player Truck " + spec.Name);
+        var truck = VehicleBuilder.BuildTruck(specs, pose.position, yaw, "Player Truck " + specs.Name);
         TagColliders(truck.gameObject);
         VehicleModels.Dress(truck);
         int t = Math.Clamp(trailerIndex, 0, VehicleCatalog.Trailers.Count - 1);

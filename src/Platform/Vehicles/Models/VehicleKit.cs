@@ -10,10 +10,10 @@ public static class VehicleKit
     /// A dressed truck at <paramref name="groundPosition"/> with one child "Tank" + i per trailer, all switched off
     /// but <paramref name="activeTrailer"/> (none when out of range). Switching a trailer on later hitches it.
     /// </summary>
-    public static VehicleController Truck(VehicleSpec spec, IReadOnlyList<TrailerSpec> trailers, Vector3 groundPosition, float yawDegrees,
+    public static VehicleController Truck(VehicleSpec specs, IReadOnlyList<TrailerSpec> trailers, Vector3 groundPosition, float yawDegrees,
         int activeTrailer = -1, GameHost? host = null)
     {
-        var truck = VehicleBuilder.BuildTruck(spec, groundPosition, yawDegrees, host: host);
+        var truck = VehicleBuilder.BuildTruck(specs, groundPosition, yawDegrees, host: host);
         VehicleModels.Dress(truck);
         for (int i = 0; i < trailers.Count; i++)
             VehicleModels.Dress(VehicleBuilder.AddTrailer(truck, trailers[i], i, active: i == activeTrailer));

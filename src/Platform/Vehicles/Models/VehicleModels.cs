@@ -6,7 +6,7 @@ namespace Platform.Vehicles.Models;
 
 /// <summary>
 /// Low-poly looks for the vehicles <see cref="VehicleBuilder"/> assembles: cab, chassis, lights, exhaust and
-/// wheels for trucks and tractors, a body per trailer style with its loads. Meshes are shared per spec.
+/// wheels for trucks and tractors, a body per trailer style with its loads. Meshes are shared per specs.
 /// </summary>
 public static class VehicleModels
 {
@@ -21,27 +21,27 @@ public static class VehicleModels
     /// <summary>Hangs the body and wheel meshes on a truck or tractor built by <see cref="VehicleBuilder.BuildTruck"/>.</summary>
     public static void Dress(VehicleController vehicle)
     {
-        var spec = vehicle.spec;
+        var specs = vehicle.specs;
         var model = vehicle.transform.Find("Model") ?? new GameObject("Model", vehicle.transform).transform;
-        var body = Cached("body:" + spec.Name + spec.CabColor, () => spec.Kind == VehicleKind.Tractor ? TractorBody(spec) : TruckBody(spec));
+        var body = Cached("body:" + specs.Name + specs.CabColor, () => specs.Kind == VehicleKind.Tractor ? TractorBody(specs) : TruckBody(specs));
         MeshRenderer.Create("Body", body, model).castShadow = true;
-        foreach (var w in vehicle.wheels) AddWheel(w, w.driven && spec.Kind == VehicleKind.Truck);
+        foreach (var w in vehicle.wheels) AddWheel(w, w.driven && specs.Kind == VehicleKind.Truck);
     }
 
     /// <summary>Hangs the body, the loads (children 0..2) and the wheels on a trailer built by <see cref="VehicleBuilder.AddTrailer"/>.</summary>
     public static void Dress(TrailerController trailer)
     {
-        var spec = trailer.spec;
+        var specs = trailer.specs;
         var t = trailer.transform;
         var model = t.Find("Model") ?? new GameObject("Model", t).transform;
-        MeshRenderer.Create("Body", Cached("trailer:" + spec.Name + spec.BodyColor, () => TrailerBody(spec, DeckTop(spec))), model).castShadow = true;
-        var load = Cached("load:" + spec.Style + spec.BodyColor, () => Load(spec));
+        MeshRenderer.Create("Body", Cached("trailer:" + specs.Name + specs.BodyColor, () => TrailerBody(specs, DeckTop(specs))), model).castShadow = true;
+        var load = Cached("load:" + specs.Style + specs.BodyColor, () => Load(specs));
         for (int i = 0; i < 3; i++)
         {
             var slot = t.Find("Load" + i);
             if (slot == null) continue;
-            float frontZ = spec.KingpinForward + 0.9f;
-            slot.localPosition = new Vector3(0, DeckTop(spec), frontZ - spec.Length * (i + 0.5f) / 3f);
+            float frontZ = specs.KingpinForward + 0.9f;
+            slot.localPosition = new Vector3(0, DeckTop(specs), frontZ - specs.Length * (i + 0.5f) / 3f);
             MeshRenderer.Create("Load Mesh", load, slot);
         }
         foreach (var w in trailer.wheels) AddWheel(w, true);
@@ -73,7 +73,7 @@ public static class VehicleModels
         return b.ToMesh("Traffic Car");
     }
 
-    private static float DeckTop(TrailerSpec spec) => spec.DeckHeight - VehicleBuilder.RideHeight(spec.WheelRadius, spec.SuspensionTravel);
+    private static float DeckTop(TrailerSpec specs) => specs.DeckHeight - VehicleBuilder.RideHeight(specs.WheelRadius, specs.SuspensionTravel);
 
     private static Mesh Cached(string key, Func<Mesh> build)
     {
