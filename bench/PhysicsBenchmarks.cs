@@ -24,6 +24,54 @@ public sealed class PhysicsBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
+        MeasureLoad();
+        MeasureStep();
+    }
+
+    /// <summary>The first step of a level-sized static world: a 1 km square terrain and 600 static boxes join the solver.</summary>
+    private static void MeasureLoad()
+    {
+        var times = new List<double>();
+        double rayMicroseconds = double.MaxValue;
+        for (int run = 0; run < 4; run++)
+        {
+            using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
+            var field = new HeightField(256, 256, 4f, new Vector3(-512, 0, -512), (x, z) => 6f * MathF.Sin(x * 0.01f) * MathF.Cos(z * 0.013f));
+            new GameObject(host, "Terrain").AddComponent<TerrainCollider>(t => t.heightField = field);
+            var random = new Random(5);
+            for (int i = 0; i < 600; i++)
+            {
+                var rock = new GameObject(host, "Rock " + i);
+                float x = random.NextSingle() * 1000 - 500, z = random.NextSingle() * 1000 - 500;
+                rock.transform.position = new Vector3(x, field.SampleHeight(x, z), z);
+                rock.AddComponent<BoxCollider>(b => b.size = new Vector3(2, 1.5f, 2));
+            }
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            host.Step(1f / 60f);
+            times.Add(sw.Elapsed.TotalMilliseconds);
+
+            // Wheel-like rays: short, tilted a little, anywhere on the ground.
+            var world = PhysicsWorld.For(host);
+            const int Rays = 100000;
+            int hits = 0;
+            sw.Restart();
+            for (int i = 0; i < Rays; i++)
+            {
+                float x = random.NextSingle() * 1000 - 500, z = random.NextSingle() * 1000 - 500;
+                var from = new Vector3(x, field.SampleHeight(x, z) + 1.2f, z);
+                if (world.Raycast(from, new Vector3(0.05f, -1, 0.03f), out _, 2f)) hits++;
+            }
+            rayMicroseconds = Math.Min(rayMicroseconds, sw.Elapsed.TotalMilliseconds * 1000 / Rays);
+            if (hits < Rays * 9 / 10) Console.WriteLine($"only {hits} of {Rays} rays met the ground");
+        }
+        times.Sort();
+        // The first run pays for compiling the code; the best of the others is the load.
+        Console.WriteLine($"static world load (1 km terrain of 256x256 cells, 600 boxes), first step: {times[0]:F1} ms best, {times[^1]:F1} ms worst of {times.Count}");
+        Console.WriteLine($"ray cast down to the ground (2 m, like a wheel's): {rayMicroseconds:F2} us, best of {times.Count} runs");
+    }
+
+    private static void MeasureStep()
+    {
         using var host = new HeadlessHost(new HostOptions { LogToConsole = false });
         var world = PhysicsWorld.For(host);
 
@@ -81,7 +129,7 @@ public sealed class PhysicsBenchmark : IBenchmark
             frameCount++;
         }
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / Math.Max(1, frameCount);
-        Console.WriteLine($"bodies {world.BodyCount}, static bodies {world.StaticBodyCount}, triggers {world.TriggerCount}, trigger entries {Counter.Entries}");
+        Console.WriteLine($"bodies {world.BodyCount}, static bodies {world.StaticBodyCount}, triggers {world.TriggerCount}, trigger entries {Counter.Entries}, terrain cells in the solver {world.TerrainCellsInBroadphase} of {field.cellsX * field.cellsZ}");
         steps.Sort();
         frames.Sort();
         Console.WriteLine($"physics step (solver, sync, triggers): {Measure.Summary(steps.ToArray())}");

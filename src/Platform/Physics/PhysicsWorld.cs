@@ -32,6 +32,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<BallSocketJoint> _joints = new();
     private readonly HashSet<BallSocketJoint> _dirtyJoints = new();
     private readonly List<TerrainWindow> _terrains = new();
+    private readonly List<(Vector3 min, Vector3 max)> _reaches = new();
     private int _stepCount;
 
     internal readonly TriggerIndex Triggers;
@@ -247,8 +248,12 @@ public sealed class PhysicsWorld : IDisposable
         Flush();
         foreach (var b in _bodies) if (b.Transform.version != b.SyncedVersion) b.PushPose();
         foreach (var b in _statics) if (b.Transform.version != b.SyncedVersion) b.PushPose();
-        _stepCount++;
-        foreach (var t in _terrains) t.Update(_bodies, _stepCount, dt);
+        if (_terrains.Count > 0)
+        {
+            _stepCount++;
+            TerrainWindow.Reaches(_bodies, dt, _reaches);
+            foreach (var t in _terrains) t.Update(_reaches, _stepCount);
+        }
         if (dt > 0) _world.Step(dt, false);
         foreach (var b in _bodies) if (b.J.MotionType != MotionType.Static && b.J.IsActive) b.PullPose();
         Triggers.Update();
@@ -298,7 +303,8 @@ public sealed class PhysicsWorld : IDisposable
 
     private bool RayFilter(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape s || s.RigidBody == null || s.RigidBody == _rayIgnore) return false;
+        // Terrain triangles (the only triangles) are answered by their height fields.
+        if (proxy is not RigidBodyShape s || s is TriangleShape || s.RigidBody == null || s.RigidBody == _rayIgnore) return false;
         // Bodies kept from touching the ignored one (a hitched trailer) are skipped too.
         if (_rayIgnore != null && _ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(s.RigidBody, _rayIgnore))) return false;
         return _shapeOwners.TryGetValue(s, out var c) && LayerMask.Contains(_rayMask, c.gameObject.layer);

@@ -49,14 +49,15 @@ public sealed class TerrainCollider : PhysicsCollider
     /// <summary>Grid point <paramref name="k"/> of triangle <paramref name="t"/> (0 or 1) of cell (x, z).</summary>
     internal static (int x, int z) Corner(int x, int z, int t, int k)
     {
-        // Both halves face up; the diagonal alternates exactly as the mesher's does.
-        int corner = TerrainMesher.SplitsRising(x, z) ? RisingCorners[t * 3 + k] : FallingCorners[t * 3 + k];
+        int corner = CornersOf(x, z)[t * 3 + k];
         return (x + (corner & 1), z + (corner >> 1));
     }
 
-    // Corners numbered 0 (x, z), 1 (x + 1, z), 2 (x, z + 1), 3 (x + 1, z + 1).
-    private static readonly int[] RisingCorners = [0, 3, 1, 0, 2, 3];
-    private static readonly int[] FallingCorners = [0, 2, 1, 1, 2, 3];
+    /// <summary>
+    /// The corners of the two triangles of cell (x, z), numbered 0 (x, z), 1 (x + 1, z), 2 (x, z + 1), 3 (x + 1, z + 1).
+    /// Both halves face up; the diagonal alternates exactly as the mesher's does.
+    /// </summary>
+    internal static ReadOnlySpan<int> CornersOf(int x, int z) => TerrainMesher.SplitsRising(x, z) ? [0, 3, 1, 0, 2, 3] : [0, 2, 1, 1, 2, 3];
 
     internal override Vector3 LocalHalfExtents(Vector3 scale) =>
         heightField == null ? Vector3.Zero : new Vector3(heightField.size.X, 1000f, heightField.size.Y) * 0.5f;

@@ -53,19 +53,31 @@ internal sealed class TerrainWindow
 
     public int LiveCellCount => _liveCells.Count;
 
-    /// <summary>Brings the cells around the dynamic bodies into the broadphase and drops those long unneeded.</summary>
-    public void Update(List<PhysicsBody> bodies, int step, float dt)
+    /// <summary>The world-space boxes the dynamic bodies may reach within a step, margin included.</summary>
+    public static void Reaches(List<PhysicsBody> bodies, float dt, List<(Vector3 min, Vector3 max)> into)
     {
-        var offset = _meshOrigin - Body.CenterWorld;   // back to where the field was laid out (terrains only ever translate)
+        into.Clear();
         foreach (var b in bodies)
         {
             if (b.J.MotionType != MotionType.Dynamic || b.Shapes.Count == 0) continue;
             var box = b.Shapes[0].WorldBoundingBox;
             for (int i = 1; i < b.Shapes.Count; i++) JBoundingBox.CreateMerged(box, b.Shapes[i].WorldBoundingBox, out box);
-            float reach = Margin + b.J.Velocity.Length() * dt;
-            var min = box.Min.N() + offset - new Vector3(reach);
-            var max = box.Max.N() + offset + new Vector3(reach);
-            if (max.Y < _minY + _meshOrigin.Y - 1f || min.Y > _maxY + _meshOrigin.Y + 1f) continue;   // clear of the ground
+            var reach = new Vector3(Margin + b.J.Velocity.Length() * dt);
+            into.Add((box.Min.N() - reach, box.Max.N() + reach));
+        }
+    }
+
+    /// <summary>Brings the cells within the bodies' reach into the broadphase and drops those long unneeded.</summary>
+    public void Update(List<(Vector3 min, Vector3 max)> reaches, int step)
+    {
+        var offset = _meshOrigin - Body.CenterWorld;   // back to where the field was laid out (terrains only ever translate)
+        foreach (var (worldMin, worldMax) in reaches)
+        {
+            var min = worldMin + offset;
+            var max = worldMax + offset;
+            var end = _field.origin + new Vector3(_field.size.X, 0, _field.size.Y);
+            if (max.Y < _minY + _meshOrigin.Y - 1f || min.Y > _maxY + _meshOrigin.Y + 1f    // clear of the ground
+                || max.X < _field.origin.X || min.X > end.X || max.Z < _field.origin.Z || min.Z > end.Z) continue;
             int x0 = CellX(min.X), x1 = CellX(max.X), z0 = CellZ(min.Z), z1 = CellZ(max.Z);
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++)
@@ -141,8 +153,8 @@ internal sealed class TerrainWindow
         if (!Clip(gx, dx, 0, _field.cellsX, ref t0, ref t1) || !Clip(gz, dz, 0, _field.cellsZ, ref t0, ref t1)) return false;
         if (!Clip(o.Y, d.Y, _minY - 0.1f, _maxY + 0.1f, ref t0, ref t1)) return false;
 
-        // Walk the cells the ray crosses; each visit also tests the cells around, so that a ray on a cell border
-        // (where rounding may pick either side) still meets the triangle it runs into.
+        // Walk the cells the ray crosses. Each visit covers the ray's stretch inside the cell widened by a hair,
+        // so that a ray along a cell border (where rounding may pick either side) meets the triangle it runs into.
         int cx = Math.Clamp((int)MathF.Floor(gx + dx * t0), 0, _field.cellsX - 1);
         int cz = Math.Clamp((int)MathF.Floor(gz + dz * t0), 0, _field.cellsZ - 1);
         int sx = dx > 0 ? 1 : -1, sz = dz > 0 ? 1 : -1;
@@ -150,20 +162,20 @@ internal sealed class TerrainWindow
         float nextZ = dz != 0 ? ((dz > 0 ? cz + 1 : cz) - gz) / dz : float.PositiveInfinity;
         float stepX = dx != 0 ? MathF.Abs(1f / dx) : float.PositiveInfinity, stepZ = dz != 0 ? MathF.Abs(1f / dz) : float.PositiveInfinity;
         bool found = false;
+        float tIn = t0;
         while (true)
         {
-            for (int z = Math.Max(cz - 1, 0); z <= Math.Min(cz + 1, _field.cellsZ - 1); z++)
-                for (int x = Math.Max(cx - 1, 0); x <= Math.Min(cx + 1, _field.cellsX - 1); x++)
-                    for (int t = 0; t < 2; t++)
-                    {
-                        var triangle = new JTriangle(Vertex(x, z, t, 0), Vertex(x, z, t, 1), Vertex(x, z, t, 2));
-                        if (triangle.RayIntersect(o, d, JTriangle.CullMode.BackFacing, out var n, out float l) && l >= 0 && l < lambda)
-                        {
-                            lambda = l; normal = n; found = true;
-                        }
-                    }
-            float enter = MathF.Min(nextX, nextZ);
+            float enter = MathF.Min(nextX, nextZ), tOut = MathF.Min(enter, t1);
+            float xa = gx + dx * tIn, xb = gx + dx * tOut, za = gz + dz * tIn, zb = gz + dz * tOut;
+            float ya = o.Y + d.Y * tIn, yb = o.Y + d.Y * tOut;
+            float yLo = MathF.Min(ya, yb) - HeightHair, yHi = MathF.Max(ya, yb) + HeightHair;
+            int xLo = Math.Max((int)MathF.Floor(MathF.Min(xa, xb) - BorderHair), 0), xHi = Math.Min((int)MathF.Floor(MathF.Max(xa, xb) + BorderHair), _field.cellsX - 1);
+            int zLo = Math.Max((int)MathF.Floor(MathF.Min(za, zb) - BorderHair), 0), zHi = Math.Min((int)MathF.Floor(MathF.Max(za, zb) + BorderHair), _field.cellsZ - 1);
+            for (int z = zLo; z <= zHi; z++)
+                for (int x = xLo; x <= xHi; x++)
+                    found |= TestCell(x, z, o, d, yLo, yHi, ref lambda, ref normal);
             if (enter > t1 || enter > lambda) break;
+            tIn = enter;
             if (nextX < nextZ) { cx += sx; nextX += stepX; if (cx < 0 || cx >= _field.cellsX) break; }
             else { cz += sz; nextZ += stepZ; if (cz < 0 || cz >= _field.cellsZ) break; }
         }
@@ -171,10 +183,32 @@ internal sealed class TerrainWindow
         return found;
     }
 
-    private JVector Vertex(int x, int z, int t, int k)
+    // Cells (a thousandth of one) a ray may stray across a border by rounding, and metres it may stray in height.
+    private const float BorderHair = 1e-3f;
+    private const float HeightHair = 0.01f;
+
+    /// <summary>Tests the two triangles of a cell, unless the ray passes it wholly above or below ([yLo, yHi]).</summary>
+    private bool TestCell(int x, int z, in JVector o, in JVector d, float yLo, float yHi, ref float lambda, ref JVector normal)
     {
-        var (cx, cz) = TerrainCollider.Corner(x, z, t, k);
-        return TerrainCollider.Vertex(_field, cx, cz, _meshOrigin);
+        Span<JVector> corner = stackalloc JVector[4];
+        float low = float.MaxValue, high = float.MinValue;
+        for (int k = 0; k < 4; k++)
+        {
+            corner[k] = TerrainCollider.Vertex(_field, x + (k & 1), z + (k >> 1), _meshOrigin);
+            low = MathF.Min(low, corner[k].Y); high = MathF.Max(high, corner[k].Y);
+        }
+        if (yLo > high || yHi < low) return false;   // over the hills (a sensor ray) or under the ground
+        var order = TerrainCollider.CornersOf(x, z);
+        bool hit = false;
+        for (int t = 0; t < 6; t += 3)
+        {
+            var triangle = new JTriangle(corner[order[t]], corner[order[t + 1]], corner[order[t + 2]]);
+            if (triangle.RayIntersect(o, d, JTriangle.CullMode.BackFacing, out var n, out float l) && l >= 0 && l < lambda)
+            {
+                lambda = l; normal = n; hit = true;
+            }
+        }
+        return hit;
     }
 
     /// <summary>Narrows [t0, t1] to where p + v t lies within [lo, hi]; false when nothing is left.</summary>
