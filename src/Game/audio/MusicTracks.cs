@@ -27,6 +27,9 @@ public static class MusicTracks
 
     public static AudioClip For(SoundClip track) => Clips[(int)track].Value;
 
+    /// <summary>Synthesizes every track at once, one per core, so start-up waits for the longest instead of all.</summary>
+    public static void RenderAll() => Parallel.For(0, Clips.Length, i => _ = Clips[i].Value);
+
     private static readonly int[] MajorScale = [0, 2, 4, 5, 7, 9, 11];
     private static readonly int[] MinorScale = [0, 2, 3, 5, 7, 8, 10];
 
