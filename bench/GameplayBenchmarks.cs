@@ -70,24 +70,6 @@ public sealed class GameplayFrameBenchmark : IWindowBenchmark
     public string Name => "gameplay-frame";
     public string Description => "window frame time of off-road level 1 at 1280x720, quality 1, autopilot driving (needs a display)";
 
-    public void Run(string[] args)
-    {
-        var game = Path.Combine(AppContext.BaseDirectory, "HaulHarvest.dll");
-        var data = Directory.CreateTempSubdirectory("hh-bench-gameplay").FullName;
-        try
-        {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { game, "--data-dir", data, "--dev", "--mode", "offroad", "--level", "1", "--autopilot", "--window", "1280x720", "--quality", "1", "--bench-frames", "400" })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var errors = p.StandardError.ReadToEndAsync();
-            string? result = null;
-            while (p.StandardOutput.ReadLine() is { } line)
-                if (line.StartsWith("Frame time", StringComparison.Ordinal)) result = line;
-            p.WaitForExit();
-            Console.WriteLine(result ?? $"no measurement (exit code {p.ExitCode})");
-            _ = errors.Result;
-        }
-        finally { Directory.Delete(data, true); }
-    }
+    public void Run(string[] args) =>
+        Console.WriteLine(WindowRun.MeasureFrames("gameplay", "--dev", "--mode", "offroad", "--level", "1", "--autopilot", "--quality", "1"));
 }

@@ -2,6 +2,30 @@ using System.Diagnostics;
 
 namespace Bench;
 
+/// <summary>Runs the game in a window of its own process with --bench-frames and reads the frame-time line it prints.</summary>
+public static class WindowRun
+{
+    public static string MeasureFrames(string label, params string[] gameArgs)
+    {
+        var game = Path.Combine(AppContext.BaseDirectory, "HaulHarvest.dll");
+        var data = Directory.CreateTempSubdirectory("hh-bench-window").FullName;
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { game, "--data-dir", data, "--window", "1280x720", "--bench-frames", "400" }.Concat(gameArgs))
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var errors = p.StandardError.ReadToEndAsync();
+            string? result = null;
+            while (p.StandardOutput.ReadLine() is { } line)
+                if (line.StartsWith("Frame time", StringComparison.Ordinal)) result = line;
+            p.WaitForExit();
+            return result ?? $"{label}: no measurement (exit code {p.ExitCode}) {errors.Result.Split('\n').LastOrDefault(l => l.Length > 0 && !l.StartsWith("ALSA", StringComparison.Ordinal))}";
+        }
+        finally { Directory.Delete(data, true); }
+    }
+}
+
 /// <summary>
 /// The window's frame time on the showcase at each quality level. Each level runs in its own game process,
 /// because anti-aliasing is fixed when the window opens. Run it under Xvfb on a machine without a display.
@@ -13,24 +37,7 @@ public sealed class WindowFrameBenchmark : IWindowBenchmark
 
     public void Run(string[] args)
     {
-        var game = Path.Combine(AppContext.BaseDirectory, "HaulHarvest.dll");
-        var data = Directory.CreateTempSubdirectory("hh-bench-frame").FullName;
-        try
-        {
-            for (int quality = 0; quality <= 2; quality++)
-            {
-                var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-                foreach (var a in new[] { game, "--data-dir", data, "--scene", "Showcase", "--window", "1280x720", "--quality", quality.ToString(), "--bench-frames", "400" })
-                    psi.ArgumentList.Add(a);
-                using var p = Process.Start(psi)!;
-                var errors = p.StandardError.ReadToEndAsync();
-                string? result = null;
-                while (p.StandardOutput.ReadLine() is { } line)
-                    if (line.StartsWith("Frame time", StringComparison.Ordinal)) result = line;
-                p.WaitForExit();
-                Console.WriteLine(result ?? $"quality {quality}: no measurement (exit code {p.ExitCode}) {errors.Result.Split('\n').LastOrDefault(l => l.Length > 0 && !l.StartsWith("ALSA", StringComparison.Ordinal))}");
-            }
-        }
-        finally { Directory.Delete(data, true); }
+        for (int quality = 0; quality <= 2; quality++)
+            Console.WriteLine(WindowRun.MeasureFrames($"quality {quality}", "--scene", "Showcase", "--quality", quality.ToString()));
     }
 }
