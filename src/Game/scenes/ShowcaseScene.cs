@@ -84,9 +84,25 @@ public static class ShowcaseScene
         panel.rectTransform.Place(Vector2.Zero, new Vector2(theme.safeMargin, theme.safeMargin), size);
         var title = UiFactory.Text(panel.transform, "Title", "Test yard", theme.headingSize, Color.white, TextAnchor.UpperLeft, bold: true, rectSize: new Vector2(540, 64));
         title.rectTransform.Place(new Vector2(0, 1), new Vector2(40, -28), new Vector2(540, 64));
-        var keys = UiFactory.Text(panel.transform, "Keys", $"Keys 1 to 5 change the sky · quality {QualitySettings.names[host.Quality.level]}",
+        var keys = UiFactory.Text(panel.transform, "Keys", $"1 to 5 change the sky · G the widgets · quality {QualitySettings.names[host.Quality.level]}",
             theme.smallSize, Color.Hex("#C9D3DD"), TextAnchor.UpperLeft, rectSize: new Vector2(560, 40));
         keys.rectTransform.Place(new Vector2(0, 1), new Vector2(40, -104), new Vector2(560, 40));
+
+        var widgets = UiFactory.Canvas("Widgets Canvas", sortingOrder: 1);
+        UiGalleryScene.Widgets(widgets);
+        widgets.gameObject.SetActive(false);
+        canvas.gameObject.AddComponent<WidgetToggle>(t => t.widgets = widgets.gameObject);
+    }
+
+    /// <summary>G shows and hides every widget of the toolkit over the yard.</summary>
+    private sealed class WidgetToggle : Component
+    {
+        public GameObject? widgets;
+
+        protected override void Update()
+        {
+            if (widgets != null && InputState.Of(Host).GetKeyDown(Key.G)) widgets.SetActive(!widgets.activeSelf);
+        }
     }
 
     // Ground --------------------------------------------------------------------------------------

@@ -23,9 +23,14 @@ public static class UiGalleryScene
     public static void Build(Scene scene)
     {
         var canvas = Canvas("Gallery Canvas");
-        var root = canvas.transform;
-        Backdrop(root);
+        Backdrop(canvas.transform);
+        Widgets(canvas);
+    }
 
+    /// <summary>Every widget, on <paramref name="canvas"/>; Escape opens and closes the dialog.</summary>
+    public static void Widgets(Canvas canvas)
+    {
+        var root = canvas.transform;
         var title = Text(root, "Title", "UI Gallery", Theme.titleSize, Color.white, TextAnchor.MiddleCenter, bold: true, rectSize: new Vector2(900, 100));
         title.outlineWidth = 3;
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -Theme.safeMargin), new Vector2(900, 100));
