@@ -17,6 +17,9 @@ namespace Game.scenes.gameplay;
 /// </summary>
 public static class GameplayScreens
 {
+    /// <summary>Distance of the countdown from the top edge: clear of the 128 px top banner at 12 px, plus a gap.</summary>
+    private const float TimerTop = 156f;
+
     private static UiTheme T => UiTheme.Default;
     // The advert requests of the level's buttons; set for the duration of one build.
     private static AdsCalling? _ads;
@@ -137,12 +140,13 @@ public static class GameplayScreens
         var coinText = Label(coins.transform, "Value", "0", 44, new Vector2(28, 0), new Vector2(170, 60), T.coin, align: TextAnchor.MiddleLeft);
         e.coinsText = Counter(coinText);
 
-        var timer = UiFactory.Panel(hud.transform, "Timer", new Vector2(280, 100));
+        var timer = UiFactory.Panel(hud.transform, "Timer", new Vector2(310, 100));
         timer.cornerRadius = 50;
-        timer.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -m), new Vector2(280, 100), new Vector2(0.5f, 1));
+        // Below the top banner's slot, so an advert never hides the countdown.
+        timer.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -TimerTop), new Vector2(310, 100), new Vector2(0.5f, 1));
         var clock = UiFactory.Image(timer.transform, "Clock", Sprite.Ring, T.mutedText, new Vector2(44));
-        clock.rectTransform.Place(new Vector2(0.5f), new Vector2(-92, 0), new Vector2(44));
-        e.Timer_txt = Label(timer.transform, "Time", "00:00", 58, new Vector2(24, 0), new Vector2(190, 80));
+        clock.rectTransform.Place(new Vector2(0.5f), new Vector2(-112, 0), new Vector2(40));
+        e.Timer_txt = Label(timer.transform, "Time", "00:00", 58, new Vector2(30, 0), new Vector2(200, 80));
         e.Timer = timer.gameObject;
         timer.gameObject.SetActive(false);
 
