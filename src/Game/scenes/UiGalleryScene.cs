@@ -195,29 +195,26 @@ public static class UiGalleryScene
         bg.gameObject.AddComponent<Toggle>(t => { t.graphic = mark; t.SetIsOnWithoutNotify(on); t.group = group; });
     }
 
+    /// <summary>A labelled horizontal fill bar <paramref name="top"/> pixels below the row's top edge.</summary>
+    private static Image Bar(RectTransform row, string name, Color color, float top, float fill)
+    {
+        var back = Image(row.transform, name + " Back", Sprite.RoundedPanel, Theme.track);
+        back.cornerRadius = 14;
+        back.rectTransform.Place(new Vector2(0, 1), new Vector2(0, -4 - top), new Vector2(220, 28));
+        var bar = Image(back.transform, name, Sprite.RoundedPanel, color);
+        bar.cornerRadius = 14;
+        bar.rectTransform.Stretch();
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillAmount = fill;
+        Text(row.transform, name + " Label", name, Theme.smallSize, Theme.mutedText, TextAnchor.MiddleLeft)
+            .rectTransform.Place(new Vector2(0, 1), new Vector2(0, -34 - top), new Vector2(220, 28));
+        return bar;
+    }
+
     private static void FillDemo(RectTransform row)
     {
-        var barBack = Image(row.transform, "Speed Back", Sprite.RoundedPanel, Theme.track);
-        barBack.cornerRadius = 14;
-        barBack.rectTransform.Place(new Vector2(0, 1), new Vector2(0, -4), new Vector2(220, 28));
-        var speed = Image(barBack.transform, "Speed", Sprite.RoundedPanel, Theme.success);
-        speed.cornerRadius = 14;
-        speed.rectTransform.Stretch();
-        speed.fillMethod = FillMethod.Horizontal;
-        speed.fillAmount = 0.7f;
-        Text(row.transform, "Speed Label", "Speed", Theme.smallSize, Theme.mutedText, TextAnchor.MiddleLeft)
-            .rectTransform.Place(new Vector2(0, 1), new Vector2(0, -34), new Vector2(220, 28));
-
-        var gripBack = Image(row.transform, "Grip Back", Sprite.RoundedPanel, Theme.track);
-        gripBack.cornerRadius = 14;
-        gripBack.rectTransform.Place(new Vector2(0, 1), new Vector2(0, -70), new Vector2(220, 28));
-        var grip = Image(gripBack.transform, "Grip", Sprite.RoundedPanel, Theme.primary);
-        grip.cornerRadius = 14;
-        grip.rectTransform.Stretch();
-        grip.fillMethod = FillMethod.Horizontal;
-        grip.fillAmount = 0;
-        Text(row.transform, "Grip Label", "Grip", Theme.smallSize, Theme.mutedText, TextAnchor.MiddleLeft)
-            .rectTransform.Place(new Vector2(0, 1), new Vector2(0, -100), new Vector2(220, 28));
+        Bar(row, "Speed", Theme.success, 0, 0.7f);
+        var grip = Bar(row, "Grip", Theme.primary, 66, 0);
 
         var tank = Image(row.transform, "Tank", Sprite.RoundedPanel, Theme.track);
         tank.cornerRadius = 12;
