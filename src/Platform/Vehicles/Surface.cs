@@ -2,7 +2,8 @@ using Platform.Engine;
 
 namespace Platform.Vehicles;
 
-public enum SurfaceType { Asphalt, Dirt, Grass, Mud, Snow, Ice }
+/// <summary>What a tyre can stand on. Snow is packed or ploughed snow; DeepSnow lies off the road; Water is shallow water.</summary>
+public enum SurfaceType { Asphalt, Dirt, Grass, Mud, Snow, DeepSnow, Ice, Water }
 
 /// <summary>Marks a ground collider's object with the kind of surface the tyres feel. Ground without one is asphalt.</summary>
 public sealed class Surface : Component
@@ -17,7 +18,9 @@ public sealed class Surface : Component
         SurfaceType.Grass => (0.60f, 0.040f),
         SurfaceType.Mud => (0.40f, 0.110f),
         SurfaceType.Snow => (0.32f, 0.050f),
+        SurfaceType.DeepSnow => (0.25f, 0.140f),
         SurfaceType.Ice => (0.12f, 0.010f),
+        SurfaceType.Water => (0.35f, 0.150f),
         _ => (1f, 0.01f),
     };
 }
