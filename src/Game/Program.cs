@@ -18,20 +18,30 @@ public static class Program
             Console.WriteLine(GameOptions.Usage);
             return 0;
         }
-        var hostOptions = new HostOptions { DataDir = options.DataDir ?? Application.DefaultDataDir() };
-        return options.Headless ? RunHeadless(options, hostOptions) : RunWindow(options, hostOptions);
+        var dataDir = options.DataDir ?? Application.DefaultDataDir();
+        using var folder = DataFolder.Claim(dataDir, out var problem);
+        if (folder == null)
+        {
+            Console.Error.WriteLine($"HaulHarvest: the data folder {dataDir} cannot be used: {problem}.");
+            return 2;
+        }
+        var hostOptions = new HostOptions { DataDir = dataDir };
+        using var stop = new StopSignals();
+        return options.Headless ? RunHeadless(options, hostOptions, stop) : RunWindow(options, hostOptions, stop);
     }
 
-    private static int RunHeadless(GameOptions options, HostOptions hostOptions)
+    private static int RunHeadless(GameOptions options, HostOptions hostOptions, StopSignals stop)
     {
         using var host = new HeadlessHost(hostOptions);
         Game.services.ServiceSdks.Install(host, options.Services with { AutoCloseAfter = 1f });
         if (!Start(host, options)) return 2;
         if (options.Script != null) Platform.UI.Automation.ScriptPlayer.Install(host, options.Script, takeScreenshot: null);
         double limit = options.ExitAfter ?? double.PositiveInfinity;
-        while (!host.Application.isQuitting && host.Time.timeAsDouble < limit) host.Step(host.FrameTime);
-        host.Log.Info($"Headless run ended after {host.Time.timeAsDouble:F1} s of game time.");
-        return ExitCode(host);
+        stop.OnStop(host.Application.Quit);
+        // The limit counts the virtual clock, not game time, so a level paused for good still ends.
+        while (!host.Application.isQuitting && host.Time.unscaledTimeAsDouble < limit) host.Step(host.FrameTime);
+        host.Log.Info($"Headless run ended after {host.Time.unscaledTimeAsDouble:F1} s.");
+        return ExitCode(host, stop);
     }
 
     /// <summary>Registers the scenes and opens the first one, or the one named by --scene.</summary>
@@ -68,11 +78,11 @@ public static class Program
         return true;
     }
 
-    /// <summary>An error logged wins; otherwise the level's result when the run ended on it.</summary>
-    private static int ExitCode(GameHost host) =>
-        host.Log.ErrorCount != 0 ? 1 : Game.gameplay.GameplayLaunch.For(host).exitCode ?? 0;
+    /// <summary>A stop asked by the system is a normal end; then an error logged wins; then the level's result.</summary>
+    private static int ExitCode(GameHost host, StopSignals stop) =>
+        stop.Received ? 0 : host.Log.ErrorCount != 0 ? 1 : Game.gameplay.GameplayLaunch.For(host).exitCode ?? 0;
 
-    private static int RunWindow(GameOptions options, HostOptions hostOptions)
+    private static int RunWindow(GameOptions options, HostOptions hostOptions, StopSignals stop)
     {
         Platform.Raylib.WindowHost opened;
         try { opened = new Platform.Raylib.WindowHost(hostOptions, options.WindowWidth, options.WindowHeight, options.Fullscreen, options.Quality ?? 1); }
@@ -85,6 +95,7 @@ public static class Program
         Game.services.ServiceSdks.Install(host, options.Services);
         if (!Start(host, options)) return 2;
         if (options.Script != null) Platform.UI.Automation.ScriptPlayer.Install(host, options.Script, host.TakeScreenshot);
+        stop.OnStop(host.Application.Quit);
         host.Run(new Platform.Raylib.WindowRun
         {
             ExitAfter = options.ExitAfter,
@@ -92,6 +103,6 @@ public static class Program
             ScreenshotAfter = options.ScreenshotAfter,
             BenchFrames = options.BenchFrames,
         });
-        return ExitCode(host);
+        return ExitCode(host, stop);
     }
 }
