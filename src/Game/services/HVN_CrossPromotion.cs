@@ -79,7 +79,7 @@ public sealed class HVN_CrossPromotion : Component
         {
             if (new FileInfo(path).Length > MaxListCharacters * 4L) throw new XmlException($"the list is larger than {MaxListCharacters} characters");
             var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, MaxCharactersInDocument = MaxListCharacters, IgnoreComments = true };
-            using var reader = XmlReader.Create(File.OpenRead(path), settings);
+            using var reader = XmlReader.Create(core.ContentFiles.OpenRead(path), settings);
             reader.MoveToContent();
             DeveloperFile = path;
             foreach (var game in ReadGames(reader))
