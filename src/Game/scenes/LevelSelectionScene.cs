@@ -26,7 +26,8 @@ public static class LevelSelectionScene
         var mode = GameManager.Instance.currentGameMode;
         Backdrop(mode);
         var canvas = Canvas("Level Selection Canvas");
-        var root = canvas.transform;
+        var shade = Image(canvas.transform, "Shade", Sprite.Rect, new Color(0.03f, 0.05f, 0.09f, 0.3f));
+        var root = MenuKit.SafeScreen(canvas.transform);
         var controller = new GameObject("HVN_LevelSelection").AddComponent<HVN_LevelSelection>(c =>
         {
             c.PreviousScene = Scenes.MainMenu;
@@ -38,7 +39,6 @@ public static class LevelSelectionScene
             c.ButtonClick = canvas.gameObject.AddComponent<Platform.Audio.AudioSource>();
         });
 
-        var shade = Image(root, "Shade", Sprite.Rect, new Color(0.03f, 0.05f, 0.09f, 0.3f));
         shade.rectTransform.Stretch();
         shade.raycastTarget = false;
         MenuKit.Outlined(root, "Mode", ModeTitle(mode), Theme.titleSize, Color.white, TextAnchor.MiddleCenter, new Vector2(1100, 96))
@@ -86,7 +86,7 @@ public static class LevelSelectionScene
         controller.videoUnlockCards = MenuKit.FreeCoinsButton(root, new Vector2(1, 1), new Vector2(-MenuKit.Margin, -MenuKit.Margin - 106));
         controller.videoUnlockCards.SetActive(false);
 
-        var (loading, bar, tip) = MenuKit.Loading(root);
+        var (loading, bar, tip) = MenuKit.Loading(canvas.transform);
         controller.LoadingScreen = loading;
         controller.FillBar = MenuKit.FillSlider(bar);
         controller.tipTextOnLoading = tip;

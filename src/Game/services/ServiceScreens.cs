@@ -31,6 +31,7 @@ public static class ServiceScreens
         shade.rectTransform.Stretch();
         var panel = Panel(shade.transform, "Panel", size);
         panel.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, size);
+        panel.gameObject.AddComponent<ModalWindow>();
         shade.gameObject.SetActive(false);
         return (shade.gameObject, panel);
     }
@@ -66,7 +67,7 @@ public static class ServiceScreens
         rating.AllCanvas = all;
         rating.localReviewPanel = panel.gameObject;
         Line(panel.transform, "Title", "Enjoying Haul & Harvest?", Theme.headingSize, Color.white, -48, 64, bold: true);
-        Line(panel.transform, "Body", "Tap a star to rate your drive.", Theme.bodySize, Theme.mutedText, -124, 56);
+        Line(panel.transform, "Body", "Click a star to rate your drive.", Theme.bodySize, Theme.mutedText, -124, 56);
         var stars = new GameObject[5];
         for (int i = 0; i < 5; i++)
         {

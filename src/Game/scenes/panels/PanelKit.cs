@@ -37,6 +37,7 @@ public static class PanelKit
         var window = Panel(shade.transform, "Window", size);
         window.color = Theme.panel.WithAlpha(1f);
         window.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, size);
+        window.gameObject.AddComponent<ModalWindow>();
         float titleX = 56;
         if (icon is { } sprite)
         {
