@@ -15,7 +15,8 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(GameOptions.Usage);
+            if (options.HelpTopic == null) Console.WriteLine(GameOptions.Usage);
+            Console.WriteLine(GameOptions.ScriptHelp);
             return 0;
         }
         var hostOptions = new HostOptions { DataDir = options.DataDir ?? Application.DefaultDataDir() };
@@ -27,11 +28,11 @@ public static class Program
         using var host = new HeadlessHost(hostOptions);
         Game.services.ServiceSdks.Install(host, options.Services with { AutoCloseAfter = 1f });
         if (!Start(host, options)) return 2;
-        if (options.Script != null) Platform.UI.Automation.ScriptPlayer.Install(host, options.Script, takeScreenshot: null);
+        var script = PlayScript(host, options, takeScreenshot: null);
         double limit = options.ExitAfter ?? double.PositiveInfinity;
         while (!host.Application.isQuitting && host.Time.timeAsDouble < limit) host.Step(host.FrameTime);
         host.Log.Info($"Headless run ended after {host.Time.timeAsDouble:F1} s of game time.");
-        return ExitCode(host);
+        return ExitCode(host, script);
     }
 
     /// <summary>Registers the scenes and opens the first one, or the one named by --scene.</summary>
@@ -68,9 +69,24 @@ public static class Program
         return true;
     }
 
-    /// <summary>An error logged wins; otherwise the level's result when the run ended on it.</summary>
-    private static int ExitCode(GameHost host) =>
-        host.Log.ErrorCount != 0 ? 1 : Game.gameplay.GameplayLaunch.For(host).exitCode ?? 0;
+    private static Platform.UI.Automation.ScriptPlayer? PlayScript(GameHost host, GameOptions options, Action<string>? takeScreenshot)
+    {
+        if (options.Script == null) return null;
+        var player = Platform.UI.Automation.ScriptPlayer.Install(host, options.Script, takeScreenshot);
+        player.stopOnMissingControl = options.ExitOnResult;
+        return player;
+    }
+
+    /// <summary>A script that could not go on is a bad run (2); then an error logged (1); otherwise the level's result when the run ended on it.</summary>
+    private static int ExitCode(GameHost host, Platform.UI.Automation.ScriptPlayer? script)
+    {
+        if (script?.failure is { } failure)
+        {
+            Console.Error.WriteLine($"HaulHarvest: {failure}");
+            return 2;
+        }
+        return host.Log.ErrorCount != 0 ? 1 : Game.gameplay.GameplayLaunch.For(host).exitCode ?? 0;
+    }
 
     private static int RunWindow(GameOptions options, HostOptions hostOptions)
     {
@@ -84,7 +100,7 @@ public static class Program
         using var host = opened;
         Game.services.ServiceSdks.Install(host, options.Services);
         if (!Start(host, options)) return 2;
-        if (options.Script != null) Platform.UI.Automation.ScriptPlayer.Install(host, options.Script, host.TakeScreenshot);
+        var script = PlayScript(host, options, host.TakeScreenshot);
         host.Run(new Platform.Raylib.WindowRun
         {
             ExitAfter = options.ExitAfter,
@@ -92,6 +108,6 @@ public static class Program
             ScreenshotAfter = options.ScreenshotAfter,
             BenchFrames = options.BenchFrames,
         });
-        return ExitCode(host);
+        return ExitCode(host, script);
     }
 }
