@@ -62,6 +62,8 @@ public sealed class LevelEntry
     public List<SemiFinishEntry> semiFinish { get; set; } = new();
     public List<PropEntry> props { get; set; } = new();
     public string sky { get; set; } = "";
+    /// <summary>Snow is blown along the ground as well as falling (snow levels).</summary>
+    public bool blowingSnow { get; set; }
     /// <summary>In-between tasks: a cut scene played where the truck stops (crane, forklift, gate).</summary>
     public List<TaskEntry> tasks { get; set; } = new();
 }
