@@ -51,7 +51,7 @@ public static class ServiceScreens
         Line(panel.transform, "Title", "No connection", Theme.headingSize, Color.white, -140, 64, bold: true);
         Line(panel.transform, "Body", "Check your internet connection. Rewards and offers need it; you can keep driving meanwhile.",
             Theme.bodySize, Theme.mutedText, -210, 120);
-        var close = Button(panel.transform, "Close", "Close", ButtonStyle.Neutral, new Vector2(340, 96));
+        var close = Button(panel.transform, "No Connection Close", "Close", ButtonStyle.Neutral, new Vector2(340, 96));
         close.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(-190, 40), new Vector2(340, 96));
         close.onClick.AddListener(() => wrapper.EnableDisableNoInternetPopup(false));
         var retry = Button(panel.transform, "Retry", "Retry", ButtonStyle.Primary, new Vector2(340, 96));

@@ -147,7 +147,7 @@ public sealed class AdOverlayView : Component
         p.Number.rectTransform.Stretch();
         p.Number.wrap = false;
 
-        var close = Button(p.Root.transform, "Close", "", ButtonStyle.Neutral, new Vector2(104, 104), Sprite.Cross);
+        var close = Button(p.Root.transform, "Advert Close", "", ButtonStyle.Neutral, new Vector2(104, 104), Sprite.Cross);
         close.rectTransform.Place(new Vector2(1, 1), new Vector2(-Theme.safeMargin - 140, -Theme.safeMargin - 8), new Vector2(104, 104));
         close.onClick.AddListener(() => presenter?.Close());
         p.Close = close.gameObject;

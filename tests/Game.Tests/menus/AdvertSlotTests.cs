@@ -69,6 +69,7 @@ public class AdvertSlotTests
         Assert.True(probe.withCornerBox >= 8, $"the corner box was up on only {probe.withCornerBox} screens");
         Assert.True(probe.checkedScreens >= 20, $"only {probe.checkedScreens} screens were checked");
         Assert.True(probe.overlaps.Count == 0, string.Join("\n", probe.overlaps));
+        Assert.True(probe.sharedNames.Count == 0, "controls sharing a name: " + string.Join("; ", probe.sharedNames.Distinct()));
     }
 
     [Fact]
@@ -102,6 +103,7 @@ public class AdvertSlotTests
 internal sealed class AdvertProbe(MenusFixture f)
 {
     public readonly List<string> overlaps = new();
+    public readonly List<string> sharedNames = new();
     public int checkedScreens, withCornerBox;
     private HeadlessHost Host => f.Host;
 
@@ -140,7 +142,10 @@ internal sealed class AdvertProbe(MenusFixture f)
         Assert.Contains(adverts, a => a.Item1 == "TopBanner");
         var reachable = Reachable();
         Assert.True(reachable.Count > 0, label + ": nothing to check");
-        foreach (var (name, rect) in reachable)
+        // A script reaches a control by its name, so two that can be clicked on one screen must not share one.
+        var controls = reachable.Where(r => r.Item3).Select(r => r.Item1[(r.Item1.LastIndexOf('/') + 1)..]).ToList();
+        sharedNames.AddRange(controls.GroupBy(n => n.Replace(" ", "").ToLowerInvariant()).Where(g => g.Count() > 1).Select(g => label + ": " + g.First()));
+        foreach (var (name, rect, _) in reachable)
             foreach (var (ad, adRect) in adverts)
                 if (rect.Intersect(adRect) is { width: > 0.5f, height: > 0.5f })
                     overlaps.Add($"{Host.Screen.width}x{Host.Screen.height} {label}: '{name}' lies under the {ad}");
@@ -157,7 +162,7 @@ internal sealed class AdvertProbe(MenusFixture f)
     }
 
     /// <summary>The controls and titles of the topmost layer: the newest modal window's shade, or the whole screen.</summary>
-    private List<(string, UiRect)> Reachable()
+    private List<(string, UiRect, bool)> Reachable()
     {
         var ui = UiSystem.For(Host);
         var canvases = ui.canvases.Where(c => c.gameObject.name != "AdOverlay").ToList();
@@ -165,7 +170,7 @@ internal sealed class AdvertProbe(MenusFixture f)
         foreach (var c in canvases)
             foreach (var g in c.graphics)
                 if (g.GetComponent<ModalWindow>() is { isActiveAndEnabled: true } m) layer = m.transform.parent!.gameObject;
-        var found = new List<(string, UiRect)>();
+        var found = new List<(string, UiRect, bool)>();
         foreach (var c in canvases)
             foreach (var g in c.graphics)
             {
@@ -176,7 +181,7 @@ internal sealed class AdvertProbe(MenusFixture f)
                 if (layer != null && !IsUnder(g.transform, layer.transform)) continue;
                 var r = rt.worldRect.Intersect(rt.clipRect);
                 if (r.width <= 0 || r.height <= 0) continue;
-                found.Add((Path(g.transform), r));
+                found.Add((Path(g.transform), r, control));
             }
         return found;
     }

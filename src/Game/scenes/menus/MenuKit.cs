@@ -112,7 +112,7 @@ public static class MenuKit
 
     public static Button CloseButton(Transform box, GameObject layer)
     {
-        var close = Button(box, "Close", "", ButtonStyle.Danger, new Vector2(80, 80), Sprite.Cross);
+        var close = Button(box, Game.scenes.panels.PanelKit.CloseName(layer.name), "", ButtonStyle.Danger, new Vector2(80, 80), Sprite.Cross);
         close.GetComponent<Image>()!.cornerRadius = 40;
         close.rectTransform.Place(new Vector2(1, 1), new Vector2(24, 24), new Vector2(80, 80), new Vector2(1, 1));
         close.onClick.AddListener(() => layer.SetActive(false));
