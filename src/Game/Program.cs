@@ -19,20 +19,30 @@ public static class Program
             Console.WriteLine(GameOptions.ScriptHelp);
             return 0;
         }
-        var hostOptions = new HostOptions { DataDir = options.DataDir ?? Application.DefaultDataDir() };
-        return options.Headless ? RunHeadless(options, hostOptions) : RunWindow(options, hostOptions);
+        var dataDir = options.DataDir ?? Application.DefaultDataDir();
+        using var folder = DataFolder.Claim(dataDir, out var problem);
+        if (folder == null)
+        {
+            Console.Error.WriteLine($"HaulHarvest: the data folder {dataDir} cannot be used: {problem}.");
+            return 2;
+        }
+        var hostOptions = new HostOptions { DataDir = dataDir };
+        using var stop = new StopSignals();
+        return options.Headless ? RunHeadless(options, hostOptions, stop) : RunWindow(options, hostOptions, stop);
     }
 
-    private static int RunHeadless(GameOptions options, HostOptions hostOptions)
+    private static int RunHeadless(GameOptions options, HostOptions hostOptions, StopSignals stop)
     {
         using var host = new HeadlessHost(hostOptions);
         Game.services.ServiceSdks.Install(host, options.Services with { AutoCloseAfter = 1f });
         if (!Start(host, options)) return 2;
         var script = PlayScript(host, options, takeScreenshot: null);
         double limit = options.ExitAfter ?? double.PositiveInfinity;
-        while (!host.Application.isQuitting && host.Time.timeAsDouble < limit) host.Step(host.FrameTime);
-        host.Log.Info($"Headless run ended after {host.Time.timeAsDouble:F1} s of game time.");
-        return ExitCode(host, script);
+        stop.OnStop(host.Application.Quit);
+        // The limit counts the virtual clock, not game time, so a level paused for good still ends.
+        while (!host.Application.isQuitting && host.Time.unscaledTimeAsDouble < limit) host.Step(host.FrameTime);
+        host.Log.Info($"Headless run ended after {host.Time.unscaledTimeAsDouble:F1} s.");
+        return ExitCode(host, stop, script);
     }
 
     /// <summary>Registers the scenes and opens the first one, or the one named by --scene.</summary>
@@ -77,9 +87,13 @@ public static class Program
         return player;
     }
 
-    /// <summary>A script that could not go on is a bad run (2); then an error logged (1); otherwise the level's result when the run ended on it.</summary>
-    private static int ExitCode(GameHost host, Platform.UI.Automation.ScriptPlayer? script)
+    /// <summary>
+    /// A stop asked by the system is a normal end; a script that could not go on is a bad run (2); then an error
+    /// logged wins (1); then the level's result.
+    /// </summary>
+    private static int ExitCode(GameHost host, StopSignals stop, Platform.UI.Automation.ScriptPlayer? script)
     {
+        if (stop.Received) return 0;
         if (script?.failure is { } failure)
         {
             Console.Error.WriteLine($"HaulHarvest: {failure}");
@@ -88,7 +102,7 @@ public static class Program
         return host.Log.ErrorCount != 0 ? 1 : Game.gameplay.GameplayLaunch.For(host).exitCode ?? 0;
     }
 
-    private static int RunWindow(GameOptions options, HostOptions hostOptions)
+    private static int RunWindow(GameOptions options, HostOptions hostOptions, StopSignals stop)
     {
         Platform.Raylib.WindowHost opened;
         try { opened = new Platform.Raylib.WindowHost(hostOptions, options.WindowWidth, options.WindowHeight, options.Fullscreen, options.Quality ?? 1); }
@@ -101,6 +115,7 @@ public static class Program
         Game.services.ServiceSdks.Install(host, options.Services);
         if (!Start(host, options)) return 2;
         var script = PlayScript(host, options, host.TakeScreenshot);
+        stop.OnStop(host.Application.Quit);
         host.Run(new Platform.Raylib.WindowRun
         {
             ExitAfter = options.ExitAfter,
@@ -108,6 +123,6 @@ public static class Program
             ScreenshotAfter = options.ScreenshotAfter,
             BenchFrames = options.BenchFrames,
         });
-        return ExitCode(host, script);
+        return ExitCode(host, stop, script);
     }
 }

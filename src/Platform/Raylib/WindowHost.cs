@@ -84,7 +84,7 @@ public sealed class WindowHost : GameHost
         var clock = Stopwatch.StartNew();
         while (!RL.WindowShouldClose() && !Application.isQuitting)
         {
-            if (run.ExitAfter is { } limit && Time.timeAsDouble >= limit) break;
+            if (run.ExitAfter is { } limit && Time.unscaledTimeAsDouble >= limit) break;
             if (run.ScreenshotPath != null && !shotTaken && Time.timeAsDouble >= run.ScreenshotAfter)
             {
                 TakeScreenshot(run.ScreenshotPath);

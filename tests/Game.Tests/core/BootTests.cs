@@ -37,7 +37,7 @@ public sealed class BootTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, "prefs.json"), """{"ints": {}, "floats": {}, "strings": {"Json": "{not json"}}""");
         Assert.Equal(1, Run("--exit-after", "20")); // an error was logged: the run says so
         var log = File.ReadAllText(Path.Combine(_dir, "game.log"));
-        var kept = System.Text.RegularExpressions.Regex.Match(log, @"kept in (\S+\.json)").Groups[1].Value;
+        var kept = Path.Combine(_dir, System.Text.RegularExpressions.Regex.Match(log, @"kept in (\S+\.json)").Groups[1].Value);
         Assert.Equal("{not json", File.ReadAllText(kept));
         Assert.Contains("Scene 'MainMenu' opened", log);
     }
