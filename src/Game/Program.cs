@@ -15,7 +15,8 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(GameOptions.Usage);
+            if (options.HelpTopic == null) Console.WriteLine(GameOptions.Usage);
+            Console.WriteLine(GameOptions.ScriptHelp);
             return 0;
         }
         var content = ContentCheck.CheckFolder(ContentFiles.Root);
@@ -68,13 +69,13 @@ public static class Program
         ReportContent(host, content);
         Game.services.ServiceSdks.Install(host, options.Services with { AutoCloseAfter = 1f });
         if (!Start(host, options)) return 2;
-        if (options.Script != null) Platform.UI.Automation.ScriptPlayer.Install(host, options.Script, takeScreenshot: null);
+        var script = PlayScript(host, options, takeScreenshot: null);
         double limit = options.ExitAfter ?? double.PositiveInfinity;
         stop.OnStop(host.Application.Quit);
         // The limit counts the virtual clock, not game time, so a level paused for good still ends.
         while (!host.Application.isQuitting && host.Time.unscaledTimeAsDouble < limit) host.Step(host.FrameTime);
         host.Log.Info($"Headless run ended after {host.Time.unscaledTimeAsDouble:F1} s.");
-        return ExitCode(host, stop);
+        return ExitCode(host, stop, script);
     }
 
     /// <summary>Registers the scenes and opens the first one, or the one named by --scene.</summary>
@@ -112,9 +113,28 @@ public static class Program
         return true;
     }
 
-    /// <summary>A stop asked by the system is a normal end; then an error logged wins; then the level's result.</summary>
-    private static int ExitCode(GameHost host, StopSignals stop) =>
-        stop.Received ? 0 : host.Log.ErrorCount != 0 ? 1 : Game.gameplay.GameplayLaunch.For(host).exitCode ?? 0;
+    private static Platform.UI.Automation.ScriptPlayer? PlayScript(GameHost host, GameOptions options, Action<string>? takeScreenshot)
+    {
+        if (options.Script == null) return null;
+        var player = Platform.UI.Automation.ScriptPlayer.Install(host, options.Script, takeScreenshot);
+        player.stopOnMissingControl = options.ExitOnResult;
+        return player;
+    }
+
+    /// <summary>
+    /// A stop asked by the system is a normal end; a script that could not go on is a bad run (2); then an error
+    /// logged wins (1); then the level's result.
+    /// </summary>
+    private static int ExitCode(GameHost host, StopSignals stop, Platform.UI.Automation.ScriptPlayer? script)
+    {
+        if (stop.Received) return 0;
+        if (script?.failure is { } failure)
+        {
+            Console.Error.WriteLine($"HaulHarvest: {failure}");
+            return 2;
+        }
+        return host.Log.ErrorCount != 0 ? 1 : Game.gameplay.GameplayLaunch.For(host).exitCode ?? 0;
+    }
 
     private static int RunWindow(GameOptions options, HostOptions hostOptions, StopSignals stop, List<ContentProblem> content)
     {
@@ -129,7 +149,7 @@ public static class Program
         ReportContent(host, content);
         Game.services.ServiceSdks.Install(host, options.Services);
         if (!Start(host, options)) return 2;
-        if (options.Script != null) Platform.UI.Automation.ScriptPlayer.Install(host, options.Script, host.TakeScreenshot);
+        var script = PlayScript(host, options, host.TakeScreenshot);
         stop.OnStop(host.Application.Quit);
         host.Run(new Platform.Raylib.WindowRun
         {
@@ -138,6 +158,6 @@ public static class Program
             ScreenshotAfter = options.ScreenshotAfter,
             BenchFrames = options.BenchFrames,
         });
-        return ExitCode(host, stop);
+        return ExitCode(host, stop, script);
     }
 }
