@@ -39,7 +39,7 @@ public static class OffroadEnvironmentScene
         foreach (var chunk in TerrainMesher.BuildChunks(field, 16, (p, n) => Paint(p, n, sculptor, layout), seed: 3, variation: 0.045f))
             MeshRenderer.Create(chunk.name, chunk, terrain.transform);
         terrain.AddComponent<TerrainCollider>(t => t.heightField = field);
-        terrain.AddComponent<Surface>(s => s.type = SurfaceType.Dirt);
+        terrain.AddComponent<Surface>(s => { s.type = SurfaceType.Dirt; s.map = ground.SurfaceAt; });
 
         var dressing = new GameObject("Ground Dressing", root).transform;
         foreach (var track in layout.tracks) GroundDressing.Track(track, field, layout.bridges, dressing);
