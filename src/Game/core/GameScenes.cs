@@ -9,7 +9,7 @@ public static class GameScenes
     {
         host.Scenes.Register(scenes.SplashScene.Name, scenes.SplashScene.Build);
         host.Scenes.Register(scenes.ShowcaseScene.Name, scenes.ShowcaseScene.Build);
-        host.Scenes.Register(scenes.OffroadEnvironmentScene.Name, scenes.OffroadEnvironmentScene.Build);
+        scenes.world.Worlds.Register(host);
         host.Scenes.Register(scenes.OffroadPreviewScene.Name, scenes.OffroadPreviewScene.Build);
         host.Scenes.Register(scenes.GamePlayScene.Name, scenes.GamePlayScene.Build);
         host.Scenes.Register(scenes.UiGalleryScene.Name, scenes.UiGalleryScene.Build);
