@@ -8,7 +8,7 @@ namespace Game.gameplay;
 
 /// <summary>
 /// Draws the level's weather once per load: one of four skies, rain on some off-road and city draws, snow in snow
-/// mode; tunnel points switch the falling particles off and on again.
+/// mode (blown along the ground on levels that ask for it); tunnel points switch the falling particles off and on again.
 /// </summary>
 public sealed class EnvironmentChanger : Component
 {
@@ -16,7 +16,9 @@ public sealed class EnvironmentChanger : Component
 
     public SkyLook normalskybox = SkyLook.Day, cloudyskybox = SkyLook.Cloudy, EveneningSkybox = SkyLook.Evening, NightSkybox = SkyLook.Night;
     public AudioSource? rainSource, snowSfx;
-    public ParticleSystem? RainParticles, SnowParticles;
+    public ParticleSystem? RainParticles, SnowParticles, BlowingSnowParticles;
+    /// <summary>The level's snow is also blown along the ground.</summary>
+    public bool blowingSnow;
     /// <summary>Draw of the sky, 0..6; the scene may fix it (negative: drawn at start).</summary>
     public int randomEnvSelection = -1;
     public bool isRainEnable, isSnowEnable, isRainEffectCalled, isSnowEffectcalled;
@@ -40,6 +42,7 @@ public sealed class EnvironmentChanger : Component
         {
             RenderSettings.Of(Host).sky = SkyLook.Snow;
             Play(SnowParticles, snowSfx);
+            if (blowingSnow) Play(BlowingSnowParticles, null);
             isSnowEnable = true;
         }
         if (GetComponent<BoxCollider>() is { } box)
@@ -64,7 +67,11 @@ public sealed class EnvironmentChanger : Component
     {
         if (other.gameObject.name != TunnelPointName) return;
         if (isRainEnable) isRainEffectCalled = Toggle(RainParticles, isRainEffectCalled);
-        else if (isSnowEnable) isSnowEffectcalled = Toggle(SnowParticles, isSnowEffectcalled);
+        else if (isSnowEnable)
+        {
+            if (blowingSnow) Toggle(BlowingSnowParticles, isSnowEffectcalled);
+            isSnowEffectcalled = Toggle(SnowParticles, isSnowEffectcalled);
+        }
     }
 
     /// <summary>The first entry stops the particles, the next plays them again; answers the new state.</summary>

@@ -63,7 +63,6 @@ public static class GamePlayScene
 
         string mode = FileOf(gm.currentGameMode);
         var file = launch.levels ?? LevelFile.Load(LevelFile.PathOf(mode));
-        var skies = file.levels.Select(l => l.sky).ToList();
         var levels = LevelContent.Build(file);
         string? env = HVN_GameController.EnvironmentSceneOf(gm.currentGameMode);
         if (env == null || !host.Scenes.IsRegistered(env)) Meadow(levels);
@@ -118,8 +117,12 @@ public static class GamePlayScene
         });
         go.AddComponent<SoundManager>(s => s.gcRef = gc);
         int level = gm.CurrentLevel;
-        string sky = level >= 1 && level <= skies.Count ? skies[level - 1] : "";
-        go.AddComponent<EnvironmentChanger>(e => e.randomEnvSelection = sky switch { "cloudy" => 1, "evening" => 3, "night" => 5, _ => 0 });
+        var entry = level >= 1 && level <= file.levels.Count ? file.levels[level - 1] : null;
+        WeatherRig.Build(world, e =>
+        {
+            e.randomEnvSelection = entry?.sky switch { "cloudy" => 1, "evening" => 3, "night" => 5, _ => 0 };
+            e.blowingSnow = entry?.blowingSnow ?? false;
+        });
 
         VehicleSettings.For(host).controllerType = (MobileControllerType)Math.Clamp(SaveData.Instance?.Conrtols ?? 0, 0, 3);
         var screens = GameplayScreens.Build(gc, chase, go.AddComponent<Game.services.AdsCalling>());

@@ -14,7 +14,7 @@ public sealed class OffroadWorldFixture : IDisposable
 
     public OffroadWorldFixture()
     {
-        Worlds.Register(Game.Host);
+        Game.Host.Scenes.Register(Worlds.Offroad, WorldScene.Builder("offroad"));
         Game.Host.Scenes.LoadScene(Worlds.Offroad);
         Game.Host.RunFrames(2);
         Ground = Game.Host.GetService<IGroundHeight>()!;

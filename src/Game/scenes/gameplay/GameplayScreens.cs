@@ -17,9 +17,6 @@ namespace Game.scenes.gameplay;
 /// </summary>
 public static class GameplayScreens
 {
-    /// <summary>Distance of the countdown from the top edge: clear of the 128 px top banner at 12 px, plus a gap.</summary>
-    private const float TimerTop = 156f;
-
     private static UiTheme T => UiTheme.Default;
     // The advert requests of the level's buttons; set for the duration of one build.
     private static AdsCalling? _ads;
@@ -75,6 +72,14 @@ public static class GameplayScreens
         return p;
     }
 
+    /// <summary>A panel over a dimmed screen: it keeps clear of the advert slots and dims the top banner with the screen.</summary>
+    private static Image ModalPanel(Image dim, Vector2 size)
+    {
+        var p = Panel(dim.transform, "Panel", size);
+        p.gameObject.AddComponent<ModalWindow>();
+        return p;
+    }
+
     private static Text Label(Transform parent, string name, string text, float size, Vector2 at, Vector2 box, Color? color = null, bool bold = true,
         TextAnchor align = TextAnchor.MiddleCenter)
     {
@@ -124,6 +129,7 @@ public static class GameplayScreens
         var e = gc.Game_Elements;
         var hud = UiFactory.Rect(canvas, "HUD");
         hud.Stretch();
+        hud.gameObject.AddComponent<SafeArea>();
         e.hud = hud.gameObject;
         float m = T.safeMargin;
 
@@ -142,8 +148,7 @@ public static class GameplayScreens
 
         var timer = UiFactory.Panel(hud.transform, "Timer", new Vector2(310, 100));
         timer.cornerRadius = 50;
-        // Below the top banner's slot, so an advert never hides the countdown.
-        timer.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -TimerTop), new Vector2(310, 100), new Vector2(0.5f, 1));
+        timer.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -m), new Vector2(310, 100), new Vector2(0.5f, 1));
         var clock = UiFactory.Image(timer.transform, "Clock", Sprite.Ring, T.mutedText, new Vector2(44));
         clock.rectTransform.Place(new Vector2(0.5f), new Vector2(-112, 0), new Vector2(40));
         e.Timer_txt = Label(timer.transform, "Time", "00:00", 58, new Vector2(30, 0), new Vector2(200, 80));
@@ -214,7 +219,7 @@ public static class GameplayScreens
     {
         var e = gc.Game_Elements;
         var dim = Dim(canvas, "Objective Screen");
-        var panel = Panel(dim.transform, "Panel", new Vector2(1180, 860));
+        var panel = ModalPanel(dim, new Vector2(1180, 860));
         var title = Label(panel.transform, "Title", "LEVEL", T.headingSize, new Vector2(0, 370), new Vector2(1000, 70), T.primary);
         title.gameObject.AddComponent<LevelNumberLabel>(l => { l.text = title; l.controller = gc; });
         var frame = UiFactory.Image(panel.transform, "Picture frame", Sprite.RoundedPanel, T.track, new Vector2(1060, 440));
@@ -245,7 +250,7 @@ public static class GameplayScreens
     {
         var e = gc.Game_Elements;
         var dim = Dim(canvas, "Pause Menu");
-        var panel = Panel(dim.transform, "Panel", new Vector2(720, 760));
+        var panel = ModalPanel(dim, new Vector2(720, 760));
         Label(panel.transform, "Title", "PAUSED", T.titleSize, new Vector2(0, 280), new Vector2(640, 90));
         Btn(panel.transform, "Resume", "RESUME", ButtonStyle.Primary, new Vector2(0, 130), new Vector2(520, 104), gc.ResumeGame, Sprite.Play);
         Btn(panel.transform, "Restart", "RESTART", ButtonStyle.Secondary, new Vector2(0, 5), new Vector2(520, 96), Ad(gc.RetryLevel, a => a.GamePlayRestart()));
@@ -255,7 +260,7 @@ public static class GameplayScreens
         dim.gameObject.SetActive(false);
 
         var helpDim = Dim(canvas, "Help Screen");
-        var help = Panel(helpDim.transform, "Panel", new Vector2(1100, 760));
+        var help = ModalPanel(helpDim, new Vector2(1100, 760));
         Label(help.transform, "Title", "HOW TO DRIVE", T.headingSize, new Vector2(0, 300), new Vector2(900, 70), T.primary);
         string[] lines =
         [
@@ -275,7 +280,7 @@ public static class GameplayScreens
     {
         var e = gc.Game_Elements;
         var dim = Dim(canvas, "Level Complete");
-        var panel = Panel(dim.transform, "Panel", new Vector2(1120, 880));
+        var panel = ModalPanel(dim, new Vector2(1120, 880));
         panel.rectTransform.anchoredPosition = new Vector2(0, -50);
         var ribbon = UiFactory.Image(panel.transform, "Ribbon", Sprite.RoundedPanel, T.success, new Vector2(760, 110));
         ribbon.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 390), new Vector2(760, 110));
@@ -329,7 +334,7 @@ public static class GameplayScreens
     {
         var e = gc.Game_Elements;
         var dim = Dim(canvas, "Level Failed");
-        var panel = Panel(dim.transform, "Panel", new Vector2(1000, 720));
+        var panel = ModalPanel(dim, new Vector2(1000, 720));
         panel.rectTransform.anchoredPosition = new Vector2(0, -60);
         var ribbon = UiFactory.Image(panel.transform, "Ribbon", Sprite.RoundedPanel, T.danger, new Vector2(700, 110));
         ribbon.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 360), new Vector2(700, 110));
@@ -346,7 +351,7 @@ public static class GameplayScreens
     private static void BuildWonVehicle(Transform canvas, HVN_GameController gc)
     {
         var dim = Dim(canvas, "Won Vehicle");
-        var panel = Panel(dim.transform, "Panel", new Vector2(900, 720));
+        var panel = ModalPanel(dim, new Vector2(900, 720));
         Label(panel.transform, "Title", "NEW VEHICLE UNLOCKED", T.headingSize, new Vector2(0, 290), new Vector2(820, 70), T.primary);
         var frame = UiFactory.Image(panel.transform, "Frame", Sprite.RoundedPanel, T.track, new Vector2(720, 340));
         frame.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 40), new Vector2(720, 340));

@@ -159,7 +159,7 @@ public static class SettingsPanel
             row.Place(new Vector2(0, 1), new Vector2(0, -y), new Vector2(PageWidth - 96, 46), new Vector2(0, 1));
             Text(row.transform, "Action", DrivingKeyBindings.Label(action), PanelKit.Theme.bodySize - 4, Color.white, TextAnchor.MiddleLeft, bold: true)
                 .rectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(360, 46));
-            var key = Button(row.transform, "Key", "", ButtonStyle.Secondary, new Vector2(280, 44));
+            var key = Button(row.transform, DrivingKeyBindings.Label(action) + " Key", "", ButtonStyle.Secondary, new Vector2(280, 44));
             key.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(380, 0), new Vector2(280, 44));
             var label = key.GetComponentInChildren<Text>(true)!;
             label.fontSize = PanelKit.Theme.smallSize + 4;

@@ -15,7 +15,7 @@ public sealed record BuiltWorld(WorldPlan plan, GroundMap ground, IReadOnlyList<
 
 /// <summary>
 /// Builds a world scene from its file under content/worlds/: terrain, roads, junctions, water, zones, bridges, areas,
-/// tunnels, scattered forest and rocks, props and the weather emitters, each by its own builder. Registering a world
+/// tunnels, scattered forest and rocks and props, each by its own builder. Registering a world
 /// is one line: <c>host.Scenes.Register(sceneName, WorldScene.Builder("file name"))</c>.
 /// </summary>
 public static class WorldScene
@@ -59,7 +59,6 @@ public static class WorldScene
         scenery.Props(sceneryRoot);
         scenery.Build(sceneryRoot);
 
-        WeatherEmitters.Build(root);
         var built = new BuiltWorld(plan, ground, MapLines(plan));
         host.SetService(built);
         return built;
@@ -76,26 +75,4 @@ public static class WorldScene
     }
 
     private static string Title(string name) => name.Length == 0 ? "Unnamed" : char.ToUpperInvariant(name[0]) + name[1..];
-}
-
-/// <summary>Rain and snow that ride along above the camera; the environment's weather switches them on.</summary>
-public static class WeatherEmitters
-{
-    public static void Build(Transform root)
-    {
-        var rain = new GameObject("RainParticles", root).AddComponent<ParticleSystem>(ps => { ParticlePresets.Rain(ps); ps.playOnAwake = false; });
-        rain.gameObject.AddComponent<FollowCamera>();
-        var snow = new GameObject("SnowParticles", root).AddComponent<ParticleSystem>(ps => { ParticlePresets.Snow(ps); ps.playOnAwake = false; });
-        snow.gameObject.AddComponent<FollowCamera>();
-    }
-
-    /// <summary>Keeps a weather emitter a few metres above the rendering camera.</summary>
-    private sealed class FollowCamera : Component
-    {
-        protected override void LateUpdate()
-        {
-            var cam = Camera.main;
-            if (cam != null) transform.position = cam.transform.position + new Vector3(0, 12f, 0) + cam.transform.forward * 10f;
-        }
-    }
 }

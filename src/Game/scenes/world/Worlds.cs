@@ -13,8 +13,6 @@ public static class Worlds
         (Offroad, "offroad"),
     ];
 
-    public static void Register(GameHost host)
-    {
-        foreach (var (scene, file) in All) host.Scenes.Register(scene, WorldScene.Builder(file));
-    }
+    /// <summary>Each environment's scene name with the builder that reads its file when the scene opens.</summary>
+    public static IEnumerable<(string name, Action<Scene> build)> Scenes => All.Select(w => (w.scene, WorldScene.Builder(w.file)));
 }
