@@ -24,6 +24,8 @@ public sealed class SettingsHandler : Component
     public Toggle? gasSliderToggle;
     public Toggle? Matricunits;
     public Toggle? ArrowsToggle, steeringToggle, tiltToggle;
+    /// <summary>When the on-screen controls show: while driving by touch or mouse, always, never.</summary>
+    public Toggle?[] onScreenControlsToggles = [];
     public Slider? buttonSensitivitySlider, tiltSensitivitySlider;
     /// <summary>The on-screen gear lever; its child scrollbar holds the lever position.</summary>
     public GameObject? gearSlider;
@@ -51,6 +53,11 @@ public sealed class SettingsHandler : Component
         ArrowsToggle?.onValueChanged.AddListener(on => { if (on) SetPlayerControls(0); });
         steeringToggle?.onValueChanged.AddListener(on => { if (on) SetPlayerControls(1); });
         tiltToggle?.onValueChanged.AddListener(on => { if (on) SetPlayerControls(2); });
+        for (int i = 0; i < onScreenControlsToggles.Length; i++)
+        {
+            int value = i;
+            onScreenControlsToggles[i]?.onValueChanged.AddListener(on => { if (on) SetOnScreenControls(value); });
+        }
         buttonSensitivitySlider?.onValueChanged.AddListener(_ => setButtonSensitivity());
         tiltSensitivitySlider?.onValueChanged.AddListener(_ => setTiltSensitivity());
         sfxSlider?.onValueChanged.AddListener(_ => SetSoundVolume());
@@ -90,6 +97,9 @@ public sealed class SettingsHandler : Component
         Load(gasSliderToggle, p.GasSlider, setGasSlider);
         Load(Matricunits, p.MPH, matricUnits);
         vibrationToggle?.SetIsOnWithoutNotify(p.isUseVibration == 1);
+        int shown = Math.Clamp(p.onScreenControls, 0, 2);
+        if (shown < onScreenControlsToggles.Length) onScreenControlsToggles[shown]?.SetIsOnWithoutNotify(true);
+        SetOnScreenControls(shown);
 
         var controlToggle = p.controlsValue switch { 2 => tiltToggle, 1 => steeringToggle, 0 => ArrowsToggle, _ => null };
         if (controlToggle != null)
@@ -171,6 +181,13 @@ public sealed class SettingsHandler : Component
         PlayerPrefs.Save();
         yield return new WaitForSecondsRealtime(0.05f);
         yield return null;
+    }
+
+    public void SetOnScreenControls(int value)
+    {
+        if (value is < 0 or > 2) return;
+        Prefs.onScreenControls = value;
+        Vehicle.onScreenControls = (OnScreenControls)value;
     }
 
     public void SetControlButtonsOrientation(bool lefthanded)
