@@ -112,6 +112,7 @@ public static class Program
             return 1;
         }
         using var host = opened;
+        if (!options.WindowChosen) Game.settings.DesktopShortcuts.ApplyStoredWindow(host);
         Game.services.ServiceSdks.Install(host, options.Services);
         if (!Start(host, options)) return 2;
         var script = PlayScript(host, options, host.TakeScreenshot);

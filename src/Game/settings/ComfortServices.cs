@@ -19,6 +19,7 @@ public static class ComfortServices
         DrivingKeyBindings.Install(host);
         ApplyStoredSettings(host);
         FrameRateGuard(host);
+        DesktopShortcuts.Create(host);
     }
 
     /// <summary>One guard for the whole run: the attempts it may make are counted per process anyway.</summary>

@@ -27,6 +27,9 @@ public sealed class VehicleTouchControls : Component
     public float wheelTravel = 160f, joystickRadius = 110f;
 
     private float _buttonSteer;
+
+    /// <summary>Whether the controls are on screen now (the HUD makes room for them).</summary>
+    public bool showing { get; private set; }
     private bool _pointerDriving;
 
     private VehicleController? Target => vehicle ?? VehicleSceneManager.For(Host).activePlayerVehicle;
@@ -53,6 +56,7 @@ public sealed class VehicleTouchControls : Component
         var settings = VehicleSettings.For(Host);
         var type = settings.controllerType;
         bool visible = Visible(settings.onScreenControls);
+        showing = visible;
         ShowControls(visible);
         arrowsGroup?.SetActive(visible && type == MobileControllerType.TouchButtons);
         wheelGroup?.SetActive(visible && type == MobileControllerType.SteeringWheel);

@@ -42,6 +42,7 @@ public static class GameplayScreens
         BuildTaskPanel(canvas, gc);
         BuildInfoPanel(canvas, gc);
         BuildLoading(canvas, gc);
+        canvas.gameObject.AddComponent<PauseOnFocusLoss>(p => p.controller = gc);
         return built;
     }
 
@@ -184,9 +185,11 @@ public static class GameplayScreens
         map.gameObject.SetActive(false);
 
         // Speed, gear and the engine-speed arc, bottom right.
-        var gauge = UiFactory.Image(hud.transform, "Speedometer", Sprite.Circle, T.panel, new Vector2(330));
-        // Above the pedals of the on-screen controls.
-        gauge.rectTransform.Place(new Vector2(1, 0), new Vector2(-m, m + 350), new Vector2(330), new Vector2(1, 0));
+        // The gauge and its buttons sit in the corner, raised above the pedals while the on-screen controls show.
+        var corner = UiFactory.Rect(hud.transform, "Gauges");
+        corner.Stretch();
+        var gauge = UiFactory.Image(corner.transform, "Speedometer", Sprite.Circle, T.panel, new Vector2(330));
+        gauge.rectTransform.Place(new Vector2(1, 0), new Vector2(-m, m + 60), new Vector2(330), new Vector2(1, 0));
         gauge.transform.localScale = new Vector3(0.85f, 0.85f, 1f);
         var track = UiFactory.Image(gauge.transform, "Arc track", Sprite.Ring, T.track, new Vector2(300));
         track.ringThickness = 0.12f; track.fillMethod = FillMethod.Radial; track.fillOrigin = FillOrigin.Bottom; track.fillAmount = 0.75f;
@@ -206,10 +209,10 @@ public static class GameplayScreens
 
         // Reset, camera, horn and lights in a column beside the gauge.
         var lights = hud.gameObject.AddComponent<HeadlightSwitch>();
-        RoundButton(hud.transform, "Reset", Sprite.Reset, new Vector2(1, 0), new Vector2(-m - 340, m + 650), 96, () => { gc.ResetPlayerCar(); _ads?.PlayerReset(); });
-        RoundButton(hud.transform, "Camera", Sprite.Camera, new Vector2(1, 0), new Vector2(-m - 340, m + 530), 96, () => { chase.NextView(); _ads?.CameraChange(); });
-        RoundButton(hud.transform, "Horn", Sprite.Horn, new Vector2(1, 0), new Vector2(-m - 340, m + 410), 96, lights.Honk);
-        RoundButton(hud.transform, "Lights", Sprite.Lights, new Vector2(1, 0), new Vector2(-m - 340, m + 290), 96, lights.Toggle);
+        RoundButton(corner.transform, "Reset", Sprite.Reset, new Vector2(1, 0), new Vector2(-m - 340, m + 430), 96, () => { gc.ResetPlayerCar(); _ads?.PlayerReset(); });
+        RoundButton(corner.transform, "Camera", Sprite.Camera, new Vector2(1, 0), new Vector2(-m - 340, m + 310), 96, () => { chase.NextView(); _ads?.CameraChange(); });
+        RoundButton(corner.transform, "Horn", Sprite.Horn, new Vector2(1, 0), new Vector2(-m - 340, m + 190), 96, lights.Honk);
+        RoundButton(corner.transform, "Lights", Sprite.Lights, new Vector2(1, 0), new Vector2(-m - 340, m + 70), 96, lights.Toggle);
 
         // The keys, named from the bindings, along the bottom for the first seconds of driving.
         var hints = UiFactory.Panel(hud.transform, "Key Hints", new Vector2(1040, 64));
@@ -225,6 +228,7 @@ public static class GameplayScreens
 
         // On-screen controls: the group the settings' controller type needs.
         var controls = VehicleTouchControls.Build(hud.transform);
+        corner.gameObject.AddComponent<RoomForTouchControls>(r => { r.controls = controls; r.raise = 290; });
         return new Built { hud = view, minimap = minimap, controls = controls };
     }
 
@@ -432,6 +436,20 @@ public static class GameplayScreens
         ];
         bg.gameObject.AddComponent<LoadingTip>(l => l.controller = gc);
         bg.gameObject.SetActive(false);
+    }
+}
+
+/// <summary>Lifts its rectangle by <see cref="raise"/> while the on-screen driving controls show, so the pedals stay clear.</summary>
+public sealed class RoomForTouchControls : Component
+{
+    public VehicleTouchControls? controls;
+    public float raise;
+
+    protected override void LateUpdate()
+    {
+        var rt = GetComponent<RectTransform>();
+        if (rt == null || controls == null) return;
+        rt.anchoredPosition = new Vector2(0, controls.showing ? raise : 0);
     }
 }
 

@@ -208,7 +208,21 @@ public static class SettingsPanel
         }
         h.low = toggles[0]; h.medium = toggles[1]; h.high = toggles[2];
         Text(page.transform, "Note", "Quality changes apply at once. The game also lowers the resolution by itself if driving gets choppy.",
-            PanelKit.Theme.smallSize + 2, PanelKit.Theme.mutedText, TextAnchor.UpperLeft).rectTransform.Place(new Vector2(0, 1), new Vector2(0, -330), new Vector2(PageWidth - 96, 80), new Vector2(0, 1));
+            PanelKit.Theme.smallSize + 2, PanelKit.Theme.mutedText, TextAnchor.UpperLeft).rectTransform.Place(new Vector2(0, 1), new Vector2(0, -310), new Vector2(PageWidth - 96, 80), new Vector2(0, 1));
+
+        Heading(page.transform, "Window", 400);
+        var sizes = Rect(page.transform, "Window Sizes");
+        sizes.Place(new Vector2(0, 1), new Vector2(0, -456), new Vector2(PageWidth - 96, 72), new Vector2(0, 1));
+        var sizeGroup = sizes.gameObject.AddComponent<ToggleGroup>();
+        h.windowSizeToggles = DesktopShortcuts.WindowSizes.Select((size, i) =>
+        {
+            string label = size.width.ToString(CultureInfo.InvariantCulture) + " x " + size.height.ToString(CultureInfo.InvariantCulture);
+            var t = PanelKit.Segment(sizes.transform, label, label, sizeGroup, new Vector2(220, 72));
+            t.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(i * 236, 0), new Vector2(220, 72), new Vector2(0, 0.5f));
+            return t;
+        }).ToArray();
+        h.fullScreenToggle = Toggle(sizes.transform, "Full Screen Toggle", "Full screen (F11)", false, size: new Vector2(300, 64));
+        h.fullScreenToggle.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(300, 64), new Vector2(1, 0.5f));
         return page;
     }
 
