@@ -159,6 +159,7 @@ public static class Program
             return 1;
         }
         using var host = opened;
+        if (!options.WindowChosen) Game.settings.DesktopShortcuts.ApplyStoredWindow(host);
         ReportContent(host, content);
         Game.services.ServiceSdks.Install(host, options.Services);
         if (!Start(host, options)) return 2;

@@ -42,6 +42,7 @@ public static class GameplayScreens
         BuildTaskPanel(canvas, gc);
         BuildInfoPanel(canvas, gc);
         BuildLoading(canvas, gc);
+        canvas.gameObject.AddComponent<PauseOnFocusLoss>(p => p.controller = gc);
         return built;
     }
 
@@ -184,9 +185,11 @@ public static class GameplayScreens
         map.gameObject.SetActive(false);
 
         // Speed, gear and the engine-speed arc, bottom right.
-        var gauge = UiFactory.Image(hud.transform, "Speedometer", Sprite.Circle, T.panel, new Vector2(330));
-        // Above the pedals of the on-screen controls.
-        gauge.rectTransform.Place(new Vector2(1, 0), new Vector2(-m, m + 350), new Vector2(330), new Vector2(1, 0));
+        // The gauge and its buttons sit in the corner, raised above the pedals while the on-screen controls show.
+        var corner = UiFactory.Rect(hud.transform, "Gauges");
+        corner.Stretch();
+        var gauge = UiFactory.Image(corner.transform, "Speedometer", Sprite.Circle, T.panel, new Vector2(330));
+        gauge.rectTransform.Place(new Vector2(1, 0), new Vector2(-m, m + 60), new Vector2(330), new Vector2(1, 0));
         gauge.transform.localScale = new Vector3(0.85f, 0.85f, 1f);
         var track = UiFactory.Image(gauge.transform, "Arc track", Sprite.Ring, T.track, new Vector2(300));
         track.ringThickness = 0.12f; track.fillMethod = FillMethod.Radial; track.fillOrigin = FillOrigin.Bottom; track.fillAmount = 0.75f;
@@ -204,12 +207,28 @@ public static class GameplayScreens
         var gear = Label(gearBadge.transform, "Value", "1", 40, Vector2.Zero, new Vector2(76, 60), T.primaryText);
         var view = hud.gameObject.AddComponent<HudView>(v => { v.speedText = speed; v.unitText = unit; v.gearText = gear; v.rpmArc = arc; v.controller = gc; });
 
-        // Reset and camera, above the gauge.
-        RoundButton(hud.transform, "Reset", Sprite.ArrowUp, new Vector2(1, 0), new Vector2(-m - 330, m + 520), 96, () => { gc.ResetPlayerCar(); _ads?.PlayerReset(); });
-        RoundButton(hud.transform, "Camera", Sprite.Ring, new Vector2(1, 0), new Vector2(-m - 330, m + 400), 96, () => { chase.NextView(); _ads?.CameraChange(); });
+        // Reset, camera, horn and lights in a column beside the gauge.
+        var lights = hud.gameObject.AddComponent<HeadlightSwitch>();
+        RoundButton(corner.transform, "Reset", Sprite.Reset, new Vector2(1, 0), new Vector2(-m - 340, m + 430), 96, () => { gc.ResetPlayerCar(); _ads?.PlayerReset(); });
+        RoundButton(corner.transform, "Camera", Sprite.Camera, new Vector2(1, 0), new Vector2(-m - 340, m + 310), 96, () => { chase.NextView(); _ads?.CameraChange(); });
+        RoundButton(corner.transform, "Horn", Sprite.Horn, new Vector2(1, 0), new Vector2(-m - 340, m + 190), 96, lights.Honk);
+        RoundButton(corner.transform, "Lights", Sprite.Lights, new Vector2(1, 0), new Vector2(-m - 340, m + 70), 96, lights.Toggle);
+
+        // The keys, named from the bindings, along the bottom for the first seconds of driving.
+        var hints = UiFactory.Panel(hud.transform, "Key Hints", new Vector2(1040, 64));
+        hints.cornerRadius = 32;
+        hints.raycastTarget = false;
+        hints.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, m), new Vector2(1040, 64), new Vector2(0.5f, 0));
+        var hintText = Label(hints.transform, "Text", "", T.smallSize, Vector2.Zero, new Vector2(1000, 52), bold: true);
+        hintText.bestFit = true;
+        hintText.wrap = false;
+        hints.gameObject.AddComponent<DrivingHelpView>(v => v.strip = hintText);
+        var hintGroup = hints.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
+        hints.gameObject.AddComponent<FadeAfterSeconds>(f => f.group = hintGroup);
 
         // On-screen controls: the group the settings' controller type needs.
         var controls = VehicleTouchControls.Build(hud.transform);
+        corner.gameObject.AddComponent<RoomForTouchControls>(r => { r.controls = controls; r.raise = 290; });
         return new Built { hud = view, minimap = minimap, controls = controls };
     }
 
@@ -260,15 +279,15 @@ public static class GameplayScreens
         dim.gameObject.SetActive(false);
 
         var helpDim = Dim(canvas, "Help Screen");
-        var help = ModalPanel(helpDim, new Vector2(1100, 760));
+        var help = ModalPanel(helpDim, new Vector2(1300, 760));
         Label(help.transform, "Title", "HOW TO DRIVE", T.headingSize, new Vector2(0, 300), new Vector2(900, 70), T.primary);
-        string[] lines =
-        [
-            "W / Up arrow  -  accelerate", "S / Down arrow  -  brake, then reverse", "A D / Left Right  -  steer",
-            "Left Shift  -  handbrake", "C  -  change camera      R  -  reset truck", "Esc or the pause button  -  pause",
-        ];
+        var lines = new Text[7];
         for (int i = 0; i < lines.Length; i++)
-            Label(help.transform, "Line", lines[i], T.bodySize, new Vector2(0, 190 - i * 62), new Vector2(960, 56), bold: false);
+        {
+            lines[i] = Label(help.transform, "Line " + (i + 1), "", T.bodySize, new Vector2(0, 200 - i * 60), new Vector2(1200, 56), bold: false);
+            lines[i].bestFit = true;
+        }
+        help.gameObject.AddComponent<DrivingHelpView>(v => v.lines = lines);
         Btn(help.transform, "Back", "BACK", ButtonStyle.Primary, new Vector2(0, -290), new Vector2(420, 100), () => e.HelpScreen?.SetActive(false));
         e.HelpScreen = helpDim.gameObject;
         helpDim.gameObject.SetActive(false);
@@ -417,6 +436,20 @@ public static class GameplayScreens
         ];
         bg.gameObject.AddComponent<LoadingTip>(l => l.controller = gc);
         bg.gameObject.SetActive(false);
+    }
+}
+
+/// <summary>Lifts its rectangle by <see cref="raise"/> while the on-screen driving controls show, so the pedals stay clear.</summary>
+public sealed class RoomForTouchControls : Component
+{
+    public VehicleTouchControls? controls;
+    public float raise;
+
+    protected override void LateUpdate()
+    {
+        var rt = GetComponent<RectTransform>();
+        if (rt == null || controls == null) return;
+        rt.anchoredPosition = new Vector2(0, controls.showing ? raise : 0);
     }
 }
 
