@@ -57,8 +57,6 @@ public static class OffroadEnvironmentScene
         scenery.Rocks(9, area, 5000, p => RockDensity(p, field, layout));
         yards.Signs(scenery);
         scenery.Build(new GameObject("Scenery", root).transform);
-
-        Weather(root);
     }
 
     /// <summary>The shaped ground of the layout: hills, valleys, yards, the quarry pit, graded tracks, river beds, mud hollows.</summary>
@@ -135,24 +133,5 @@ public static class OffroadEnvironmentScene
         float slope = 1f - field.SampleNormal(p.X, p.Y).Y;
         float d = 0.08f + slope * 3f + 0.6f * WorldNoise.Falloff(Vector2.Distance(p, layout.quarry.centre), 80f, 220f);
         return Math.Clamp(d + 0.3f * WorldNoise.Falloff(p.X, 420f, 300f), 0f, 1f);
-    }
-
-    /// <summary>Rain and snow that ride along above the camera; the environment's weather switches them on.</summary>
-    private static void Weather(Transform root)
-    {
-        var rain = new GameObject("RainParticles", root).AddComponent<ParticleSystem>(ps => { ParticlePresets.Rain(ps); ps.playOnAwake = false; });
-        rain.gameObject.AddComponent<FollowCamera>();
-        var snow = new GameObject("SnowParticles", root).AddComponent<ParticleSystem>(ps => { ParticlePresets.Snow(ps); ps.playOnAwake = false; });
-        snow.gameObject.AddComponent<FollowCamera>();
-    }
-
-    /// <summary>Keeps a weather emitter a few metres above the rendering camera.</summary>
-    private sealed class FollowCamera : Component
-    {
-        protected override void LateUpdate()
-        {
-            var cam = Camera.main;
-            if (cam != null) transform.position = cam.transform.position + new Vector3(0, 12f, 0) + cam.transform.forward * 10f;
-        }
     }
 }

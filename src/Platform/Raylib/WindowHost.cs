@@ -53,7 +53,8 @@ public sealed class WindowHost : GameHost
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         Screen.ResolutionRequested += ApplyResolution;
 
-        InputState.Of(this, new RaylibInput());
+        var input = new RaylibInput();
+        InputState.Of(this, input).rumble = input;
         _audio = RaylibAudioDevice.TryOpen();
         if (_audio != null) AddSystem(new AudioOutputSystem(_audio));
         else Log.Info("No audio device found; the game runs silently.");

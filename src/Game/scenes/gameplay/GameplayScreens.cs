@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.core;
 using Game.gameplay;
+using Game.scenes.panels;
 using Game.services;
 using Platform.Animation;
 using Platform.Engine;
@@ -28,7 +29,9 @@ public static class GameplayScreens
     {
         public required HudView hud;
         public required MiniMapView minimap;
-        public required VehicleTouchControls controls;
+        public required TouchControlsLayout layout;
+        public VehicleTouchControls controls => layout.controls!;
+        public required InteractiveAd idleAdvert;
     }
 
     public static Built Build(HVN_GameController gc, VehicleCamera chase, AdsCalling ads)
@@ -36,9 +39,12 @@ public static class GameplayScreens
         _ads = ads;
         var canvas = UiFactory.Canvas("Gameplay UI", 10).transform;
         var e = gc.Game_Elements;
-        var built = BuildHud(canvas, gc, chase);
+        var built = BuildHud(canvas, gc, chase, LevelServices.IdleAdvert(canvas));
         BuildObjective(canvas, gc);
-        BuildPause(canvas, gc);
+        // The full settings, reachable from the pause menu; in a level they also reset the truck's gears.
+        var settings = SettingsPanel.Build(null, built.controls, built.controls.gearGroup);
+        built.layout.settings = settings;
+        BuildPause(canvas, gc, () => settings.gameObject.SetActive(true));
         BuildComplete(canvas, gc);
         BuildFailed(canvas, gc);
         BuildWonVehicle(canvas, gc);
@@ -119,7 +125,7 @@ public static class GameplayScreens
 
     // The driving HUD ---------------------------------------------------------------------------------
 
-    private static Built BuildHud(Transform canvas, HVN_GameController gc, VehicleCamera chase)
+    private static Built BuildHud(Transform canvas, HVN_GameController gc, VehicleCamera chase, InteractiveAd idleAdvert)
     {
         var e = gc.Game_Elements;
         var hud = UiFactory.Rect(canvas, "HUD");
@@ -203,9 +209,15 @@ public static class GameplayScreens
         RoundButton(hud.transform, "Reset", Sprite.ArrowUp, new Vector2(1, 0), new Vector2(-m - 330, m + 520), 96, () => { gc.ResetPlayerCar(); _ads?.PlayerReset(); });
         RoundButton(hud.transform, "Camera", Sprite.Ring, new Vector2(1, 0), new Vector2(-m - 330, m + 400), 96, () => { chase.NextView(); _ads?.CameraChange(); });
 
-        // On-screen controls: the group the settings' controller type needs.
-        var controls = VehicleTouchControls.Build(hud.transform);
-        return new Built { hud = view, minimap = minimap, controls = controls };
+        var hint = RouteHint.Build(hud.transform);
+        hint.vehicle = () => gc.player?.transform;
+        hint.nextPoint = gc.NextRoutePoint;
+        LevelServices.Tools(hud.transform, _ads!, gc.playRandomBgOnButtonPress, hint);
+
+        // On-screen controls: the group the settings' controller type needs, on the side and with the pedal the player chose.
+        var layout = hud.gameObject.AddComponent<TouchControlsLayout>(l => l.hud = hud.transform);
+        layout.Build();
+        return new Built { hud = view, minimap = minimap, layout = layout, idleAdvert = idleAdvert };
     }
 
     // The objective screen ----------------------------------------------------------------------------
@@ -241,16 +253,17 @@ public static class GameplayScreens
 
     // Pause and help ----------------------------------------------------------------------------------
 
-    private static void BuildPause(Transform canvas, HVN_GameController gc)
+    private static void BuildPause(Transform canvas, HVN_GameController gc, Action openSettings)
     {
         var e = gc.Game_Elements;
         var dim = Dim(canvas, "Pause Menu");
-        var panel = Panel(dim.transform, "Panel", new Vector2(720, 760));
-        Label(panel.transform, "Title", "PAUSED", T.titleSize, new Vector2(0, 280), new Vector2(640, 90));
-        Btn(panel.transform, "Resume", "RESUME", ButtonStyle.Primary, new Vector2(0, 130), new Vector2(520, 104), gc.ResumeGame, Sprite.Play);
-        Btn(panel.transform, "Restart", "RESTART", ButtonStyle.Secondary, new Vector2(0, 5), new Vector2(520, 96), Ad(gc.RetryLevel, a => a.GamePlayRestart()));
-        Btn(panel.transform, "Help", "HOW TO DRIVE", ButtonStyle.Neutral, new Vector2(0, -115), new Vector2(520, 96), () => e.HelpScreen?.SetActive(true));
-        Btn(panel.transform, "Menu", "MAIN MENU", ButtonStyle.Danger, new Vector2(0, -235), new Vector2(520, 96), Ad(gc.MainMenu, a => a.GamePlayMenu()));
+        var panel = Panel(dim.transform, "Panel", new Vector2(720, 880));
+        Label(panel.transform, "Title", "PAUSED", T.titleSize, new Vector2(0, 340), new Vector2(640, 90));
+        Btn(panel.transform, "Resume", "RESUME", ButtonStyle.Primary, new Vector2(0, 195), new Vector2(520, 104), gc.ResumeGame, Sprite.Play);
+        Btn(panel.transform, "Restart", "RESTART", ButtonStyle.Secondary, new Vector2(0, 75), new Vector2(520, 96), Ad(gc.RetryLevel, a => a.GamePlayRestart()));
+        Btn(panel.transform, "Settings", "SETTINGS", ButtonStyle.Neutral, new Vector2(0, -40), new Vector2(520, 96), openSettings, Sprite.Gear);
+        Btn(panel.transform, "Help", "HOW TO DRIVE", ButtonStyle.Neutral, new Vector2(0, -155), new Vector2(520, 96), () => e.HelpScreen?.SetActive(true));
+        Btn(panel.transform, "Menu", "MAIN MENU", ButtonStyle.Danger, new Vector2(0, -285), new Vector2(520, 96), Ad(gc.MainMenu, a => a.GamePlayMenu()));
         e.PauseMenu = dim.gameObject;
         dim.gameObject.SetActive(false);
 
@@ -307,7 +320,12 @@ public static class GameplayScreens
         Btn(panel.transform, "Next", "NEXT LEVEL", ButtonStyle.Primary, new Vector2(0, -225), new Vector2(560, 110), Ad(gc.NextLevel, a => a.GamePlayNext()), Sprite.ArrowRight);
         Btn(panel.transform, "Retry", "RETRY", ButtonStyle.Neutral, new Vector2(-145, -355), new Vector2(270, 96), Ad(gc.RetryLevel, a => a.GamePlayRestart()));
         Btn(panel.transform, "Menu", "MENU", ButtonStyle.Neutral, new Vector2(145, -355), new Vector2(270, 96), Ad(gc.MainMenu, a => a.GamePlayMenu()));
-        panel.gameObject.AddComponent<InterstitialRewardedWork>(w => w.isShowAdaptive = true);
+        // Watching the offered advert to the end doubles the level's coins, once, like the 2X button.
+        LevelServices.CompletionOffer(dim.gameObject, () =>
+        {
+            doubleReward.interactable = false;
+            gc.twoXReward();
+        });
         e.LevelCompletePanel = dim.gameObject;
         dim.gameObject.SetActive(false);
     }
