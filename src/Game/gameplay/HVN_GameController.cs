@@ -551,7 +551,7 @@ public sealed partial class HVN_GameController : Component, ILevelController
 
     public void OnStarCatched() => starsCatched++;
 
-    /// <summary>Picked-up coins are shown only; the saved balance is paid by the level's reward.</summary>
+    /// <summary>Counts a pick-up on the driving screen; the coins are paid with the level's result.</summary>
     public void OnCoinPicked(int coinsToAdd)
     {
         Game_Elements.coinsText?.StartCounting(collectedCoins, collectedCoins + coinsToAdd);

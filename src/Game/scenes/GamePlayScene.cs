@@ -109,8 +109,8 @@ public static class GamePlayScene
                     rewardInMode = GameMode.offroad,
                     levelRewards =
                     [
-                        new levelReward { levelNo = 7, rewardType = RewardTypes.Trailer, rewardedIndex = 2, rewardSprite = "fuel tanker depot" },
-                        new levelReward { levelNo = 14, rewardType = RewardTypes.Truck, rewardedIndex = 6, rewardSprite = "mountain truck" },
+                        WonVehicle(7, RewardTypes.Trailer, 2),
+                        WonVehicle(14, RewardTypes.Truck, 6),
                     ],
                 },
             ];
@@ -130,6 +130,19 @@ public static class GamePlayScene
         }
         go.AddComponent<LevelAutopilot>(a => { a.controller = gc; a.drive = launch.autopilot; a.confirmOnly = launch.exitOnResult; a.exitOnResult = launch.exitOnResult; });
         go.AddComponent<EscapePause>(p => p.controller = gc);
+    }
+
+    /// <summary>A vehicle won by a level, named and pictured as the showroom shows it (<paramref name="position"/> counts from 1).</summary>
+    private static levelReward WonVehicle(int level, RewardTypes type, int position)
+    {
+        var reward = new levelReward { levelNo = level, rewardType = type, rewardedIndex = position };
+        if (!File.Exists(Game.menus.VehicleCatalog.DefaultPath)) return reward;
+        var catalog = Game.menus.VehicleCatalog.Shipped;
+        if (type == RewardTypes.Truck && catalog.trucks.ElementAtOrDefault(position - 1) is { } truck)
+            (reward.rewardName, reward.rewardSprite) = (truck.Name, LevelPictures.TruckKey(truck.model.cabColor));
+        else if (type == RewardTypes.Trailer && catalog.trailers.ElementAtOrDefault(position - 1) is { } trailer)
+            (reward.rewardName, reward.rewardSprite) = (trailer.Name, LevelPictures.TrailerKey(trailer.model.style, trailer.model.bodyColor));
+        return reward;
     }
 
     /// <summary>A plain rolling meadow under the levels, for builds without the mode's environment.</summary>

@@ -306,9 +306,10 @@ public static class GameplayScreens
             stars.Add(lit.gameObject);
         }
         gc.stars = stars.ToArray();
-        e.levelRewardText = RewardRow(panel.transform, "Level reward", 110);
-        e.totalRewardText = RewardRow(panel.transform, "Total coins", 20);
-        var doubleReward = Btn(panel.transform, "Double", "2X REWARD", ButtonStyle.Secondary, new Vector2(0, -100), new Vector2(560, 100), () => { }, Sprite.Play);
+        e.levelRewardText = RewardRow(panel.transform, "Level reward", 128);
+        e.pickedCoinsText = RewardRow(panel.transform, "Coins picked up", 40);
+        e.totalRewardText = RewardRow(panel.transform, "Total coins", -48);
+        var doubleReward = Btn(panel.transform, "Double", "2X REWARD", ButtonStyle.Secondary, new Vector2(0, -152), new Vector2(560, 96), () => { }, Sprite.Play);
         doubleReward.onClick.RemoveAllListeners();
         doubleReward.onClick.AddListener(() =>
         {
@@ -317,9 +318,9 @@ public static class GameplayScreens
             else doubleReward.interactable = true;
         });
         panel.gameObject.AddComponent<DoubleRewardOffer>(d => d.button = doubleReward);
-        Btn(panel.transform, "Next", "NEXT LEVEL", ButtonStyle.Primary, new Vector2(0, -225), new Vector2(560, 110), Ad(gc.NextLevel, a => a.GamePlayNext()), Sprite.ArrowRight);
-        Btn(panel.transform, "Retry", "RETRY", ButtonStyle.Neutral, new Vector2(-145, -355), new Vector2(270, 96), Ad(gc.RetryLevel, a => a.GamePlayRestart()));
-        Btn(panel.transform, "Menu", "MENU", ButtonStyle.Neutral, new Vector2(145, -355), new Vector2(270, 96), Ad(gc.MainMenu, a => a.GamePlayMenu()));
+        Btn(panel.transform, "Next", "NEXT LEVEL", ButtonStyle.Primary, new Vector2(0, -262), new Vector2(560, 104), Ad(gc.NextLevel, a => a.GamePlayNext()), Sprite.ArrowRight);
+        Btn(panel.transform, "Retry", "RETRY", ButtonStyle.Neutral, new Vector2(-145, -376), new Vector2(270, 96), Ad(gc.RetryLevel, a => a.GamePlayRestart()));
+        Btn(panel.transform, "Menu", "MENU", ButtonStyle.Neutral, new Vector2(145, -376), new Vector2(270, 96), Ad(gc.MainMenu, a => a.GamePlayMenu()));
         // Watching the offered advert to the end doubles the level's coins, once, like the 2X button.
         LevelServices.CompletionOffer(dim.gameObject, () =>
         {
@@ -366,11 +367,12 @@ public static class GameplayScreens
         var dim = Dim(canvas, "Won Vehicle");
         var panel = Panel(dim.transform, "Panel", new Vector2(900, 720));
         Label(panel.transform, "Title", "NEW VEHICLE UNLOCKED", T.headingSize, new Vector2(0, 290), new Vector2(820, 70), T.primary);
-        var frame = UiFactory.Image(panel.transform, "Frame", Sprite.RoundedPanel, T.track, new Vector2(720, 340));
-        frame.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 40), new Vector2(720, 340));
-        var image = UiFactory.Rect(frame.transform, "RewardImage", new Vector2(720, 340));
-        image.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(720, 340));
-        image.gameObject.AddComponent<LevelPicture>(p => p.painter = LevelPictures.Paint);
+        Label(panel.transform, "RewardName", "", T.headingSize, new Vector2(0, 205), new Vector2(820, 70), T.coin);
+        var frame = UiFactory.Image(panel.transform, "Frame", Sprite.RoundedPanel, T.track, new Vector2(720, 300));
+        frame.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 15), new Vector2(720, 300));
+        var image = UiFactory.Rect(frame.transform, "RewardImage", new Vector2(720, 300));
+        image.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(720, 300));
+        image.gameObject.AddComponent<LevelPicture>(p => p.painter = LevelPictures.PaintVehicle);
         Btn(panel.transform, "Ok", "GREAT!", ButtonStyle.Primary, new Vector2(0, -260), new Vector2(420, 104), () => dim.gameObject.SetActive(false));
         gc.Game_Elements.rewardedPanel = dim.gameObject;
         dim.gameObject.SetActive(false);

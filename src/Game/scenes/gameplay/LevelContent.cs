@@ -366,37 +366,38 @@ public static class LevelContent
         static bool Near(float d, float mark) => MathF.Abs(d - mark) < 22.5f;
     }
 
-    /// <summary>Degrees of turn that make a bend worth a hint, and how far before it the hint plays.</summary>
-    private const float BendAngle = 35f, HintLead = 40f;
+    /// <summary>Degrees of turn over <see cref="BendWindow"/> metres each side that make a bend worth a hint, and how far before it the hint plays.</summary>
+    private const float BendAngle = 30f, BendWindow = 50f, HintLead = 50f, StraightLength = 200f;
 
     /// <summary>
     /// Turn-hint triggers across the track before every bend of the route (left or right by its direction), and a
-    /// straight-on hint where a long straight follows a bend. Bends are found by comparing the heading 25 m before
-    /// and after each point, so a bend drawn with many short steps still counts once.
+    /// straight-on hint where a long straight begins (at the start or after a bend). A bend is a change of heading
+    /// between the 50 m before a point and the 50 m after it, so a curve drawn with many short steps counts once.
     /// </summary>
     public static List<(string name, Vector3 at, float yaw)> HintsAlong(List<Vector3> route)
     {
         var hints = new List<(string, Vector3, float)>();
         float total = 0;
         for (int i = 0; i + 1 < route.Count; i++) total += Vector3.Distance(route[i], route[i + 1]);
+        if (StraightFor(route, 20f, total, StraightLength)) hints.Add(Hint(route, PlayerDetection.Straight, 20f));
         float lastHint = -1000f, bendEnd = -1f;
-        for (float d = 30f; d < total - 25f; d += 5f)
+        for (float d = BendWindow; d < total - BendWindow; d += 5f)
         {
-            var before = PointAt(route, d) - PointAt(route, d - 25f);
-            var after = PointAt(route, d + 25f) - PointAt(route, d);
+            var before = PointAt(route, d) - PointAt(route, d - BendWindow);
+            var after = PointAt(route, d + BendWindow) - PointAt(route, d);
             float turn = MathF.Atan2(before.Z * after.X - before.X * after.Z, before.X * after.X + before.Z * after.Z) * Mathf.Rad2Deg;
             if (MathF.Abs(turn) >= BendAngle)
             {
-                if (d - lastHint > 80f && d - HintLead > 10f)
+                if (d - lastHint > 100f && d - HintLead > 10f)
                 {
                     hints.Add(Hint(route, turn > 0 ? PlayerDetection.Right : PlayerDetection.Left, d - HintLead));
                     lastHint = d;
                 }
                 bendEnd = d;
             }
-            else if (bendEnd > 0 && d - bendEnd > 30f)
+            else if (bendEnd > 0 && d - bendEnd > BendWindow)
             {
-                if (StraightFor(route, d, total, 200f)) hints.Add(Hint(route, PlayerDetection.Straight, d));
+                if (StraightFor(route, d, total, StraightLength)) hints.Add(Hint(route, PlayerDetection.Straight, d));
                 bendEnd = -1f;
             }
         }
