@@ -8,7 +8,8 @@ namespace Game.gameplay;
 
 /// <summary>
 /// Draws the level's weather once per load (a retry draws again): one of four skies, rain on some off-road and city
-/// draws, snow in snow mode under the drawn sky; tunnel points switch the falling particles off and on again.
+/// draws, snow in snow mode under the drawn sky (blown along the ground on levels that ask for it); tunnel points
+/// switch the falling particles off and on again.
 /// </summary>
 public sealed class EnvironmentChanger : Component
 {
@@ -16,7 +17,9 @@ public sealed class EnvironmentChanger : Component
 
     public SkyLook normalskybox = SkyLook.Day, cloudyskybox = SkyLook.Cloudy, EveneningSkybox = SkyLook.Evening, NightSkybox = SkyLook.Night;
     public AudioSource? rainSource, snowSfx;
-    public ParticleSystem? RainParticles, SnowParticles;
+    public ParticleSystem? RainParticles, SnowParticles, BlowingSnowParticles;
+    /// <summary>The level's snow is also blown along the ground.</summary>
+    public bool blowingSnow;
     /// <summary>Draw of the sky, 0..6: 0 day, 1-2 cloudy, 3-4 evening, 5-6 night, with rain on 2 and 5; the level may pin it (negative: drawn at start).</summary>
     public int randomEnvSelection = -1;
     public bool isRainEnable, isSnowEnable, isRainEffectCalled, isSnowEffectcalled;
@@ -41,6 +44,7 @@ public sealed class EnvironmentChanger : Component
         else if (mode == GameMode.offroadSnow)
         {
             Play(SnowParticles, snowSfx);
+            if (blowingSnow) Play(BlowingSnowParticles, null);
             isSnowEnable = true;
         }
         if (GetComponent<BoxCollider>() is { } box)
@@ -83,7 +87,11 @@ public sealed class EnvironmentChanger : Component
     {
         if (other.gameObject.name != TunnelPointName) return;
         if (isRainEnable) isRainEffectCalled = Toggle(RainParticles, isRainEffectCalled);
-        else if (isSnowEnable) isSnowEffectcalled = Toggle(SnowParticles, isSnowEffectcalled);
+        else if (isSnowEnable)
+        {
+            if (blowingSnow) Toggle(BlowingSnowParticles, isSnowEffectcalled);
+            isSnowEffectcalled = Toggle(SnowParticles, isSnowEffectcalled);
+        }
     }
 
     /// <summary>The first entry stops the particles, the next plays them again; answers the new state.</summary>

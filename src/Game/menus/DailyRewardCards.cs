@@ -27,7 +27,7 @@ public sealed class DailyRewardCards
     {
         path ??= DefaultPath;
         var list = new DailyRewardCards();
-        try { JsonRecords.FromJsonOverwrite(File.ReadAllText(path), list, m => Debug.LogWarning($"dailyrewards.json: {m} was ignored")); }
+        try { JsonRecords.FromJsonOverwrite(core.ContentFiles.ReadAllText(path), list, m => Debug.LogWarning($"dailyrewards.json: {m} was ignored")); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
             Debug.LogWarning($"The daily rewards could not be read from {path}: {e.Message}");

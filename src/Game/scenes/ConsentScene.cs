@@ -78,7 +78,7 @@ public static class ConsentScene
         var body = Text(panel.transform, "Body",
             "Haul & Harvest is free because it shows adverts. To choose them and to improve the game we and our partners "
             + "use data about how you play, such as the levels you finish and the adverts you see.\n\n"
-            + "Read how we handle it in our Privacy Policy and Terms of Use. Tap \"Yes, let's go\" to agree.",
+            + "Read how we handle it in our Privacy Policy and Terms of Use. Click \"Yes, let's go\" to agree.",
             Theme.bodySize, Theme.mutedText, TextAnchor.UpperCenter);
         body.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -176), new Vector2(1100, 260));
         privacy = Button(panel.transform, "PrivacyPolicy", "Privacy Policy", ButtonStyle.Secondary, new Vector2(420, 88));

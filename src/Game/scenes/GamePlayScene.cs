@@ -61,7 +61,6 @@ public static class GamePlayScene
 
         string mode = FileOf(gm.currentGameMode);
         var file = launch.levels ?? LevelFile.Load(LevelFile.PathOf(mode));
-        var skies = file.levels.Select(l => l.sky).ToList();
         var levels = LevelContent.Build(file);
         string? env = HVN_GameController.EnvironmentSceneOf(gm.currentGameMode);
         if (env == null || !host.Scenes.IsRegistered(env)) Meadow(levels);
@@ -117,8 +116,15 @@ public static class GamePlayScene
         });
         go.AddComponent<SoundManager>(s => s.gcRef = gc);
         int level = gm.CurrentLevel;
-        string sky = level >= 1 && level <= skies.Count ? skies[level - 1] : "";
-        WeatherEffects.Build(go.transform, sky, groups.world);
+        var entry = level >= 1 && level <= file.levels.Count ? file.levels[level - 1] : null;
+        WeatherRig.Build(groups.world, e =>
+        {
+            // A level without a sky draws one per load; a named sky pins it.
+            e.randomEnvSelection = EnvironmentChanger.SelectionOf(entry?.sky ?? "");
+            e.blowingSnow = entry?.blowingSnow ?? false;
+            // Snow country's clear sky is the bright overcast of snow.
+            if (gm.currentGameMode == GameMode.offroadSnow) e.normalskybox = SkyLook.Snow;
+        });
 
         VehicleSettings.For(host).controllerType = Game.settings.ControlTypeSetting.Stored;
         var screens = GameplayScreens.Build(gc, chase, go.AddComponent<Game.services.AdsCalling>());

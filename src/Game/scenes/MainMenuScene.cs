@@ -40,12 +40,13 @@ public static class MainMenuScene
         });
         var ads = canvas.gameObject.AddComponent<AdsCalling>();
 
-        var menuScreen = MenuScreen(root, menu);
-        var modeScreen = ModeScreen(root, menu, ads);
+        var safe = MenuKit.SafeScreen(root);
+        var menuScreen = MenuScreen(safe, root, menu);
+        var modeScreen = ModeScreen(safe, menu, ads);
         menu.menuScreen = menuScreen;
         menu.modeScreen = modeScreen;
-        menu.availableCoins = MenuKit.CoinPill(root, new Vector2(1, 1), new Vector2(-MenuKit.Margin - 120, -MenuKit.Margin));
-        menu.videoUnlockCards = MenuKit.FreeCoinsButton(root, new Vector2(1, 1), new Vector2(-MenuKit.Margin - 120, -MenuKit.Margin - 106));
+        menu.availableCoins = MenuKit.CoinPill(safe, new Vector2(1, 1), new Vector2(-MenuKit.Margin - 120, -MenuKit.Margin));
+        menu.videoUnlockCards = MenuKit.FreeCoinsButton(safe, new Vector2(1, 1), new Vector2(-MenuKit.Margin - 120, -MenuKit.Margin - 106));
 
         var playFromMenu = menuScreen.transform.Find("Play")!.gameObject.GetComponent<Button>()!;
         playFromMenu.onClick.AddListener(() =>
@@ -86,9 +87,9 @@ public static class MainMenuScene
         rig.AddComponent<OrbitCamera>(o => { o.target = new Vector3(-0.8f, 2.8f, 2f); o.radius = 18f; o.height = 2.4f; o.angle = 70f; o.swing = 10f; });
     }
 
-    private static GameObject MenuScreen(Transform root, HVN_MainMenu menu)
+    private static GameObject MenuScreen(Transform safe, Transform root, HVN_MainMenu menu)
     {
-        var screen = UiFactory.Rect(root, "Menu Screen");
+        var screen = UiFactory.Rect(safe, "Menu Screen");
         screen.Stretch();
         var s = screen.transform;
         var title = MenuKit.Outlined(s, "Title", "HAUL & HARVEST", 104, Color.white, TextAnchor.MiddleLeft, new Vector2(1100, 130));

@@ -23,6 +23,11 @@ public sealed class SettingsHandler : Component
     public Toggle? gasSliderToggle;
     public Toggle? Matricunits;
     public Toggle? ArrowsToggle, steeringToggle, tiltToggle;
+    /// <summary>When the on-screen controls show: while driving by touch or mouse, always, never.</summary>
+    public Toggle?[] onScreenControlsToggles = [];
+    /// <summary>The window sizes of <see cref="DesktopShortcuts.WindowSizes"/> and full screen.</summary>
+    public Toggle?[] windowSizeToggles = [];
+    public Toggle? fullScreenToggle;
     public Slider? buttonSensitivitySlider, tiltSensitivitySlider;
     /// <summary>The on-screen gear lever; its child scrollbar holds the lever position.</summary>
     public GameObject? gearSlider;
@@ -50,6 +55,17 @@ public sealed class SettingsHandler : Component
         ArrowsToggle?.onValueChanged.AddListener(on => { if (on) SetPlayerControls(0); });
         steeringToggle?.onValueChanged.AddListener(on => { if (on) SetPlayerControls(1); });
         tiltToggle?.onValueChanged.AddListener(on => { if (on) SetPlayerControls(2); });
+        for (int i = 0; i < onScreenControlsToggles.Length; i++)
+        {
+            int value = i;
+            onScreenControlsToggles[i]?.onValueChanged.AddListener(on => { if (on) SetOnScreenControls(value); });
+        }
+        for (int i = 0; i < windowSizeToggles.Length; i++)
+        {
+            var size = DesktopShortcuts.WindowSizes[i];
+            windowSizeToggles[i]?.onValueChanged.AddListener(on => { if (on) ChooseWindow(size, false); });
+        }
+        fullScreenToggle?.onValueChanged.AddListener(full => ChooseWindow(DesktopShortcuts.StoredSize(Host), full));
         buttonSensitivitySlider?.onValueChanged.AddListener(_ => setButtonSensitivity());
         tiltSensitivitySlider?.onValueChanged.AddListener(_ => setTiltSensitivity());
         sfxSlider?.onValueChanged.AddListener(_ => SetSoundVolume());
@@ -88,6 +104,10 @@ public sealed class SettingsHandler : Component
         Load(gasSliderToggle, p.GasSlider, setGasSlider);
         Load(Matricunits, p.MPH, matricUnits);
         vibrationToggle?.SetIsOnWithoutNotify(p.isUseVibration == 1);
+        ShowWindowChoice();
+        int shown = Math.Clamp(p.onScreenControls, 0, 2);
+        if (shown < onScreenControlsToggles.Length) onScreenControlsToggles[shown]?.SetIsOnWithoutNotify(true);
+        SetOnScreenControls(shown);
 
         var type = ControlTypeSetting.Stored;
         ArrowsToggle?.SetIsOnWithoutNotify(type == MobileControllerType.TouchButtons);
@@ -154,6 +174,28 @@ public sealed class SettingsHandler : Component
         2 => MobileControllerType.Tilt,
         _ => null,
     };
+
+    public void ChooseWindow((int width, int height) size, bool fullScreen)
+    {
+        DesktopShortcuts.SetWindow(Host, size, fullScreen);
+        ShowWindowChoice();
+    }
+
+    /// <summary>Marks the window's size and full-screen state as they are now (F11 may have changed them).</summary>
+    public void ShowWindowChoice()
+    {
+        var size = DesktopShortcuts.StoredSize(Host);
+        for (int i = 0; i < windowSizeToggles.Length; i++)
+            windowSizeToggles[i]?.SetIsOnWithoutNotify(!Host.Screen.fullScreen && DesktopShortcuts.WindowSizes[i] == size);
+        fullScreenToggle?.SetIsOnWithoutNotify(Host.Screen.fullScreen);
+    }
+
+    public void SetOnScreenControls(int value)
+    {
+        if (value is < 0 or > 2) return;
+        Prefs.onScreenControls = value;
+        Vehicle.onScreenControls = (OnScreenControls)value;
+    }
 
     public void SetControlButtonsOrientation(bool lefthanded)
     {

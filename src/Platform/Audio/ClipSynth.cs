@@ -39,10 +39,6 @@ public static class ClipSynth
         _ => Notes("Go Straight", 0.14f, Wave.Sine, 0.25f, 784f, 784f),
     };
 
-    /// <summary>Two seconds of steady rain hiss that loops without a seam.</summary>
-    public static AudioClip RainLoop() => Make("Rain", 2f, (t, i) =>
-        Tone(Wave.Noise, 0, i) * (0.16f + 0.04f * Tone(Wave.Sine, 0.5f, t)));
-
     /// <summary>A looping tune of simple tones; <paramref name="variant"/> 0 menu, 1 showroom, 2 driving.</summary>
     public static AudioClip MusicLoop(int variant)
     {
@@ -62,6 +58,32 @@ public static class ClipSynth
             float hat = step % 2 == 1 ? Tone(Wave.Noise, 0, i) * Env(inStep, 0.001f, 0.03f) * 0.05f : 0f;
             return lead + low + hat;
         });
+    }
+
+    /// <summary>Wind over snow: low, slowly swelling noise that loops without a seam.</summary>
+    public static AudioClip Wind() => NoiseLoop("Wind", 4f, 0.06f, t => 0.55f + 0.3f * Tone(Wave.Sine, 0.25f, t) + 0.15f * Tone(Wave.Sine, 0.75f, t));
+
+    /// <summary>Steady rain: bright noise with a faint flutter, looping without a seam.</summary>
+    public static AudioClip Rain() => NoiseLoop("Rain", 2f, 0.45f, t => 0.8f + 0.2f * Tone(Wave.Sine, 3f, t));
+
+    /// <summary>
+    /// Noise through a one-pole low-pass (<paramref name="brightness"/> 0..1 is its coefficient) under a swell that
+    /// completes whole cycles; the filter runs one extra pass first so that the end leads into the start.
+    /// </summary>
+    private static AudioClip NoiseLoop(string name, float seconds, float brightness, Func<float, float> swell)
+    {
+        int n = (int)(seconds * Rate);
+        var data = new float[n];
+        float low = 0, peak = 1e-6f;
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < n; i++)
+            {
+                low += (Noise(i) - low) * brightness;
+                data[i] = low;
+                if (pass == 1) peak = MathF.Max(peak, MathF.Abs(low));
+            }
+        for (int i = 0; i < n; i++) data[i] = Math.Clamp(data[i] / peak * 0.6f * swell((float)i / Rate), -1f, 1f);
+        return new AudioClip(name, data, Rate);
     }
 
     private static AudioClip Notes(string name, float each, Wave wave, float tail, params float[] notes) =>

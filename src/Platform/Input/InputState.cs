@@ -58,6 +58,9 @@ public sealed class RawInput
     }
 }
 
+/// <summary>The kind of device a player last used: hints and on-screen controls follow it.</summary>
+public enum InputDevice { Keyboard, Pointer, Gamepad }
+
 /// <summary>
 /// The game's view of its input, one snapshot per frame: keys down, held and released this frame, the mouse as
 /// touch 0 (press, drag, release, movement per frame) followed by real touches, the wheel and gamepads.
@@ -115,7 +118,29 @@ public sealed class InputState : IFrameSystem
         _lastMouse = _now.mousePosition;
         _hasMouse = true;
         BuildTouches();
+        NoteDevice();
     }
+
+    /// <summary>The device of the newest press: a key, a mouse button or touch, or a gamepad button or stick.</summary>
+    public InputDevice lastDevice { get; private set; }
+
+    private void NoteDevice()
+    {
+        foreach (var k in _now.keys)
+            if (!_before.keys.Contains(k)) { lastDevice = InputDevice.Keyboard; return; }
+        if (GetMouseButtonDown(0) || GetMouseButtonDown(1) || _now.touches.Count > _before.touches.Count) { lastDevice = InputDevice.Pointer; return; }
+        for (int pad = 0; pad < RawInput.MaxGamepads; pad++)
+        {
+            if (!_now.gamepadConnected[pad]) continue;
+            foreach (var b in GamepadButtons)
+                if (GetButtonDown(pad, b)) { lastDevice = InputDevice.Gamepad; return; }
+            // Sticks only: a trigger's resting value differs between pads.
+            for (int a = (int)GamepadAxis.LeftX; a <= (int)GamepadAxis.RightY; a++)
+                if (MathF.Abs(_now.gamepadAxes[pad, a]) > 0.5f && MathF.Abs(_before.gamepadAxes[pad, a]) <= 0.5f) { lastDevice = InputDevice.Gamepad; return; }
+        }
+    }
+
+    private static readonly GamepadButton[] GamepadButtons = Enum.GetValues<GamepadButton>();
 
     public bool GetKey(Key key) => _now.keys.Contains(key);
     public bool GetKeyDown(Key key) => _now.keys.Contains(key) && !_before.keys.Contains(key);

@@ -185,4 +185,12 @@ public static class ParticlePresets
         ps.startColor = Color.Hex("#FFFFFF").WithAlpha(0.95f); ps.endColor = Color.Hex("#FFFFFF").WithAlpha(0.7f);
         ps.direction = -Vector3.UnitY; ps.spread = 0.2f; ps.shapeSize = new Vector3(area, 16f, area); ps.sway = 0.8f;
     }
+
+    /// <summary>Snow blown along the ground across a box <paramref name="area"/> metres square and 3 m tall, as short streaks.</summary>
+    public static void BlowingSnow(ParticleSystem ps, float area = 50f)
+    {
+        ps.maxParticles = 500; ps.emissionRate = 200; ps.startLifetime = 2.4f; ps.startSpeed = 9f; ps.startSize = 0.09f;
+        ps.startColor = Color.Hex("#F4F8FC").WithAlpha(0.75f); ps.endColor = Color.Hex("#F4F8FC").WithAlpha(0f);
+        ps.direction = new Vector3(1f, 0.05f, 0.3f); ps.spread = 0.15f; ps.shapeSize = new Vector3(area, 3f, area); ps.sway = 1.2f; ps.stretch = 0.05f;
+    }
 }

@@ -20,7 +20,7 @@ public class SaveLoadTests
         using var f = new GameFixture();
         GameManager.InitializeGame();
 
-        Assert.Contains(f.Logged, e => e.Message == "New Game Creation Successful --> " + Path.Combine(f.DataDir, "SavedGame.json"));
+        Assert.Contains(f.Logged, e => e.Message == "New Game Creation Successful --> SavedGame.json"); // the log names data files relative to their folder
         var json = f.StoredJson;
         using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
@@ -100,7 +100,7 @@ public class SaveLoadTests
         GameManager.InitializeGame();
 
         var error = Assert.Single(f.Logged, e => e.Level == LogLevel.Error);
-        var kept = Regex.Match(error.Message, @"kept in (\S+\.json)").Groups[1].Value;
+        var kept = Path.Combine(f.DataDir, Regex.Match(error.Message, @"kept in (\S+\.json)").Groups[1].Value);
         Assert.Equal(bad, File.ReadAllText(kept));
         Assert.Equal(0, SaveData.Instance!.Coins);
         using (JsonDocument.Parse(f.StoredJson)) { }
