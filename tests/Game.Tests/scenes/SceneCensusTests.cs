@@ -76,7 +76,7 @@ public sealed class PlayerStart : IDisposable
     public void CloseAndExpect(GameObject panel, string tag)
     {
         Assert.True(Host.RunUntil(() => Sdks.Presenter.Current == null && HVN_AdsManager.IsInterstitialLoaded(), 15), "no interstitial is ready");
-        Press(Helper.FindChildByName(panel, "Close"));
+        Press(panel.GetComponentsInChildren<Button>(true).First(b => b.name.EndsWith("Close", StringComparison.Ordinal)));
         Assert.True(Host.RunUntil(() => Logged(tag), 5), $"closing {panel.name} showed no \"{tag}\" interstitial");
     }
 

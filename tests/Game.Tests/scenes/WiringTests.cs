@@ -139,6 +139,8 @@ public class WiringTests
     {
         using var p = new PlayerStart();
         var gc = OpenLevel(p, 1);
+        // A player who drives by the on-screen controls.
+        VehicleSettings.For(p.Host).onScreenControls = OnScreenControls.Always;
         PlayerStart.Press(gc.Game_Elements.objScreenOk);
         PlayerStart.Press(p.Named("Control Type"));
         Assert.Equal(MobileControllerType.SteeringWheel, VehicleSettings.For(p.Host).controllerType);
