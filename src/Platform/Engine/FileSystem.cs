@@ -8,6 +8,7 @@ namespace Platform.Engine;
 /// </summary>
 public interface IFileSystem
 {
+    byte[] ReadAllBytes(string path);
     /// <summary>Opens a new file for writing; with <paramref name="exclusive"/> an existing file is an error.</summary>
     Stream Create(string path, bool exclusive);
     /// <summary>Opens a file for appending, creating it when missing; other processes may read it meanwhile.</summary>
@@ -22,6 +23,8 @@ public interface IFileSystem
 public sealed class DiskFileSystem : IFileSystem
 {
     public static readonly DiskFileSystem Instance = new();
+
+    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
 
     public Stream Create(string path, bool exclusive) =>
         new FileStream(path, exclusive ? FileMode.CreateNew : FileMode.Create, FileAccess.Write, FileShare.None);
