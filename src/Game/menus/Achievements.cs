@@ -272,7 +272,8 @@ public sealed class Achievements : Component
     {
         var a = Achivements[i];
         return a.achievementType == AchievementType.UnlockLevels
-            ? "Complete " + a.TotalAchievementValue + " of " + a.mode + " Mode"
+            // The mode as the player knows it, never the code's name ("offroadSnow").
+            ? "Complete " + a.TotalAchievementValue + " " + HVN_MainMenu.ModeWords(a.mode) + " levels"
             : a.TaskDescription;
     }
 

@@ -42,7 +42,6 @@ public static class GameplayScreens
         BuildTaskPanel(canvas, gc);
         BuildInfoPanel(canvas, gc);
         BuildLoading(canvas, gc);
-        canvas.gameObject.AddComponent<PauseOnFocusLoss>(p => p.controller = gc);
         return built;
     }
 
