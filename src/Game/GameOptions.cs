@@ -42,7 +42,7 @@ public sealed record GameOptions
         Usage: HaulHarvest [options]
           --data-dir DIR       keep preferences, log and saved game in DIR (default: the XDG data folder)
           --headless           run without a window on a virtual clock, as fast as possible
-          --exit-after SECONDS quit after this many seconds of game time (exit code 0 when no error was logged)
+          --exit-after SECONDS quit after this many seconds, paused or not (exit code 0 when no error was logged)
           --window WxH         window size, 1280x720 by default
           --fullscreen         start in full screen
           --offline            the network is unreachable: no remote values, adverts or review

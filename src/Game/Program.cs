@@ -44,6 +44,18 @@ public static class Program
         return options.Headless ? RunHeadless(options, hostOptions, stop, content) : RunWindow(options, hostOptions, stop, content);
     }
 
+    /// <summary>A run given a time limit ends even when a frame never does; a player's open-ended run is left alone.</summary>
+    private static FrameWatchdog? Watch(GameHost host, GameOptions options)
+    {
+        if (options.ExitAfter == null) return null;
+        var time = host.Time;
+        return new FrameWatchdog(() => time.frameCount, TimeSpan.FromSeconds(60), () =>
+        {
+            Console.Error.WriteLine("HaulHarvest: a frame has not finished in 60 s; the run is stopped.");
+            Environment.Exit(1);
+        });
+    }
+
     /// <summary>Why the development start's level is not one of its mode's levels, or null when it is.</summary>
     private static string? LevelRangeProblem(GameOptions options)
     {
@@ -72,14 +84,15 @@ public static class Program
         var script = PlayScript(host, options, takeScreenshot: null);
         double limit = options.ExitAfter ?? double.PositiveInfinity;
         stop.OnStop(host.Application.Quit);
+        using var watchdog = Watch(host, options);
         // The limit counts the virtual clock, not game time, so a level paused for good still ends.
         while (!host.Application.isQuitting && host.Time.unscaledTimeAsDouble < limit) host.Step(host.FrameTime);
         host.Log.Info($"Headless run ended after {host.Time.unscaledTimeAsDouble:F1} s.");
         return ExitCode(host, stop, script);
     }
 
-    /// <summary>Registers the scenes and opens the first one, or the one named by --scene.</summary>
-    private static bool Start(GameHost host, GameOptions options)
+    /// <summary>Registers the scenes and the notices and opens the first scene, or the one named by --scene.</summary>
+    internal static bool Start(GameHost host, GameOptions options)
     {
         GameScenes.Register(host);
         Platform.UI.NoticeStrip.Create(host);
@@ -152,6 +165,7 @@ public static class Program
         if (!Start(host, options)) return 2;
         var script = PlayScript(host, options, host.TakeScreenshot);
         stop.OnStop(host.Application.Quit);
+        using var watchdog = Watch(host, options);
         host.Run(new Platform.Raylib.WindowRun
         {
             ExitAfter = options.ExitAfter,

@@ -72,8 +72,9 @@ public static class ContentCheck
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { Add("", "the file must hold a JSON object"); return problems; }
-            float? half = relative.StartsWith("levels/", StringComparison.Ordinal) || relative.StartsWith("worlds/", StringComparison.Ordinal)
-                ? WorldHalfSize(Path.GetFileNameWithoutExtension(relative)) : null;
+            bool world = relative.StartsWith("worlds/", StringComparison.Ordinal);
+            float? half = relative.StartsWith("levels/", StringComparison.Ordinal) ? WorldHalfSize(Path.GetFileNameWithoutExtension(relative))
+                : world ? WorldHalfSize(Path.GetFileNameWithoutExtension(relative)) + WorldLineOverrun : null;
             Walk(doc.RootElement, "", half, Add);
             if (problems.Count > 0) return problems;
             var text = System.Text.Encoding.UTF8.GetString(bytes);
@@ -87,14 +88,31 @@ public static class ContentCheck
                 case "remote-config.json": CheckRemoteDefaults(doc.RootElement, Add); break;
                 default:
                     if (TruckLevelFiles.Any(m => relative == $"levels/{m}.json")) CheckTruckLevels(text, trucks, Add);
+                    if (world) CheckWorld(text, Path.GetFileName(relative), Add);
                     break;
             }
         }
         return problems;
     }
 
-    /// <summary>The off-road world is known; other worlds get an ample bound until their size is known here.</summary>
-    private static float WorldHalfSize(string name) => name == "offroad" ? scenes.world.OffroadLayout.HalfSize : DefaultWorldHalfSize;
+    /// <summary>Metres a world file's lines (a river) may run on past the edge of the map.</summary>
+    private const float WorldLineOverrun = 64f;
+
+    /// <summary>Half the width of the shipped world of that name; an ample bound for a world not shipped (or not readable).</summary>
+    private static float WorldHalfSize(string name)
+    {
+        if (!File.Exists(scenes.world.WorldPlan.PathOf(name))) return DefaultWorldHalfSize;
+        try { return scenes.world.WorldPlan.Load(name).halfSize; }
+        catch (scenes.world.WorldFileException) { return DefaultWorldHalfSize; }
+    }
+
+    /// <summary>A world file as its builders read it: fields of the right kinds, and everything the plan needs (names it refers to, shapes, kinds).</summary>
+    private static void CheckWorld(string text, string file, Action<string, string> add)
+    {
+        var record = CheckRecord<scenes.world.WorldRecord>(text, add);
+        try { _ = new scenes.world.WorldPlan(record, file); }
+        catch (scenes.world.WorldFileException e) { add("", e.Message); }
+    }
 
     private static void Walk(JsonElement e, string path, float? worldHalf, Action<string, string> add)
     {

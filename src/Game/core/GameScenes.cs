@@ -9,7 +9,7 @@ public static class GameScenes
     [
         (scenes.SplashScene.Name, scenes.SplashScene.Build),
         (scenes.ShowcaseScene.Name, scenes.ShowcaseScene.Build),
-        (scenes.OffroadEnvironmentScene.Name, scenes.OffroadEnvironmentScene.Build),
+        .. scenes.world.Worlds.Scenes,
         (scenes.OffroadPreviewScene.Name, scenes.OffroadPreviewScene.Build),
         (scenes.GamePlayScene.Name, scenes.GamePlayScene.Build),
         (scenes.UiGalleryScene.Name, scenes.UiGalleryScene.Build),

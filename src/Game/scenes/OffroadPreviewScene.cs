@@ -18,22 +18,20 @@ public static class OffroadPreviewScene
 
     public static void Build(Scene scene)
     {
-        OffroadEnvironmentScene.Build(scene);
-        var ground = GameHost.Current.GetService<IGroundHeight>()!;
+        var world = WorldScene.Build(WorldPlan.Load("offroad"));
         var rig = new GameObject("Preview Camera");
         rig.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = 180f; });
-        var layout = new OffroadLayout();
-        rig.AddComponent<TrackFlyer>(f => { f.stops = Stops(layout); f.ground = ground; });
+        rig.AddComponent<TrackFlyer>(f => { f.stops = Stops(world.plan); f.ground = world.ground; });
     }
 
-    private static List<(Track track, float along)> Stops(OffroadLayout layout)
+    private static List<(Track track, float along)> Stops(WorldPlan plan)
     {
         var stops = new List<(Track, float)>();
-        foreach (var t in layout.tracks)
+        foreach (var t in plan.tracks)
         {
             stops.Add((t, 20f));
-            var sights = layout.bridges.Where(b => b.track == t).Select(b => b.along - 55f)
-                .Concat(layout.mud.Select(m => t.path.Project(m.centre)).Where(p => p.offset < 1f).Select(p => p.along - 45f));
+            var sights = plan.bridges.Where(b => b.track == t).Select(b => b.along - 55f)
+                .Concat(plan.zones.Select(m => t.path.Project(m.centre)).Where(p => p.offset < 1f).Select(p => p.along - 45f));
             foreach (float along in sights.Where(a => a > 30f).Order()) stops.Add((t, along));
             stops.Add((t, t.path.length - 75f));
         }

@@ -17,11 +17,14 @@ public sealed class NoticeStrip : Component
     public static NoticeStrip Create(GameHost host)
     {
         var canvas = UiFactory.Canvas("Notices", sortingOrder: 200);
-        var panel = UiFactory.Panel(canvas.transform, "Notice", new Vector2(1200, 76));
-        panel.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(1200, 76));
+        // In the bottom margin that screens keep free, so it covers no control; narrow enough to clear the corner box.
+        var size = new Vector2(1100, 40);
+        var panel = UiFactory.Panel(canvas.transform, "Notice", size);
+        panel.cornerRadius = 12;
+        panel.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 4), size);
         panel.raycastTarget = false;
-        var text = UiFactory.Text(panel.transform, "Text", "", 28, UiTheme.Default.text);
-        text.rectTransform.Stretch(28, 28, 6, 6);
+        var text = UiFactory.Text(panel.transform, "Text", "", 24, UiTheme.Default.text);
+        text.rectTransform.Stretch(20, 20, 2, 2);
         text.bestFit = true;
         var strip = canvas.gameObject.AddComponent<NoticeStrip>(s => { s.panel = panel; s.label = text; });
         panel.gameObject.SetActive(false);
