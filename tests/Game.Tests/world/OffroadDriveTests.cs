@@ -30,17 +30,19 @@ public sealed class OffroadDriveTests(OffroadWorldFixture world) : IClassFixture
 
     public static TheoryData<int> Numbers() => new(Enumerable.Range(1, 14));
 
-    /// <summary>What a wheel's ray meets is what the ground map says: mud in the mud, the deck on a bridge, dirt on a track.</summary>
+    /// <summary>What a wheel's ray meets is what the ground map says: mud in the mud, the deck on a bridge, dirt on a track, grass beside it.</summary>
     [Fact]
     public void The_colliders_under_the_wheels_match_the_ground_map()
     {
         var layout = world.Game.Host.GetService<BuiltWorld>()!.plan;
         var physics = PhysicsWorld.For(world.Game.Host);
-        var campRoad = layout.Road("Camp Road").path.PointAt(120);
-        foreach (var (x, z) in new[] { (layout.zones[0].centre.X, layout.zones[0].centre.Y), (layout.bridges[2].centre.X, layout.bridges[2].centre.Y), (campRoad.X, campRoad.Y) })
+        var campRoad = layout.Road("Camp Road").path;
+        var onTrack = campRoad.PointAt(120);
+        var beside = onTrack + new Vector2(-campRoad.DirectionAt(120).Y, campRoad.DirectionAt(120).X) * 30f;
+        foreach (var (x, z) in new[] { (layout.zones[0].centre.X, layout.zones[0].centre.Y), (layout.bridges[2].centre.X, layout.bridges[2].centre.Y), (onTrack.X, onTrack.Y), (beside.X, beside.Y) })
         {
             Assert.True(physics.Raycast(new Vector3(x, 80f, z), -Vector3.UnitY, out var hit, 200f), $"nothing under ({x}, {z})");
-            var felt = hit.collider.GetComponent<Surface>()?.type ?? hit.collider.GetComponentInParent<Surface>()?.type ?? SurfaceType.Asphalt;
+            var felt = (hit.collider.GetComponent<Surface>() ?? hit.collider.GetComponentInParent<Surface>())?.TypeAt(hit.point) ?? SurfaceType.Asphalt;
             Assert.Equal(world.Ground.SurfaceAt(x, z), felt);
             Assert.Equal(world.Ground.HeightAt(x, z), hit.point.Y, 0.1f);
         }

@@ -58,7 +58,8 @@ public static class TerrainBuilder
         return h;
     }
 
-    public static void Build(WorldPlan plan, TerrainSculptor sculptor, HeightField field, Transform parent)
+    /// <summary>Builds the terrain's meshes and its collider, whose tyres feel <paramref name="surfaces"/> point by point.</summary>
+    public static void Build(WorldPlan plan, TerrainSculptor sculptor, HeightField field, Func<float, float, SurfaceType> surfaces, Transform parent)
     {
         var t = plan.record.terrain;
         var palette = new Palette(t.ground, plan);
@@ -66,7 +67,7 @@ public static class TerrainBuilder
         foreach (var chunk in TerrainMesher.BuildChunks(field, t.chunkCells, (p, n) => palette.Paint(p, n, sculptor), seed: t.seed, variation: t.variation))
             MeshRenderer.Create(chunk.name, chunk, terrain.transform);
         terrain.AddComponent<TerrainCollider>(c => c.heightField = field);
-        terrain.AddComponent<Surface>(s => s.type = plan.terrainSurface);
+        terrain.AddComponent<Surface>(s => { s.type = plan.terrainSurface; s.map = surfaces; });
     }
 
     /// <summary>Ground colours: water beds and sand, pits, areas, road verges, cliffs, and grass that varies with height and patches.</summary>

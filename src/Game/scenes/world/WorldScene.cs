@@ -37,7 +37,7 @@ public static class WorldScene
         settings.groundHeight = ground.HeightAt;
 
         var root = new GameObject($"{Title(plan.record.name)} World").transform;
-        TerrainBuilder.Build(plan, sculptor, field, root);
+        TerrainBuilder.Build(plan, sculptor, field, ground.SurfaceAt, root);
 
         var dressing = new GameObject("Ground Dressing", root).transform;
         RoadBuilder.Build(plan, sculptor, field, dressing);
