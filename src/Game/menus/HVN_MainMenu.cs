@@ -1,5 +1,6 @@
 using System.Collections;
 using Game.core;
+using Game.settings;
 using Game.services;
 using Platform.Audio;
 using Platform.Engine;
@@ -15,7 +16,6 @@ namespace Game.menus;
 public sealed class HVN_MainMenu : Component, ICoinsView
 {
     public const string MasterVolumeKey = "MASTER_VOLUME";
-    public const string QualityLevelKey = "QualityLevel";
 
     public Scenes NextScene = Scenes.LevelSelection;
     public Text? availableCoins;
@@ -91,10 +91,10 @@ public sealed class HVN_MainMenu : Component, ICoinsView
     public IEnumerator StarterWork()
     {
         yield return new WaitForSecondsRealtime(1f);
-        if (PlayerPrefs.HasKey(QualityLevelKey))
+        if (QualitySetting.IsChosen)
         {
-            index = PlayerPrefs.GetInt(QualityLevelKey);
-            Host.Quality.SetQualityLevel(index);
+            index = QualitySetting.Stored;
+            QualitySetting.Apply(Host);
             ShowQualityName();
         }
         soundSlider?.onValueChanged.AddListener(_ => SetSoundVolume());
@@ -217,7 +217,8 @@ public sealed class HVN_MainMenu : Component, ICoinsView
     private void QualityStepped()
     {
         ShowQualityName();
-        PlayerPrefs.SetInt(QualityLevelKey, index);
+        // The one quality value the consent step, this stepper and the graphics tab share.
+        PlayerPrefs.SetInt(QualitySetting.Key, index);
     }
 
     private void ShowQualityName()
@@ -235,9 +236,8 @@ public sealed class HVN_MainMenu : Component, ICoinsView
 
     public void saveSettings()
     {
-        Host.Quality.SetQualityLevel(index);
+        QualitySetting.Choose(Host, index);
         if (soundSlider != null) PlayerPrefs.SetFloat(MasterVolumeKey, soundSlider.value);
-        GameManager.Instance.qualitySettingIndex = index;
         HVN_AdsManager.HideAdaptiveBanner();
     }
 
@@ -259,9 +259,12 @@ public sealed class HVN_MainMenu : Component, ICoinsView
 
     public void ToggleControls(int value)
     {
-        if (value is >= 0 and <= 2) VehicleSettings.For(Host).controllerType = (MobileControllerType)value;
-        Save.Conrtols = value;
-        StartCoroutine(saveProgress());
+        if (value is >= 0 and <= 2) ControlTypeSetting.Choose(this, (MobileControllerType)value);
+        else
+        {
+            Save.Conrtols = value;
+            StartCoroutine(saveProgress());
+        }
     }
 
     public IEnumerator saveProgress()
@@ -357,18 +360,11 @@ public sealed class HVN_MainMenu : Component, ICoinsView
     /// "Finish off-road level 3" for a mode that opens at off-road level 4.
     /// </summary>
     public static string UnlockHint(ModeUnlocking r) =>
-        "Finish " + ModeWords(r.unlockingmode) + " level " + Math.Max(1, r.levelOfUnlockMode - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        "Finish " + Achievements.ModeWord(r.unlockingmode) + " level " + Math.Max(1, r.levelOfUnlockMode - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The locked-mode panel's sentence: "Finish off-road level 3 or watch a video to unlock City".</summary>
     public static string UnlockText(ModeUnlocking r) => UnlockHint(r) + " or watch a video to unlock " + ModeLabel(r.currentMode);
 
-    /// <summary>A mode's name inside a sentence.</summary>
-    public static string ModeWords(GameMode mode) => mode switch
-    {
-        GameMode.offroad => "off-road",
-        GameMode.offroadSnow => "snow",
-        _ => ModeLabel(mode).ToLowerInvariant(),
-    };
 
     public void updateUnlockPanel(GameMode mode)
     {
