@@ -261,21 +261,6 @@ internal static class PreferencesReader
     }
 }
 
-/// <summary>Puts a failed file operation in a player's words.</summary>
-public static class FileFault
-{
-    public static string Describe(Exception e)
-    {
-        var m = e.Message;
-        if (e.HResult == 28 || m.Contains("No space left", StringComparison.OrdinalIgnoreCase) || m.Contains("disk full", StringComparison.OrdinalIgnoreCase))
-            return "the disk is full";
-        if (e.HResult == 30 || m.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase))
-            return "the data folder is read-only";
-        if (e is UnauthorizedAccessException) return "the data folder cannot be written";
-        return m;
-    }
-}
-
 /// <summary>Short access to the current host's preferences from game code.</summary>
 public static class PlayerPrefs
 {
