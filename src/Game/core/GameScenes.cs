@@ -10,7 +10,6 @@ public static class GameScenes
         (scenes.SplashScene.Name, scenes.SplashScene.Build),
         (scenes.ShowcaseScene.Name, scenes.ShowcaseScene.Build),
         .. scenes.world.Worlds.Scenes,
-        (scenes.OffroadPreviewScene.Name, scenes.OffroadPreviewScene.Build),
         (scenes.GamePlayScene.Name, scenes.GamePlayScene.Build),
         (scenes.UiGalleryScene.Name, scenes.UiGalleryScene.Build),
         (scenes.ProvingGroundScene.Name, scenes.ProvingGroundScene.Build),

@@ -55,6 +55,8 @@ public sealed class ServicesContent
     public Attribution attribution = new();
     public Links links = new();
     public List<HouseAdText> houseAds = new();
+    /// <summary>The games the menu's promotion card cycles through.</summary>
+    public List<CrossPromotionAd> crossPromotion = new();
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "services.json");
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Game.audio;
 using Game.core;
 using Platform.Engine;
@@ -94,12 +93,11 @@ public sealed class SettingsHandler : Component
         setButtonSensitivity();
         setTiltSensitivity();
 
-        high?.SetIsOnWithoutNotify(false);
-        medium?.SetIsOnWithoutNotify(false);
-        low?.SetIsOnWithoutNotify(false);
-        int q = p.qualitySettings;
-        SetGraphicsQuality(q);
-        (q switch { 2 => high, 1 => medium, 0 => low, _ => null })?.SetIsOnWithoutNotify(true);
+        // Opening the panel shows the stored quality and control type; only the player's change writes them.
+        int q = QualitySetting.Stored;
+        high?.SetIsOnWithoutNotify(q == 2);
+        medium?.SetIsOnWithoutNotify(q == 1);
+        low?.SetIsOnWithoutNotify(q == 0);
 
         Load(InvertControls, p.leftHanded, SetControlButtonsOrientation);
         Load(autoGear, p.autoGearValue, setAutoGear);
@@ -111,12 +109,10 @@ public sealed class SettingsHandler : Component
         if (shown < onScreenControlsToggles.Length) onScreenControlsToggles[shown]?.SetIsOnWithoutNotify(true);
         SetOnScreenControls(shown);
 
-        var controlToggle = p.controlsValue switch { 2 => tiltToggle, 1 => steeringToggle, 0 => ArrowsToggle, _ => null };
-        if (controlToggle != null)
-        {
-            if (controlToggle.isOn) SetPlayerControls(p.controlsValue);
-            else controlToggle.isOn = true;
-        }
+        var type = ControlTypeSetting.Stored;
+        ArrowsToggle?.SetIsOnWithoutNotify(type == MobileControllerType.TouchButtons);
+        steeringToggle?.SetIsOnWithoutNotify(type == MobileControllerType.SteeringWheel);
+        tiltToggle?.SetIsOnWithoutNotify(type == MobileControllerType.Tilt);
     }
 
     private static void Load(Toggle? toggle, int stored, Action<bool> apply)
@@ -142,10 +138,10 @@ public sealed class SettingsHandler : Component
         var p = Prefs;
         p.buttonSensitlvity = 3;
         p.tiltSensitlvity = 2;
-        p.qualitySettings = 2;
+        QualitySetting.Choose(Host, 2);
         p.leftHanded = 0;
         p.autoGearValue = 0;
-        p.controlsValue = 0;
+        ControlTypeSetting.Choose(this, MobileControllerType.TouchButtons);
         p.MPH = 0;
         p.GasSlider = 0;
         DrivingKeyBindings.For(Host).ResetToStandard();
@@ -161,17 +157,13 @@ public sealed class SettingsHandler : Component
         for (int i = 0; i < pages.Length; i++) pages[i]?.SetActive(i == index);
     }
 
-    public void SetGraphicsQuality(int index)
-    {
-        Prefs.qualitySettings = index;
-        Host.Quality.SetQualityLevel(Prefs.qualitySettings);
-    }
+    public void SetGraphicsQuality(int index) => QualitySetting.Choose(Host, index);
 
+    /// <summary>Panel types 0 buttons, 1 steering wheel, 2 tilt; stored as the saved game's one control type.</summary>
     public void SetPlayerControls(int controlsType)
     {
         _controlType = controlsType;
-        Prefs.controlsValue = controlsType;
-        StartCoroutine(ApplyControls(controlsType));
+        if (ControllerOf(controlsType) is { } type) ControlTypeSetting.Choose(this, type);
     }
 
     /// <summary>Panel control types 0 buttons, 1 steering wheel, 2 tilt, as the vehicle package names them.</summary>
@@ -182,16 +174,6 @@ public sealed class SettingsHandler : Component
         2 => MobileControllerType.Tilt,
         _ => null,
     };
-
-    private IEnumerator ApplyControls(int controlsType)
-    {
-        yield return new WaitForSecondsRealtime(0.05f);
-        if (ControllerOf(controlsType) is { } type) Vehicle.controllerType = type;
-        Prefs.controlsValue = controlsType;
-        PlayerPrefs.Save();
-        yield return new WaitForSecondsRealtime(0.05f);
-        yield return null;
-    }
 
     public void ChooseWindow((int width, int height) size, bool fullScreen)
     {

@@ -10,6 +10,13 @@ public interface IInputSource
     void Poll(RawInput frame);
 }
 
+/// <summary>A backend's gamepad motors.</summary>
+public interface IGamepadRumble
+{
+    /// <summary>Runs both motors of <paramref name="pad"/> at <paramref name="strength"/> (0..1) for <paramref name="seconds"/>.</summary>
+    void Rumble(int pad, float strength, float seconds);
+}
+
 /// <summary>One frame of raw device state, filled by an <see cref="IInputSource"/>.</summary>
 public sealed class RawInput
 {
@@ -84,6 +91,20 @@ public sealed class InputState : IFrameSystem
     }
 
     public static InputState current => Of(GameHost.Current);
+
+    /// <summary>The motors of the connected gamepads, when the backend has any.</summary>
+    public IGamepadRumble? rumble { get; set; }
+
+    /// <summary>The last rumble asked for, as (strength, seconds); null before the first.</summary>
+    public (float strength, float seconds)? lastRumble { get; private set; }
+
+    /// <summary>Rumbles every connected gamepad; nothing happens without one.</summary>
+    public void Rumble(float strength, float seconds)
+    {
+        lastRumble = (Math.Clamp(strength, 0f, 1f), seconds);
+        for (int pad = 0; pad < RawInput.MaxGamepads; pad++)
+            if (IsGamepadConnected(pad)) rumble?.Rumble(pad, lastRumble.Value.strength, seconds);
+    }
 
     public void Run(GameHost host) => Update();
 

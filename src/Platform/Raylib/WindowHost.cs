@@ -56,7 +56,8 @@ public sealed class WindowHost : GameHost
         Screen.ResolutionRequested += ApplyResolution;
         SetService<IScreenshots>(new WindowScreenshots(this));
 
-        InputState.Of(this, new RaylibInput());
+        var input = new RaylibInput();
+        InputState.Of(this, input).rumble = input;
         _audio = RaylibAudioDevice.TryOpen();
         if (_audio != null) AddSystem(new AudioOutputSystem(_audio));
         else Log.Info("No audio device found; the game runs silently.");

@@ -45,7 +45,8 @@ public sealed class OffroadLevelTests
         Assert.Equal(level.start.v, level.route[0].v);
         Assert.Equal(level.finish.v, level.route[^1].v);
         Assert.InRange(level.loads, 1, 2);
-        Assert.Contains(level.sky, new[] { "day", "cloudy", "evening", "night" });
+        // No sky: drawn per load; a named one pins it.
+        Assert.Contains(level.sky, new[] { "", "day", "cloudy", "rain", "evening", "night" });
         for (int i = 1; i < level.route.Length; i++)
             Assert.InRange(Vector2.Distance(level.route[i - 1].v, level.route[i].v), 1f, 30f);
         Assert.Contains(level.props, p => p.kind == "cones");

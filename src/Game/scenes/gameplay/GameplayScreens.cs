@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.core;
 using Game.gameplay;
+using Game.scenes.panels;
 using Game.services;
 using Platform.Animation;
 using Platform.Engine;
@@ -25,7 +26,9 @@ public static class GameplayScreens
     {
         public required HudView hud;
         public required MiniMapView minimap;
-        public required VehicleTouchControls controls;
+        public required TouchControlsLayout layout;
+        public VehicleTouchControls controls => layout.controls!;
+        public required InteractiveAd idleAdvert;
     }
 
     public static Built Build(HVN_GameController gc, VehicleCamera chase, AdsCalling ads)
@@ -33,16 +36,18 @@ public static class GameplayScreens
         _ads = ads;
         var canvas = UiFactory.Canvas("Gameplay UI", 10).transform;
         var e = gc.Game_Elements;
-        var built = BuildHud(canvas, gc, chase);
+        var built = BuildHud(canvas, gc, chase, LevelServices.IdleAdvert(canvas));
         BuildObjective(canvas, gc);
-        BuildPause(canvas, gc);
+        // The full settings, reachable from the pause menu; in a level they also reset the truck's gears.
+        var settings = SettingsPanel.Build(null, built.controls, built.controls.gearGroup);
+        built.layout.settings = settings;
+        BuildPause(canvas, gc, () => settings.gameObject.SetActive(true));
         BuildComplete(canvas, gc);
         BuildFailed(canvas, gc);
         BuildWonVehicle(canvas, gc);
         BuildTaskPanel(canvas, gc);
         BuildInfoPanel(canvas, gc);
         BuildLoading(canvas, gc);
-        canvas.gameObject.AddComponent<PauseOnFocusLoss>(p => p.controller = gc);
         return built;
     }
 
@@ -125,7 +130,7 @@ public static class GameplayScreens
 
     // The driving HUD ---------------------------------------------------------------------------------
 
-    private static Built BuildHud(Transform canvas, HVN_GameController gc, VehicleCamera chase)
+    private static Built BuildHud(Transform canvas, HVN_GameController gc, VehicleCamera chase, InteractiveAd idleAdvert)
     {
         var e = gc.Game_Elements;
         var hud = UiFactory.Rect(canvas, "HUD");
@@ -208,7 +213,7 @@ public static class GameplayScreens
         var view = hud.gameObject.AddComponent<HudView>(v => { v.speedText = speed; v.unitText = unit; v.gearText = gear; v.rpmArc = arc; v.controller = gc; });
 
         // Reset, camera, horn and lights in a column beside the gauge.
-        var lights = hud.gameObject.AddComponent<HeadlightSwitch>();
+        var lights = hud.gameObject.AddComponent<HornAndLights>();
         RoundButton(corner.transform, "Reset", Sprite.Reset, new Vector2(1, 0), new Vector2(-m - 340, m + 430), 96, () => { gc.ResetPlayerCar(); _ads?.PlayerReset(); });
         RoundButton(corner.transform, "Camera", Sprite.Camera, new Vector2(1, 0), new Vector2(-m - 340, m + 310), 96, () => { chase.NextView(); _ads?.CameraChange(); });
         RoundButton(corner.transform, "Horn", Sprite.Horn, new Vector2(1, 0), new Vector2(-m - 340, m + 190), 96, lights.Honk);
@@ -226,10 +231,16 @@ public static class GameplayScreens
         var hintGroup = hints.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
         hints.gameObject.AddComponent<FadeAfterSeconds>(f => f.group = hintGroup);
 
-        // On-screen controls: the group the settings' controller type needs.
-        var controls = VehicleTouchControls.Build(hud.transform);
-        corner.gameObject.AddComponent<RoomForTouchControls>(r => { r.controls = controls; r.raise = 290; });
-        return new Built { hud = view, minimap = minimap, controls = controls };
+        var hint = RouteHint.Build(hud.transform);
+        hint.vehicle = () => gc.player?.transform;
+        hint.nextPoint = gc.NextRoutePoint;
+        LevelServices.Tools(hud.transform, _ads!, gc.playRandomBgOnButtonPress, hint);
+
+        // On-screen controls: the group the settings' controller type needs, on the side and with the pedal the player chose.
+        var layout = hud.gameObject.AddComponent<TouchControlsLayout>(l => l.hud = hud.transform);
+        layout.Build();
+        corner.gameObject.AddComponent<RoomForTouchControls>(r => { r.layout = layout; r.raise = 290; });
+        return new Built { hud = view, minimap = minimap, layout = layout, idleAdvert = idleAdvert };
     }
 
     // The objective screen ----------------------------------------------------------------------------
@@ -265,16 +276,17 @@ public static class GameplayScreens
 
     // Pause and help ----------------------------------------------------------------------------------
 
-    private static void BuildPause(Transform canvas, HVN_GameController gc)
+    private static void BuildPause(Transform canvas, HVN_GameController gc, Action openSettings)
     {
         var e = gc.Game_Elements;
         var dim = Dim(canvas, "Pause Menu");
-        var panel = ModalPanel(dim, new Vector2(720, 760));
-        Label(panel.transform, "Title", "PAUSED", T.titleSize, new Vector2(0, 280), new Vector2(640, 90));
-        Btn(panel.transform, "Resume", "RESUME", ButtonStyle.Primary, new Vector2(0, 130), new Vector2(520, 104), gc.ResumeGame, Sprite.Play);
-        Btn(panel.transform, "Restart", "RESTART", ButtonStyle.Secondary, new Vector2(0, 5), new Vector2(520, 96), Ad(gc.RetryLevel, a => a.GamePlayRestart()));
-        Btn(panel.transform, "Help", "HOW TO DRIVE", ButtonStyle.Neutral, new Vector2(0, -115), new Vector2(520, 96), () => e.HelpScreen?.SetActive(true));
-        Btn(panel.transform, "Menu", "MAIN MENU", ButtonStyle.Danger, new Vector2(0, -235), new Vector2(520, 96), Ad(gc.MainMenu, a => a.GamePlayMenu()));
+        var panel = ModalPanel(dim, new Vector2(720, 880));
+        Label(panel.transform, "Title", "PAUSED", T.titleSize, new Vector2(0, 340), new Vector2(640, 90));
+        Btn(panel.transform, "Resume", "RESUME", ButtonStyle.Primary, new Vector2(0, 195), new Vector2(520, 104), gc.ResumeGame, Sprite.Play);
+        Btn(panel.transform, "Restart", "RESTART", ButtonStyle.Secondary, new Vector2(0, 75), new Vector2(520, 96), Ad(gc.RetryLevel, a => a.GamePlayRestart()));
+        Btn(panel.transform, "Settings", "SETTINGS", ButtonStyle.Neutral, new Vector2(0, -40), new Vector2(520, 96), openSettings, Sprite.Gear);
+        Btn(panel.transform, "Help", "HOW TO DRIVE", ButtonStyle.Neutral, new Vector2(0, -155), new Vector2(520, 96), () => e.HelpScreen?.SetActive(true));
+        Btn(panel.transform, "Menu", "MAIN MENU", ButtonStyle.Danger, new Vector2(0, -285), new Vector2(520, 96), Ad(gc.MainMenu, a => a.GamePlayMenu()));
         e.PauseMenu = dim.gameObject;
         dim.gameObject.SetActive(false);
 
@@ -317,9 +329,10 @@ public static class GameplayScreens
             stars.Add(lit.gameObject);
         }
         gc.stars = stars.ToArray();
-        e.levelRewardText = RewardRow(panel.transform, "Level reward", 110);
-        e.totalRewardText = RewardRow(panel.transform, "Total coins", 20);
-        var doubleReward = Btn(panel.transform, "Double", "2X REWARD", ButtonStyle.Secondary, new Vector2(0, -100), new Vector2(560, 100), () => { }, Sprite.Play);
+        e.levelRewardText = RewardRow(panel.transform, "Level reward", 128);
+        e.pickedCoinsText = RewardRow(panel.transform, "Coins picked up", 40);
+        e.totalRewardText = RewardRow(panel.transform, "Total coins", -48);
+        var doubleReward = Btn(panel.transform, "Double", "2X REWARD", ButtonStyle.Secondary, new Vector2(0, -152), new Vector2(560, 96), () => { }, Sprite.Play);
         doubleReward.onClick.RemoveAllListeners();
         doubleReward.onClick.AddListener(() =>
         {
@@ -328,10 +341,15 @@ public static class GameplayScreens
             else doubleReward.interactable = true;
         });
         panel.gameObject.AddComponent<DoubleRewardOffer>(d => d.button = doubleReward);
-        Btn(panel.transform, "Next", "NEXT LEVEL", ButtonStyle.Primary, new Vector2(0, -225), new Vector2(560, 110), Ad(gc.NextLevel, a => a.GamePlayNext()), Sprite.ArrowRight);
-        Btn(panel.transform, "Retry", "RETRY", ButtonStyle.Neutral, new Vector2(-145, -355), new Vector2(270, 96), Ad(gc.RetryLevel, a => a.GamePlayRestart()));
-        Btn(panel.transform, "Menu", "MENU", ButtonStyle.Neutral, new Vector2(145, -355), new Vector2(270, 96), Ad(gc.MainMenu, a => a.GamePlayMenu()));
-        panel.gameObject.AddComponent<InterstitialRewardedWork>(w => w.isShowAdaptive = true);
+        Btn(panel.transform, "Next", "NEXT LEVEL", ButtonStyle.Primary, new Vector2(0, -262), new Vector2(560, 104), Ad(gc.NextLevel, a => a.GamePlayNext()), Sprite.ArrowRight);
+        Btn(panel.transform, "Retry", "RETRY", ButtonStyle.Neutral, new Vector2(-145, -376), new Vector2(270, 96), Ad(gc.RetryLevel, a => a.GamePlayRestart()));
+        Btn(panel.transform, "Menu", "MENU", ButtonStyle.Neutral, new Vector2(145, -376), new Vector2(270, 96), Ad(gc.MainMenu, a => a.GamePlayMenu()));
+        // Watching the offered advert to the end doubles the level's coins, once, like the 2X button.
+        LevelServices.CompletionOffer(dim.gameObject, () =>
+        {
+            doubleReward.interactable = false;
+            gc.twoXReward();
+        });
         e.LevelCompletePanel = dim.gameObject;
         dim.gameObject.SetActive(false);
     }
@@ -372,11 +390,12 @@ public static class GameplayScreens
         var dim = Dim(canvas, "Won Vehicle");
         var panel = ModalPanel(dim, new Vector2(900, 720));
         Label(panel.transform, "Title", "NEW VEHICLE UNLOCKED", T.headingSize, new Vector2(0, 290), new Vector2(820, 70), T.primary);
-        var frame = UiFactory.Image(panel.transform, "Frame", Sprite.RoundedPanel, T.track, new Vector2(720, 340));
-        frame.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 40), new Vector2(720, 340));
-        var image = UiFactory.Rect(frame.transform, "RewardImage", new Vector2(720, 340));
-        image.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(720, 340));
-        image.gameObject.AddComponent<LevelPicture>(p => p.painter = LevelPictures.Paint);
+        Label(panel.transform, "RewardName", "", T.headingSize, new Vector2(0, 205), new Vector2(820, 70), T.coin);
+        var frame = UiFactory.Image(panel.transform, "Frame", Sprite.RoundedPanel, T.track, new Vector2(720, 300));
+        frame.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 15), new Vector2(720, 300));
+        var image = UiFactory.Rect(frame.transform, "RewardImage", new Vector2(720, 300));
+        image.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(720, 300));
+        image.gameObject.AddComponent<LevelPicture>(p => p.painter = LevelPictures.PaintVehicle);
         Btn(panel.transform, "Ok", "GREAT!", ButtonStyle.Primary, new Vector2(0, -260), new Vector2(420, 104), () => dim.gameObject.SetActive(false));
         gc.Game_Elements.rewardedPanel = dim.gameObject;
         dim.gameObject.SetActive(false);
@@ -442,13 +461,14 @@ public static class GameplayScreens
 /// <summary>Lifts its rectangle by <see cref="raise"/> while the on-screen driving controls show, so the pedals stay clear.</summary>
 public sealed class RoomForTouchControls : Component
 {
-    public VehicleTouchControls? controls;
+    /// <summary>The controls as laid out now (a change of the left-handed or gas-slider setting lays them out again).</summary>
+    public TouchControlsLayout? layout;
     public float raise;
 
     protected override void LateUpdate()
     {
         var rt = GetComponent<RectTransform>();
-        if (rt == null || controls == null) return;
+        if (rt == null || layout?.controls is not { } controls) return;
         rt.anchoredPosition = new Vector2(0, controls.showing ? raise : 0);
     }
 }

@@ -62,6 +62,10 @@ public static class SettingsPanel
         save.rectTransform.Place(new Vector2(1, 0), new Vector2(0, 0), new Vector2(320, 100));
         save.onClick.AddListener(handler.Save);
         save.onClick.AddListener(modal.Hide);
+        // Leaving the panel, by its close control or by saving, is the settings' advert moment.
+        var ads = modal.root.AddComponent<Game.services.AdsCalling>();
+        modal.close.onClick.AddListener(ads.SettingBackAd);
+        save.onClick.AddListener(ads.SettingBackAd);
         return handler;
     }
 

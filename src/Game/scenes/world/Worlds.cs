@@ -13,6 +13,10 @@ public static class Worlds
         (Offroad, "offroad"),
     ];
 
-    /// <summary>Each environment's scene name with the builder that reads its file when the scene opens.</summary>
-    public static IEnumerable<(string name, Action<Scene> build)> Scenes => All.Select(w => (w.scene, WorldScene.Builder(w.file)));
+    /// <summary>
+    /// Each environment's scene with the builder that reads its file when the scene opens, and its development
+    /// preview (<see cref="WorldPreviewScene"/>).
+    /// </summary>
+    public static IEnumerable<(string name, Action<Scene> build)> Scenes =>
+        All.SelectMany(w => new[] { (w.scene, WorldScene.Builder(w.file)), (WorldPreviewScene.NameOf(w.file), WorldPreviewScene.Builder(w.file)) });
 }
