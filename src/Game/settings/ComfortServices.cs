@@ -46,7 +46,7 @@ public static class ComfortServices
         var p = host.Prefs;
         var vehicle = VehicleSettings.For(host);
         if (SaveData.Instance != null) vehicle.controllerType = ControlTypeSetting.Stored;
-        if (p.GetInt("AUTOGEAR", 0) is var auto and (0 or 1)) vehicle.automaticGear = auto == 1;
+        if (p.GetInt("AUTOGEAR", 1) is var auto and (0 or 1)) vehicle.automaticGear = auto == 1;
         if (p.GetInt(PlayerPrefHandler.OnScreenControlsKey, 0) is var shown and >= 0 and <= 2) vehicle.onScreenControls = (OnScreenControls)shown;
         if (p.GetInt("MPH", 0) is var mph and (0 or 1)) vehicle.speedUnit = mph == 1 ? SpeedUnit.MilesPerHour : SpeedUnit.KilometersPerHour;
         vehicle.touchSensitivity = p.GetFloat("buttonSensitlvity", 3);
