@@ -1,3 +1,5 @@
+using Game.settings;
+using Platform.Engine;
 using Game.Tests.SceneTests;
 using Platform.UI;
 using Platform.Vehicles;
@@ -22,5 +24,26 @@ public sealed class DrivingHudTests
         VehicleSettings.For(p.Host).automaticGear = false;
         p.Host.RunFor(0.2);
         Assert.Equal("MANUAL", mode.text);
+    }
+}
+
+/// <summary>The camera view is the player's: kept from one run to the next.</summary>
+public sealed class CameraViewTests
+{
+    [Fact]
+    public void The_chosen_camera_view_comes_back_after_a_restart()
+    {
+        using var f = new GameFixture();
+        ComfortServices.Create(f.Host);
+        var settings = VehicleSettings.For(f.Host);
+        Assert.Equal(VehicleCameraView.Chase, settings.cameraView);
+        var camera = new GameObject("Camera").AddComponent<VehicleCamera>();
+        camera.NextView();
+        Assert.Equal(VehicleCameraView.Cab, settings.cameraView);
+
+        f.Restart();
+        ComfortServices.Create(f.Host);
+        Assert.Equal(VehicleCameraView.Cab, VehicleSettings.For(f.Host).cameraView);
+        Assert.Equal(VehicleCameraView.Cab, new GameObject("Camera").AddComponent<VehicleCamera>().view);
     }
 }
