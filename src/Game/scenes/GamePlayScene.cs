@@ -168,21 +168,36 @@ public static class GamePlayScene
     }
 }
 
-/// <summary>Escape pauses the level and resumes it again.</summary>
+/// <summary>
+/// Escape (or the gamepad's Start) pauses the level and resumes it again; the window losing the focus while the
+/// player drives pauses it too, so the truck never drives on while the player is in another window.
+/// </summary>
 public sealed class EscapePause : Component
 {
     public HVN_GameController? controller;
 
+    protected override void OnEnable() => Host.Application.focusChanged += OnFocus;
+    protected override void OnDisable() => Host.Application.focusChanged -= OnFocus;
+
     protected override void Update()
     {
-        if (controller == null || !Platform.Input.InputState.Of(Host).GetKeyDown(Platform.Input.Key.Escape)) return;
+        var input = Platform.Input.InputState.Of(Host);
+        if (controller == null || !input.GetKeyDown(Platform.Input.Key.Escape) && !input.GetButtonDown(0, Platform.Input.GamepadButton.Start)) return;
         var pause = controller.Game_Elements.PauseMenu;
         if (pause == null || GameManager.Instance.GameStatus != null) return;
         if (pause.activeSelf) controller.ResumeGame();
-        else
-        {
-            pause.SetActive(true);
-            controller.PauseGame();
-        }
+        else Pause(pause);
+    }
+
+    private void OnFocus(bool focused)
+    {
+        if (focused || controller?.Game_Elements is not { hud.activeInHierarchy: true, PauseMenu: { activeSelf: false } pause }) return;
+        if (GameManager.Instance.GameStatus == null) Pause(pause);
+    }
+
+    private void Pause(GameObject pause)
+    {
+        pause.SetActive(true);
+        controller!.PauseGame();
     }
 }
