@@ -12,6 +12,7 @@ public static class GameScenes
         (scenes.OffroadEnvironmentScene.Name, scenes.OffroadEnvironmentScene.Build),
         (scenes.OffroadPreviewScene.Name, scenes.OffroadPreviewScene.Build),
         (scenes.GamePlayScene.Name, scenes.GamePlayScene.Build),
+        (scenes.FarmingModeScene.Name, scenes.FarmingModeScene.Build),
         (scenes.UiGalleryScene.Name, scenes.UiGalleryScene.Build),
         (scenes.ProvingGroundScene.Name, scenes.ProvingGroundScene.Build),
         (scenes.ConsentScene.Name, scenes.ConsentScene.Build),

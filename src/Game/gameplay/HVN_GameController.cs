@@ -18,7 +18,7 @@ namespace Game.gameplay;
 /// chosen truck, shows the objective, runs the countdown, the navigation line, the music, pause, the task cut scenes
 /// and the truck swap. The outcome half is in HVN_GameController.Outcome.cs.
 /// </summary>
-public sealed partial class HVN_GameController : Component, ILevelController
+public sealed partial class HVN_GameController : Component, ILevelController, ILevelActions
 {
     public const string Tag = "GameController";
     public const string SfxParameter = "3DSFX_Group";

@@ -45,12 +45,7 @@ public static class GamePlayScene
             new GameObject("DataSetter").AddComponent<DataSetter>(d => { d.Mode = LabelOf(gm.currentGameMode); d.Level = gm.CurrentLevel; });
         var launch = GameplayLaunch.For(host);
 
-        // The world's sounds (the trucks among them) play under one group that the level mutes and restores.
-        var mixer = AudioListener.Of(host).mixer;
-        var world = mixer.FindGroup("3DSFX") ?? mixer.AddGroup("3DSFX", mixer.master);
-        if (mixer.FindGroup(VehicleSounds.MixerGroupName) == null) mixer.AddGroup(VehicleSounds.MixerGroupName, world);
-        var extra = mixer.FindGroup("AdditionalSFX") ?? mixer.AddGroup("AdditionalSFX", mixer.master);
-        mixer.ExposeParameter(HVN_GameController.SfxParameter, world);
+        var (mixer, world, extra) = LevelMixer(host);
 
         var go = new GameObject("GameController") { tag = HVN_GameController.Tag };
         var fx = go.AddComponent<AudioSource>();
@@ -129,7 +124,21 @@ public static class GamePlayScene
         // The automated driver uses no on-screen controls.
         if (launch.autopilot) screens.controls.transform.parent!.gameObject.SetActive(false);
         go.AddComponent<LevelAutopilot>(a => { a.controller = gc; a.drive = launch.autopilot; a.confirmOnly = launch.exitOnResult; a.exitOnResult = launch.exitOnResult; });
-        go.AddComponent<EscapePause>(p => p.controller = gc);
+        go.AddComponent<EscapePause>(p => { p.controller = gc; p.pauseMenu = gc.Game_Elements.PauseMenu; });
+    }
+
+    /// <summary>
+    /// The mixer groups of a level: the world's sounds (the vehicles among them) under one group that the level mutes
+    /// and restores, music and stingers under another.
+    /// </summary>
+    public static (AudioMixer mixer, AudioMixerGroup world, AudioMixerGroup extra) LevelMixer(GameHost host)
+    {
+        var mixer = AudioListener.Of(host).mixer;
+        var world = mixer.FindGroup("3DSFX") ?? mixer.AddGroup("3DSFX", mixer.master);
+        if (mixer.FindGroup(VehicleSounds.MixerGroupName) == null) mixer.AddGroup(VehicleSounds.MixerGroupName, world);
+        var extra = mixer.FindGroup("AdditionalSFX") ?? mixer.AddGroup("AdditionalSFX", mixer.master);
+        mixer.ExposeParameter(HVN_GameController.SfxParameter, world);
+        return (mixer, world, extra);
     }
 
     /// <summary>A plain rolling meadow under the levels, for builds without the mode's environment.</summary>
@@ -152,12 +161,13 @@ public static class GamePlayScene
 /// <summary>Escape pauses the level and resumes it again.</summary>
 public sealed class EscapePause : Component
 {
-    public HVN_GameController? controller;
+    public ILevelActions? controller;
+    public GameObject? pauseMenu;
 
     protected override void Update()
     {
         if (controller == null || !Platform.Input.InputState.Of(Host).GetKeyDown(Platform.Input.Key.Escape)) return;
-        var pause = controller.Game_Elements.PauseMenu;
+        var pause = pauseMenu;
         if (pause == null || GameManager.Instance.GameStatus != null) return;
         if (pause.activeSelf) controller.ResumeGame();
         else
