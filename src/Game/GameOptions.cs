@@ -13,6 +13,8 @@ public sealed record GameOptions
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
     public bool Fullscreen { get; init; }
+    /// <summary>Whether the command line chose the window (size or full screen); otherwise the stored choice applies.</summary>
+    public bool WindowChosen { get; init; }
     public bool Help { get; init; }
     /// <summary>The part of the help asked for: null for all of it, "scripts" for the script reference alone.</summary>
     public string? HelpTopic { get; init; }
@@ -40,7 +42,7 @@ public sealed record GameOptions
         Usage: HaulHarvest [options]
           --data-dir DIR       keep preferences, log and saved game in DIR (default: the XDG data folder)
           --headless           run without a window on a virtual clock, as fast as possible
-          --exit-after SECONDS quit after this many seconds of game time (exit code 0 when no error was logged)
+          --exit-after SECONDS quit after this many seconds, paused or not (exit code 0 when no error was logged)
           --window WxH         window size, 1280x720 by default
           --fullscreen         start in full screen
           --offline            the network is unreachable: no remote values, adverts or review
@@ -104,7 +106,7 @@ public sealed record GameOptions
             switch (arg)
             {
                 case "--headless": o = o with { Headless = true }; break;
-                case "--fullscreen": o = o with { Fullscreen = true }; break;
+                case "--fullscreen": o = o with { Fullscreen = true, WindowChosen = true }; break;
                 case "--help": case "-h":
                     var topic = Value();
                     if (topic != null && topic != "scripts") { error = "--help takes no topic or 'scripts'"; return null; }
@@ -124,7 +126,7 @@ public sealed record GameOptions
                     var size = Value()?.Split('x');
                     if (size is not { Length: 2 } || !int.TryParse(size[0], out var w) || !int.TryParse(size[1], out var h) || w < 320 || h < 240 || w > 7680 || h > 4320)
                     { error = "--window needs a size such as 1280x720"; return null; }
-                    o = o with { WindowWidth = w, WindowHeight = h };
+                    o = o with { WindowWidth = w, WindowHeight = h, WindowChosen = true };
                     break;
                 case "--offline": o = o with { Services = o.Services with { Offline = true } }; break;
                 case "--remote-config":

@@ -9,8 +9,7 @@ public static class GameScenes
     [
         (scenes.SplashScene.Name, scenes.SplashScene.Build),
         (scenes.ShowcaseScene.Name, scenes.ShowcaseScene.Build),
-        (scenes.OffroadEnvironmentScene.Name, scenes.OffroadEnvironmentScene.Build),
-        (scenes.OffroadPreviewScene.Name, scenes.OffroadPreviewScene.Build),
+        .. scenes.world.Worlds.Scenes,
         (scenes.GamePlayScene.Name, scenes.GamePlayScene.Build),
         (scenes.FarmingModeScene.Name, scenes.FarmingModeScene.Build),
         (scenes.UiGalleryScene.Name, scenes.UiGalleryScene.Build),

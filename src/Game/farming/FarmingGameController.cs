@@ -49,6 +49,9 @@ public sealed partial class FarmingGameController : Component, ILevelActions
     public Text? PersentageText;
     public AudioSource? bg, bgAmbience, sfxSource, checkPointSource, taskPointSource, endingCelebration, fillingSound;
     public AudioClip? failedClip, WinClip;
+    /// <summary>The radio's stations.</summary>
+    public AudioClip[] musicLoops = [];
+    private int _loop;
     public LevelInfo[] Levels = [];
     public GameObject? Player;
     public VehicleCamera? vehicleCam;
@@ -340,6 +343,28 @@ public sealed partial class FarmingGameController : Component, ILevelActions
     protected override void Update()
     {
         if (devShortcuts && InputState.Of(Host).GetKey(Key.Space)) OnLevelComplete();
+    }
+
+    public Transform? PlayerTransform => Player?.transform;
+
+    /// <summary>The shown checkpoint, task point or finish point; during field work, the middle of the field.</summary>
+    public Vector3? NextRoutePoint()
+    {
+        if (!isFieldWork) return CurrentTarget is { activeInHierarchy: true } t ? t.transform.position : null;
+        var patches = CurrentLevelInfo?.levelPatchParent?.transform;
+        if (patches == null) return null;
+        foreach (var c in patches.children) if (c.gameObject.activeSelf) return c.position;
+        return null;
+    }
+
+    /// <summary>The radio: the next of the music loops.</summary>
+    public void playRandomBgOnButtonPress()
+    {
+        if (bg == null || musicLoops.Length == 0) return;
+        _loop = (_loop + 1) % musicLoops.Length;
+        bg.Stop();
+        bg.clip = musicLoops[_loop];
+        bg.Play();
     }
 
     // Cameras -----------------------------------------------------------------------------------------

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Platform.Engine;
+
 namespace Game.gameplay;
 
 /// <summary>What the buttons of a level's screens ask of its controller, truck or farming.</summary>
@@ -10,4 +13,10 @@ public interface ILevelActions
     void MainMenu();
     void twoXReward();
     void ResetPlayerCar();
+    /// <summary>Changes the music (the radio button).</summary>
+    void playRandomBgOnButtonPress();
+    /// <summary>The vehicle the player drives, once there is one.</summary>
+    Transform? PlayerTransform { get; }
+    /// <summary>Where the player should drive next, for the hint.</summary>
+    Vector3? NextRoutePoint();
 }

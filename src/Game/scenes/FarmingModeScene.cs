@@ -29,7 +29,7 @@ public static class FarmingModeScene
         menus.MenuScenes.EnsureShared();
         if (DataSetter.Instance is { } ds) { ds.Mode = GamePlayScene.LabelOf(GameMode.farming); ds.Level = gm.CurrentLevel; }
         var launch = GameplayLaunch.For(host);
-        var (_, _, extra) = GamePlayScene.LevelMixer(host);
+        var groups = Game.audio.GameAudio.Level(host);
 
         var world = FarmWorld.Build();
         var file = launch.farmingLevels ?? FarmingLevelFile.Load(FarmingLevelFile.DefaultPath);
@@ -50,8 +50,8 @@ public static class FarmingModeScene
 
         var go = new GameObject("FarmingGameController");
         go.SetActive(false);
-        AudioSource Source(string name, AudioClip? clip, bool loop = false, float volume = 0.7f) =>
-            new GameObject(name, go.transform).AddComponent<AudioSource>(a => { a.clip = clip; a.loop = loop; a.volume = volume; a.outputAudioMixerGroup = extra; });
+        AudioSource Source(string name, AudioClip? clip, AudioMixerGroup group, bool loop = false, float volume = 0.7f) =>
+            new GameObject(name, go.transform).AddComponent<AudioSource>(a => { a.clip = clip; a.loop = loop; a.volume = volume; a.outputAudioMixerGroup = group; });
         var celebration = MachineModels.Particles(tractor.transform, new Vector3(0, 5f, 0), p =>
         {
             p.loop = false; p.duration = 1.5f; p.emissionRate = 140f; p.startSpeed = 9f; p.spread = 0.7f; p.startLifetime = 2f; p.startSize = 0.35f;
@@ -73,13 +73,14 @@ public static class FarmingModeScene
             c.devShortcuts = launch.dev;
             c.completeDelay = 3;
             c.failedDelay = 2;
-            c.bg = Source("Music", ClipSynth.MusicLoop(1), loop: true, volume: 0.45f);
-            c.bgAmbience = Source("Ambience", ClipSynth.Wind(), loop: true, volume: 0.3f);
-            c.sfxSource = Source("Effects", null);
-            c.checkPointSource = Source("Checkpoint", ClipSynth.Beep(true));
-            c.taskPointSource = Source("Task point", ClipSynth.Horn(), volume: 0.5f);
-            c.endingCelebration = Source("Celebration", ClipSynth.Success(), loop: true, volume: 0.5f);
-            c.fillingSound = Source("Filling", ClipSynth.Rain(), loop: true, volume: 0.6f);
+            c.musicLoops = [ClipSynth.MusicLoop(1), ClipSynth.MusicLoop(0), ClipSynth.MusicLoop(2)];
+            c.bg = Source("Music", c.musicLoops[0], groups.music, loop: true, volume: 0.45f);
+            c.bgAmbience = Source("Ambience", ClipSynth.Wind(), groups.world, loop: true, volume: 0.3f);
+            c.sfxSource = Source("Effects", null, groups.effects);
+            c.checkPointSource = Source("Checkpoint", ClipSynth.Beep(true), groups.effects);
+            c.taskPointSource = Source("Task point", ClipSynth.Horn(), groups.effects, volume: 0.5f);
+            c.endingCelebration = Source("Celebration", ClipSynth.Success(), groups.effects, loop: true, volume: 0.5f);
+            c.fillingSound = Source("Filling", ClipSynth.Rain(), groups.world, loop: true, volume: 0.6f);
             c.failedClip = ClipSynth.Failure();
             c.WinClip = ClipSynth.Success();
             c.blenderRef = machines.blender; c.GrassCollectRef = machines.collector; c.MakerRef = machines.maker; c.CollectTrollyRef = machines.trolley;
@@ -89,10 +90,15 @@ public static class FarmingModeScene
             c.finishPointParticles = celebration;
         });
         foreach (var water in world.water_triggers) water.farmingGameplay = gc;
-        VehicleSettings.For(host).controllerType = (MobileControllerType)Math.Clamp(SaveData.Instance?.Conrtols ?? 0, 0, 3);
+        WeatherRig.Build(groups.world, e => e.randomEnvSelection = EnvironmentChanger.SelectionOf("day"));
+        VehicleSettings.For(host).controllerType = Game.settings.ControlTypeSetting.Stored;
         var screens = FarmingScreens.Build(gc, chase, go.AddComponent<Game.services.AdsCalling>());
         // The automated driver uses no on-screen controls.
-        if (launch.autopilot) screens.controls.transform.parent!.gameObject.SetActive(false);
+        if (launch.autopilot)
+        {
+            screens.layout.hidden = true;
+            screens.layout.controls?.transform.parent?.gameObject.SetActive(false);
+        }
         go.AddComponent<FarmingAutopilot>(a =>
         {
             a.controller = gc; a.startButton = screens.start; a.drive = launch.autopilot; a.confirmOnly = launch.exitOnResult; a.exitOnResult = launch.exitOnResult;

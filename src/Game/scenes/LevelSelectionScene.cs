@@ -85,6 +85,7 @@ public static class LevelSelectionScene
             .rectTransform.Place(new Vector2(0, 0), new Vector2(MenuKit.Margin + 8, MenuKit.Margin + 60), new Vector2(1200, 40));
         controller.videoUnlockCards = MenuKit.FreeCoinsButton(root, new Vector2(1, 1), new Vector2(-MenuKit.Margin, -MenuKit.Margin - 106));
         controller.videoUnlockCards.SetActive(false);
+        PromotionViews.PartnerBanner(root, new Vector2(0, 0), new Vector2(MenuKit.Margin, MenuKit.Margin + 130));
 
         var (loading, bar, tip) = MenuKit.Loading(canvas.transform);
         controller.LoadingScreen = loading;

@@ -36,7 +36,7 @@ public static class MainMenuScene
             m.privacyLink = MenuScenes.Links.privacyPolicy;
             m.storePageAddress = MenuScenes.Links.storePage;
             m.developerPageAddress = MenuScenes.DeveloperPage;
-            m.index = GameHost.Current.Quality.level;
+            m.index = Game.settings.QualitySetting.Stored;
         });
         var ads = canvas.gameObject.AddComponent<AdsCalling>();
 
@@ -58,6 +58,7 @@ public static class MainMenuScene
         });
 
         Panels(root, menu);
+        PromotionViews.UpdatePanel(root);
         var (loading, bar, _) = MenuKit.Loading(root);
         menu.loadingscreen = loading;
         menu.fillbar = bar;
@@ -115,6 +116,7 @@ public static class MainMenuScene
         play.rectTransform.Place(new Vector2(1, 0), new Vector2(-MenuKit.Margin, MenuKit.Margin + 40), new Vector2(520, 150));
         play.GetComponentInChildren<Text>()!.fontSize = 64;
         MenuKit.PopIn(play.gameObject, 0.2f);
+        PromotionViews.OurGames(s, new Vector2(1, 0.5f), new Vector2(-MenuKit.Margin, 60));
 
         var hint = Panel(s, "First Time Hint", new Vector2(520, 110));
         hint.rectTransform.Place(new Vector2(1, 0), new Vector2(-MenuKit.Margin, MenuKit.Margin + 220), new Vector2(520, 110));
@@ -252,7 +254,7 @@ public static class MainMenuScene
         Label(b, "Controls", -410);
         var group = box.gameObject.AddComponent<ToggleGroup>();
         string[] kinds = { "BUTTONS", "TILT", "WHEEL" };
-        int chosen = Math.Clamp(SaveData.Instance?.Conrtols ?? 0, 0, 2);
+        int chosen = Math.Clamp((int)Game.settings.ControlTypeSetting.Stored, 0, 2);
         for (int i = 0; i < kinds.Length; i++)
         {
             var seg = Segment(b, kinds[i], new Vector2(500 + i * 180, -410), i == chosen, group);

@@ -90,6 +90,20 @@ public sealed class Application
         pauseChanged?.Invoke(paused);
     }
 
+    /// <summary>True while the game's window has the keyboard focus; the player may be in another window otherwise.</summary>
+    public bool isFocused { get; private set; } = true;
+
+    /// <summary>Raised with false when the window loses the focus and with true when it gets it back.</summary>
+    public event Action<bool>? focusChanged;
+
+    /// <summary>Called by the window host when its window gains or loses the focus.</summary>
+    public void SetFocused(bool focused)
+    {
+        if (isFocused == focused) return;
+        isFocused = focused;
+        focusChanged?.Invoke(focused);
+    }
+
     /// <summary>The default folder for the game's files: the XDG data folder of the user.</summary>
     public static string DefaultDataDir()
     {

@@ -42,6 +42,7 @@ public class GameHost : IDisposable
     private double _lastFlush;
     private readonly float _flushEvery;
     private readonly float _retryEvery;
+    private string? _shownSaveProblem;
 
     public GameHost(HostOptions? options = null)
     {
@@ -53,6 +54,8 @@ public class GameHost : IDisposable
         if (options.DataDir != null && options.LogToFile) Log.OpenFile(Path.Combine(dataDir, "game.log"), Files);
         Prefs = new Preferences(options.DataDir == null ? null : Path.Combine(dataDir, "prefs.json"), Log, Files);
         Application = new Application(this, dataDir, options.UrlOpener ?? new SystemUrlOpener());
+        Notices = new PlayerNotices(Time);
+        if (Prefs.LoadNotice is { } found) Notices.Show("prefs-load", found, Prefs.SavingHeld ? double.PositiveInfinity : 15);
         WallClock = options.WallClock ?? new SystemWallClock();
         _flushEvery = options.PrefsAutoFlushSeconds;
         _retryEvery = options.PrefsRetrySeconds;
@@ -72,6 +75,8 @@ public class GameHost : IDisposable
     public Time Time { get; }
     public Log Log { get; }
     public Preferences Prefs { get; }
+    /// <summary>Messages for the player about the game's own files, shown over every scene.</summary>
+    public PlayerNotices Notices { get; }
     /// <summary>Where the player's files are written (the real disk outside tests).</summary>
     public IFileSystem Files { get; }
     public Application Application { get; }
@@ -132,6 +137,12 @@ public class GameHost : IDisposable
         {
             _lastFlush = Time.unscaledTimeAsDouble;
             Prefs.Save();
+        }
+        if (!ReferenceEquals(Prefs.SaveProblem, _shownSaveProblem))
+        {
+            _shownSaveProblem = Prefs.SaveProblem;
+            if (_shownSaveProblem == null) Notices.Hide("prefs-save");
+            else Notices.Show("prefs-save", $"Progress cannot be saved: {_shownSaveProblem}. The game keeps trying.");
         }
     }
 

@@ -31,6 +31,7 @@ public sealed class WindowHost : GameHost
     private readonly IAudioDevice? _audio;
     private readonly List<string> _pendingScreenshots = new();
     private int _appliedFrameRate = int.MinValue;
+    private bool _everFocused;
 
     public WindowHost(HostOptions options, int width, int height, bool fullscreen, int quality = 1) : base(options)
     {
@@ -50,10 +51,13 @@ public sealed class WindowHost : GameHost
         RL.SetWindowMinSize(640, 360);
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way to kill the window
         if (fullscreen) RL.ToggleBorderlessWindowed();
+        Screen.fullScreen = fullscreen;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         Screen.ResolutionRequested += ApplyResolution;
+        SetService<IScreenshots>(new WindowScreenshots(this));
 
-        InputState.Of(this, new RaylibInput());
+        var input = new RaylibInput();
+        InputState.Of(this, input).rumble = input;
         _audio = RaylibAudioDevice.TryOpen();
         if (_audio != null) AddSystem(new AudioOutputSystem(_audio));
         else Log.Info("No audio device found; the game runs silently.");
@@ -74,6 +78,18 @@ public sealed class WindowHost : GameHost
 
     /// <summary>Raised for each screenshot written (or not): its path and whether it was saved.</summary>
     public event Action<string, bool>? ScreenshotSaved;
+
+    // The host's screenshots as a service; a separate object, since the host disposes the services it holds.
+    private sealed class WindowScreenshots(WindowHost host) : IScreenshots
+    {
+        public void TakeScreenshot(string path) => host.TakeScreenshot(path);
+
+        public event Action<string, bool>? ScreenshotSaved
+        {
+            add => host.ScreenshotSaved += value;
+            remove => host.ScreenshotSaved -= value;
+        }
+    }
 
     /// <summary>Runs until the window closes, the game quits, or what <paramref name="run"/> asks for is done.</summary>
     public void Run(WindowRun run)
@@ -115,6 +131,10 @@ public sealed class WindowHost : GameHost
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         // A minimised window is the desktop's "app in the background": the game hears it as a pause and a resume.
         Application.SetPaused(RL.IsWindowMinimized());
+        // A display without a window manager may never give the focus; only a focus once had can be lost.
+        bool focused = RL.IsWindowFocused();
+        _everFocused |= focused;
+        if (_everFocused) Application.SetFocused(focused);
         RL.BeginDrawing();
         Step(RL.GetFrameTime());
         if (_pendingScreenshots.Count > 0) SavePendingScreenshots();

@@ -97,6 +97,21 @@ public sealed class BootTests : IDisposable
     }
 
     [Theory]
+    [InlineData("--level 99", "the offroad mode has levels 1 to 14")]
+    [InlineData("--mode snow --level 99", "--level 99: the snow mode has")]
+    public void ALevelOutsideTheModeIsRefusedBeforeAnythingIsWritten(string args, string reason)
+    {
+        var data = Path.Combine(_dir, "never-made");
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(2, Program.Main(["--headless", "--data-dir", data, "--dev", .. args.Split(' ')])); }
+        finally { Console.SetError(old); }
+        Assert.Contains(reason, Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.False(Directory.Exists(data));
+    }
+
+    [Theory]
     [InlineData("1 jump", "line 1")]
     [InlineData("# fine\nsoon click Play", "line 2")]
     [InlineData("2 hold NoSuchKey", "not a key name")]

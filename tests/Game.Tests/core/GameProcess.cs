@@ -12,20 +12,23 @@ public sealed class GameProcess : IDisposable
     private readonly Process _process;
     private readonly Task<string> _out, _err;
 
-    private GameProcess(IEnumerable<string> args)
+    private GameProcess(string gameFolder, IEnumerable<string> args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "HaulHarvest.dll"));
+        psi.ArgumentList.Add(Path.Combine(gameFolder, "HaulHarvest.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         _process = Process.Start(psi)!;
         _out = _process.StandardOutput.ReadToEndAsync();
         _err = _process.StandardError.ReadToEndAsync();
     }
 
-    public static GameProcess Start(params string[] args) => new(args);
+    public static GameProcess Start(params string[] args) => new(AppContext.BaseDirectory, args);
 
     /// <summary>Runs the game to its end; a run still going after <paramref name="limit"/> is killed and reported.</summary>
     public static Task<Result> RunAsync(TimeSpan limit, params string[] args) => Start(args).WaitAsync(limit);
+
+    /// <summary>As <see cref="RunAsync"/>, for a copy of the game in <paramref name="gameFolder"/>.</summary>
+    public static Task<Result> RunCopyAsync(string gameFolder, TimeSpan limit, params string[] args) => new GameProcess(gameFolder, args).WaitAsync(limit);
 
     public int Id => _process.Id;
 

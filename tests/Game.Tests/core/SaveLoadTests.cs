@@ -113,6 +113,33 @@ public class SaveLoadTests
         Assert.Equal(2, Directory.GetFiles(f.DataDir, "unreadable-save-*.json").Length);
     }
 
+    /// <summary>The real disk, except that no copy of an unreadable save can be written.</summary>
+    private sealed class NoRoomForCopies : IFileSystem
+    {
+        public Stream Create(string path, bool exclusive) =>
+            Path.GetFileName(path).StartsWith("unreadable-save-", StringComparison.Ordinal) ? throw new IOException("No space left on device", 28) : DiskFileSystem.Instance.Create(path, exclusive);
+        public Stream Append(string path) => DiskFileSystem.Instance.Append(path);
+        public void Move(string from, string to, bool overwrite) => DiskFileSystem.Instance.Move(from, to, overwrite);
+        public void Delete(string path) => DiskFileSystem.Instance.Delete(path);
+        public void SyncFolder(string folder) => DiskFileSystem.Instance.SyncFolder(folder);
+    }
+
+    [Fact]
+    public void AnUnreadableSaveThatCannotBeKeptIsNotReplacedThisRun()
+    {
+        using var f = new GameFixture(files: new NoRoomForCopies());
+        f.Host.Prefs.SetString("Json", "{\"Coins\": 4321");
+        f.Host.Prefs.Save();
+        var before = File.ReadAllBytes(Path.Combine(f.DataDir, "prefs.json"));
+        GameManager.InitializeGame();
+        SaveData.Instance!.Coins = 10;
+        HVN_SaveLoad.SaveProgress();
+        f.Host.RunFor(5);
+        Assert.True(f.Host.Prefs.SavingHeld);
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(f.DataDir, "prefs.json")));
+        Assert.Single(f.Logged, e => e.Level == LogLevel.Error && e.Message.Contains("nothing is saved this run"));
+    }
+
     [Fact]
     public void AnUnreadableLegacyFileDoesNotReplaceAGoodStoredGame()
     {

@@ -81,6 +81,39 @@ public sealed class FileFaultTests : IDisposable
     }
 
     [Fact]
+    public void ADamagedFileThatCannotBeKeptIsNeverReplaced()
+    {
+        var prefs = Path.Combine(_dir, "prefs.json");
+        var damaged = """{"ints": {"Coins": 4321}, "floats": {"x": 1e400}}"""u8.ToArray();
+        File.WriteAllBytes(prefs, damaged);
+        var disk = new FillingDisk { Full = true };
+        using var host = new HeadlessHost(new HostOptions { DataDir = _dir, LogToConsole = false, FileSystem = disk });
+        Assert.True(host.Prefs.SavingHeld);
+        Assert.Equal(4321, host.Prefs.GetInt("Coins"));
+        Assert.Contains(host.Notices.Current, n => n.Text.Contains("nothing is saved", StringComparison.Ordinal));
+
+        disk.Full = false; // even once the disk has room, this run must not replace what it could not keep
+        host.Prefs.SetInt("Coins", 0);
+        host.Prefs.Save();
+        host.RunFor(10);
+        Assert.Equal(damaged, File.ReadAllBytes(prefs));
+        Assert.Equal(1, host.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void AStuckFrameEndsTheRunAndAMovingOneNever()
+    {
+        using var stuck = new ManualResetEventSlim();
+        using (new FrameWatchdog(() => 7, TimeSpan.FromSeconds(1), stuck.Set))
+            Assert.True(stuck.Wait(TimeSpan.FromSeconds(30)));
+
+        int frame = 0;
+        using var moving = new ManualResetEventSlim();
+        using (new FrameWatchdog(() => Interlocked.Increment(ref frame), TimeSpan.FromSeconds(1), moving.Set))
+            Assert.False(moving.Wait(TimeSpan.FromSeconds(3)));
+    }
+
+    [Fact]
     public void TheLogIsCappedAndItsPathsNameNoUser()
     {
         var log = new Log(() => 0);

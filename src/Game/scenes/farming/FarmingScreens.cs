@@ -20,21 +20,23 @@ public static class FarmingScreens
 
     public sealed class Built
     {
-        public required VehicleTouchControls controls;
+        public required TouchControlsLayout layout;
         public required Button start;
+        public required InteractiveAd idleAdvert;
     }
 
     public static Built Build(FarmingGameController gc, VehicleCamera chase, AdsCalling ads)
     {
         var canvas = GameplayScreens.Canvas(ads);
         var e = new Game_Dialogues();
-        var (hud, _, controls) = GameplayScreens.BuildDrivingHud(canvas, e, gc, chase);
+        var idle = LevelServices.IdleAdvert(canvas);
+        var (hud, _, layout) = GameplayScreens.BuildDrivingHud(canvas, e, gc, chase);
         // Farm work pays at the end: no coins to pick up on the way.
         hud.transform.Find("Coins")?.gameObject.SetActive(false);
         e.Timer?.SetActive(true);
         FieldProgress(hud.transform, gc);
         GameplayScreens.BuildObjective(canvas, e, () => gc.currentLevel + 1, gc.ObjectiveOkClick);
-        GameplayScreens.BuildPause(canvas, e, gc);
+        GameplayScreens.BuildPause(canvas, e, gc, GameplayScreens.Settings(layout));
         // Finishing a field is worth all three stars.
         foreach (var star in GameplayScreens.BuildComplete(canvas, e, gc)) star.SetActive(true);
         GameplayScreens.BuildFailed(canvas, e, gc);
@@ -46,6 +48,7 @@ public static class FarmingScreens
             "The bar at the top shows how much of the field is done.",
         ];
         GameplayScreens.BuildLoading(canvas, e);
+        canvas.gameObject.AddComponent<PauseOnFocusLoss>(p => { p.controller = gc; p.screens = e; });
 
         if (e.objectivePicture != null) e.objectivePicture.painter = FarmPictures.Paint;
         gc.Hud = e.hud;
@@ -61,7 +64,7 @@ public static class FarmingScreens
         gc.loadingScreen = e.LoadingScreen;
         gc.Loadingfiller = e.FillBar;
         gc.timerText = e.Timer_txt;
-        return new Built { controls = controls, start = e.objScreenOk! };
+        return new Built { layout = layout, start = e.objScreenOk!, idleAdvert = idle };
     }
 
     /// <summary>The field's progress under the countdown: a bar and its percentage, shown while the machine works.</summary>
