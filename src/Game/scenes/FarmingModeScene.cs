@@ -31,11 +31,12 @@ public static class FarmingModeScene
         var launch = GameplayLaunch.For(host);
         var groups = Game.audio.GameAudio.Level(host);
 
-        var world = FarmWorld.Build();
-        var file = launch.farmingLevels ?? FarmingLevelFile.Load(FarmingLevelFile.DefaultPath);
-        var levels = FarmLevels.Build(file, new FarmLevels.Yard { parkedMachine = t => world.parked.GetValueOrDefault(t) });
-
         var tractor = VehicleKit.Tractor(new Vector3(-10, 0, 0), 90, host);
+        float ride = VehicleBuilder.RideHeight(tractor.specs.WheelRadius, tractor.specs.SuspensionTravel);
+        var world = FarmWorld.Build(ride);
+        var file = launch.farmingLevels ?? FarmingLevelFile.Load(FarmingLevelFile.DefaultPath);
+        var levels = FarmLevels.Build(file, new FarmLevels.Yard { parkedMachine = t => world.parked.GetValueOrDefault(t), rideHeight = ride });
+
         TruckFleet.TagColliders(tractor.gameObject);
         var machines = MachineModels.Build(tractor);
         Station(machines.seeder, world.seed);

@@ -21,6 +21,8 @@ public static class FarmLevels
     public sealed class Yard
     {
         public Func<TaskTypes, GameObject?> parkedMachine = _ => null;
+        /// <summary>Height of the tractor's origin over the ground, for the poses it is put at.</summary>
+        public float rideHeight = 1f;
     }
 
     public static LevelInfo[] Build(FarmingLevelFile file, Yard yard)
@@ -33,7 +35,7 @@ public static class FarmLevels
     private static LevelInfo BuildLevel(FarmingLevelEntry e, Yard yard)
     {
         var root = new GameObject("Farming Level " + e.number);
-        var start = Marker(root.transform, "PlayerPosOnStart", e.start);
+        var start = Marker(root.transform, "PlayerPosOnStart", e.start, yard.rideHeight);
         var patches = Field(root.transform, e);
         var path = new List<checkPoint>();
         foreach (var p in e.path) path.Add(new checkPoint { checkPointObj = p.task is { } task ? TaskPoint(root.transform, p, task, yard) : CheckPoint(root.transform, p) });
@@ -139,7 +141,7 @@ public static class FarmLevels
             foreach (float x in new[] { -2.5f, 2.5f }) b.AddBox(new Vector3(x, 1.6f, 2.5f), new Vector3(0.25f, 3.2f, 0.25f), blue);
             b.AddBox(new Vector3(0, 3.1f, 2.5f), new Vector3(5.2f, 0.5f, 0.25f), blue);
         }), go.transform);
-        var after = p.after != null ? Marker(root, "AfterTaskPos", p.after, 0f) : null;
+        var after = p.after != null ? Marker(root, "AfterTaskPos", p.after, yard.rideHeight) : null;
         var parked = yard.parkedMachine(task);
         go.AddComponent<EnableDisableTasksHandler>(h =>
         {

@@ -38,7 +38,8 @@ public static class FarmWorld
         public required List<FailedTrigger> water_triggers;
     }
 
-    public static Built Build()
+    /// <summary>The farm; <paramref name="rideHeight"/> is the tractor's origin over the ground, for the stations' tractor poses.</summary>
+    public static Built Build(float rideHeight)
     {
         var root = new GameObject("Farm").transform;
         var settings = RenderSettings.Of(GameHost.Current);
@@ -61,9 +62,9 @@ public static class FarmWorld
         Shed(yard, root, new Vector3(27, 0, 18), 180);
         Shed(yard, root, new Vector3(27, 0, -18), 0);
         Fences(yard, root);
-        var seed = StationTower(yard, root, "Seed Station", new Vector3(-14, 0, -26), Color.Hex("#F2C230"), Color.Hex("#E8D27A"));
-        var water = StationTower(yard, root, "Water Station", new Vector3(-2, 0, -26), Color.Hex("#2F6FB5"), Color.Hex("#9FD3F5"));
-        var grain = StationTower(yard, root, "Grain Station", new Vector3(-27, 0, -22), Color.Hex("#C8CDD2"), Color.Hex("#E3B94A"));
+        var seed = StationTower(yard, root, "Seed Station", new Vector3(-14, 0, -26), Color.Hex("#F2C230"), Color.Hex("#E8D27A"), rideHeight);
+        var water = StationTower(yard, root, "Water Station", new Vector3(-2, 0, -26), Color.Hex("#2F6FB5"), Color.Hex("#9FD3F5"), rideHeight);
+        var grain = StationTower(yard, root, "Grain Station", new Vector3(-27, 0, -22), Color.Hex("#C8CDD2"), Color.Hex("#E3B94A"), rideHeight);
         MeshRenderer.Create("Farmyard", yard.ToMesh("Farmyard"), root);
 
         var country = new MeshBuilder(17, 0.06f);
@@ -156,7 +157,7 @@ public static class FarmWorld
         Run(new(8, 32), new(46, 32));
     }
 
-    private static Station StationTower(MeshBuilder b, Transform root, string name, Vector3 p, Color body, Color stuff)
+    private static Station StationTower(MeshBuilder b, Transform root, string name, Vector3 p, Color body, Color stuff, float rideHeight)
     {
         foreach (float x in new[] { -2f, 2f })
             foreach (float z in new[] { -1.5f, 1.5f })
@@ -168,7 +169,8 @@ public static class FarmWorld
         Solid(root, name, new Vector3(p.X, 7f, p.Z - 3.5f), new Vector3(4.6f, 6f, 4.6f));
 
         var pos = new GameObject(name + " PosOnStation", root).transform;
-        pos.SetPositionAndRotation(new Vector3(p.X, 0.95f, p.Z + 1.5f), Transform.Euler(0, 180, 0));
+        // Facing away from the tower, so the machine behind the tractor stands under the spout.
+        pos.SetPositionAndRotation(new Vector3(p.X, rideHeight, p.Z + 4.9f), Transform.Euler(0, 0, 0));
         var cam = new GameObject(name + " Camera", root);
         cam.transform.SetPositionAndRotation(new Vector3(p.X + 11, 6.5f, p.Z + 9), Transform.LookRotation(new Vector3(p.X, 2.5f, p.Z) - new Vector3(p.X + 11, 6.5f, p.Z + 9), Vector3.UnitY));
         cam.AddComponent<Camera>(c => { c.fieldOfView = 50f; c.depth = 2; });
