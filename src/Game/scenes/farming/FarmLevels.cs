@@ -15,8 +15,6 @@ namespace Game.scenes.farming;
 /// </summary>
 public static class FarmLevels
 {
-    private static readonly Dictionary<string, Mesh> Markers = new();
-
     /// <summary>Scene objects a task point needs besides its pose: the parked machine it hides, by task.</summary>
     public sealed class Yard
     {
@@ -170,14 +168,5 @@ public static class FarmLevels
         return go;
     }
 
-    private static Mesh Cached(string key, Action<MeshBuilder> build)
-    {
-        lock (Markers)
-        {
-            if (Markers.TryGetValue(key, out var m)) return m;
-            var b = new MeshBuilder(key.Length * 5 + 1, 0.03f);
-            build(b);
-            return Markers[key] = b.ToMesh(key);
-        }
-    }
+    private static Mesh Cached(string key, Action<MeshBuilder> build) => MeshCache.Get(key, build, 0.03f);
 }

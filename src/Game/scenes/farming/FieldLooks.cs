@@ -16,8 +16,6 @@ public static class FieldLooks
     public static readonly Color Stubble = Color.Hex("#C9A45C"), Meadow = Color.Hex("#5E9E3F"), Mown = Color.Hex("#86B957");
     public static readonly Color TallGrass = Color.Hex("#4C8F34"), CutGrass = Color.Hex("#9CBF4E"), Hay = Color.Hex("#D9B65A");
 
-    private static readonly Dictionary<string, Mesh> Cache = new();
-
     public static readonly string[] Stages = ["dry", "wet", "shoots", "wheat", "stubble"];
 
     /// <summary>The look a level's patches start in (for crop stages: the stage its machine advances).</summary>
@@ -52,11 +50,8 @@ public static class FieldLooks
 
     public static Mesh Patch(string look, float size)
     {
-        string key = look + size.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        lock (Cache)
+        return MeshCache.Get("patch " + look + size.ToString(System.Globalization.CultureInfo.InvariantCulture), b =>
         {
-            if (Cache.TryGetValue(key, out var m)) return m;
-            var b = new MeshBuilder(look.Length * 11 + 5, 0.06f);
             float s = size * 0.98f;
             switch (look)
             {
@@ -101,8 +96,7 @@ public static class FieldLooks
                     Tile(b, s, Mown);
                     break;
             }
-            return Cache[key] = b.ToMesh("Patch " + look);
-        }
+        }, 0.06f);
     }
 
     /// <summary>A heap of loose hay (for the baler) or a round bale (for the trolley).</summary>
@@ -118,16 +112,7 @@ public static class FieldLooks
         b.AddCylinder(Matrix4x4.CreateScale(1.52f, 0.12f, 1.52f) * Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0.3f, 0.75f, 0), Color.Hex("#EDEDED"), 12, false);
     });
 
-    private static Mesh Cached(string key, Action<MeshBuilder> build)
-    {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(key, out var m)) return m;
-            var b = new MeshBuilder(key.Length * 13, 0.05f);
-            build(b);
-            return Cache[key] = b.ToMesh(key);
-        }
-    }
+    private static Mesh Cached(string key, Action<MeshBuilder> build) => MeshCache.Get(key, build, 0.05f);
 
     private static void Tile(MeshBuilder b, float s, Color c) => b.AddBox(new Vector3(0, 0.04f, 0), new Vector3(s, 0.08f, s), c);
 

@@ -19,7 +19,6 @@ public static class MachineModels
 {
     public static readonly Color Red = Color.Hex("#C8323C"), Green = Color.Hex("#2E9E5B"), Yellow = Color.Hex("#F2C230"), Blue = Color.Hex("#2F6FB5");
     public static readonly Color Steel = Color.Hex("#9AA3AB"), Dark = Color.Hex("#2B2B2E"), Orange = Color.Hex("#E9782B"), White = Color.Hex("#E8E8E2");
-    private static readonly Dictionary<string, Mesh> Meshes = new();
 
     /// <summary>The machines hitched to <paramref name="tractor"/>, all switched off.</summary>
     public sealed class Set
@@ -345,16 +344,7 @@ public static class MachineModels
 
     // Meshes ------------------------------------------------------------------------------------------
 
-    private static Mesh Cached(string key, Action<MeshBuilder> build)
-    {
-        lock (Meshes)
-        {
-            if (Meshes.TryGetValue(key, out var m)) return m;
-            var b = new MeshBuilder(key.Length * 3 + 7, 0.03f);
-            build(b);
-            return Meshes[key] = b.ToMesh(key);
-        }
-    }
+    private static Mesh Cached(string key, Action<MeshBuilder> build) => MeshCache.Get(key, build, 0.03f);
 
     private static Mesh Box(string key, Vector3 size, Color color) => Cached(key, b => b.AddBox(Vector3.Zero, size, color));
 
