@@ -104,7 +104,7 @@ public static class FarmingModeScene
         {
             a.controller = gc; a.startButton = screens.start; a.drive = launch.autopilot; a.confirmOnly = launch.exitOnResult; a.exitOnResult = launch.exitOnResult;
         });
-        go.AddComponent<EscapePause>(p => { p.controller = gc; p.pauseMenu = gc.PausePanel; });
+        go.AddComponent<EscapePause>(p => { p.controller = gc; p.pauseMenu = gc.PausePanel; p.hud = gc.Hud; });
         go.SetActive(true);
     }
 

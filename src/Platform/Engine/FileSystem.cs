@@ -8,6 +8,7 @@ namespace Platform.Engine;
 /// </summary>
 public interface IFileSystem
 {
+    byte[] ReadAllBytes(string path);
     /// <summary>Opens a new file for writing; with <paramref name="exclusive"/> an existing file is an error.</summary>
     Stream Create(string path, bool exclusive);
     /// <summary>Opens a file for appending, creating it when missing; other processes may read it meanwhile.</summary>
@@ -22,6 +23,8 @@ public interface IFileSystem
 public sealed class DiskFileSystem : IFileSystem
 {
     public static readonly DiskFileSystem Instance = new();
+
+    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
 
     public Stream Create(string path, bool exclusive) =>
         new FileStream(path, exclusive ? FileMode.CreateNew : FileMode.Create, FileAccess.Write, FileShare.None);
@@ -116,5 +119,20 @@ public static class DurableFile
     {
         try { fs.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>Puts a failed file operation in a player's words.</summary>
+public static class FileFault
+{
+    public static string Describe(Exception e)
+    {
+        var m = e.Message;
+        if (e.HResult == 28 || m.Contains("No space left", StringComparison.OrdinalIgnoreCase) || m.Contains("disk full", StringComparison.OrdinalIgnoreCase))
+            return "the disk is full";
+        if (e.HResult == 30 || m.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase))
+            return "the data folder is read-only";
+        if (e is UnauthorizedAccessException) return "the data folder cannot be written";
+        return m;
     }
 }

@@ -48,7 +48,6 @@ public static class FarmingScreens
             "The bar at the top shows how much of the field is done.",
         ];
         GameplayScreens.BuildLoading(canvas, e);
-        canvas.gameObject.AddComponent<PauseOnFocusLoss>(p => { p.controller = gc; p.screens = e; });
 
         if (e.objectivePicture != null) e.objectivePicture.painter = FarmPictures.Paint;
         gc.Hud = e.hud;

@@ -47,7 +47,6 @@ public static class GameplayScreens
         BuildTaskPanel(canvas, gc);
         BuildInfoPanel(canvas, gc);
         BuildLoading(canvas, e);
-        canvas.gameObject.AddComponent<PauseOnFocusLoss>(p => { p.controller = gc; p.screens = e; });
         return built;
     }
 
@@ -238,7 +237,7 @@ public static class GameplayScreens
         var view = hud.gameObject.AddComponent<HudView>(v => { v.speedText = speed; v.unitText = unit; v.gearText = gear; v.rpmArc = arc; });
 
         // Reset, camera, horn and lights in a column beside the gauge.
-        var lights = hud.gameObject.AddComponent<HeadlightSwitch>();
+        var lights = hud.gameObject.AddComponent<HornAndLights>();
         RoundButton(corner.transform, "Reset", Sprite.Reset, new Vector2(1, 0), new Vector2(-m - 340, m + 430), 96, () => { gc.ResetPlayerCar(); _ads?.PlayerReset(); });
         RoundButton(corner.transform, "Camera", Sprite.Camera, new Vector2(1, 0), new Vector2(-m - 340, m + 310), 96, () => { chase.NextView(); _ads?.CameraChange(); });
         RoundButton(corner.transform, "Horn", Sprite.Horn, new Vector2(1, 0), new Vector2(-m - 340, m + 190), 96, lights.Honk);
