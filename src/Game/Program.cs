@@ -74,9 +74,11 @@ public static class Program
     /// <summary>Why the development start's level is not one of its mode's levels, or null when it is.</summary>
     private static string? LevelRangeProblem(GameOptions options)
     {
-        var mode = Game.scenes.GamePlayScene.FileOf(options.DevMode);
-        var path = Game.gameplay.LevelFile.PathOf(mode);
-        int count = File.Exists(path) ? Game.gameplay.LevelFile.Parse(ContentFiles.ReadAllText(path)).levels.Count : 0;
+        bool farming = options.DevMode == Game.core.GameMode.farming;
+        var mode = farming ? "farming" : Game.scenes.GamePlayScene.FileOf(options.DevMode);
+        var path = farming ? Game.farming.FarmingLevelFile.DefaultPath : Game.gameplay.LevelFile.PathOf(mode);
+        int count = !File.Exists(path) ? 0 : farming ? Game.farming.FarmingLevelFile.Parse(ContentFiles.ReadAllText(path)).levels.Count
+            : Game.gameplay.LevelFile.Parse(ContentFiles.ReadAllText(path)).levels.Count;
         if (options.DevLevel <= count) return null;
         return count == 0 ? $"--level {options.DevLevel}: the {mode} mode has no levels in this build"
             : $"--level {options.DevLevel}: the {mode} mode has levels 1 to {count}";

@@ -32,7 +32,6 @@ public sealed class HudView : Component
 {
     public Text? speedText, unitText, gearText, timerText;
     public Image? rpmArc;
-    public HVN_GameController? controller;
     private int _shownSpeed = -1;
     private string _shownGear = "";
     private static readonly string[] Numbers = Enumerable.Range(0, 400).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
