@@ -6,14 +6,16 @@ using Platform.Engine;
 namespace Bench;
 
 /// <summary>
-/// Headless level load: from opening the gameplay scene (what the last click does) to the first frame with the
-/// truck in place, and the longest single frame on the way. The first load of the process is cold (code compiled
-/// on the way, nothing built yet); the next ones are warm, as a retry or the next level is.
+/// Headless level load the way a player reaches it: the level selection open for a moment and a second and a half
+/// (picking a level), then the last click opens the gameplay scene; measured from that click to the first frame with
+/// the truck in place, with the longest single frame on the way. The first load of the process is cold (code
+/// compiled on the way); the next ones are warm, as a retry or the next level is.
 /// </summary>
 public sealed class LevelLoadBenchmark : IBenchmark
 {
     public string Name => "level-load";
-    public string Description => "headless off-road level load: open → first gameplay frame, worst frame, cold and warm";
+    public string Description => "headless off-road level load: last click → first gameplay frame, worst frame, cold and warm";
+    private static readonly TimeSpan Picking = TimeSpan.FromSeconds(1.5);
 
     public void Run(string[] args)
     {
@@ -42,6 +44,9 @@ public sealed class LevelLoadBenchmark : IBenchmark
             gm.CurrentLevel = number;
             GameplayLaunch.For(host).autopilot = true;
             GameScenes.Register(host);
+            host.Scenes.LoadScene(nameof(Scenes.LevelSelection));
+            var picking = Stopwatch.StartNew();
+            while (picking.Elapsed < Picking) host.RunFrames(1);
             var total = Stopwatch.StartNew();
             var frame = new Stopwatch();
             double worst = 0;
