@@ -55,7 +55,7 @@ public static class GamePlayScene
         var music = new GameObject("Music", go.transform).AddComponent<AudioSource>(a => { a.volume = 0.45f; a.outputAudioMixerGroup = groups.music; });
         var camObject = new GameObject("Vehicle Camera");
         var cam = camObject.AddComponent<Camera>(c => { c.fieldOfView = 58f; c.depth = 0; });
-        var chase = camObject.AddComponent<VehicleCamera>(v => { v.distance = 21f; v.height = 8f; });
+        var chase = camObject.AddComponent<VehicleCamera>(v => { v.distance = 12f; v.height = 5f; });
         camObject.transform.position = new Vector3(0, 20, -30);
         var line = new GameObject("Navigation Line").AddComponent<LineRenderer>(l => { l.width = 2f; l.color = Color.Hex("#F2C230").WithAlpha(0.85f); l.lift = 0.25f; });
 

@@ -61,6 +61,8 @@ public sealed class VehicleController : Component
     public bool clutchLocked => _drivetrain.clutchLocked;
     public int currentGear => gearbox.Gear;
     public string gearLabel => gearbox.Label;
+    /// <summary>"AUTO", "SEMI" or "MANUAL": how the gears change now.</summary>
+    public string gearModeLabel => (_settings?.automaticGear ?? gearbox.automatic) ? "AUTO" : gearbox.semiAutomatic ? "SEMI" : "MANUAL";
     public bool isReversing => gearbox.Gear < 0;
     /// <summary>Brake pedal actually applied this step (after automatic reverse swapped the pedals), 0..1.</summary>
     public float appliedBrake { get; private set; }

@@ -234,7 +234,8 @@ public static class GameplayScreens
         gearBadge.cornerRadius = 14;
         gearBadge.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -106), new Vector2(76, 60));
         var gear = Label(gearBadge.transform, "Value", "1", 40, Vector2.Zero, new Vector2(76, 60), T.primaryText);
-        var view = hud.gameObject.AddComponent<HudView>(v => { v.speedText = speed; v.unitText = unit; v.gearText = gear; v.rpmArc = arc; });
+        var gearMode = Label(gauge.transform, "Gear mode", "AUTO", 22, new Vector2(0, 92), new Vector2(160, 30), T.mutedText, bold: false);
+        var view = hud.gameObject.AddComponent<HudView>(v => { v.speedText = speed; v.unitText = unit; v.gearText = gear; v.gearModeText = gearMode; v.rpmArc = arc; });
 
         // Reset, camera, horn and lights in a column beside the gauge.
         var lights = hud.gameObject.AddComponent<HornAndLights>();
