@@ -108,7 +108,7 @@ public sealed class Preferences
         RemoveTornWrites(path);
         if (!File.Exists(path)) return;
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { bytes = _fs.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             SetAsideUnreadable(path, e.Message);
