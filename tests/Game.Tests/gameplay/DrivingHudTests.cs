@@ -80,3 +80,37 @@ public sealed class ResetTests
         Assert.True(MathF.Abs(trailer.hitchAngle) < 5f, $"trailer at {trailer.hitchAngle} degrees");
     }
 }
+
+/// <summary>The arrows drive the truck; they work the level's controls only inside its panels.</summary>
+public sealed class DrivingKeysTests
+{
+    [Fact]
+    public void Driving_keys_never_move_on_screen_controls_but_do_inside_a_panel()
+    {
+        using var p = new PlayerStart();
+        var gc = WiringTests.OpenLevel(p, 1);
+        VehicleSettings.For(p.Host).onScreenControls = OnScreenControls.Always;
+        VehicleSettings.For(p.Host).automaticGear = false;
+        PlayerStart.Press(gc.Game_Elements.objScreenOk);
+        p.Host.RunFor(0.5);
+        var ui = Platform.UI.UiSystem.For(p.Host);
+        var input = (Platform.Input.ScriptedInput)((global::Game.settings.KeyRemapSource)Platform.Input.InputState.Of(p.Host).source).inner;
+        foreach (var key in new[] { Platform.Input.Key.Down, Platform.Input.Key.Up, Platform.Input.Key.Enter })
+        {
+            input.Press(key);
+            p.Host.RunFor(1.5);
+            input.Release(key);
+            p.Host.RunFrames(2);
+            Assert.Null(ui.selected);
+        }
+        Assert.InRange(gc.playerVehicleController!.currentGear, -1, 1);
+
+        PlayerStart.Press(p.Named("Pause"));
+        p.Host.RunFor(0.3);
+        input.Press(Platform.Input.Key.Down);
+        p.Host.RunFrames(3);
+        input.Release(Platform.Input.Key.Down);
+        p.Host.RunFrames(2);
+        Assert.NotNull(ui.selected);
+    }
+}
