@@ -96,7 +96,7 @@ public sealed partial class StartBenchmark : IWindowBenchmark
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.InitWindow(1280, 720, "floor");
         RL.BeginDrawing();
-        RL.ClearBackground(Color.DarkGray);
+        RL.ClearBackground(Raylib_cs.Color.DarkGray);
         RL.EndDrawing();
         Console.WriteLine(FormattableString.Invariant($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after launch."));
         RL.CloseWindow();
