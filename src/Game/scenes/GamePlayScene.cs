@@ -113,6 +113,15 @@ public static class GamePlayScene
                         new levelReward { levelNo = 14, rewardType = RewardTypes.Truck, rewardedIndex = 6, rewardSprite = "mountain truck" },
                     ],
                 },
+                new levelBaseReward
+                {
+                    rewardInMode = GameMode.city,
+                    levelRewards =
+                    [
+                        new levelReward { levelNo = 4, rewardType = RewardTypes.Truck, rewardedIndex = 4, rewardSprite = "city truck" },
+                        new levelReward { levelNo = 8, rewardType = RewardTypes.Truck, rewardedIndex = 6, rewardSprite = "city truck night" },
+                    ],
+                },
             ];
         });
         go.AddComponent<SoundManager>(s => s.gcRef = gc);
@@ -156,7 +165,8 @@ public sealed class EscapePause : Component
 
     protected override void Update()
     {
-        if (controller == null || !Platform.Input.InputState.Of(Host).GetKeyDown(Platform.Input.Key.Escape)) return;
+        // Before the truck is out (an intro is playing) there is nothing to pause; Escape skips the intro instead.
+        if (controller?.player == null || !Platform.Input.InputState.Of(Host).GetKeyDown(Platform.Input.Key.Escape)) return;
         var pause = controller.Game_Elements.PauseMenu;
         if (pause == null || GameManager.Instance.GameStatus != null) return;
         if (pause.activeSelf) controller.ResumeGame();

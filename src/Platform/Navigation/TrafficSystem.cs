@@ -230,13 +230,22 @@ public sealed class TrafficSystem : Component
             // On amber a car that can still stop comfortably does; one too close goes on.
             if (state == SignalState.Amber) return car.speed < 2f || toLine > car.speed * car.speed / (2f * braking) + 0.5f;
         }
-        if (lane.giveWay && toLine < 12f) return PriorityTrafficNear(lane.end);
+        if (lane.giveWay && toLine < 12f) return PriorityTrafficNear(lane.end, car);
         return false;
     }
 
-    /// <summary>A car on a priority lane coming up to (or passing) the point.</summary>
-    private bool PriorityTrafficNear(Vector3 point)
+    /// <summary>A car on a priority lane, or the player's truck, coming up to (or passing) the point.</summary>
+    private bool PriorityTrafficNear(Vector3 point, Car? asking)
     {
+        var flat = new Vector2(point.X, point.Z);
+        if (asking != null)
+        {
+            var p = new Vector2(asking.position.X, asking.position.Z);
+            var h = new Vector2(asking.heading.X, asking.heading.Z);
+            // The truck queued behind the asking car is no reason to wait.
+            foreach (var c in _playerCircles)
+                if (Vector2.Distance(c.centre, flat) < 12f + c.radius && Vector2.Dot(c.centre - p, h) > 0) return true;
+        }
         foreach (var other in _cars)
         {
             if (!network.lanes[other.lane].priority) continue;
@@ -310,7 +319,7 @@ public sealed class TrafficSystem : Component
     }
 
     /// <summary>Whether cars on priority lanes are coming up to the point (a give-way line there must wait).</summary>
-    public bool IsPriorityTrafficNear(Vector3 point) => _active && PriorityTrafficNear(point);
+    public bool IsPriorityTrafficNear(Vector3 point) => _active && PriorityTrafficNear(point, null);
 
     /// <summary>Lane index and distance along it of car <paramref name="i"/>.</summary>
     public (int lane, float s, float speed) StateOf(int i) => (_cars[i].lane, _cars[i].s, _cars[i].speed);
