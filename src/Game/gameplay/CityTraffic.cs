@@ -113,12 +113,14 @@ public sealed class PedestrianContacts : Component
 public sealed class CityDrivingRules : Component
 {
     private const float FrontOffset = 4.2f, Comfort = 1.6f, Corridor = 1.7f;
+    /// <summary>Metres per second at a give-way line with the way clear.</summary>
+    private const float GiveWaySpeed = 3.5f;
 
     private VehicleAutopilot? _pilot;
     private TrafficSystem? _traffic;
     private CityStreetWatch? _watch;
     private VehicleController? _vehicle;
-    private float _cruise;
+    private float _cruise, _approachKmh;
     private float[] _along = [];
     private readonly List<(float at, TrafficLane lane)> _stops = new();
     private readonly List<TrafficSystem.Circle> _cars = new();
@@ -164,6 +166,7 @@ public sealed class CityDrivingRules : Component
         float speed = MathF.Max(0, _vehicle.forwardSpeed);
         float here = Along() + FrontOffset;
         float room = float.MaxValue;
+        _approachKmh = _cruise;
         holding = "";
 
         foreach (var (at, lane) in _stops)
@@ -176,7 +179,13 @@ public sealed class CityDrivingRules : Component
                 var state = lane.signal.StateOf(lane.signalGroup);
                 stop = state == SignalState.Red || (state == SignalState.Amber && d > speed * speed / (2f * Comfort));
             }
-            else if (lane.giveWay) stop = _traffic.IsPriorityTrafficNear(lane.end);
+            else if (lane.giveWay)
+            {
+                stop = _traffic.IsPriorityTrafficNear(lane.end);
+                // A give-way line is approached slowly even when the ring is clear.
+                float slow = MathF.Sqrt(GiveWaySpeed * GiveWaySpeed + 2f * Comfort * MathF.Max(0, d));
+                if (!stop && slow * 3.6f < _approachKmh) { _approachKmh = slow * 3.6f; }
+            }
             if (stop) { room = d; holding = lane.signal != null ? "signal" : "give way"; }
             break;
         }
@@ -189,7 +198,7 @@ public sealed class CityDrivingRules : Component
         if (person < room) { room = person; holding = "pedestrian"; }
 
         // Close up to a standstill short of the mark rather than creeping: a creeping driver would think itself stuck and back up.
-        float capKmh = room == float.MaxValue ? _cruise : MathF.Min(_cruise, MathF.Sqrt(2f * Comfort * MathF.Max(0, room - 2f)) * 3.6f);
+        float capKmh = room == float.MaxValue ? _approachKmh : MathF.Min(_approachKmh, MathF.Sqrt(2f * Comfort * MathF.Max(0, room - 2f)) * 3.6f);
         _pilot.cruiseSpeedKmh = capKmh;
         allowedKmh = capKmh;
         routePosition = here;

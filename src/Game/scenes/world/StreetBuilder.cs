@@ -176,7 +176,10 @@ public sealed class StreetBuilder(CityStreets streets, ChunkedMeshes ground, Chu
         var g = ground.At(n.position);
         var centre = CityStreets.V3(n.position);
         g.AddCylinder(Matrix4x4.CreateScale(n.clear * 2f, 0.04f, n.clear * 2f) * Matrix4x4.CreateTranslation(centre + new Vector3(0, RoadTop - 0.02f, 0)), Asphalt, 40);
-        float island = n.ringRadius - CityStreets.LaneWidth * 0.5f - 1.2f;
+        // A cobbled apron round the island that a trailer's inner wheels may run over, then the island itself.
+        float apron = n.ringRadius - CityStreets.LaneWidth * 0.5f - 0.3f;
+        float island = n.ringRadius - CityStreets.LaneWidth * 0.5f - 3.5f;
+        g.AddCylinder(Matrix4x4.CreateScale(apron * 2f, 0.06f, apron * 2f) * Matrix4x4.CreateTranslation(centre + new Vector3(0, 0.03f, 0)), Color.Hex("#8E7E6A"), 40);
         g.AddCylinder(Matrix4x4.CreateScale(island * 2f + 0.5f, 0.2f, island * 2f + 0.5f) * Matrix4x4.CreateTranslation(centre + new Vector3(0, 0.1f, 0)), Kerb, 32);
         g.AddCylinder(Matrix4x4.CreateScale(island * 2f, 0.26f, island * 2f) * Matrix4x4.CreateTranslation(centre + new Vector3(0, 0.13f, 0)), Grass, 32);
         // A fountain in the middle.
@@ -184,12 +187,12 @@ public sealed class StreetBuilder(CityStreets streets, ChunkedMeshes ground, Chu
         g.AddCylinder(Matrix4x4.CreateScale(6f, 0.1f, 6f) * Matrix4x4.CreateTranslation(centre + new Vector3(0, 0.92f, 0)), Color.Hex("#3D86B8"), 20);
         g.AddCylinder(Matrix4x4.CreateScale(0.8f, 3.2f, 0.8f) * Matrix4x4.CreateTranslation(centre + new Vector3(0, 1.6f, 0)), Kerb, 10);
         g.AddSphere(Matrix4x4.CreateScale(1.6f) * Matrix4x4.CreateTranslation(centre + new Vector3(0, 3.4f, 0)), Color.Hex("#8FC6E8"), 10, 6);
-        // The island is solid: four turned squares make a sixteen-sided kerb.
+        // The island is solid: four turned squares make a sixteen-sided kerb whose corners stay inside the island.
         for (int k = 0; k < 4; k++)
         {
             var block = new GameObject("Roundabout Island", parent);
             block.transform.SetPositionAndRotation(centre + new Vector3(0, 0.5f, 0), Transform.Euler(0, k * 22.5f, 0));
-            block.AddComponent<BoxCollider>(c => c.size = new Vector3(island * 1.85f, 1f, island * 1.85f));
+            block.AddComponent<BoxCollider>(c => c.size = new Vector3(island * 1.42f, 1f, island * 1.42f));
         }
 
         var b = details.At(n.position);
