@@ -75,7 +75,7 @@ public static class CityCutScenes
     {
         asset.Add(new MarkerTrack { boundObject = root })
             .Add(seconds - EventLead, new Message { method = first })
-            .Add(seconds - EventLead / 2, new Message { method = second });
+            .Add(seconds - EventLead + 0.005, new Message { method = second });
         root.AddComponent<TimeLineAnimationEvents>();
         root.AddComponent<MessageReceiver>();
         root.AddComponent<PlayableDirector>(d => d.playableAsset = asset);
@@ -109,7 +109,8 @@ public static class CityCutScenes
 /// <summary>Jumps a cut scene to just before its closing events, once: from the Skip button, Escape or Enter.</summary>
 public sealed class CutSceneSkip : Component
 {
-    private const double Lead = 0.15;
+    /// <summary>Just ahead of the closing events, so the next frame plays them.</summary>
+    private const double Lead = 0.105;
 
     public bool skipped { get; private set; }
 
