@@ -1,5 +1,6 @@
 using System.Collections;
 using Game.core;
+using Game.settings;
 using Game.services;
 using Platform.Audio;
 using Platform.Engine;
@@ -15,7 +16,6 @@ namespace Game.menus;
 public sealed class HVN_MainMenu : Component, ICoinsView
 {
     public const string MasterVolumeKey = "MASTER_VOLUME";
-    public const string QualityLevelKey = "QualityLevel";
 
     public Scenes NextScene = Scenes.LevelSelection;
     public Text? availableCoins;
@@ -24,7 +24,6 @@ public sealed class HVN_MainMenu : Component, ICoinsView
     public GameObject? ExitDialogue;
     public GameObject? ResetDialogue;
     public string privacyLink = "";
-    public string storePageAddress = "";
     public string developerPageAddress = "";
     public GameObject? firstTimeTutorial;
     public GameObject? menuScreen, modeScreen;
@@ -92,10 +91,10 @@ public sealed class HVN_MainMenu : Component, ICoinsView
     public IEnumerator StarterWork()
     {
         yield return new WaitForSecondsRealtime(1f);
-        if (PlayerPrefs.HasKey(QualityLevelKey))
+        if (QualitySetting.IsChosen)
         {
-            index = PlayerPrefs.GetInt(QualityLevelKey);
-            Host.Quality.SetQualityLevel(index);
+            index = QualitySetting.Stored;
+            QualitySetting.Apply(Host);
             ShowQualityName();
         }
         soundSlider?.onValueChanged.AddListener(_ => SetSoundVolume());
@@ -218,7 +217,8 @@ public sealed class HVN_MainMenu : Component, ICoinsView
     private void QualityStepped()
     {
         ShowQualityName();
-        PlayerPrefs.SetInt(QualityLevelKey, index);
+        // The one quality value the consent step, this stepper and the graphics tab share.
+        PlayerPrefs.SetInt(QualitySetting.Key, index);
     }
 
     private void ShowQualityName()
@@ -236,9 +236,8 @@ public sealed class HVN_MainMenu : Component, ICoinsView
 
     public void saveSettings()
     {
-        Host.Quality.SetQualityLevel(index);
+        QualitySetting.Choose(Host, index);
         if (soundSlider != null) PlayerPrefs.SetFloat(MasterVolumeKey, soundSlider.value);
-        GameManager.Instance.qualitySettingIndex = index;
         HVN_AdsManager.HideAdaptiveBanner();
     }
 
@@ -260,9 +259,12 @@ public sealed class HVN_MainMenu : Component, ICoinsView
 
     public void ToggleControls(int value)
     {
-        if (value is >= 0 and <= 2) VehicleSettings.For(Host).controllerType = (MobileControllerType)value;
-        Save.Conrtols = value;
-        StartCoroutine(saveProgress());
+        if (value is >= 0 and <= 2) ControlTypeSetting.Choose(this, (MobileControllerType)value);
+        else
+        {
+            Save.Conrtols = value;
+            StartCoroutine(saveProgress());
+        }
     }
 
     public IEnumerator saveProgress()
@@ -273,7 +275,7 @@ public sealed class HVN_MainMenu : Component, ICoinsView
 
     // Links and exit --------------------------------------------------------------------------------
 
-    public void ShowRateUs() => Host.Application.OpenURL(storePageAddress + Host.Application.identifier);
+    public void ShowRateUs() => StartCoroutine(ReviewLink.Open(Host));
     public void MoreFunBtn() => Host.Application.OpenURL(developerPageAddress);
     public void privacyBtn() => Host.Application.OpenURL(privacyLink);
     public void InitializeUI() => ExitDialogue?.SetActive(false);
@@ -353,9 +355,16 @@ public sealed class HVN_MainMenu : Component, ICoinsView
         }
     }
 
-    /// <summary>The locked-mode panel's text for a record.</summary>
-    public static string UnlockText(ModeUnlocking r) =>
-        "Unlock after " + r.levelOfUnlockMode.ToString(System.Globalization.CultureInfo.InvariantCulture) + "   level of " + r.unlockingmode + " mode or watch video ad";
+    /// <summary>
+    /// What opens a mode, from its record: the counter reaching level N means level N - 1 is finished, so
+    /// "Finish off-road level 3" for a mode that opens at off-road level 4.
+    /// </summary>
+    public static string UnlockHint(ModeUnlocking r) =>
+        "Finish " + Achievements.ModeWord(r.unlockingmode) + " level " + Math.Max(1, r.levelOfUnlockMode - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The locked-mode panel's sentence: "Finish off-road level 3 or watch a video to unlock City".</summary>
+    public static string UnlockText(ModeUnlocking r) => UnlockHint(r) + " or watch a video to unlock " + ModeLabel(r.currentMode);
+
 
     public void updateUnlockPanel(GameMode mode)
     {

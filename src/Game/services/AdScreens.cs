@@ -29,7 +29,7 @@ public static class AdScreens
         seconds.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(140, 140));
         Text(card.transform, "Title", "Advert coming up", Theme.bodySize + 4, Color.white, TextAnchor.LowerLeft, bold: true)
             .rectTransform.Place(new Vector2(0, 0.5f), new Vector2(200, 4), new Vector2(400, 56), new Vector2(0, 0));
-        Text(card.transform, "Hint", "Touch the screen to keep playing", Theme.smallSize, Theme.mutedText, TextAnchor.UpperLeft)
+        Text(card.transform, "Hint", "Click anywhere to keep playing", Theme.smallSize, Theme.mutedText, TextAnchor.UpperLeft)
             .rectTransform.Place(new Vector2(0, 0.5f), new Vector2(200, -4), new Vector2(400, 48), new Vector2(0, 1));
         foreach (var g in card.GetComponentsInChildren<Graphic>(true)) g.raycastTarget = false;
         card.gameObject.SetActive(false);
@@ -51,7 +51,7 @@ public static class AdScreens
         countDown.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(960, 560));
         Text(countDown.transform, "Title", "Bonus reward", Theme.headingSize, Color.white, TextAnchor.MiddleCenter, bold: true)
             .rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(880, 64));
-        Text(countDown.transform, "Body", "Watch a short advert to earn a bonus. It starts in", Theme.bodySize, Theme.mutedText, TextAnchor.MiddleCenter)
+        Text(countDown.transform, "Body", "Watch a short advert to double your reward. It starts in", Theme.bodySize, Theme.mutedText, TextAnchor.MiddleCenter)
             .rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -124), new Vector2(880, 56));
         var count = Text(countDown.transform, "Count", "03", 140, Theme.coin, TextAnchor.MiddleCenter, bold: true);
         count.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 10), new Vector2(400, 170));

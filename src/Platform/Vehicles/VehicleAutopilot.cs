@@ -3,6 +3,12 @@ using Platform.Engine;
 
 namespace Platform.Vehicles;
 
+/// <summary>Asked by the autopilot every step for the fastest it may go now, in km/h (positive infinity: no limit; 0: stop and wait).</summary>
+public interface IAutopilotSpeedLimit
+{
+    float SpeedLimitKmh(VehicleAutopilot pilot);
+}
+
 /// <summary>
 /// Drives its vehicle along <see cref="route"/> with the same inputs a player gives: steers at a point a little
 /// way ahead on the route, slows for corners and for the last point, and backs up for a moment when it is stuck.
@@ -20,6 +26,10 @@ public sealed class VehicleAutopilot : Component
     /// <summary>Seconds without progress, with the accelerator down, before it backs up.</summary>
     public float stuckSeconds = 2.5f;
     public float backUpSeconds = 2f;
+    /// <summary>Sideways acceleration, in g, the autopilot allows itself in a bend.</summary>
+    public float lateralGrip = 0.18f;
+    /// <summary>Other behaviour (signals, traffic, rows) caps the speed through these without touching the driving.</summary>
+    public readonly List<IAutopilotSpeedLimit> speedLimits = new();
 
     private VehicleController? _vehicle;
     private int _segment;
@@ -63,17 +73,29 @@ public sealed class VehicleAutopilot : Component
         float lockNow = MathF.Max(1f, v.steeringAngleLimit);
         float steer = Math.Clamp(steerAngle / lockNow, -1, 1);
         float wanted = Mathf.Lerp(cruiseSpeedKmh, MathF.Min(cornerSpeedKmh, cruiseSpeedKmh), cornerAngle / 70f);
+        // A careful trucker keeps well inside the rig's rollover threshold: the bend ahead sets the speed.
+        wanted = MathF.Min(wanted, MathF.Max(cornerSpeedKmh, MathF.Sqrt(lateralGrip * 9.81f * BendRadius(pos, far, heading)) * 3.6f));
         float toEnd = RemainingDistance(pos);
         wanted = MathF.Min(wanted, MathF.Sqrt(2f * 1.5f * toEnd) * 3.6f + 4f);
+        bool held = false;
+        foreach (var limit in speedLimits)
+        {
+            float cap = limit.SpeedLimitKmh(this);
+            if (cap < wanted) { wanted = MathF.Max(0, cap); held |= cap <= 0.5f; }
+        }
 
         float error = wanted - speed;
         float throttle = Math.Clamp(error / 8f, 0, 1);
         float brake = error < -4f ? Math.Clamp(-error / 12f, 0, 1) : 0;
+        // Held by a limit: brake to a stop, then stand on the handbrake (the brake pedal at rest would select reverse).
+        bool park = wanted <= 0.5f && speed < 3f;
+        if (wanted <= 0.5f) { throttle = 0; brake = park ? 0 : 1; }
         if (v.isReversing && v.forwardSpeed < -0.3f) { throttle = 0.6f; brake = 0; }   // rolling back: the accelerator brakes it
-        v.input = new VehicleInput(throttle, brake, steer, false);
+        v.input = new VehicleInput(throttle, brake, steer, park);
         _lastSteer = steer;
 
-        _stuckFor = throttle > 0.3f && speed < 1.5f ? _stuckFor + dt : 0;
+        // Waiting at a limit of zero is not being stuck.
+        _stuckFor = !held && throttle > 0.3f && speed < 1.5f ? _stuckFor + dt : 0;
         if (_stuckFor > stuckSeconds) { _stuckFor = 0; _backingFor = backUpSeconds; }
     }
 
@@ -124,6 +146,14 @@ public sealed class VehicleAutopilot : Component
         var end = Flat(route[i + 1]);
         var dir = end - p;
         return dir.LengthSquared() < 1e-6f ? end : p + Vector2.Normalize(dir) * MathF.Min(distance, left);
+    }
+
+    /// <summary>Radius of the circle that leaves the vehicle along its heading and passes through <paramref name="ahead"/>.</summary>
+    private static float BendRadius(Vector2 pos, Vector2 ahead, Vector2 heading)
+    {
+        float chord = Vector2.Distance(pos, ahead);
+        float angle = MathF.Abs(SignedAngle(heading, ahead - pos)) * Mathf.Deg2Rad;
+        return angle < 1e-3f ? float.PositiveInfinity : chord / (2f * MathF.Sin(MathF.Min(angle, MathF.PI / 2)));
     }
 
     private float RemainingDistance(Vector2 pos)

@@ -64,7 +64,7 @@ public class MainMenuTests
         Assert.Equal(GameMode.city, GameManager.Instance.currentGameMode);
         Assert.Equal("City", DataSetter.Instance!.Mode);
         Assert.True(menu.UnlockModePanel!.activeSelf);
-        Assert.Equal("Unlock after 4   level of offroad mode or watch video ad", menu.unlockDescription!.text);
+        Assert.Equal("Finish off-road level 3 or watch a video to unlock City", menu.unlockDescription!.text);
         Assert.False(menu.loadingscreen!.activeSelf);
 
         MenusFixture.Press(menu.videoAdBtn);
@@ -95,7 +95,7 @@ public class MainMenuTests
         menu.index = 1;
         menu.RefreshQualityArrows();
         menu.selectQualityRight();
-        Assert.Equal(2, PlayerPrefs.GetInt(HVN_MainMenu.QualityLevelKey));
+        Assert.Equal(2, PlayerPrefs.GetInt(Game.settings.QualitySetting.Key));
         Assert.Equal("High", menu.qualityText!.text);
         Assert.False(menu.qualityRightArrow!.activeSelf);
         menu.selectQualityRight();
@@ -110,7 +110,7 @@ public class MainMenuTests
         menu.soundSlider.value = 0.9f;
         menu.cancelSettings();
         Assert.Equal(0.4f, Platform.Audio.AudioListener.Of(f.Host).masterVolume, 3);
-        Assert.Equal(2, PlayerPrefs.GetInt(HVN_MainMenu.QualityLevelKey));
+        Assert.Equal(2, PlayerPrefs.GetInt(Game.settings.QualitySetting.Key));
     }
 
     [Theory]
