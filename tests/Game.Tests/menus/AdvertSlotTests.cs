@@ -175,6 +175,8 @@ internal sealed class AdvertProbe(MenusFixture f)
     /// <summary>The gamepad's d-pad puts the focus on a control of the topmost layer, so the screen can be used without a mouse.</summary>
     private void GamepadReaches(string label)
     {
+        // While driving the pad drives the truck; Start opens the pause panel, which is checked on its own.
+        if (UiSystem.For(Host).navigateOnlyInWindows && TopLayer(UiSystem.For(Host)) == null) return;
         var source = Platform.Input.InputState.Of(Host).source;
         var input = (Platform.Input.ScriptedInput)(source is Game.settings.KeyRemapSource remap ? remap.inner : source);
         var ui = UiSystem.For(Host);
