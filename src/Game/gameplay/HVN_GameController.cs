@@ -108,6 +108,7 @@ public sealed partial class HVN_GameController : Component, ILevelController, IL
 
     protected override void Start()
     {
+        PlayerSpawned += ResetOnTheRoute;
         HVN_AdsManager.CheckNetworkConnection();
         StartCoroutine(Init());
     }
@@ -292,6 +293,17 @@ public sealed partial class HVN_GameController : Component, ILevelController, IL
             if (currentTrailer != null) ShowLoads(currentTrailer, level.trailerCountToActive - 1);
         }
         PlayerSpawned?.Invoke(playerVehicleController);
+    }
+
+    /// <summary>The R key sets the rig down on the level's route a little behind where it came to grief.</summary>
+    private void ResetOnTheRoute(VehicleController truck)
+    {
+        if ((CurrentLevelData?.route.Length ?? 0) < 2) return;
+        truck.resetPoint = at =>
+        {
+            var (p, yaw) = RouteNavigation.PointBehind(CurrentLevelData?.route ?? [], at, 6f);
+            return (p with { Y = LevelGround.HeightAt(Host, p.X, p.Z) }, yaw);
+        };
     }
 
     private static string TankName(int trailer) => "Tank" + trailer.ToString(CultureInfo.InvariantCulture);
