@@ -66,6 +66,15 @@ public class AdvertSlotTests
             panel.SetActive(false);
         }
 
+        // The farming level's screens come from the same builders, with the field's progress bar added.
+        GameManager.Instance.currentGameMode = GameMode.farming;
+        f.Host.Scenes.LoadScene("FarmingMode");
+        f.RunUntilScene("FarmingMode");
+        Assert.True(f.Host.RunUntil(() => Game.farming.FarmingGameController.instance?.objectivePanel?.activeSelf == true, 30), "the farming objective did not show");
+        f.Host.RunFor(1);
+        probe.Check("farming objective");
+        probe.Check("farming", () => Game.farming.FarmingGameController.instance!.ObjectiveOkClick());
+
         Assert.True(probe.withCornerBox >= 8, $"the corner box was up on only {probe.withCornerBox} screens");
         Assert.True(probe.checkedScreens >= 20, $"only {probe.checkedScreens} screens were checked");
         Assert.True(probe.overlaps.Count == 0, string.Join("\n", probe.overlaps));
