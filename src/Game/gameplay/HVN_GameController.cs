@@ -18,7 +18,7 @@ namespace Game.gameplay;
 /// chosen truck, shows the objective, runs the countdown, the navigation line, the music, pause, the task cut scenes
 /// and the truck swap. The outcome half is in HVN_GameController.Outcome.cs.
 /// </summary>
-public sealed partial class HVN_GameController : Component, ILevelController
+public sealed partial class HVN_GameController : Component, ILevelController, ILevelActions
 {
     public const string Tag = "GameController";
     public const string SfxParameter = Game.audio.GameAudio.LevelWorldParameter;
@@ -366,6 +366,8 @@ public sealed partial class HVN_GameController : Component, ILevelController
     }
 
     /// <summary>The next corner of the way to the finish at least 25 m from the truck, or the finish itself.</summary>
+    public Transform? PlayerTransform => player?.transform;
+
     public Vector3? NextRoutePoint()
     {
         if (player == null) return null;

@@ -34,7 +34,6 @@ public static class MainMenuScene
             m.NextScene = Scenes.LevelSelection;
             m.modesToUnlock = MenusContent.Shipped.ModeUnlockings();
             m.privacyLink = MenuScenes.Links.privacyPolicy;
-            m.storePageAddress = MenuScenes.Links.storePage;
             m.developerPageAddress = MenuScenes.DeveloperPage;
             m.index = Game.settings.QualitySetting.Stored;
         });
@@ -94,7 +93,7 @@ public static class MainMenuScene
         var s = screen.transform;
         var title = MenuKit.Outlined(s, "Title", "HAUL & HARVEST", 104, Color.white, TextAnchor.MiddleLeft, new Vector2(1100, 130));
         title.rectTransform.Place(new Vector2(0, 1), new Vector2(MenuKit.Margin + 8, -MenuKit.Margin - 10), new Vector2(1100, 130));
-        var sub = MenuKit.Outlined(s, "Subtitle", "Trucks  •  Trailers  •  Fields", Theme.bodySize, Theme.coin, TextAnchor.MiddleLeft, new Vector2(900, 50));
+        var sub = MenuKit.Outlined(s, "Subtitle", "Trucks • Trailers • Fields", Theme.bodySize, Theme.coin, TextAnchor.MiddleLeft, new Vector2(900, 50));
         sub.rectTransform.Place(new Vector2(0, 1), new Vector2(MenuKit.Margin + 12, -MenuKit.Margin - 140), new Vector2(900, 50));
 
         var column = UiFactory.Rect(s, "Side Buttons", new Vector2(440, 360));
@@ -181,7 +180,7 @@ public static class MainMenuScene
         {
             var (mode, title, sub) = table[i];
             var rule = Array.Find(menu.modesToUnlock, r => r.currentMode == mode);
-            string hint = rule == null ? "" : $"Reach {LevelSelectionScene.ModeTitle(rule.unlockingmode).ToLowerInvariant()} level {rule.levelOfUnlockMode}";
+            string hint = rule == null ? "" : HVN_MainMenu.UnlockHint(rule);
             var card = ModeCards.Build(cards.transform, mode, title, sub, (i - 1.5f) * 450f, locked: mode != GameMode.offroad, hint);
             int value = (int)mode;
             card.onClick.AddListener(() => menu.selectMode(value));

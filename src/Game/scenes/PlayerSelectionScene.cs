@@ -28,7 +28,6 @@ public static class PlayerSelectionScene
             c.PreviousScene = Scenes.LevelSelection;
             c.NextScene = Scenes.GamePlay;
             c.customzetionsColors = catalog.colors.Select(h => Color.Hex(h)).ToArray();
-            c.storePageAddress = MenuScenes.Links.storePage;
         });
         Showroom(controller, catalog);
         var canvas = Canvas("Showroom Canvas");

@@ -69,6 +69,7 @@ public class AdvertSlotTests
         Assert.True(probe.withCornerBox >= 8, $"the corner box was up on only {probe.withCornerBox} screens");
         Assert.True(probe.checkedScreens >= 20, $"only {probe.checkedScreens} screens were checked");
         Assert.True(probe.overlaps.Count == 0, string.Join("\n", probe.overlaps));
+        Assert.True(probe.badTexts.Count == 0, "texts that read badly: " + string.Join("; ", probe.badTexts.Distinct()));
         Assert.True(probe.sharedNames.Count == 0, "controls sharing a name: " + string.Join("; ", probe.sharedNames.Distinct()));
     }
 
@@ -104,6 +105,9 @@ internal sealed class AdvertProbe(MenusFixture f)
 {
     public readonly List<string> overlaps = new();
     public readonly List<string> sharedNames = new();
+    public readonly List<string> badTexts = new();
+    // A double space, or a name from the code (camelCase, an underscore) shown to the player.
+    private static readonly System.Text.RegularExpressions.Regex Unreadable = new(@"  |[a-z][A-Z]|\w_\w");
     public int checkedScreens, withCornerBox;
     private HeadlessHost Host => f.Host;
 
@@ -177,6 +181,8 @@ internal sealed class AdvertProbe(MenusFixture f)
                 var rt = g.rectTransform;
                 bool control = g.GetComponent<Selectable>() is { } s && s.IsInteractable();
                 bool title = g is Text { fontSize: >= 48 } text && text.text.Trim().Length > 0;
+                if (g is Text shown && (layer == null || IsUnder(g.transform, layer.transform)) && Unreadable.IsMatch(Plain(shown.text)))
+                    badTexts.Add($"'{shown.text}' ({Path(g.transform)})");
                 if (!control && !title) continue;
                 if (layer != null && !IsUnder(g.transform, layer.transform)) continue;
                 var r = rt.worldRect.Intersect(rt.clipRect);
@@ -185,6 +191,9 @@ internal sealed class AdvertProbe(MenusFixture f)
             }
         return found;
     }
+
+    // Markup and the one proper name written in mixed case are not the code's names.
+    private static string Plain(string text) => System.Text.RegularExpressions.Regex.Replace(text, "<[^>]+>", "").Replace("DejaVu", "Dejavu");
 
     private static bool IsUnder(Transform t, Transform root)
     {

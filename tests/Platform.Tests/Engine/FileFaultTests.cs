@@ -13,6 +13,10 @@ public sealed class FileFaultTests : IDisposable
     /// <summary>The real disk, except that while <see cref="Full"/> is set every write fails as a full disk does.</summary>
     private sealed class FillingDisk : IFileSystem
     {
+        public byte[] ReadAllBytes(string path) =>
+            Unreadable && Path.GetFileName(path) == "prefs.json" ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.") : DiskFileSystem.Instance.ReadAllBytes(path);
+        /// <summary>prefs.json cannot be opened, as when an earlier start with other rights left it owned by them.</summary>
+        public bool Unreadable;
         public bool Full;
         public int Creates;
 
@@ -78,6 +82,24 @@ public sealed class FileFaultTests : IDisposable
         var log = ReadShared(Path.Combine(_dir, "game.log"));
         Assert.Contains("log lines could not be written and were dropped", log);
         Assert.Contains("Preferences are saved again.", log);
+    }
+
+    [Fact]
+    public void AFileThatCannotBeOpenedIsRenamedAsideWholeBeforeANewOneIsWritten()
+    {
+        var prefs = Path.Combine(_dir, "prefs.json");
+        var original = """{"strings": {"Json": "{\"Coins\": 4321}"}}"""u8.ToArray();
+        File.WriteAllBytes(prefs, original);
+        using var host = new HeadlessHost(new HostOptions { DataDir = _dir, LogToConsole = false, FileSystem = new FillingDisk { Unreadable = true } });
+        Assert.False(host.Prefs.HasKey("Json"));
+        Assert.False(host.Prefs.SavingHeld);
+        var kept = Assert.Single(Directory.GetFiles(_dir, "prefs.json.unreadable-*"));
+        Assert.Equal(original, File.ReadAllBytes(kept));
+        Assert.Contains(host.Notices.Current, n => n.Text.Contains(Path.GetFileName(kept), StringComparison.Ordinal));
+        host.Prefs.SetInt("QualitySetting", 2);
+        host.Prefs.Save();
+        Assert.Equal(original, File.ReadAllBytes(kept));
+        Assert.Equal(1, host.Log.ErrorCount);
     }
 
     [Fact]

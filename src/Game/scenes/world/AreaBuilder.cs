@@ -12,12 +12,13 @@ namespace Game.scenes.world;
 /// </summary>
 public sealed class AreaBuilder(WorldPlan plan, GroundMap ground, TerrainSculptor sculptor, Transform parent)
 {
-    private SolidBoxes? _solids;
+    private readonly SolidBoxes _solids = new();
 
     public void Build()
     {
-        _solids = new SolidBoxes(new GameObject("Yard Solids", parent).transform);
+        var solids = new GameObject("Yard Solids", parent).transform;
         foreach (var yard in plan.yards) Area(yard);
+        _solids.Build(solids);
     }
 
     private void Area(Yard y)
@@ -29,7 +30,7 @@ public sealed class AreaBuilder(WorldPlan plan, GroundMap ground, TerrainSculpto
             if (item.kind == "stumps") { Stumps(b, y, item); continue; }
             var frame = item.distance > 0 ? Spot(y, item.angle, item.distance, item.clearance)
                 : Matrix4x4.CreateRotationY(item.yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(y.centre.X + item.x, ground.HeightAt(y.centre.X + item.x, y.centre.Y + item.z) - 0.05f, y.centre.Y + item.z);
-            PropCatalogue.Place(b, frame, item, _solids!);
+            PropCatalogue.Place(b, frame, item, _solids);
         }
         if (b.vertexCount > 0) MeshRenderer.Create(y.name, b.ToMesh(y.name), parent);
         if (r.fence > 0) Fence(y, y.radius + r.fence);
@@ -65,7 +66,7 @@ public sealed class AreaBuilder(WorldPlan plan, GroundMap ground, TerrainSculpto
     }
 
     /// <summary>A direction board where each road leaves an area, on the driver's right.</summary>
-    public void Signs(ScatterBuilder scenery)
+    public static void Signs(WorldPlan plan, IGroundHeight ground, ScatterBuilder scenery)
     {
         var board = PropKit.DirectionSign(PropKit.Yellow);
         foreach (var yard in plan.yards)

@@ -43,28 +43,31 @@ public static class JunctionBuilder
         }
         if (j.kind == "signals")
             foreach (var street in plan.Streets)
-                foreach (float along in ArmsAt(street, j))
+                foreach (var (along, side) in ArmsAt(street, j))
                 {
                     var p = street.path.PointAt(along);
                     var d = street.path.DirectionAt(along);
                     var frame = Matrix4x4.CreateRotationY(MathF.Atan2(d.X, d.Y)) * Matrix4x4.CreateTranslation(p.X, field.SampleHeight(p.X, p.Y) + 0.085f, p.Y);
-                    // The stop line covers the lanes coming in: the right half, seen from the approaching side.
-                    float side = along < street.path.length / 2 ? -1f : 1f;
                     b.AddBox(Matrix4x4.CreateScale(street.halfWidth, 0.01f, 0.4f) * Matrix4x4.CreateTranslation(side * street.halfWidth / 2, 0, 0) * frame, RoadBuilder.Marking);
                 }
         var go = MeshRenderer.Create($"Junction {j.name}", b.ToMesh(j.name), parent).gameObject;
         if (j.surface != plan.terrainSurface)
-            GroundPiece.Add(go, field, j.centre - new Vector2(j.radius + field.cellSize), j.centre + new Vector2(j.radius + field.cellSize), j.surface,
+            GroundPiece.Add(go, field, j.centre, new Vector2(j.radius + field.cellSize), j.surface,
                 (x, z) => Vector2.Distance(new Vector2(x, z), j.centre) <= j.radius + 1f);
         if (j.island > 0)
             go.AddComponent<SphereCollider>(c => { c.radius = j.island; c.center = new Vector3(j.centre.X, field.SampleHeight(j.centre.X, j.centre.Y) - j.island + 0.3f, j.centre.Y); });
     }
 
-    /// <summary>Where a street meets the junction's edge: distances along it at its ends that lie in the disc.</summary>
-    private static IEnumerable<float> ArmsAt(Track street, Junction j)
+    /// <summary>
+    /// Where a street crosses the junction's edge on its way in, with the side of its centre line (+1 right of the
+    /// street's direction) that the incoming lanes keep to.
+    /// </summary>
+    private static IEnumerable<(float along, float side)> ArmsAt(Track street, Junction j)
     {
-        var path = street.path;
-        if (Vector2.Distance(path.points[0], j.centre) < j.radius) yield return path.Project(j.centre).along + j.radius;
-        if (Vector2.Distance(path.points[^1], j.centre) < j.radius) yield return path.Project(j.centre).along - j.radius;
+        var (along, offset) = street.path.Project(j.centre);
+        if (offset >= j.radius) yield break;
+        float reach = MathF.Sqrt(j.radius * j.radius - offset * offset);
+        if (along - reach > 0f) yield return (along - reach, 1f);
+        if (along + reach < street.path.length) yield return (along + reach, -1f);
     }
 }

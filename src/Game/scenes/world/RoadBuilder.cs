@@ -43,7 +43,7 @@ public static class RoadBuilder
         var min = new Vector2(pts.Min(p => p.X), pts.Min(p => p.Y)) - new Vector2(margin);
         var max = new Vector2(pts.Max(p => p.X), pts.Max(p => p.Y)) + new Vector2(margin);
         float reach = track.pavement + field.cellSize * 0.5f;
-        GroundPiece.Add(new GameObject($"Ground {track.name}", parent), field, min, max, track.surface, (x, z) =>
+        GroundPiece.Add(new GameObject($"Ground {track.name}", parent), field, (min + max) * 0.5f, (max - min) * 0.5f, track.surface, (x, z) =>
         {
             int i = sculptor.Index(x, z);
             return sculptor.trackOf[i] == index && sculptor.trackEdge[i] <= reach && !plan.zones.Any(zone => zone.Contains(new Vector2(x, z)));
