@@ -147,6 +147,8 @@ public sealed class FileFaultTests : IDisposable
         var first = ReadShared(Path.Combine(_dir, "game.log"));
         Assert.Contains("kept prefs.json.damaged-1 and ", first);
         Assert.DoesNotContain(_dir, first);
+        log.Info($"folder {_dir}, not {_dir}2");
+        Assert.Contains($"folder ., not {_dir}2", ReadShared(Path.Combine(_dir, "game.log")));
         if (home.Length > 1) Assert.Contains("~" + Path.DirectorySeparatorChar + "elsewhere", first);
 
         for (int i = 0; i < 200; i++) log.Info(new string('x', 100));
