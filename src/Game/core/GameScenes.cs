@@ -10,6 +10,7 @@ public static class GameScenes
         (scenes.SplashScene.Name, scenes.SplashScene.Build),
         (scenes.ShowcaseScene.Name, scenes.ShowcaseScene.Build),
         .. scenes.world.Worlds.Scenes,
+        (scenes.CityEnvironmentScene.Name, scenes.CityEnvironmentScene.Build),
         (scenes.GamePlayScene.Name, scenes.GamePlayScene.Build),
         (scenes.FarmingModeScene.Name, scenes.FarmingModeScene.Build),
         (scenes.UiGalleryScene.Name, scenes.UiGalleryScene.Build),
@@ -23,11 +24,12 @@ public static class GameScenes
 
     /// <summary>Every scene name <c>--scene</c> accepts, in a stable order.</summary>
     public static IEnumerable<string> Names =>
-        Builders.Select(b => b.name).Concat(Enum.GetNames<Scenes>()).Concat(scenes.ProgressionPanelsScene.Names).Distinct();
+        Builders.Select(b => b.name).Concat(scenes.FarmWorkScene.Scenes.Select(s => s.name)).Concat(Enum.GetNames<Scenes>()).Concat(scenes.ProgressionPanelsScene.Names).Distinct();
 
     public static void Register(GameHost host)
     {
         foreach (var (name, build) in Builders) host.Scenes.Register(name, build);
+        foreach (var (name, build) in scenes.FarmWorkScene.Scenes) host.Scenes.Register(name, build);
         RegisterPlaceholders(host);
         scenes.ProgressionPanelsScene.Register(host);
     }

@@ -32,7 +32,7 @@ public sealed class FarmingLevelFile
             Debug.LogWarning($"No farming level file at {path}.");
             return new FarmingLevelFile();
         }
-        try { return Parse(File.ReadAllText(path)); }
+        try { return Parse(core.ContentFiles.ReadAllText(path)); }
         catch (Exception e) when (e is JsonException or IOException)
         {
             Debug.LogWarning($"Farming level file {path} cannot be read: {e.Message}");

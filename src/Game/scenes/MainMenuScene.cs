@@ -39,9 +39,14 @@ public static class MainMenuScene
         });
         var ads = canvas.gameObject.AddComponent<AdsCalling>();
 
+        // The mode screen's shade darkens the whole window, the banner's strip too, so it lies on the canvas under the screens.
+        var modeShade = Image(root, "Mode Shade", Sprite.Rect, new Color(0.03f, 0.05f, 0.09f, 0.35f));
+        modeShade.rectTransform.Stretch();
+        modeShade.raycastTarget = false;
+        modeShade.gameObject.SetActive(false);
         var safe = MenuKit.SafeScreen(root);
         var menuScreen = MenuScreen(safe, root, menu);
-        var modeScreen = ModeScreen(safe, menu, ads);
+        var modeScreen = ModeScreen(safe, modeShade, menu, ads);
         menu.menuScreen = menuScreen;
         menu.modeScreen = modeScreen;
         menu.availableCoins = MenuKit.CoinPill(safe, new Vector2(1, 1), new Vector2(-MenuKit.Margin - 120, -MenuKit.Margin));
@@ -154,14 +159,16 @@ public static class MainMenuScene
         return b;
     }
 
-    private static GameObject ModeScreen(Transform root, HVN_MainMenu menu, AdsCalling ads)
+    private static GameObject ModeScreen(Transform safe, Image shade, HVN_MainMenu menu, AdsCalling ads)
     {
-        var screen = UiFactory.Rect(root, "Mode Screen");
+        var screen = UiFactory.Rect(safe, "Mode Screen");
         screen.Stretch();
+        screen.gameObject.AddComponent<EnableDisableEventHandler>(e =>
+        {
+            e.onEnableEvent.AddListener(() => shade.gameObject.SetActive(true));
+            e.onDisableEvent.AddListener(() => shade.gameObject.SetActive(false));
+        });
         var s = screen.transform;
-        var shade = Image(s, "Shade", Sprite.Rect, new Color(0.03f, 0.05f, 0.09f, 0.35f));
-        shade.rectTransform.Stretch();
-        shade.raycastTarget = false;
         MenuKit.Outlined(s, "Title", "CHOOSE A MODE", Theme.titleSize, Color.white, TextAnchor.MiddleCenter, new Vector2(1200, 100))
             .rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -MenuKit.Margin - 10), new Vector2(1200, 100));
         var back = MenuKit.IconButton(s, "Back", Sprite.ArrowLeft, ButtonStyle.Neutral, new Vector2(0, 1), new Vector2(MenuKit.Margin, -MenuKit.Margin));

@@ -79,6 +79,18 @@ public sealed class TrailerController : Component
         RaycastWheel.ApplyAntiRoll(_rb, wheels);
     }
 
+    /// <summary>Puts the trailer straight behind <paramref name="truck"/> as it was built, at rest, and hitches it again.</summary>
+    public void LineUpBehind(VehicleController truck)
+    {
+        if (_hitch == null) return;
+        var hitchOnTruck = truck.transform.TransformPoint(VehicleBuilder.HitchPoint(truck.specs));
+        transform.rotation = truck.transform.rotation;
+        transform.position += hitchOnTruck - transform.TransformPoint(_hitch.anchor);
+        if (_rb != null) { _rb.velocity = Vector3.Zero; _rb.angularVelocity = Vector3.Zero; }
+        foreach (var w in wheels) w.ResetState();
+        _hitch.Reconnect();
+    }
+
     protected override void LateUpdate()
     {
         foreach (var w in wheels) w.UpdateVisual();

@@ -144,13 +144,24 @@ public sealed class VehicleController : Component
         engineRpm = minEngineRpm;
     }
 
-    /// <summary>Sets the vehicle back on its wheels where it stands (after a roll-over).</summary>
+    /// <summary>
+    /// Where a reset puts the vehicle, given where it is: a ground point and a heading in degrees. Unset, it is set
+    /// upright where it stands; a game hands in the nearest drivable point of the route behind.
+    /// </summary>
+    public Func<Vector3, (Vector3 ground, float yaw)>? resetPoint;
+
+    /// <summary>Sets the vehicle upright and at rest on its reset point, its trailer lined up behind it and at rest too.</summary>
     public void ResetUpright()
     {
-        var yaw = transform.eulerAngles.Y;
-        transform.SetPositionAndRotation(transform.position + new Vector3(0, 1.2f, 0), Transform.Euler(0, yaw, 0));
+        var (ground, yaw) = resetPoint?.Invoke(transform.position) ?? (GroundUnder(transform.position), transform.eulerAngles.Y);
+        transform.SetPositionAndRotation(ground + new Vector3(0, VehicleBuilder.RideHeight(specs.WheelRadius, specs.SuspensionTravel) + 0.1f, 0), Transform.Euler(0, yaw, 0));
         Restart();
+        foreach (var trailer in GetComponentsInChildren<TrailerController>())
+            if (trailer.gameObject.activeInHierarchy) trailer.LineUpBehind(this);
     }
+
+    private Vector3 GroundUnder(Vector3 p) =>
+        _world != null && _world.Raycast(p + new Vector3(0, 3f, 0), -Vector3.UnitY, out var hit, 30f, groundMask, _rb) ? hit.point : p;
 
     /// <summary>Levels the driven axles' springs for <paramref name="kg"/> resting on the fifth wheel, as air suspension does.</summary>
     public void CarryOnHitch(float kg)

@@ -54,7 +54,10 @@ public static class GameplayScreens
     public static Transform Canvas(AdsCalling ads)
     {
         _ads = ads;
-        return UiFactory.Canvas("Gameplay UI", 10).transform;
+        var canvas = UiFactory.Canvas("Gameplay UI", 10);
+        // The driving keys drive; the keyboard reaches controls only inside the level's panels.
+        canvas.gameObject.AddComponent<DrivingScreen>();
+        return canvas.transform;
     }
 
     /// <summary>The full settings, reachable from the pause menu; in a level they also reset the vehicle's gears. Answers what opens them.</summary>
@@ -156,6 +159,13 @@ public static class GameplayScreens
         var ground = UiFactory.Image(mapArea.transform, "Ground", Sprite.RoundedPanel, Color.Hex("#3E6B2E").WithAlpha(0.9f));
         ground.cornerRadius = 18; ground.rectTransform.Stretch();
         var minimap = map.gameObject.AddComponent<MiniMapView>(v => { v.area = mapArea; v.controller = gc; });
+        // The town's layer replaces the green ground in the city; the level switches between the two.
+        var town = UiFactory.Image(mapArea.transform, "City Layer", Sprite.RoundedPanel, Color.Hex("#56606B").WithAlpha(0.95f));
+        town.cornerRadius = 18; town.rectTransform.Stretch();
+        town.gameObject.AddComponent<CityMapLayer>(l => { l.map = minimap; l.area = mapArea; });
+        town.gameObject.SetActive(false);
+        gc.CityEnvrmntMiniMap = town.gameObject;
+        gc.OffRoadEnvrmntMiniMap = ground.gameObject;
         for (int i = 0; i < 48; i++)
         {
             var dot = UiFactory.Image(mapArea.transform, "Route", Sprite.Circle, Color.Hex("#FFD54A"), new Vector2(11));
@@ -428,6 +438,7 @@ public static class GameplayScreens
     {
         var e = gc.Game_Elements;
         var panel = Panel(canvas, "In-between Task", new Vector2(1000, 420));
+        panel.gameObject.AddComponent<KeyboardPanel>();
         panel.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(1000, 420), new Vector2(0.5f, 0));
         Label(panel.transform, "Title", "TASK", T.headingSize, new Vector2(0, 140), new Vector2(800, 64), T.primary);
         e.textOnPanel = Label(panel.transform, "Text", "", T.bodySize + 2, new Vector2(0, 30), new Vector2(900, 130), bold: false);
@@ -439,6 +450,7 @@ public static class GameplayScreens
     private static void BuildInfoPanel(Transform canvas, HVN_GameController gc)
     {
         var panel = Panel(canvas, "Information", new Vector2(1000, 420));
+        panel.gameObject.AddComponent<KeyboardPanel>();
         panel.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(1000, 420), new Vector2(0.5f, 0));
         Label(panel.transform, "Title", "TRUCK SWAP", T.headingSize, new Vector2(0, 140), new Vector2(800, 64), T.primary);
         Label(panel.transform, "Text", "Your load is delivered. A fresh truck with a new load takes the last leg.", T.bodySize + 2, new Vector2(0, 30), new Vector2(900, 130), bold: false);

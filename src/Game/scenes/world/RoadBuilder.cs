@@ -20,16 +20,24 @@ public static class RoadBuilder
     public static readonly Color CentreMarking = Color.Hex("#F2C230");
     private const float RoadLift = 0.07f, KerbHeight = 0.15f, LineWidth = 0.15f, DashLength = 3f, DashGap = 6f;
 
-    public static void Build(WorldPlan plan, TerrainSculptor sculptor, HeightField field, Transform parent)
+    /// <summary>The ribbons of every road, in pieces.</summary>
+    public static List<Mesh> Meshes(WorldPlan plan, HeightField field)
     {
-        for (int i = 0; i < plan.tracks.Count; i++)
+        var meshes = new List<Mesh>();
+        foreach (var track in plan.tracks)
         {
-            var track = plan.tracks[i];
             var skipped = Gaps(plan, track);
-            if (track.isStreet) Street(track, field, skipped, parent);
-            else Track(track, field, skipped, parent);
-            if (track.surface != plan.terrainSurface) Ground(plan, track, i, sculptor, field, parent);
+            if (track.isStreet) Street(track, field, skipped, meshes);
+            else Track(track, field, skipped, meshes);
         }
+        return meshes;
+    }
+
+    public static void Build(WorldPlan plan, WorldShapes shapes, Transform parent)
+    {
+        foreach (var mesh in shapes.roads) MeshRenderer.Create(mesh.name, mesh, parent);
+        for (int i = 0; i < plan.tracks.Count; i++)
+            if (plan.tracks[i].surface != plan.terrainSurface) Ground(plan, plan.tracks[i], i, shapes.sculptor, shapes.field, parent);
     }
 
     /// <summary>
@@ -59,15 +67,15 @@ public static class RoadBuilder
                     || (discs.Count > 0 && discs.Any(d => Vector2.Distance(track.path.PointAt(s), d.centre) < d.radius - 0.5f));
     }
 
-    private static void Track(Track track, HeightField field, Func<float, bool> skipped, Transform parent)
+    private static void Track(Track track, HeightField field, Func<float, bool> skipped, List<Mesh> into)
     {
         float hw = track.halfWidth;
         float[] across = [-hw - 1.3f, -hw + 0.1f, -hw * 0.62f, -hw * 0.3f, hw * 0.3f, hw * 0.62f, hw - 0.1f, hw + 1.3f];
         Color[] strips = [GroundDressing.Verge, GroundDressing.Dirt, GroundDressing.Rut, GroundDressing.Dirt, GroundDressing.Rut, GroundDressing.Dirt, GroundDressing.Verge];
-        GroundDressing.Ribbon($"Track {track.name}", track.path, across, strips, (x, z) => field.SampleHeight(x, z) + RoadLift, skipped, parent, 11, variation: 0.025f);
+        GroundDressing.Ribbon($"Track {track.name}", track.path, across, strips, (x, z) => field.SampleHeight(x, z) + RoadLift, skipped, into, 11, variation: 0.025f);
     }
 
-    private static void Street(Track street, HeightField field, Func<float, bool> skipped, Transform parent)
+    private static void Street(Track street, HeightField field, Func<float, bool> skipped, List<Mesh> into)
     {
         float hw = street.halfWidth, pave = street.pavement;
         var across = new List<float>(); var strips = new List<Color>(); var lifts = new List<float>();
@@ -80,7 +88,7 @@ public static class RoadBuilder
         if (marked) { Column(hw - LineWidth, RoadLift); strips.Add(Marking); }
         Column(hw, RoadLift);
         if (pave > 0) { strips.Add(Kerb); Column(hw + 0.02f, KerbHeight + RoadLift); strips.Add(Paving); Column(hw + pave, KerbHeight + RoadLift); }
-        GroundDressing.Ribbon($"Street {street.name}", street.path, across.ToArray(), strips.ToArray(), (x, z) => field.SampleHeight(x, z), skipped, parent, 12, variation: 0.015f, lifts: lifts.ToArray());
+        GroundDressing.Ribbon($"Street {street.name}", street.path, across.ToArray(), strips.ToArray(), (x, z) => field.SampleHeight(x, z), skipped, into, 12, variation: 0.015f, lifts: lifts.ToArray());
         if (!marked) return;
 
         // Lane lines between the lanes; the middle one solid and yellow on wide streets, dashed otherwise.
@@ -93,7 +101,7 @@ public static class RoadBuilder
             bool solid = middle && lanes >= 4;
             float[] line = [at - LineWidth / 2, at + LineWidth / 2];
             Func<float, bool> gaps = solid ? skipped : s => skipped(s) || s % (DashLength + DashGap) > DashLength;
-            GroundDressing.Ribbon($"Lane Line {street.name} {k}", street.path, line, [solid ? CentreMarking : Marking], (x, z) => field.SampleHeight(x, z) + RoadLift + 0.01f, gaps, parent, 14, variation: 0f);
+            GroundDressing.Ribbon($"Lane Line {street.name} {k}", street.path, line, [solid ? CentreMarking : Marking], (x, z) => field.SampleHeight(x, z) + RoadLift + 0.01f, gaps, into, 14, variation: 0f);
         }
     }
 }

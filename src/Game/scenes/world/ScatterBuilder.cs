@@ -119,14 +119,15 @@ public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, Gro
     /// <summary>How far each tree layer shows: the fuller layers thin out first into the fog.</summary>
     private static readonly float[] LayerDistance = [400f, 140f, 110f];
 
-    /// <summary>
-    /// The batches as renderers and the solids as colliders under <paramref name="parent"/>. The batches are merged
-    /// on the first call and the same meshes serve every later build of the world.
-    /// </summary>
+    /// <summary>Merges the placed pieces into their batches, once: the same meshes serve every build of the world.</summary>
+    public void Merge() =>
+        _built ??= (_trees.Select((t, q) => t.Build($"Forest {q}", 64f)).ToArray(), _rocks.Build("Rocks", 64f), _props.partCount > 0 ? _props.Build("Props", 64f) : []);
+
+    /// <summary>The batches as renderers and the solids as colliders under <paramref name="parent"/>.</summary>
     public void Build(Transform parent)
     {
-        _built ??= (_trees.Select((t, q) => t.Build($"Forest {q}", 64f)).ToArray(), _rocks.Build("Rocks", 64f), _props.partCount > 0 ? _props.Build("Props", 64f) : []);
-        var (trees, rocks, props) = _built.Value;
+        Merge();
+        var (trees, rocks, props) = _built!.Value;
         var culling = parent.gameObject.AddComponent<DistanceCulling>();
         for (int q = 0; q < trees.Length; q++)
             foreach (var mesh in trees[q])

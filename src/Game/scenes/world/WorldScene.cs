@@ -27,7 +27,7 @@ public static class WorldScene
     {
         var host = GameHost.Current;
         var shapes = WorldShapes.Of(plan);
-        var (sculptor, field, ground) = (shapes.sculptor, shapes.field, shapes.ground);
+        var (field, ground) = (shapes.field, shapes.ground);
         host.SetService<IGroundHeight>(ground);
 
         var settings = RenderSettings.Of(host);
@@ -41,15 +41,14 @@ public static class WorldScene
         TerrainBuilder.Build(plan, shapes, root);
 
         var dressing = new GameObject("Ground Dressing", root).transform;
-        RoadBuilder.Build(plan, sculptor, field, dressing);
+        RoadBuilder.Build(plan, shapes, dressing);
         JunctionBuilder.Build(plan, field, dressing);
-        WaterBuilder.Build(plan, dressing);
+        WaterBuilder.Build(plan, shapes, dressing);
         ZoneBuilder.Build(plan, field, dressing);
 
         var structures = new GameObject("Structures", root).transform;
         BridgeBuilder.Build(plan, structures);
-        var areas = new AreaBuilder(plan, ground, sculptor, structures);
-        areas.Build();
+        shapes.areas.Build(structures);
         TunnelBuilder.Build(plan, ground, structures);
 
         shapes.scenery.Build(new GameObject("Scenery", root).transform);
