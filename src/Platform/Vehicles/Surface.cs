@@ -19,7 +19,7 @@ public sealed class Surface : Component
         SurfaceType.Mud => (0.40f, 0.110f),
         SurfaceType.Snow => (0.32f, 0.050f),
         SurfaceType.DeepSnow => (0.25f, 0.140f),
-        SurfaceType.Ice => (0.12f, 0.010f),
+        SurfaceType.Ice => (0.09f, 0.010f),
         SurfaceType.Water => (0.35f, 0.150f),
         _ => (1f, 0.01f),
     };
