@@ -123,6 +123,7 @@ public static class GamePlayScene
             e.randomEnvSelection = entry?.sky switch { "cloudy" => 1, "evening" => 3, "night" => 5, _ => 0 };
             e.blowingSnow = entry?.blowingSnow ?? false;
         });
+        if (gm.currentGameMode == GameMode.offroadSnow) SnowWheelEffects.Build();
 
         VehicleSettings.For(host).controllerType = (MobileControllerType)Math.Clamp(SaveData.Instance?.Conrtols ?? 0, 0, 3);
         var screens = GameplayScreens.Build(gc, chase, go.AddComponent<Game.services.AdsCalling>());
