@@ -11,6 +11,7 @@ public static class GameScenes
         host.Scenes.Register(scenes.ShowcaseScene.Name, scenes.ShowcaseScene.Build);
         host.Scenes.Register(scenes.OffroadEnvironmentScene.Name, scenes.OffroadEnvironmentScene.Build);
         host.Scenes.Register(scenes.OffroadPreviewScene.Name, scenes.OffroadPreviewScene.Build);
+        host.Scenes.Register(scenes.SnowEnvironmentScene.Name, scenes.SnowEnvironmentScene.Build);
         host.Scenes.Register(scenes.GamePlayScene.Name, scenes.GamePlayScene.Build);
         host.Scenes.Register(scenes.UiGalleryScene.Name, scenes.UiGalleryScene.Build);
         host.Scenes.Register(scenes.ProvingGroundScene.Name, scenes.ProvingGroundScene.Build);

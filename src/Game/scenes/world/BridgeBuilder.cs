@@ -14,7 +14,8 @@ public static class BridgeBuilder
 {
     private const float DeckThickness = 0.5f;
 
-    public static void Build(Bridge bridge, float waterLevel, Transform parent)
+    /// <summary>Builds the bridge; answers the deck the tyres roll on.</summary>
+    public static GameObject Build(Bridge bridge, float waterLevel, Transform parent)
     {
         var into = new MeshBuilder(61, 0.04f);
         bool narrow = bridge.width < 6f;
@@ -57,5 +58,6 @@ public static class BridgeBuilder
             railGo.transform.localPosition = new Vector3(side * (W / 2 + 0.05f), 0.6f, 0);
             railGo.AddComponent<BoxCollider>(b => b.size = new Vector3(0.3f, 1.2f, L));
         }
+        return deck;
     }
 }

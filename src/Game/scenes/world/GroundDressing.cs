@@ -94,21 +94,11 @@ public static class GroundDressing
         }
         var go = MeshRenderer.Create("Mud", b.ToMesh("Mud"), parent).gameObject;
 
-        // The tyres' ground: the terrain's own grid points over the oval, aligned so its triangles match the terrain's.
-        float r = MathF.Max(mud.radiusAlong, mud.radiusAcross) + field.cellSize;
-        int ix0 = (int)MathF.Floor((mud.centre.X - r - field.origin.X) / field.cellSize), iz0 = (int)MathF.Floor((mud.centre.Y - r - field.origin.Z) / field.cellSize);
-        if (((ix0 + iz0) & 1) != 0) ix0--;
-        int cellsAcross = (int)MathF.Ceiling(2 * r / field.cellSize) + 1;
-        var origin = new Vector3(field.origin.X + ix0 * field.cellSize, 0, field.origin.Z + iz0 * field.cellSize);
-        var patch = new HeightField(cellsAcross, cellsAcross, field.cellSize, origin, (x, z) =>
+        SurfacePatch.Add(field, mud.centre, MathF.Max(mud.radiusAlong, mud.radiusAcross), p =>
         {
-            float h = field.SampleHeight(x, z);
-            var (a, c) = mud.Local(new Vector2(x, z));
-            bool inside = a * a / MathF.Pow(mud.radiusAlong + 1f, 2) + c * c / MathF.Pow(mud.radiusAcross + 1f, 2) <= 1f;
-            return inside ? h + 0.02f : h - 0.6f;
-        });
-        go.AddComponent<TerrainCollider>(t => t.heightField = patch);
-        go.AddComponent<Surface>(s => s.type = SurfaceType.Mud);
+            var (a, c) = mud.Local(p);
+            return a * a / MathF.Pow(mud.radiusAlong + 1f, 2) + c * c / MathF.Pow(mud.radiusAcross + 1f, 2) <= 1f;
+        }, SurfaceType.Mud, go);
     }
 
     private static void AddUp(MeshBuilder b, Vector3 a, Vector3 c1, Vector3 c2, Color col)
@@ -120,10 +110,11 @@ public static class GroundDressing
 
     /// <summary>
     /// A strip along a path: one quad per path step and per column gap, coloured per strip, its heights from
-    /// <paramref name="height"/>. Steps where <paramref name="skip"/> holds are left out.
+    /// <paramref name="height"/> raised by the column's <paramref name="lift"/> when given. Steps where
+    /// <paramref name="skip"/> holds are left out.
     /// </summary>
     public static void Ribbon(string name, WorldPath path, float[] across, Color[] strips, Func<float, float, float> height,
-        Func<float, bool> skip, Transform parent, int seed, float variation = 0.05f)
+        Func<float, bool> skip, Transform parent, int seed, float variation = 0.05f, float[]? lift = null)
     {
         var pts = path.points;
         var b = new MeshBuilder(seed, variation);
@@ -139,7 +130,7 @@ public static class GroundDressing
             for (int k = 0; k < across.Length; k++)
             {
                 var p = pts[i] + side * across[k];
-                into[k] = new Vector3(p.X, height(p.X, p.Y), p.Y);
+                into[k] = new Vector3(p.X, height(p.X, p.Y) + (lift?[k] ?? 0f), p.Y);
             }
         }
         for (int i = 0; i < pts.Length - 1; i++)

@@ -42,7 +42,7 @@ public sealed class OffroadLayout
 
         foreach (var t in tracks)
             foreach (var r in new[] { river, creek })
-                foreach (float along in Intersections(t.path, r.path))
+                foreach (float along in t.path.Crossings(r.path))
                 {
                     bool narrow = t.width <= NarrowTrackWidth;
                     var dir = t.path.DirectionAt(along);
@@ -78,23 +78,5 @@ public sealed class OffroadLayout
     {
         var d = t.path.DirectionAt(along);
         mud.Add(new MudPatch(t.path.PointAt(along), radiusAlong, t.halfWidth + spill * 0.4f, MathF.Atan2(d.X, d.Y) * 180f / MathF.PI));
-    }
-
-    /// <summary>Distances along <paramref name="a"/> where it crosses <paramref name="b"/>.</summary>
-    private static IEnumerable<float> Intersections(WorldPath a, WorldPath b)
-    {
-        for (int i = 0; i < a.points.Length - 1; i++)
-        {
-            var p = a.points[i]; var r = a.points[i + 1] - p;
-            for (int j = 0; j < b.points.Length - 1; j++)
-            {
-                var q = b.points[j]; var s = b.points[j + 1] - q;
-                float den = r.X * s.Y - r.Y * s.X;
-                if (MathF.Abs(den) < 1e-6f) continue;
-                float t = ((q.X - p.X) * s.Y - (q.Y - p.Y) * s.X) / den;
-                float u = ((q.X - p.X) * r.Y - (q.Y - p.Y) * r.X) / den;
-                if (t >= 0 && t < 1 && u >= 0 && u < 1) yield return a.distances[i] + (a.distances[i + 1] - a.distances[i]) * t;
-            }
-        }
     }
 }

@@ -13,10 +13,12 @@ namespace Game.scenes.world;
 public sealed class OffroadYards(OffroadLayout layout, GroundMap ground, TerrainSculptor sculptor, Transform parent)
 {
     private Transform? _solids;
+    private YardPlacement _place = null!;
 
     public void Build()
     {
         _solids = new GameObject("Yard Solids", parent).transform;
+        _place = new YardPlacement(ground, sculptor, _solids);
         Depot(layout.depot);
         Camp(layout.camp);
         Sawmill(layout.sawmill);
@@ -28,25 +30,25 @@ public sealed class OffroadYards(OffroadLayout layout, GroundMap ground, Terrain
         var b = new MeshBuilder(71, 0.03f);
         for (int i = 0; i < 3; i++)
         {
-            var (m, _) = Spot(y, 20f + i * 28f, y.radius - 4f, 5f);
+            var (m, _) = _place.Spot(y, 20f + i * 28f, y.radius - 4f, 5f);
             PropKit.Tank(b, m, 7f, 8.5f - i);
-            Solid(m, new Vector3(6.4f, 8f, 6.4f));
+            _place.Solid(m, new Vector3(6.4f, 8f, 6.4f));
         }
-        var (canopy, _) = Spot(y, 200f, 18f, 7f);
+        var (canopy, _) = _place.Spot(y, 200f, 18f, 7f);
         PropKit.Shed(b, canopy, new Vector3(10f, 4.5f, 7f), PropKit.Steel.Scaled(0.8f), PropKit.Red);
         foreach (float x in new[] { -2.5f, 2.5f })
         {
             b.AddBox(Matrix4x4.CreateScale(0.8f, 1.8f, 0.6f) * Matrix4x4.CreateTranslation(x, 0.9f, 0) * canopy, PropKit.White);
             b.AddBox(Matrix4x4.CreateScale(0.6f, 0.5f, 0.1f) * Matrix4x4.CreateTranslation(x, 1.4f, 0.32f) * canopy, PropKit.Red);
         }
-        Solid(canopy, new Vector3(6f, 1.8f, 0.8f));
-        var (office, _) = Spot(y, 140f, y.radius - 6f, 6f);
+        _place.Solid(canopy, new Vector3(6f, 1.8f, 0.8f));
+        var (office, _) = _place.Spot(y, 140f, y.radius - 6f, 6f);
         PropKit.Cabin(b, office, new Vector3(8f, 3.2f, 6f), Color.Hex("#E8DCC4"), Color.Hex("#3C3F44"));
-        Solid(office, new Vector3(8f, 4f, 6f));
-        var (container, _) = Spot(y, 300f, y.radius - 5f, 6f);
+        _place.Solid(office, new Vector3(8f, 4f, 6f));
+        var (container, _) = _place.Spot(y, 300f, y.radius - 5f, 6f);
         b.AddBox(Matrix4x4.CreateScale(2.5f, 2.6f, 6f) * Matrix4x4.CreateTranslation(0, 1.3f, 0) * container, Color.Hex("#1B6AC9"));
         b.AddBox(Matrix4x4.CreateScale(2.5f, 2.6f, 6f) * Matrix4x4.CreateTranslation(3f, 1.3f, 0) * container, Color.Hex("#2E9E5B"));
-        Solid(container, new Vector3(5.5f, 2.6f, 6f), new Vector3(1.5f, 0, 0));
+        _place.Solid(container, new Vector3(5.5f, 2.6f, 6f), new Vector3(1.5f, 0, 0));
         Drums(b, y, 250f, y.radius - 8f);
         Ramp(b, y, 100f, y.radius - 8f, 1.4f);
         Finish(b, "Depot");
@@ -58,19 +60,19 @@ public sealed class OffroadYards(OffroadLayout layout, GroundMap ground, Terrain
         var b = new MeshBuilder(72, 0.04f);
         for (int i = 0; i < 4; i++)
         {
-            var (m, _) = Spot(y, 30f + i * 35f, y.radius - 8f, 5f);
+            var (m, _) = _place.Spot(y, 30f + i * 35f, y.radius - 8f, 5f);
             b.AddMesh(PropKit.LogPile(80 + i, 7f), Matrix4x4.CreateRotationY(MathF.PI / 2) * m, Color.white);
-            Solid(m, new Vector3(7f, 1.5f, 2.5f));
+            _place.Solid(m, new Vector3(7f, 1.5f, 2.5f));
         }
-        var (cabin1, _) = Spot(y, 210f, y.radius - 6f, 6f);
+        var (cabin1, _) = _place.Spot(y, 210f, y.radius - 6f, 6f);
         PropKit.Cabin(b, cabin1, new Vector3(7f, 3f, 5f), Color.Hex("#9C6B43"), Color.Hex("#4A3A2C"));
-        Solid(cabin1, new Vector3(7f, 4f, 5f));
-        var (cabin2, _) = Spot(y, 250f, y.radius - 5f, 6f);
+        _place.Solid(cabin1, new Vector3(7f, 4f, 5f));
+        var (cabin2, _) = _place.Spot(y, 250f, y.radius - 5f, 6f);
         PropKit.Cabin(b, cabin2, new Vector3(6f, 2.8f, 5f), Color.Hex("#A8774C"), Color.Hex("#3C3F44"));
-        Solid(cabin2, new Vector3(6f, 4f, 5f));
-        var (crane, _) = Spot(y, 320f, y.radius - 12f, 5f);
+        _place.Solid(cabin2, new Vector3(6f, 4f, 5f));
+        var (crane, _) = _place.Spot(y, 320f, y.radius - 12f, 5f);
         b.AddBox(Matrix4x4.CreateScale(3f, 1f, 3f) * Matrix4x4.CreateTranslation(0, 0.5f, 0) * crane, PropKit.Dark);
-        Solid(crane, new Vector3(3f, 3f, 3f));
+        _place.Solid(crane, new Vector3(3f, 3f, 3f));
         b.AddCylinder(Matrix4x4.CreateScale(0.8f, 9f, 0.8f) * Matrix4x4.CreateTranslation(0, 5.5f, 0) * crane, PropKit.Yellow, 8);
         b.AddBox(Matrix4x4.CreateScale(0.6f, 0.6f, 12f) * Matrix4x4.CreateRotationX(-0.25f) * Matrix4x4.CreateTranslation(0, 10f, 4.5f) * crane, PropKit.Yellow);
         b.AddBox(Matrix4x4.CreateScale(0.05f, 5f, 0.05f) * Matrix4x4.CreateTranslation(0, 8.5f, 10f) * crane, PropKit.Dark);
@@ -78,7 +80,7 @@ public sealed class OffroadYards(OffroadLayout layout, GroundMap ground, Terrain
         var random = new Random(7);
         for (int i = 0; i < 14; i++)
         {
-            var (m, _) = Spot(y, random.NextSingle() * 360f, y.radius + 6f + random.NextSingle() * 14f, 1.5f);
+            var (m, _) = _place.Spot(y, random.NextSingle() * 360f, y.radius + 6f + random.NextSingle() * 14f, 1.5f);
             b.AddMesh(stump, m, Color.white);
         }
         Finish(b, "Camp");
@@ -87,21 +89,21 @@ public sealed class OffroadYards(OffroadLayout layout, GroundMap ground, Terrain
     private void Sawmill(Yard y)
     {
         var b = new MeshBuilder(73, 0.03f);
-        var (shed, _) = Spot(y, 60f, y.radius - 10f, 12f);
+        var (shed, _) = _place.Spot(y, 60f, y.radius - 10f, 12f);
         PropKit.Shed(b, shed, new Vector3(20f, 7f, 12f), PropKit.Trunk, Color.Hex("#7A4A32"));
         b.AddMesh(PropKit.LogPile(95, 10f), Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, 1f) * shed, Color.white);
-        var (mill, _) = Spot(y, 120f, y.radius - 6f, 9f);
+        var (mill, _) = _place.Spot(y, 120f, y.radius - 6f, 9f);
         PropKit.Cabin(b, mill, new Vector3(12f, 6f, 10f), Color.Hex("#B23A2E"), Color.Hex("#3C3F44"));
-        Solid(mill, new Vector3(12f, 6f, 10f));
-        Solid(shed, new Vector3(20f, 4f, 1f), new Vector3(0, 0, -6f));
+        _place.Solid(mill, new Vector3(12f, 6f, 10f));
+        _place.Solid(shed, new Vector3(20f, 4f, 1f), new Vector3(0, 0, -6f));
         b.AddCylinder(Matrix4x4.CreateScale(1f, 8f, 1f) * Matrix4x4.CreateTranslation(4f, 10f, -2f) * mill, PropKit.Steel.Scaled(0.7f), 8);
         for (int i = 0; i < 3; i++)
         {
-            var (m, _) = Spot(y, 160f + i * 22f, y.radius - 5f, 4f);
+            var (m, _) = _place.Spot(y, 160f + i * 22f, y.radius - 5f, 4f);
             for (int k = 0; k < 5; k++)
                 b.AddBox(Matrix4x4.CreateScale(2.4f, 0.3f, 5f) * Matrix4x4.CreateTranslation(0, 0.2f + k * 0.34f, 0) * m, PropKit.LightWood.Scaled(1f - k * 0.03f));
         }
-        var (dust, _) = Spot(y, 260f, y.radius - 6f, 6f);
+        var (dust, _) = _place.Spot(y, 260f, y.radius - 6f, 6f);
         b.AddCone(Matrix4x4.CreateScale(9f, 4f, 9f) * Matrix4x4.CreateTranslation(0, 2f, 0) * dust, Color.Hex("#D2B48C"), 12);
         Finish(b, "Sawmill");
         Fence(y, y.radius + 4f);
@@ -113,24 +115,24 @@ public sealed class OffroadYards(OffroadLayout layout, GroundMap ground, Terrain
         var piles = new[] { Color.Hex("#A29C8E"), Color.Hex("#B8A27A"), Color.Hex("#8E8A80") };
         for (int i = 0; i < 3; i++)
         {
-            var (m, _) = Spot(y, 200f + i * 40f, y.radius - 4f, 7f);
+            var (m, _) = _place.Spot(y, 200f + i * 40f, y.radius - 4f, 7f);
             b.AddCone(Matrix4x4.CreateScale(11f, 5f + i, 11f) * Matrix4x4.CreateTranslation(0, 2.5f + i * 0.5f, 0) * m, piles[i], 11);
         }
-        var (crusher, _) = Spot(y, 110f, y.radius - 8f, 7f);
+        var (crusher, _) = _place.Spot(y, 110f, y.radius - 8f, 7f);
         b.AddBox(Matrix4x4.CreateScale(5f, 4f, 5f) * Matrix4x4.CreateTranslation(0, 5f, 0) * crusher, PropKit.Yellow);
-        Solid(crusher, new Vector3(5f, 7f, 5f));
+        _place.Solid(crusher, new Vector3(5f, 7f, 5f));
         foreach (float x in new[] { -2f, 2f })
             foreach (float z in new[] { -2f, 2f })
                 b.AddBox(Matrix4x4.CreateScale(0.4f, 3f, 0.4f) * Matrix4x4.CreateTranslation(x, 1.5f, z) * crusher, PropKit.Dark);
         b.AddBox(Matrix4x4.CreateScale(1.4f, 0.4f, 16f) * Matrix4x4.CreateRotationX(0.32f) * Matrix4x4.CreateTranslation(0, 3.5f, -9f) * crusher, PropKit.Dark);
-        var (cabin, _) = Spot(y, 20f, y.radius - 5f, 5f);
+        var (cabin, _) = _place.Spot(y, 20f, y.radius - 5f, 5f);
         PropKit.Cabin(b, cabin, new Vector3(6f, 2.8f, 4f), PropKit.White, PropKit.Orange);
-        Solid(cabin, new Vector3(6f, 3.5f, 4f));
+        _place.Solid(cabin, new Vector3(6f, 3.5f, 4f));
         // An excavator on the rim of the pit.
         var pitDir = Vector2.Normalize(layout.quarryPit - y.centre);
-        var (digger, _) = Spot(y, MathF.Atan2(pitDir.X, pitDir.Y) * 180f / MathF.PI, y.radius + 4f, 5f);
+        var (digger, _) = _place.Spot(y, MathF.Atan2(pitDir.X, pitDir.Y) * 180f / MathF.PI, y.radius + 4f, 5f);
         b.AddBox(Matrix4x4.CreateScale(3f, 0.9f, 4.5f) * Matrix4x4.CreateTranslation(0, 0.45f, 0) * digger, PropKit.Dark);
-        Solid(digger, new Vector3(3f, 3f, 4.5f));
+        _place.Solid(digger, new Vector3(3f, 3f, 4.5f));
         b.AddBox(Matrix4x4.CreateScale(2.8f, 2.2f, 3f) * Matrix4x4.CreateTranslation(0, 2f, -0.4f) * digger, PropKit.Yellow);
         b.AddBox(Matrix4x4.CreateScale(0.5f, 0.5f, 5f) * Matrix4x4.CreateRotationX(-0.5f) * Matrix4x4.CreateTranslation(0.6f, 3.6f, 2.8f) * digger, PropKit.Yellow);
         b.AddBox(Matrix4x4.CreateScale(0.45f, 3.5f, 0.45f) * Matrix4x4.CreateTranslation(0.6f, 3f, 5.3f) * digger, PropKit.Yellow);
@@ -143,7 +145,7 @@ public sealed class OffroadYards(OffroadLayout layout, GroundMap ground, Terrain
     private void Ramp(MeshBuilder b, Yard y, float angle, float distance, float height)
     {
         const float width = 4f, length = 8f;
-        var (frame, _) = Spot(y, angle, distance, 6f);
+        var (frame, _) = _place.Spot(y, angle, distance, 6f);
         b.AddWedge(Matrix4x4.CreateScale(width, height, length) * Matrix4x4.CreateTranslation(0, height / 2, 0) * frame, PropKit.Wood);
         for (int i = 1; i < 6; i++)
             b.AddBox(Matrix4x4.CreateScale(width + 0.1f, 0.08f, 0.14f) * Matrix4x4.CreateTranslation(0, height * i / 6f + 0.03f, -length / 2 + length * i / 6f) * frame, PropKit.Trunk);
@@ -158,7 +160,7 @@ public sealed class OffroadYards(OffroadLayout layout, GroundMap ground, Terrain
     /// <summary>Oil drums in a little group.</summary>
     private void Drums(MeshBuilder b, Yard y, float angle, float distance)
     {
-        var (m, _) = Spot(y, angle, distance, 3f);
+        var (m, _) = _place.Spot(y, angle, distance, 3f);
         for (int i = 0; i < 6; i++)
             b.AddCylinder(Matrix4x4.CreateScale(0.6f, 0.9f, 0.6f) * Matrix4x4.CreateTranslation((i % 3) * 0.7f, 0.45f, (i / 3) * 0.7f) * m, i % 2 == 0 ? PropKit.Red : Color.Hex("#1B6AC9"), 8);
     }
@@ -217,42 +219,4 @@ public sealed class OffroadYards(OffroadLayout layout, GroundMap ground, Terrain
 
     private void Place(Scenery scenery, Mesh mesh, Vector2 p, float yaw) =>
         scenery.Place(mesh, Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p.X, ground.HeightAt(p.X, p.Y) - 0.05f, p.Y), Color.white);
-
-    /// <summary>
-    /// A place in a yard at roughly <paramref name="angle"/> degrees and <paramref name="distance"/> metres from its
-    /// centre, turned to face the centre, swung round until a footprint of <paramref name="radius"/> is clear of tracks.
-    /// </summary>
-    private (Matrix4x4 frame, Vector3 position) Spot(Yard y, float angle, float distance, float radius)
-    {
-        for (int attempt = 0; attempt < 36; attempt++)
-        {
-            float a = (angle + (attempt % 2 == 0 ? 1 : -1) * (attempt + 1) / 2 * 10f) * MathF.PI / 180f;
-            var p = y.centre + new Vector2(MathF.Sin(a), MathF.Cos(a)) * distance;
-            if (!ClearOfTracks(p, radius)) continue;
-            var pos = new Vector3(p.X, ground.HeightAt(p.X, p.Y) - 0.05f, p.Y);
-            float yaw = MathF.Atan2(y.centre.X - p.X, y.centre.Y - p.Y);
-            return (Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(pos), pos);
-        }
-        var fallback = new Vector3(y.centre.X, y.height, y.centre.Y + distance);
-        return (Matrix4x4.CreateTranslation(fallback), fallback);
-    }
-
-    private bool ClearOfTracks(Vector2 p, float radius)
-    {
-        for (int k = 0; k < 9; k++)
-        {
-            var q = k == 0 ? p : p + new Vector2(MathF.Sin(k * MathF.PI / 4), MathF.Cos(k * MathF.PI / 4)) * radius;
-            if (sculptor.trackEdge[sculptor.Index(q.X, q.Y)] < 3f) return false;
-        }
-        return true;
-    }
-
-    /// <summary>A solid box of <paramref name="size"/> standing on a spot's frame, offset by <paramref name="offset"/> in it.</summary>
-    private void Solid(in Matrix4x4 frame, Vector3 size, Vector3 offset = default)
-    {
-        var go = new GameObject("Solid", _solids ?? parent);
-        go.transform.position = Vector3.Transform(offset + new Vector3(0, size.Y / 2, 0), frame);
-        go.transform.rotation = Quaternion.CreateFromRotationMatrix(frame);
-        go.AddComponent<BoxCollider>(b => b.size = size);
-    }
 }

@@ -18,16 +18,19 @@ public sealed class Scenery(HeightField field, Func<Vector2, float, bool> free, 
     private readonly List<(Vector3 position, Vector3 size, float yaw)> _solids = new();
     private int _placed;
 
-    /// <summary>Clumps of forest where <paramref name="density"/> (0..1 at a point) is high.</summary>
-    public void Forest(int seed, Rect area, int attempts, Func<Vector2, float> density)
+    /// <summary>
+    /// Clumps of forest where <paramref name="density"/> (0..1 at a point) is high; green pines and broadleaves
+    /// with bushes unless other <paramref name="trees"/> and <paramref name="shrubs"/> are given.
+    /// </summary>
+    public void Forest(int seed, Rect area, int attempts, Func<Vector2, float> density, Mesh[]? trees = null, Mesh[]? shrubs = null)
     {
         var random = new Random(seed);
-        Mesh[] kinds =
+        Mesh[] kinds = trees ??
         [
             PropKit.Pine(1, Color.Hex("#2F6B3A")), PropKit.Pine(2, Color.Hex("#3C7D45")), PropKit.Pine(5, Color.Hex("#356F3E")),
             PropKit.Broadleaf(3, Color.Hex("#4E9A3F")), PropKit.Broadleaf(4, Color.Hex("#5FA844")),
         ];
-        var bushes = new[] { PropKit.Bush(6, Color.Hex("#4F8F3A")), PropKit.Bush(7, Color.Hex("#5E9E45")) };
+        var bushes = shrubs ?? [PropKit.Bush(6, Color.Hex("#4F8F3A")), PropKit.Bush(7, Color.Hex("#5E9E45"))];
         for (int i = 0; i < attempts; i++)
         {
             var p = area.RandomPoint(random);
@@ -37,7 +40,7 @@ public sealed class Scenery(HeightField field, Func<Vector2, float, bool> free, 
             float scale = bush ? 0.7f + random.NextSingle() * 0.6f : 0.75f + random.NextSingle() * 0.65f;
             float yaw = random.NextSingle() * MathF.Tau;
             var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p.X, field.SampleHeight(p.X, p.Y) - 0.15f, p.Y);
-            var mesh = bush ? bushes[random.Next(bushes.Length)] : kinds[(int)(random.NextSingle() * (p.X > 150 ? 3 : kinds.Length))];
+            var mesh = bush ? bushes[random.Next(bushes.Length)] : kinds[(int)(random.NextSingle() * (p.X > 150 ? Math.Min(3, kinds.Length) : kinds.Length))];
             _trees[_placed++ % 3].Add(mesh, m, Color.white.Scaled(0.92f + random.NextSingle() * 0.16f));
             if (!bush && trackDistance(p) < 14f) _solids.Add((new Vector3(p.X, field.SampleHeight(p.X, p.Y) + 2f, p.Y), new Vector3(0.7f, 4f, 0.7f) * scale, 0));
         }
