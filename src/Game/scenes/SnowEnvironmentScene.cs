@@ -81,7 +81,8 @@ public static class SnowEnvironmentScene
         foreach (var yard in layout.yards) s.Level(yard);
         foreach (var track in layout.tracks)
         {
-            var pins = layout.bridges.Where(b => b.track == track).Select(b => (b.along, b.deckHeight, b.length * 0.5f + 2f)).ToList();
+            // Level a stretch beyond each deck end too, so that no dip of the approach meets the deck edge.
+            var pins = layout.bridges.Where(b => b.track == track).Select(b => (b.along, b.deckHeight, b.length * 0.5f + 12f)).ToList();
             foreach (var t in layout.tunnels.Where(t => t.track == track))
             {
                 var a = track.path.PointAt(t.from - 20f); var b = track.path.PointAt(t.to + 20f);

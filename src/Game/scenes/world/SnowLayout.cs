@@ -58,14 +58,34 @@ public sealed class SnowLayout
             {
                 var centre = t.path.PointAt(along);
                 var dir = t.path.DirectionAt(along);
-                // The deck lies between the heights of the two rims.
-                var (a, b) = (centre - dir * 40f, centre + dir * 40f);
-                float deck = (Natural(a.X, a.Y) + Natural(b.X, b.Y)) * 0.5f;
-                var bridge = new Bridge(t, along, centre, dir, 64f, t.width + 1f, deck);
+                var bridge = new Bridge(t, along, centre, dir, BridgeLength, t.width + 1f, DeckHeight(t, along, centre, dir));
                 bridges.Add(bridge);
                 // The deep north crossing lies in the gorge's shade all day.
                 if (t == northRoad) icyBridges.Add(bridge);
             }
+    }
+
+    private const float BridgeLength = 64f;
+
+    /// <summary>
+    /// The deck between the heights of the gorge's two rims, but within what the road can reach at its grade from
+    /// the land it runs over on both sides: the deck is level, so the road must climb to it and fall from it.
+    /// </summary>
+    private float DeckHeight(Track t, float along, Vector2 centre, Vector2 dir)
+    {
+        var (a, b) = (centre - dir * 40f, centre + dir * 40f);
+        float rims = (Natural(a.X, a.Y) + Natural(b.X, b.Y)) * 0.5f;
+        float g = t.maxGrade * 0.9f, lo = float.MinValue, hi = float.MaxValue;
+        for (int i = 0; i < t.path.points.Length; i++)
+        {
+            float s = t.path.distances[i];
+            float gap = s < along ? along - BridgeLength * 0.5f - s : s - along - BridgeLength * 0.5f;
+            if (gap < 0) continue;
+            float h = Natural(t.path.points[i].X, t.path.points[i].Y);
+            lo = MathF.Max(lo, h - g * gap);
+            hi = MathF.Min(hi, h + g * gap);
+        }
+        return Math.Clamp(rims, lo, MathF.Max(lo, hi));
     }
 
     public IEnumerable<Yard> yards => [village, depot, timber, dam, station, lakeCamp];
