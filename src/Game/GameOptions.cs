@@ -13,7 +13,11 @@ public sealed record GameOptions
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
     public bool Fullscreen { get; init; }
+    /// <summary>Whether the command line chose the window (size or full screen); otherwise the stored choice applies.</summary>
+    public bool WindowChosen { get; init; }
     public bool Help { get; init; }
+    /// <summary>The part of the help asked for: null for all of it, "scripts" for the script reference alone.</summary>
+    public string? HelpTopic { get; init; }
     /// <summary>Connectivity, remote document, install source and ad-network behaviour of the service stand-ins.</summary>
     public ServiceSettings Services { get; init; } = new();
     public string? Screenshot { get; init; }
@@ -38,7 +42,7 @@ public sealed record GameOptions
         Usage: HaulHarvest [options]
           --data-dir DIR       keep preferences, log and saved game in DIR (default: the XDG data folder)
           --headless           run without a window on a virtual clock, as fast as possible
-          --exit-after SECONDS quit after this many seconds of game time (exit code 0 when no error was logged)
+          --exit-after SECONDS quit after this many seconds, paused or not (exit code 0 when no error was logged)
           --window WxH         window size, 1280x720 by default
           --fullscreen         start in full screen
           --offline            the network is unreachable: no remote values, adverts or review
@@ -62,7 +66,28 @@ public sealed record GameOptions
           --autopilot          the automated driver plays the level with ordinary driving inputs
           --exit-on-result     quit once the level's result panel is shown: exit code 0 completed, 3 failed;
                                without --autopilot the objective is confirmed and the truck left alone
-          --help               show this text
+          --exit-on-result also ends a script run with exit code 2 when a click's control never appears
+          --help [scripts]     show this text, or only the script reference below
+        """;
+
+    /// <summary>How to write a script: its verbs, how to name controls, the key names and the scene names.</summary>
+    public static string ScriptHelp => $"""
+        Scripts (--script FILE): one action per line, SECONDS VERB [ARGUMENT]; blank lines and lines starting with # are skipped.
+          SECONDS is real time from the start of the run; an action also waits for the one before it to finish.
+          click NAME       move the mouse over the named control and click it; waits up to 15 s for it to appear
+          press KEY        press and release a key        hold KEY / release KEY   keep a key down, let it go
+          screenshot FILE  save a PNG of the window (window runs only); several in the same frame are all written
+          quit             end the run
+
+        Naming controls: a control is named by its label or, for an icon, by what it does; case and spaces do not
+        count. Examples: Play, SETTINGS, Back, Pause, Offroad Card, City Card, Snow Card, Farming Card, Level 01 to
+        Level 14, and each panel's close button "<Panel> Close", such as Daily Rewards Close or Settings Close.
+        A path names a control inside a screen or panel: ModeScreen/City Card (the parts before the last name
+        objects that enclose the control, outermost first).
+
+        Key names: {string.Join(", ", Enum.GetNames<Platform.Input.Key>().Where(k => k != "None"))}
+
+        Scene names (--scene NAME): {string.Join(", ", Game.core.GameScenes.Names)}
         """;
 
     /// <summary>Parses the arguments; on a bad option or value answers null with a one-line reason.</summary>
@@ -81,8 +106,12 @@ public sealed record GameOptions
             switch (arg)
             {
                 case "--headless": o = o with { Headless = true }; break;
-                case "--fullscreen": o = o with { Fullscreen = true }; break;
-                case "--help": case "-h": o = o with { Help = true }; break;
+                case "--fullscreen": o = o with { Fullscreen = true, WindowChosen = true }; break;
+                case "--help": case "-h":
+                    var topic = Value();
+                    if (topic != null && topic != "scripts") { error = "--help takes no topic or 'scripts'"; return null; }
+                    o = o with { Help = true, HelpTopic = topic };
+                    break;
                 case "--data-dir":
                     var dir = Value();
                     if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder"; return null; }
@@ -97,7 +126,7 @@ public sealed record GameOptions
                     var size = Value()?.Split('x');
                     if (size is not { Length: 2 } || !int.TryParse(size[0], out var w) || !int.TryParse(size[1], out var h) || w < 320 || h < 240 || w > 7680 || h > 4320)
                     { error = "--window needs a size such as 1280x720"; return null; }
-                    o = o with { WindowWidth = w, WindowHeight = h };
+                    o = o with { WindowWidth = w, WindowHeight = h, WindowChosen = true };
                     break;
                 case "--offline": o = o with { Services = o.Services with { Offline = true } }; break;
                 case "--remote-config":

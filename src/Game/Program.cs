@@ -15,29 +15,87 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(GameOptions.Usage);
+            if (options.HelpTopic == null) Console.WriteLine(GameOptions.Usage);
+            Console.WriteLine(GameOptions.ScriptHelp);
             return 0;
         }
-        var hostOptions = new HostOptions { DataDir = options.DataDir ?? Application.DefaultDataDir() };
-        return options.Headless ? RunHeadless(options, hostOptions) : RunWindow(options, hostOptions);
+        var content = ContentCheck.CheckFolder(ContentFiles.Root);
+        if (options.Dev && content.Count > 0)
+        {
+            // A development start is where data is edited: refuse it, naming what to mend.
+            foreach (var p in content.Take(10)) Console.Error.WriteLine($"HaulHarvest: content/{p}");
+            return 2;
+        }
+        ContentFiles.UseShippedCopies(content.Select(p => p.File));
+        if (options.Dev && options.Scene == null && LevelRangeProblem(options) is { } range)
+        {
+            Console.Error.WriteLine($"HaulHarvest: {range}");
+            return 2;
+        }
+        var dataDir = options.DataDir ?? Application.DefaultDataDir();
+        using var folder = DataFolder.Claim(dataDir, out var problem);
+        if (folder == null)
+        {
+            Console.Error.WriteLine($"HaulHarvest: the data folder {dataDir} cannot be used: {problem}.");
+            return 2;
+        }
+        var hostOptions = new HostOptions { DataDir = dataDir };
+        using var stop = new StopSignals();
+        return options.Headless ? RunHeadless(options, hostOptions, stop, content) : RunWindow(options, hostOptions, stop, content);
     }
 
-    private static int RunHeadless(GameOptions options, HostOptions hostOptions)
+    /// <summary>A run given a time limit ends even when a frame never does; a player's open-ended run is left alone.</summary>
+    private static FrameWatchdog? Watch(GameHost host, GameOptions options)
+    {
+        if (options.ExitAfter == null) return null;
+        var time = host.Time;
+        return new FrameWatchdog(() => time.frameCount, TimeSpan.FromSeconds(60), () =>
+        {
+            Console.Error.WriteLine("HaulHarvest: a frame has not finished in 60 s; the run is stopped.");
+            Environment.Exit(1);
+        });
+    }
+
+    /// <summary>Why the development start's level is not one of its mode's levels, or null when it is.</summary>
+    private static string? LevelRangeProblem(GameOptions options)
+    {
+        var mode = Game.scenes.GamePlayScene.FileOf(options.DevMode);
+        var path = Game.gameplay.LevelFile.PathOf(mode);
+        int count = File.Exists(path) ? Game.gameplay.LevelFile.Parse(ContentFiles.ReadAllText(path)).levels.Count : 0;
+        if (options.DevLevel <= count) return null;
+        return count == 0 ? $"--level {options.DevLevel}: the {mode} mode has no levels in this build"
+            : $"--level {options.DevLevel}: the {mode} mode has levels 1 to {count}";
+    }
+
+    /// <summary>Each damaged data file in one log line, and the player told that built-in copies stand in.</summary>
+    private static void ReportContent(GameHost host, List<ContentProblem> problems)
+    {
+        foreach (var p in problems) host.Log.Warning($"content/{p}; the shipped copy of the file is used instead.");
+        if (problems.Count > 0)
+            host.Notices.Show("content", $"Some game data was damaged ({string.Join(", ", problems.Select(p => p.File).Distinct())}); the game uses its built-in copy.", 12);
+    }
+
+    private static int RunHeadless(GameOptions options, HostOptions hostOptions, StopSignals stop, List<ContentProblem> content)
     {
         using var host = new HeadlessHost(hostOptions);
+        ReportContent(host, content);
         Game.services.ServiceSdks.Install(host, options.Services with { AutoCloseAfter = 1f });
         if (!Start(host, options)) return 2;
-        if (options.Script != null) Platform.UI.Automation.ScriptPlayer.Install(host, options.Script, takeScreenshot: null);
+        var script = PlayScript(host, options, takeScreenshot: null);
         double limit = options.ExitAfter ?? double.PositiveInfinity;
-        while (!host.Application.isQuitting && host.Time.timeAsDouble < limit) host.Step(host.FrameTime);
-        host.Log.Info($"Headless run ended after {host.Time.timeAsDouble:F1} s of game time.");
-        return ExitCode(host);
+        stop.OnStop(host.Application.Quit);
+        using var watchdog = Watch(host, options);
+        // The limit counts the virtual clock, not game time, so a level paused for good still ends.
+        while (!host.Application.isQuitting && host.Time.unscaledTimeAsDouble < limit) host.Step(host.FrameTime);
+        host.Log.Info($"Headless run ended after {host.Time.unscaledTimeAsDouble:F1} s.");
+        return ExitCode(host, stop, script);
     }
 
-    /// <summary>Registers the scenes and opens the first one, or the one named by --scene.</summary>
-    private static bool Start(GameHost host, GameOptions options)
+    /// <summary>Registers the scenes and the notices and opens the first scene, or the one named by --scene.</summary>
+    internal static bool Start(GameHost host, GameOptions options)
     {
         GameScenes.Register(host);
+        Platform.UI.NoticeStrip.Create(host);
         if (options.Quality is { } q)
         {
             // The stored setting is applied when the first scene loads; the command line wins for this run.
@@ -68,11 +126,30 @@ public static class Program
         return true;
     }
 
-    /// <summary>An error logged wins; otherwise the level's result when the run ended on it.</summary>
-    private static int ExitCode(GameHost host) =>
-        host.Log.ErrorCount != 0 ? 1 : Game.gameplay.GameplayLaunch.For(host).exitCode ?? 0;
+    private static Platform.UI.Automation.ScriptPlayer? PlayScript(GameHost host, GameOptions options, Action<string>? takeScreenshot)
+    {
+        if (options.Script == null) return null;
+        var player = Platform.UI.Automation.ScriptPlayer.Install(host, options.Script, takeScreenshot);
+        player.stopOnMissingControl = options.ExitOnResult;
+        return player;
+    }
 
-    private static int RunWindow(GameOptions options, HostOptions hostOptions)
+    /// <summary>
+    /// A stop asked by the system is a normal end; a script that could not go on is a bad run (2); then an error
+    /// logged wins (1); then the level's result.
+    /// </summary>
+    private static int ExitCode(GameHost host, StopSignals stop, Platform.UI.Automation.ScriptPlayer? script)
+    {
+        if (stop.Received) return 0;
+        if (script?.failure is { } failure)
+        {
+            Console.Error.WriteLine($"HaulHarvest: {failure}");
+            return 2;
+        }
+        return host.Log.ErrorCount != 0 ? 1 : Game.gameplay.GameplayLaunch.For(host).exitCode ?? 0;
+    }
+
+    private static int RunWindow(GameOptions options, HostOptions hostOptions, StopSignals stop, List<ContentProblem> content)
     {
         Platform.Raylib.WindowHost opened;
         try { opened = new Platform.Raylib.WindowHost(hostOptions, options.WindowWidth, options.WindowHeight, options.Fullscreen, options.Quality ?? 1); }
@@ -82,9 +159,13 @@ public static class Program
             return 1;
         }
         using var host = opened;
+        if (!options.WindowChosen) Game.settings.DesktopShortcuts.ApplyStoredWindow(host);
+        ReportContent(host, content);
         Game.services.ServiceSdks.Install(host, options.Services);
         if (!Start(host, options)) return 2;
-        if (options.Script != null) Platform.UI.Automation.ScriptPlayer.Install(host, options.Script, host.TakeScreenshot);
+        var script = PlayScript(host, options, host.TakeScreenshot);
+        stop.OnStop(host.Application.Quit);
+        using var watchdog = Watch(host, options);
         host.Run(new Platform.Raylib.WindowRun
         {
             ExitAfter = options.ExitAfter,
@@ -92,6 +173,6 @@ public static class Program
             ScreenshotAfter = options.ScreenshotAfter,
             BenchFrames = options.BenchFrames,
         });
-        return ExitCode(host);
+        return ExitCode(host, stop, script);
     }
 }

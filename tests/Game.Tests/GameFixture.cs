@@ -13,8 +13,11 @@ public sealed class GameFixture : IDisposable
     public readonly List<LogEntry> Logged = new();
     private readonly bool _ownsDir;
 
-    public GameFixture(string? dataDir = null, float frameTime = 1f / 60f)
+    private readonly IFileSystem? _files;
+
+    public GameFixture(string? dataDir = null, float frameTime = 1f / 60f, IFileSystem? files = null)
     {
+        _files = files;
         _ownsDir = dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("hh-game").FullName;
         Host = NewHost(frameTime);
@@ -23,7 +26,7 @@ public sealed class GameFixture : IDisposable
     private HeadlessHost NewHost(float frameTime)
     {
         GameManager.ResetProcessState();
-        var host = new HeadlessHost(new HostOptions { DataDir = DataDir, LogToConsole = false, WallClock = new ManualWallClock(new DateTime(2026, 12, 22, 20, 0, 0)) })
+        var host = new HeadlessHost(new HostOptions { DataDir = DataDir, LogToConsole = false, FileSystem = _files, WallClock = new ManualWallClock(new DateTime(2026, 12, 22, 20, 0, 0)) })
         {
             FrameTime = frameTime,
         };

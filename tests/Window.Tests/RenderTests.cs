@@ -122,4 +122,27 @@ public class RenderTests
         Assert.True(File.Exists(png), output.Result);
         Directory.Delete(data, true);
     }
+
+    [WindowFact]
+    public void F12_saves_a_screenshot_into_the_data_folder_and_a_script_writes_every_screenshot_due_in_one_frame()
+    {
+        var game = Path.Combine(AppContext.BaseDirectory, "HaulHarvest.dll");
+        var data = Path.Combine(Path.GetTempPath(), "hh-window-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        var script = Path.Combine(data, "keys.txt");
+        string a = Path.Combine(data, "a.png"), b = Path.Combine(data, "b.png");
+        File.WriteAllText(script, $"1 press F12\n1.5 screenshot {a}\n1.5 screenshot {b}\n3 quit\n");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { game, "--data-dir", data, "--scene", "Showcase", "--quality", "0", "--script", script }) psi.ArgumentList.Add(arg);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(0, p.ExitCode);
+        Assert.True(File.Exists(a) && File.Exists(b), output.Result);
+        var saved = Directory.GetFiles(Path.Combine(data, "screenshots"), "haul-and-harvest-*.png");
+        Assert.Single(saved);
+        Assert.Contains(Path.GetFileName(saved[0]), File.ReadAllText(Path.Combine(data, "game.log")));
+        Directory.Delete(data, true);
+    }
 }

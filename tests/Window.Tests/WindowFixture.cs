@@ -45,12 +45,12 @@ public static class Screenshots
     /// and lets <paramref name="check"/> look at the world before the window closes.
     /// </summary>
     public static Shot Take(string name, Action<WindowHost> setup, int width = 1280, int height = 720, int quality = 1, double seconds = 0.5,
-        Action<WindowHost>? check = null)
+        Action<WindowHost>? check = null, HostOptions? options = null)
     {
         var path = Path.Combine(Folder, name + ".png");
         File.Delete(path);
         var logged = new List<LogEntry>();
-        using (var host = new WindowHost(new HostOptions { LogToConsole = false }, width, height, false, quality))
+        using (var host = new WindowHost(options ?? new HostOptions { LogToConsole = false }, width, height, false, quality))
         {
             host.Log.Written += logged.Add;
             setup(host);

@@ -5,8 +5,8 @@ namespace Game.audio;
 
 /// <summary>
 /// Builds the sound owner: the mixer groups under the listener's mixer (menu and gameplay music under Music;
-/// interface, 3D and vehicle sounds under SFX) with their exposed parameters, the three looping music sources
-/// and the interface source. Vehicle and level sounds route to <see cref="VehicleGroup"/> and <see cref="Sfx3dGroup"/>.
+/// interface and 3D sounds under SFX, the level's world gate under 3D and the vehicles under that) with their exposed
+/// parameters, the three looping music sources and the interface source.
 /// </summary>
 public static class GameAudio
 {
@@ -24,8 +24,22 @@ public static class GameAudio
         Expose(mixer, GameplayMusicGroup, music, SoundsManager.GameplayMusicParameter);
         Expose(mixer, UiSfxGroup, sfx, SoundsManager.UiSfxParameter);
         Expose(mixer, Sfx3dGroup, sfx, SoundsManager.Sfx3dParameter);
-        Expose(mixer, VehicleGroup, sfx, SoundsManager.VehicleParameter);
+        // The world's sounds pass the level's own gate below the 3D group, so the slider and StopSfx reach them too.
+        Expose(mixer, LevelWorldGroup, mixer.FindGroup(Sfx3dGroup)!, LevelWorldParameter);
+        Expose(mixer, VehicleGroup, mixer.FindGroup(LevelWorldGroup)!, SoundsManager.VehicleParameter);
         return mixer;
+    }
+
+    /// <summary>The gate a level closes while it is paused or not yet driving ("3DSFX_Group" of the level controller).</summary>
+    public const string LevelWorldGroup = "LevelWorld", LevelWorldParameter = "3DSFX_Group";
+
+    /// <summary>Where a level scene's sounds go: its music, its one-shots (results, countdown, turn hints) and its world.</summary>
+    public sealed record LevelGroups(AudioMixer mixer, AudioMixerGroup music, AudioMixerGroup effects, AudioMixerGroup world);
+
+    public static LevelGroups Level(GameHost host)
+    {
+        var mixer = Mixer(host);
+        return new LevelGroups(mixer, mixer.FindGroup(GameplayMusicGroup)!, mixer.FindGroup(UiSfxGroup)!, mixer.FindGroup(LevelWorldGroup)!);
     }
 
     private static void Expose(AudioMixer mixer, string group, AudioMixerGroup parent, string parameter) =>

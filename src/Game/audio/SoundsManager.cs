@@ -83,7 +83,9 @@ public sealed class SoundsManager : Component
     protected override void Start()
     {
         StartCoroutine(ApplyStoredVolumes());
-        if (_playing == null && MusicOf(Host.Scenes.GetActiveScene().name) is { } track) PlayTrack(track);
+        string scene = Host.Scenes.GetActiveScene().name;
+        if (_playing == null && MusicOf(scene) is { } track) PlayTrack(track);
+        else if (PlaysOwnMusic(scene)) FallSilent();
     }
 
     private IEnumerator ApplyStoredVolumes()
@@ -223,13 +225,26 @@ public sealed class SoundsManager : Component
     {
         nameof(Scenes.MainMenu) or nameof(Scenes.LevelSelection) => SoundClip.mainMenuMusic,
         nameof(Scenes.PlayerSelection) => SoundClip.vehicleSelectionMusic,
-        nameof(Scenes.GamePlay) or nameof(Scenes.FarmingMode) => SoundClip.GameplayMusic,
         _ => null,
     };
 
+    /// <summary>The level scenes play their own music (the level controller's radio), so the owner falls silent there.</summary>
+    public static bool PlaysOwnMusic(string sceneName) => sceneName is nameof(Scenes.GamePlay) or nameof(Scenes.FarmingMode);
+
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (mode == LoadSceneMode.Single && MusicOf(scene.name) is { } track) PlayTrack(track);
+        if (mode != LoadSceneMode.Single) return;
+        if (MusicOf(scene.name) is { } track) PlayTrack(track);
+        else if (PlaysOwnMusic(scene.name)) FallSilent();
+    }
+
+    /// <summary>Fades every track out; the next scene with a track starts it afresh.</summary>
+    public void FallSilent()
+    {
+        FadeOutMusic(menuAudioSource, 0.5f);
+        FadeOutMusic(vehicleSelectionAudioSource, 0.5f);
+        FadeOutMusic(gameplayAudioSource, 0.5f);
+        _playing = null;
     }
 
     /// <summary>Cross-fades from the track playing now to <paramref name="track"/>; the same track goes on.</summary>

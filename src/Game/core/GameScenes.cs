@@ -5,21 +5,28 @@ namespace Game.core;
 /// <summary>Registers every scene of the game with its builder and opens the first one.</summary>
 public static class GameScenes
 {
+    private static readonly (string name, Action<Scene> build)[] Builders =
+    [
+        (scenes.SplashScene.Name, scenes.SplashScene.Build),
+        (scenes.ShowcaseScene.Name, scenes.ShowcaseScene.Build),
+        .. scenes.world.Worlds.Scenes,
+        (scenes.GamePlayScene.Name, scenes.GamePlayScene.Build),
+        (scenes.UiGalleryScene.Name, scenes.UiGalleryScene.Build),
+        (scenes.ProvingGroundScene.Name, scenes.ProvingGroundScene.Build),
+        (scenes.ConsentScene.Name, scenes.ConsentScene.Build),
+        (scenes.AdPreviewScene.Name, scenes.AdPreviewScene.Build),
+        (scenes.MainMenuScene.Name, scenes.MainMenuScene.Build),
+        (scenes.LevelSelectionScene.Name, scenes.LevelSelectionScene.Build),
+        (scenes.PlayerSelectionScene.Name, scenes.PlayerSelectionScene.Build),
+    ];
+
+    /// <summary>Every scene name <c>--scene</c> accepts, in a stable order.</summary>
+    public static IEnumerable<string> Names =>
+        Builders.Select(b => b.name).Concat(Enum.GetNames<Scenes>()).Concat(scenes.ProgressionPanelsScene.Names).Distinct();
+
     public static void Register(GameHost host)
     {
-        host.Scenes.Register(scenes.SplashScene.Name, scenes.SplashScene.Build);
-        host.Scenes.Register(scenes.ShowcaseScene.Name, scenes.ShowcaseScene.Build);
-        host.Scenes.Register(scenes.OffroadEnvironmentScene.Name, scenes.OffroadEnvironmentScene.Build);
-        host.Scenes.Register(scenes.OffroadPreviewScene.Name, scenes.OffroadPreviewScene.Build);
-        host.Scenes.Register(scenes.SnowEnvironmentScene.Name, scenes.SnowEnvironmentScene.Build);
-        host.Scenes.Register(scenes.GamePlayScene.Name, scenes.GamePlayScene.Build);
-        host.Scenes.Register(scenes.UiGalleryScene.Name, scenes.UiGalleryScene.Build);
-        host.Scenes.Register(scenes.ProvingGroundScene.Name, scenes.ProvingGroundScene.Build);
-        host.Scenes.Register(scenes.ConsentScene.Name, scenes.ConsentScene.Build);
-        host.Scenes.Register(scenes.AdPreviewScene.Name, scenes.AdPreviewScene.Build);
-        host.Scenes.Register(scenes.MainMenuScene.Name, scenes.MainMenuScene.Build);
-        host.Scenes.Register(scenes.LevelSelectionScene.Name, scenes.LevelSelectionScene.Build);
-        host.Scenes.Register(scenes.PlayerSelectionScene.Name, scenes.PlayerSelectionScene.Build);
+        foreach (var (name, build) in Builders) host.Scenes.Register(name, build);
         RegisterPlaceholders(host);
         scenes.ProgressionPanelsScene.Register(host);
     }

@@ -34,9 +34,11 @@ public static class HVN_SaveLoad
         {
             var text = Host.Prefs.GetString(SaveKey);
             if (Fill(text, data)) return;
-            var kept = KeepUnreadable(text);
-            Host.Log.Error($"The saved game could not be read; its text was kept in {kept} and a new game was started.");
-            SaveProgress();
+            if (KeepUnreadable(text) is { } kept)
+            {
+                Host.Log.Error($"The saved game could not be read; its text was kept in {kept} and a new game was started.");
+                SaveProgress();
+            }
             return;
         }
         Host.Log.Info("New Game Creation Successful --> " + GetSavePath());
@@ -55,7 +57,7 @@ public static class HVN_SaveLoad
         if (!IsJsonObject(text))
         {
             // An unreadable old file must not replace a good stored game; set it aside and carry on.
-            var kept = KeepUnreadable(text);
+            if (KeepUnreadable(text) is not { } kept) return false;
             TryDelete(path);
             Host.Log.Error($"The old save file {path} could not be read; its text was kept in {kept}.");
             return false;
@@ -71,7 +73,7 @@ public static class HVN_SaveLoad
     {
         try
         {
-            JsonRecords.FromJsonOverwrite(text, data, field => Host.Log.Warning($"Saved game field '{field}' has an unexpected value and keeps its default."));
+            JsonRecords.FromJsonOverwrite(WithoutByteOrderMark(text), data, field => Host.Log.Warning($"Saved game field '{field}' has an unexpected value and keeps its default."));
             return true;
         }
         catch (JsonException) { return false; }
@@ -81,29 +83,33 @@ public static class HVN_SaveLoad
     {
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            using var doc = JsonDocument.Parse(WithoutByteOrderMark(text));
             return doc.RootElement.ValueKind == JsonValueKind.Object;
         }
         catch (JsonException) { return false; }
     }
 
-    /// <summary>Writes an unreadable save text to a file of its own that no later text overwrites.</summary>
-    private static string KeepUnreadable(string text)
+    /// <summary>A save written by an editor that adds a byte-order mark is still the player's save.</summary>
+    private static string WithoutByteOrderMark(string text) => text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
+
+    /// <summary>
+    /// Writes an unreadable save text to a file of its own, once. When that fails nothing may replace the text,
+    /// so saving stops for the run and the path is null.
+    /// </summary>
+    private static string? KeepUnreadable(string text)
     {
         var dir = Host.Application.persistentDataPath;
-        Directory.CreateDirectory(dir);
-        var stamp = Host.WallClock.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        for (int n = 0; ; n++)
+        var path = DurableFile.KeptName(Path.Combine(dir, "unreadable-save-"), "", Host.WallClock.Now, ".json");
+        try
         {
-            var path = Path.Combine(dir, n == 0 ? $"unreadable-save-{stamp}.json" : $"unreadable-save-{stamp}-{n}.json");
-            try
-            {
-                using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
-                fs.Write(Encoding.UTF8.GetBytes(text));
-                fs.Flush(flushToDisk: true);
-                return path;
-            }
-            catch (IOException) when (File.Exists(path)) { }
+            Directory.CreateDirectory(dir);
+            DurableFile.CreateNew(Host.Files, path, Encoding.UTF8.GetBytes(text));
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Host.Prefs.HoldSaving($"The saved game could not be read nor kept in {path} ({e.Message}); nothing is saved this run so it is not replaced.");
+            return null;
         }
     }
 

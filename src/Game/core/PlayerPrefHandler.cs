@@ -31,6 +31,9 @@ public sealed class PlayerPrefHandler : Component
     public int leftHanded { get => PlayerPrefs.GetInt("LEFT_HANDED", 0); set => PlayerPrefs.SetInt("LEFT_HANDED", value); }
     public int autoGearValue { get => PlayerPrefs.GetInt("AUTOGEAR", 0); set => PlayerPrefs.SetInt("AUTOGEAR", value); }
     public int controlsValue { get => PlayerPrefs.GetInt("Controls", 0); set => PlayerPrefs.SetInt("Controls", value); }
+    /// <summary>When the on-screen driving controls show: 0 while driving by touch or mouse, 1 always, 2 never.</summary>
+    public int onScreenControls { get => PlayerPrefs.GetInt(OnScreenControlsKey, 0); set => PlayerPrefs.SetInt(OnScreenControlsKey, value); }
+    public const string OnScreenControlsKey = "OnScreenControls";
     public int MPH { get => PlayerPrefs.GetInt("MPH", 0); set => PlayerPrefs.SetInt("MPH", value); }
     public int GasSlider { get => PlayerPrefs.GetInt("GasSlider", 0); set => PlayerPrefs.SetInt("GasSlider", value); }
     public int isUseVibration { get => PlayerPrefs.GetInt("usevibration", 1); set => PlayerPrefs.SetInt("usevibration", value); }

@@ -7,8 +7,9 @@ using Platform.Rendering;
 namespace Game.gameplay;
 
 /// <summary>
-/// Draws the level's weather once per load: one of four skies, rain on some off-road and city draws, snow in snow
-/// mode (blown along the ground on levels that ask for it); tunnel points switch the falling particles off and on again.
+/// Draws the level's weather once per load (a retry draws again): one of four skies, rain on some off-road and city
+/// draws, snow in snow mode under the drawn sky (blown along the ground on levels that ask for it); tunnel points
+/// switch the falling particles off and on again.
 /// </summary>
 public sealed class EnvironmentChanger : Component
 {
@@ -19,7 +20,7 @@ public sealed class EnvironmentChanger : Component
     public ParticleSystem? RainParticles, SnowParticles, BlowingSnowParticles;
     /// <summary>The level's snow is also blown along the ground.</summary>
     public bool blowingSnow;
-    /// <summary>Draw of the sky, 0..6; the scene may fix it (negative: drawn at start).</summary>
+    /// <summary>Draw of the sky, 0..6: 0 day, 1-2 cloudy, 3-4 evening, 5-6 night, with rain on 2 and 5; the level may pin it (negative: drawn at start).</summary>
     public int randomEnvSelection = -1;
     public bool isRainEnable, isSnowEnable, isRainEffectCalled, isSnowEffectcalled;
     /// <summary>Where the draw comes from; tests fix it.</summary>
@@ -31,7 +32,9 @@ public sealed class EnvironmentChanger : Component
     {
         Instance = this;
         if (randomEnvSelection < 0) randomEnvSelection = draw?.Invoke() ?? new System.Random().Next(7);
-        RenderSettings.Of(Host).sky = SkyFor(randomEnvSelection);
+        ShowSky();
+        // The environment scene is added after the level and sets its own look while it builds: the draw wins.
+        Host.Scenes.sceneLoaded += OnSceneLoaded;
         var mode = GameManager.Instance.currentGameMode;
         if (mode is GameMode.city or GameMode.offroad && randomEnvSelection is 2 or 5)
         {
@@ -40,7 +43,6 @@ public sealed class EnvironmentChanger : Component
         }
         else if (mode == GameMode.offroadSnow)
         {
-            RenderSettings.Of(Host).sky = SkyLook.Snow;
             Play(SnowParticles, snowSfx);
             if (blowingSnow) Play(BlowingSnowParticles, null);
             isSnowEnable = true;
@@ -48,6 +50,24 @@ public sealed class EnvironmentChanger : Component
         if (GetComponent<BoxCollider>() is { } box)
             box.enabled = isRainEnable || (isSnowEnable && mode is GameMode.offroad or GameMode.offroadSnow);
     }
+
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (mode == LoadSceneMode.Additive) ShowSky();
+    }
+
+    private void ShowSky() => RenderSettings.Of(Host).sky = SkyFor(randomEnvSelection);
+
+    /// <summary>The selection a level's sky names: "day", "cloudy", "rain", "evening", "night"; anything else is drawn (-1).</summary>
+    public static int SelectionOf(string sky) => sky switch
+    {
+        "day" => 0,
+        "cloudy" => 1,
+        "rain" => 2,
+        "evening" => 3,
+        "night" => 6,
+        _ => -1,
+    };
 
     public SkyLook SkyFor(int selection) => selection switch
     {
@@ -84,6 +104,7 @@ public sealed class EnvironmentChanger : Component
 
     protected override void OnDestroy()
     {
+        Host.Scenes.sceneLoaded -= OnSceneLoaded;
         if (Instance == this) Instance = null;
     }
 }

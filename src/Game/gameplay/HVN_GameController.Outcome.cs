@@ -134,7 +134,9 @@ public sealed partial class HVN_GameController
         {
             case GameMode.city or GameMode.offroad or GameMode.offroadSnow:
                 Game_Elements.LevelCompletePanel?.SetActive(true);
+                int before = SaveData.Instance!.Coins;
                 if (CurrentLevelData is { GiveReward: true }) GiveRewards();
+                PayPickedCoins(before);
                 for (int i = 0; i < starsCatched && i < stars.Length; i++) stars[i].SetActive(true);
                 // Vehicles won by a level are granted; UpdateLevel saves them with the progress.
                 if (checkForAvailableReward()) giveReward();
@@ -175,6 +177,19 @@ public sealed partial class HVN_GameController
         totalCoins = before + finalreward;
         save.Coins = totalCoins;
         Game_Elements.totalRewardText?.StartCounting(before, totalCoins);
+    }
+
+    /// <summary>
+    /// The coins picked up on the way are the player's: they are paid with the result, on their own line, and the
+    /// total counts up from the balance the level started the result with.
+    /// </summary>
+    private void PayPickedCoins(int balanceBefore)
+    {
+        var save = SaveData.Instance!;
+        Game_Elements.pickedCoinsText?.StartCounting(0, collectedCoins);
+        save.Coins += collectedCoins;
+        totalCoins = save.Coins;
+        Game_Elements.totalRewardText?.StartCounting(balanceBefore, totalCoins);
     }
 
     public void UpdateLevel()
@@ -243,6 +258,7 @@ public sealed partial class HVN_GameController
                 var panel = Game_Elements.rewardedPanel;
                 if (panel == null) continue;
                 if (Helper.FindChildByName(panel, "RewardImage")?.GetComponent<LevelPicture>() is { } picture) picture.Show(lr.rewardSprite);
+                if (Helper.FindChildByName(panel, "RewardName")?.GetComponent<Text>() is { } name) name.text = lr.rewardName;
                 panel.SetActive(true);
             }
         }

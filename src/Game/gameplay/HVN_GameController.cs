@@ -21,7 +21,7 @@ namespace Game.gameplay;
 public sealed partial class HVN_GameController : Component, ILevelController
 {
     public const string Tag = "GameController";
-    public const string SfxParameter = "3DSFX_Group";
+    public const string SfxParameter = Game.audio.GameAudio.LevelWorldParameter;
     private const float Muted = AudioMixer.SilentDb;
 
     public static HVN_GameController? instance;
@@ -114,6 +114,8 @@ public sealed partial class HVN_GameController : Component, ILevelController
 
     protected override void OnDestroy()
     {
+        // The world's gate opens again for the scenes after the level.
+        SetSfx(0);
         if (instance == this) instance = null;
     }
 
@@ -363,6 +365,17 @@ public sealed partial class HVN_GameController : Component, ILevelController
         lineRenderObj.SetPositions(_corners);
     }
 
+    /// <summary>The next corner of the way to the finish at least 25 m from the truck, or the finish itself.</summary>
+    public Vector3? NextRoutePoint()
+    {
+        if (player == null) return null;
+        var from = player.transform.position;
+        if (!RouteNavigation.CalculatePath(from, endPoint, CurrentLevelData?.route ?? [], _corners)) return endPoint;
+        foreach (var c in _corners)
+            if (new Vector2(c.X - from.X, c.Z - from.Z).Length() >= 25f) return c;
+        return endPoint;
+    }
+
     /// <summary>Waits <paramref name="delay"/> seconds of real time, then plays <paramref name="clip"/> once on the effects source.</summary>
     public IEnumerator PlayAudioClip(AudioClip? clip, float delay, float volume)
     {
@@ -404,12 +417,17 @@ public sealed partial class HVN_GameController : Component, ILevelController
         else if (bg.isPlaying) bg.Stop();
     }
 
+    /// <summary>The radio: another loop at once, never the one that was playing when there is a choice.</summary>
     public void playRandomBgOnButtonPress()
     {
         var bg = SFX_Elements.bgsource;
-        if (bg == null || SFX_Elements.BGMusicLoops.Length == 0) return;
+        var loops = SFX_Elements.BGMusicLoops;
+        if (bg == null || loops.Length == 0) return;
+        int now = Array.IndexOf(loops, bg.clip);
+        int next = _random.Next(loops.Length - (now >= 0 && loops.Length > 1 ? 1 : 0));
+        if (now >= 0 && loops.Length > 1 && next >= now) next++;
         bg.Stop();
-        bg.clip = SFX_Elements.BGMusicLoops[_random.Next(SFX_Elements.BGMusicLoops.Length)];
+        bg.clip = loops[next];
         bg.Play();
     }
 
@@ -533,7 +551,7 @@ public sealed partial class HVN_GameController : Component, ILevelController
 
     public void OnStarCatched() => starsCatched++;
 
-    /// <summary>Picked-up coins are shown only; the saved balance is paid by the level's reward.</summary>
+    /// <summary>Counts a pick-up on the driving screen; the coins are paid with the level's result.</summary>
     public void OnCoinPicked(int coinsToAdd)
     {
         Game_Elements.coinsText?.StartCounting(collectedCoins, collectedCoins + coinsToAdd);

@@ -32,7 +32,7 @@ public sealed class LevelFile
             Debug.LogWarning($"No level file at {path}.");
             return new LevelFile();
         }
-        try { return Parse(File.ReadAllText(path)); }
+        try { return Parse(core.ContentFiles.ReadAllText(path)); }
         catch (Exception e) when (e is JsonException or IOException)
         {
             Debug.LogWarning($"Level file {path} cannot be read: {e.Message}");
@@ -40,9 +40,16 @@ public sealed class LevelFile
         }
     }
 
-    public static LevelFile Parse(string json)
+    public static LevelFile Parse(string json) => Sorted(JsonSerializer.Deserialize<LevelFile>(json, Options));
+
+    /// <summary>As <see cref="Parse"/>, but a number written as text is a wrong type: what the content check uses.</summary>
+    public static LevelFile ParseStrict(string json) => Sorted(JsonSerializer.Deserialize<LevelFile>(json, StrictOptions));
+
+    private static readonly JsonSerializerOptions StrictOptions = new(Options) { NumberHandling = JsonNumberHandling.Strict };
+
+    private static LevelFile Sorted(LevelFile? file)
     {
-        var file = JsonSerializer.Deserialize<LevelFile>(json, Options) ?? new LevelFile();
+        file ??= new LevelFile();
         file.levels.Sort((a, b) => a.number.CompareTo(b.number));
         return file;
     }

@@ -58,6 +58,8 @@ public sealed class Game_Dialogues
     public GameObject? hud;
     public GameObject? LevelCompletePanel;
     public core.DelayedCounter? levelRewardText, totalRewardText;
+    /// <summary>The completion panel's line of coins picked up on the way.</summary>
+    public core.DelayedCounter? pickedCoinsText;
     public GameObject? LevelFailed;
     public Text? GameOverText;
     public GameObject? PauseMenu, HelpScreen;
@@ -90,7 +92,10 @@ public sealed class levelReward
     public RewardTypes rewardType;
     /// <summary>Position of the vehicle in the vehicle list, from 1.</summary>
     public int rewardedIndex;
+    /// <summary>The picture of the won vehicle on the won-vehicle panel.</summary>
     public string rewardSprite = "";
+    /// <summary>The vehicle's name as the showroom shows it.</summary>
+    public string rewardName = "";
 }
 
 /// <summary>The vehicles won in the levels of one mode.</summary>

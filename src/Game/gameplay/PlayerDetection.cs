@@ -7,9 +7,16 @@ public sealed class PlayerDetection : Component
 {
     public const string Right = "TurnRightTrigger", Left = "TurnLeftTrigger", Straight = "GoStraight";
 
+    /// <summary>Seconds in which further parts of the same truck entering count as the same pass.</summary>
+    public float passTime = 2f;
+    private float _lastPlayed = float.NegativeInfinity;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.tag != "Player" || SoundManager.Instance is not { } sound) return;
+        // A truck has several tagged colliders: one chime per pass, not one per collider.
+        if (Time.time - _lastPlayed < passTime) return;
+        _lastPlayed = Time.time;
         switch (gameObject.name)
         {
             case Right: sound.playRightTurnClip(); break;

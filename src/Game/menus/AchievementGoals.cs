@@ -29,7 +29,7 @@ public sealed class AchievementGoals
     {
         path ??= DefaultPath;
         var list = new AchievementGoals();
-        try { JsonRecords.FromJsonOverwrite(File.ReadAllText(path), list, m => Debug.LogWarning($"achievements.json: {m} was ignored")); }
+        try { JsonRecords.FromJsonOverwrite(core.ContentFiles.ReadAllText(path), list, m => Debug.LogWarning($"achievements.json: {m} was ignored")); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
             Debug.LogWarning($"The achievements could not be read from {path}: {e.Message}");

@@ -272,9 +272,18 @@ public sealed class Achievements : Component
     {
         var a = Achivements[i];
         return a.achievementType == AchievementType.UnlockLevels
-            ? "Complete " + a.TotalAchievementValue + " of " + a.mode + " Mode"
+            ? "Complete " + a.TotalAchievementValue + " " + ModeWord(a.mode) + (a.TotalAchievementValue == 1 ? " level" : " levels")
             : a.TaskDescription;
     }
+
+    /// <summary>How a goal text names a mode ("Complete 2 snow levels").</summary>
+    public static string ModeWord(GameMode mode) => mode switch
+    {
+        GameMode.offroad => "off-road",
+        GameMode.offroadSnow => "snow",
+        GameMode.time_trail => "time-trial",
+        _ => mode.ToString(),
+    };
 
     private string Progress(Achivements a) => a.currentAchievementValue + " / " + a.TotalAchievementValue;
 

@@ -9,6 +9,7 @@ public sealed class DailyRewardCard
     public string day = "";
     /// <summary>"COINS" or "PLAYER".</summary>
     public string kind = nameof(RewardType.COINS);
+    /// <summary>The reward's name on a coin card; a truck card takes its truck's name from the vehicle list.</summary>
     public string name = "Coins";
     public float amount;
     /// <summary>For a truck card: the truck's index in the vehicle list.</summary>
@@ -26,7 +27,7 @@ public sealed class DailyRewardCards
     {
         path ??= DefaultPath;
         var list = new DailyRewardCards();
-        try { JsonRecords.FromJsonOverwrite(File.ReadAllText(path), list, m => Debug.LogWarning($"dailyrewards.json: {m} was ignored")); }
+        try { JsonRecords.FromJsonOverwrite(core.ContentFiles.ReadAllText(path), list, m => Debug.LogWarning($"dailyrewards.json: {m} was ignored")); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
             Debug.LogWarning($"The daily rewards could not be read from {path}: {e.Message}");
@@ -34,8 +35,10 @@ public sealed class DailyRewardCards
         return list;
     }
 
-    public HVN_RewardItem[] ToItems()
+    /// <summary>The cards for the calendar; a truck card is named after the truck it gives, as the vehicle list names it.</summary>
+    public HVN_RewardItem[] ToItems(IReadOnlyList<string>? truckNames = null)
     {
+        truckNames ??= File.Exists(VehicleCatalog.DefaultPath) ? VehicleCatalog.Shipped.trucks.Select(t => t.Name).ToList() : [];
         var items = new List<HVN_RewardItem>();
         foreach (var c in cards)
         {
@@ -47,7 +50,7 @@ public sealed class DailyRewardCards
             items.Add(new HVN_RewardItem
             {
                 day = c.day,
-                rewardName = c.name,
+                rewardName = kind == RewardType.PLAYER && c.truck >= 0 && c.truck < truckNames.Count ? truckNames[c.truck] : c.name,
                 rewardType = kind,
                 rewardAmount = c.amount,
                 playerIndexToUnlock = c.truck,

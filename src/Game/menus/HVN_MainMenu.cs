@@ -1,5 +1,6 @@
 using System.Collections;
 using Game.core;
+using Game.settings;
 using Game.services;
 using Platform.Audio;
 using Platform.Engine;
@@ -15,7 +16,6 @@ namespace Game.menus;
 public sealed class HVN_MainMenu : Component, ICoinsView
 {
     public const string MasterVolumeKey = "MASTER_VOLUME";
-    public const string QualityLevelKey = "QualityLevel";
 
     public Scenes NextScene = Scenes.LevelSelection;
     public Text? availableCoins;
@@ -92,10 +92,10 @@ public sealed class HVN_MainMenu : Component, ICoinsView
     public IEnumerator StarterWork()
     {
         yield return new WaitForSecondsRealtime(1f);
-        if (PlayerPrefs.HasKey(QualityLevelKey))
+        if (QualitySetting.IsChosen)
         {
-            index = PlayerPrefs.GetInt(QualityLevelKey);
-            Host.Quality.SetQualityLevel(index);
+            index = QualitySetting.Stored;
+            QualitySetting.Apply(Host);
             ShowQualityName();
         }
         soundSlider?.onValueChanged.AddListener(_ => SetSoundVolume());
@@ -218,7 +218,8 @@ public sealed class HVN_MainMenu : Component, ICoinsView
     private void QualityStepped()
     {
         ShowQualityName();
-        PlayerPrefs.SetInt(QualityLevelKey, index);
+        // The one quality value the consent step, this stepper and the graphics tab share.
+        PlayerPrefs.SetInt(QualitySetting.Key, index);
     }
 
     private void ShowQualityName()
@@ -236,9 +237,8 @@ public sealed class HVN_MainMenu : Component, ICoinsView
 
     public void saveSettings()
     {
-        Host.Quality.SetQualityLevel(index);
+        QualitySetting.Choose(Host, index);
         if (soundSlider != null) PlayerPrefs.SetFloat(MasterVolumeKey, soundSlider.value);
-        GameManager.Instance.qualitySettingIndex = index;
         HVN_AdsManager.HideAdaptiveBanner();
     }
 
@@ -260,9 +260,12 @@ public sealed class HVN_MainMenu : Component, ICoinsView
 
     public void ToggleControls(int value)
     {
-        if (value is >= 0 and <= 2) VehicleSettings.For(Host).controllerType = (MobileControllerType)value;
-        Save.Conrtols = value;
-        StartCoroutine(saveProgress());
+        if (value is >= 0 and <= 2) ControlTypeSetting.Choose(this, (MobileControllerType)value);
+        else
+        {
+            Save.Conrtols = value;
+            StartCoroutine(saveProgress());
+        }
     }
 
     public IEnumerator saveProgress()

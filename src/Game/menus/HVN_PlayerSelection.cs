@@ -123,14 +123,25 @@ public sealed class HVN_PlayerSelection : Component, ICoinsView
 
     public void LocalSavePlayersData()
     {
-        Save.playersTrucks = Trucks.Select(t => new PlayerSaveableAttributes { Name = t.Name, Locked = t.Locked }).ToList();
+        Save.playersTrucks = Merged(Trucks, Save.playersTrucks);
         SaveGame();
     }
 
     public void LocalSaveTrailerData()
     {
-        Save.trailer = Trailers.Select(t => new TrailerSaveableAttributes { Name = t.Name, Locked = t.Locked }).ToList();
+        Save.trailer = Merged(Trailers, Save.trailer);
         SaveGame();
+    }
+
+    /// <summary>
+    /// The lock list to store. A vehicle that was unlocked in the saved game while the showroom was open (by videos,
+    /// a daily reward or a level) stays unlocked: locks only ever open, so the showroom's older copy never closes one.
+    /// </summary>
+    private static List<TSaved> Merged<TSaved>(VehicleAttributes[] list, List<TSaved>? saved) where TSaved : VehicleSaveableAttributes, new()
+    {
+        for (int i = 0; saved != null && i < Math.Min(saved.Count, list.Length); i++)
+            if (!saved[i].Locked) list[i].Locked = false;
+        return list.Select(t => new TSaved { Name = t.Name, Locked = t.Locked }).ToList();
     }
 
     private void SaveGame()

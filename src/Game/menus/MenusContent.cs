@@ -24,7 +24,7 @@ public sealed class MenusContent
     public static MenusContent Load(string path)
     {
         var content = new MenusContent();
-        JsonRecords.FromJsonOverwrite(File.ReadAllText(path), content, m => Debug.LogWarning($"modes.json: {m} was ignored"));
+        JsonRecords.FromJsonOverwrite(ContentFiles.ReadAllText(path), content, m => Debug.LogWarning($"modes.json: {m} was ignored"));
         return content;
     }
 

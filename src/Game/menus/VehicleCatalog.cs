@@ -64,7 +64,7 @@ public sealed class VehicleCatalog
     public static VehicleCatalog Load(string path)
     {
         var catalog = new VehicleCatalog();
-        JsonRecords.FromJsonOverwrite(File.ReadAllText(path), catalog, m => Debug.LogWarning($"vehicles.json: {m} was ignored"));
+        JsonRecords.FromJsonOverwrite(core.ContentFiles.ReadAllText(path), catalog, m => Debug.LogWarning($"vehicles.json: {m} was ignored"));
         return catalog;
     }
 }

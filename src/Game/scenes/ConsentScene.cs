@@ -26,8 +26,8 @@ public static class ConsentScene
         var canvas = Canvas("Consent Canvas");
         Image(canvas.transform, "Backdrop", Sprite.Rect, Color.Hex("#1B2D45")).rectTransform.Stretch();
         Image(canvas.transform, "Field", Sprite.Rect, Color.Hex("#24384F")).rectTransform.Stretch(0, 0, 0, 760);
-        var logo = Logo(canvas.transform);
-        var dialog = Dialog(canvas.transform, out var yes, out var privacy, out var terms);
+        var logo = Logo(canvas.transform, out var declined, out var askAgain);
+        var dialog = Dialog(canvas.transform, out var yes, out var no, out var privacy, out var terms);
         var consent = canvas.gameObject.AddComponent<ConsentScript>(c =>
         {
             c.PrivacyPolicyLink = links.privacyPolicy;
@@ -36,12 +36,15 @@ public static class ConsentScene
             c.logo = logo;
         });
         yes.onClick.AddListener(consent.Yes);
+        no.onClick.AddListener(() => { consent.No(); declined.SetActive(true); });
+        askAgain.onClick.AddListener(() => { declined.SetActive(false); logo.SetActive(false); dialog.SetActive(true); });
         privacy.onClick.AddListener(consent.openPrivacyPolicy);
         terms.onClick.AddListener(consent.openTermPolicy);
         if (ServiceSdks.Of(host).Settings.Unattended) canvas.gameObject.AddComponent<UnattendedConsent>(u => u.consent = consent);
     }
 
-    private static GameObject Logo(Transform parent)
+    /// <summary>The logo, and under it what a player who said no can do: read the choice again.</summary>
+    private static GameObject Logo(Transform parent, out GameObject declined, out Button askAgain)
     {
         var root = Rect(parent, "Logo", new Vector2(1200, 300));
         root.Place(new Vector2(0.5f), new Vector2(0, 40), new Vector2(1200, 300));
@@ -53,11 +56,19 @@ public static class ConsentScene
         line.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -176), new Vector2(420, 10));
         Text(root.transform, "Tagline", "Trucks, trailers and a farm to run", Theme.bodySize, Theme.mutedText, TextAnchor.MiddleCenter)
             .rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -210), new Vector2(1000, 56));
+        var note = Rect(root.transform, "Declined", new Vector2(1200, 260));
+        note.Place(new Vector2(0.5f, 0), new Vector2(0, -300), new Vector2(1200, 260));
+        Text(note.transform, "Text", "The game needs your consent to start. You can change your mind at any time.", Theme.bodySize, Color.white, TextAnchor.MiddleCenter)
+            .rectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1200, 80));
+        askAgain = Button(note.transform, "AskAgain", "Show the choice again", ButtonStyle.Primary, new Vector2(560, 104));
+        askAgain.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(560, 104));
+        declined = note.gameObject;
+        declined.SetActive(false);
         root.gameObject.SetActive(false);
         return root.gameObject;
     }
 
-    private static GameObject Dialog(Transform parent, out Button yes, out Button privacy, out Button terms)
+    private static GameObject Dialog(Transform parent, out Button yes, out Button no, out Button privacy, out Button terms)
     {
         var size = new Vector2(1240, 720);
         var panel = Panel(parent, "ConsentDialog", size);
@@ -67,15 +78,17 @@ public static class ConsentScene
         var body = Text(panel.transform, "Body",
             "Haul & Harvest is free because it shows adverts. To choose them and to improve the game we and our partners "
             + "use data about how you play, such as the levels you finish and the adverts you see.\n\n"
-            + "Read how we handle it in our Privacy Policy and Terms of Use. Tap \"Yes, let's go\" to agree.",
+            + "Read how we handle it in our Privacy Policy and Terms of Use. Click \"Yes, let's go\" to agree.",
             Theme.bodySize, Theme.mutedText, TextAnchor.UpperCenter);
         body.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -176), new Vector2(1100, 260));
         privacy = Button(panel.transform, "PrivacyPolicy", "Privacy Policy", ButtonStyle.Secondary, new Vector2(420, 88));
         privacy.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(-230, 184), new Vector2(420, 88));
         terms = Button(panel.transform, "Terms", "Terms of Use", ButtonStyle.Secondary, new Vector2(420, 88));
         terms.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(230, 184), new Vector2(420, 88));
-        yes = Button(panel.transform, "Yes", "Yes, let's go", ButtonStyle.Primary, new Vector2(560, 104));
-        yes.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(560, 104));
+        yes = Button(panel.transform, "Yes", "Yes, let's go", ButtonStyle.Primary, new Vector2(520, 104));
+        yes.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(190, 48), new Vector2(520, 104));
+        no = Button(panel.transform, "No", "No", ButtonStyle.Neutral, new Vector2(360, 104));
+        no.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(-330, 48), new Vector2(360, 104));
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.audio;
 using Game.core;
 using Game.gameplay;
 using Game.scenes.gameplay;
@@ -45,16 +46,13 @@ public static class GamePlayScene
             new GameObject("DataSetter").AddComponent<DataSetter>(d => { d.Mode = LabelOf(gm.currentGameMode); d.Level = gm.CurrentLevel; });
         var launch = GameplayLaunch.For(host);
 
-        // The world's sounds (the trucks among them) play under one group that the level mutes and restores.
-        var mixer = AudioListener.Of(host).mixer;
-        var world = mixer.FindGroup("3DSFX") ?? mixer.AddGroup("3DSFX", mixer.master);
-        if (mixer.FindGroup(VehicleSounds.MixerGroupName) == null) mixer.AddGroup(VehicleSounds.MixerGroupName, world);
-        var extra = mixer.FindGroup("AdditionalSFX") ?? mixer.AddGroup("AdditionalSFX", mixer.master);
-        mixer.ExposeParameter(HVN_GameController.SfxParameter, world);
+        // One music source (the level's radio) under the music group, one-shots under the effects group, and the
+        // world's sounds (the trucks and the rain among them) behind the gate the level closes and opens.
+        var groups = Game.audio.GameAudio.Level(host);
 
         var go = new GameObject("GameController") { tag = HVN_GameController.Tag };
-        var fx = go.AddComponent<AudioSource>();
-        var music = new GameObject("Music", go.transform).AddComponent<AudioSource>(a => { a.volume = 0.45f; a.outputAudioMixerGroup = extra; });
+        var fx = go.AddComponent<AudioSource>(a => a.outputAudioMixerGroup = groups.effects);
+        var music = new GameObject("Music", go.transform).AddComponent<AudioSource>(a => { a.volume = 0.45f; a.outputAudioMixerGroup = groups.music; });
         var camObject = new GameObject("Vehicle Camera");
         var cam = camObject.AddComponent<Camera>(c => { c.fieldOfView = 58f; c.depth = 0; });
         var chase = camObject.AddComponent<VehicleCamera>(v => { v.distance = 21f; v.height = 8f; });
@@ -69,8 +67,8 @@ public static class GamePlayScene
 
         var gc = go.AddComponent<HVN_GameController>(c =>
         {
-            c.mixer = mixer;
-            c.groupForAddinationalSfx = extra;
+            c.mixer = groups.mixer;
+            c.groupForAddinationalSfx = groups.effects;
             c.sfxGroupValue = 0;
             c.lineRenderObj = line;
             c.vehicleCam = cam;
@@ -89,14 +87,15 @@ public static class GamePlayScene
             {
                 allFxSource = fx,
                 bgsource = music,
-                BGMusicLoops = [ClipSynth.MusicLoop(0), ClipSynth.MusicLoop(1), ClipSynth.MusicLoop(2)],
+                // The radio's stations: the driving tune first, then the other two.
+                BGMusicLoops = [MusicTracks.For(SoundClip.GameplayMusic), MusicTracks.For(SoundClip.vehicleSelectionMusic), MusicTracks.For(SoundClip.mainMenuMusic)],
                 LevelStartVoiceOverSFX = [ClipSynth.Horn()],
                 LevelCompleteSFX = ClipSynth.Success(),
                 LevelFailedSFX = ClipSynth.Failure(),
                 CountDown = ClipSynth.Beep(true),
-                turnLeft = ClipSynth.Beep(false),
-                turnRight = ClipSynth.Beep(false),
-                goStraight = ClipSynth.Beep(true),
+                turnLeft = ClipSynth.TurnHint(-1),
+                turnRight = ClipSynth.TurnHint(1),
+                goStraight = ClipSynth.TurnHint(0),
             };
             c.ReasonBased = true;
             c.States = [new GameOver { Icon = "clock", Reason = "Time is up! The delivery came too late." }];
@@ -109,8 +108,8 @@ public static class GamePlayScene
                     rewardInMode = GameMode.offroad,
                     levelRewards =
                     [
-                        new levelReward { levelNo = 7, rewardType = RewardTypes.Trailer, rewardedIndex = 2, rewardSprite = "fuel tanker depot" },
-                        new levelReward { levelNo = 14, rewardType = RewardTypes.Truck, rewardedIndex = 6, rewardSprite = "mountain truck" },
+                        WonVehicle(7, RewardTypes.Trailer, 2),
+                        WonVehicle(14, RewardTypes.Truck, 6),
                     ],
                 },
             ];
@@ -118,19 +117,39 @@ public static class GamePlayScene
         go.AddComponent<SoundManager>(s => s.gcRef = gc);
         int level = gm.CurrentLevel;
         var entry = level >= 1 && level <= file.levels.Count ? file.levels[level - 1] : null;
-        WeatherRig.Build(world, e =>
+        WeatherRig.Build(groups.world, e =>
         {
-            e.randomEnvSelection = entry?.sky switch { "cloudy" => 1, "evening" => 3, "night" => 5, _ => 0 };
+            // A level without a sky draws one per load; a named sky pins it.
+            e.randomEnvSelection = EnvironmentChanger.SelectionOf(entry?.sky ?? "");
             e.blowingSnow = entry?.blowingSnow ?? false;
+            // Snow country's clear sky is the bright overcast of snow.
+            if (gm.currentGameMode == GameMode.offroadSnow) e.normalskybox = SkyLook.Snow;
         });
         if (gm.currentGameMode == GameMode.offroadSnow) SnowWheelEffects.Build();
 
-        VehicleSettings.For(host).controllerType = (MobileControllerType)Math.Clamp(SaveData.Instance?.Conrtols ?? 0, 0, 3);
+        VehicleSettings.For(host).controllerType = Game.settings.ControlTypeSetting.Stored;
         var screens = GameplayScreens.Build(gc, chase, go.AddComponent<Game.services.AdsCalling>());
         // The automated driver uses no on-screen controls.
-        if (launch.autopilot) screens.controls.transform.parent!.gameObject.SetActive(false);
+        if (launch.autopilot)
+        {
+            screens.layout.hidden = true;
+            screens.controls.transform.parent!.gameObject.SetActive(false);
+        }
         go.AddComponent<LevelAutopilot>(a => { a.controller = gc; a.drive = launch.autopilot; a.confirmOnly = launch.exitOnResult; a.exitOnResult = launch.exitOnResult; });
         go.AddComponent<EscapePause>(p => p.controller = gc);
+    }
+
+    /// <summary>A vehicle won by a level, named and pictured as the showroom shows it (<paramref name="position"/> counts from 1).</summary>
+    private static levelReward WonVehicle(int level, RewardTypes type, int position)
+    {
+        var reward = new levelReward { levelNo = level, rewardType = type, rewardedIndex = position };
+        if (!File.Exists(Game.menus.VehicleCatalog.DefaultPath)) return reward;
+        var catalog = Game.menus.VehicleCatalog.Shipped;
+        if (type == RewardTypes.Truck && catalog.trucks.ElementAtOrDefault(position - 1) is { } truck)
+            (reward.rewardName, reward.rewardSprite) = (truck.Name, LevelPictures.TruckKey(truck.model.cabColor));
+        else if (type == RewardTypes.Trailer && catalog.trailers.ElementAtOrDefault(position - 1) is { } trailer)
+            (reward.rewardName, reward.rewardSprite) = (trailer.Name, LevelPictures.TrailerKey(trailer.model.style, trailer.model.bodyColor));
+        return reward;
     }
 
     /// <summary>A plain rolling meadow under the levels, for builds without the mode's environment.</summary>

@@ -26,7 +26,8 @@ public static class LevelSelectionScene
         var mode = GameManager.Instance.currentGameMode;
         Backdrop(mode);
         var canvas = Canvas("Level Selection Canvas");
-        var root = canvas.transform;
+        var shade = Image(canvas.transform, "Shade", Sprite.Rect, new Color(0.03f, 0.05f, 0.09f, 0.3f));
+        var root = MenuKit.SafeScreen(canvas.transform);
         var controller = new GameObject("HVN_LevelSelection").AddComponent<HVN_LevelSelection>(c =>
         {
             c.PreviousScene = Scenes.MainMenu;
@@ -38,7 +39,6 @@ public static class LevelSelectionScene
             c.ButtonClick = canvas.gameObject.AddComponent<Platform.Audio.AudioSource>();
         });
 
-        var shade = Image(root, "Shade", Sprite.Rect, new Color(0.03f, 0.05f, 0.09f, 0.3f));
         shade.rectTransform.Stretch();
         shade.raycastTarget = false;
         MenuKit.Outlined(root, "Mode", ModeTitle(mode), Theme.titleSize, Color.white, TextAnchor.MiddleCenter, new Vector2(1100, 96))
@@ -85,8 +85,9 @@ public static class LevelSelectionScene
             .rectTransform.Place(new Vector2(0, 0), new Vector2(MenuKit.Margin + 8, MenuKit.Margin + 60), new Vector2(1200, 40));
         controller.videoUnlockCards = MenuKit.FreeCoinsButton(root, new Vector2(1, 1), new Vector2(-MenuKit.Margin, -MenuKit.Margin - 106));
         controller.videoUnlockCards.SetActive(false);
+        PromotionViews.PartnerBanner(root, new Vector2(0, 0), new Vector2(MenuKit.Margin, MenuKit.Margin + 130));
 
-        var (loading, bar, tip) = MenuKit.Loading(root);
+        var (loading, bar, tip) = MenuKit.Loading(canvas.transform);
         controller.LoadingScreen = loading;
         controller.FillBar = MenuKit.FillSlider(bar);
         controller.tipTextOnLoading = tip;
@@ -118,7 +119,7 @@ public static class LevelSelectionScene
         var strip = Strip(panel.transform, "Strip", new Vector2(1920 - 2 * MenuKit.Margin, ButtonSize.Y + 40), spacing: HVN_LevelSelection.ButtonPitch - ButtonSize.X);
         strip.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -10), new Vector2(1920 - 2 * MenuKit.Margin, ButtonSize.Y + 40));
         strip.content!.GetComponent<HorizontalLayoutGroup>()!.padding = new Padding(0, 0, 20, 20);
-        for (int i = 0; i < count; i++) LevelButton(strip.content.transform, mode);
+        for (int i = 0; i < count; i++) LevelButton(strip.content.transform, i + 1);
         var bar = Scrollbar(panel.transform, "Scrollbar", size: new Vector2(900, 18));
         bar.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -(ButtonSize.Y + 40) * 0.5f - 50), new Vector2(900, 18));
         strip.horizontalScrollbar = bar;
@@ -127,9 +128,9 @@ public static class LevelSelectionScene
     }
 
     /// <summary>A level button: child 0 holds the number, child 1 is the current-level mark; "Done" and "Lock" are its badges.</summary>
-    private static void LevelButton(Transform strip, GameMode mode)
+    private static void LevelButton(Transform strip, int level)
     {
-        var face = Image(strip, "Level", Sprite.RoundedPanel, Color.Hex("#2A3A4E"), ButtonSize);
+        var face = Image(strip, "Level " + level.ToString("00", System.Globalization.CultureInfo.InvariantCulture), Sprite.RoundedPanel, Color.Hex("#2A3A4E"), ButtonSize);
         face.cornerRadius = 30;
         face.borderWidth = 3;
         face.borderColor = Color.Hex("#FFFFFF33");

@@ -36,16 +36,17 @@ public static class MainMenuScene
             m.privacyLink = MenuScenes.Links.privacyPolicy;
             m.storePageAddress = MenuScenes.Links.storePage;
             m.developerPageAddress = MenuScenes.DeveloperPage;
-            m.index = GameHost.Current.Quality.level;
+            m.index = Game.settings.QualitySetting.Stored;
         });
         var ads = canvas.gameObject.AddComponent<AdsCalling>();
 
-        var menuScreen = MenuScreen(root, menu);
-        var modeScreen = ModeScreen(root, menu, ads);
+        var safe = MenuKit.SafeScreen(root);
+        var menuScreen = MenuScreen(safe, root, menu);
+        var modeScreen = ModeScreen(safe, menu, ads);
         menu.menuScreen = menuScreen;
         menu.modeScreen = modeScreen;
-        menu.availableCoins = MenuKit.CoinPill(root, new Vector2(1, 1), new Vector2(-MenuKit.Margin - 120, -MenuKit.Margin));
-        menu.videoUnlockCards = MenuKit.FreeCoinsButton(root, new Vector2(1, 1), new Vector2(-MenuKit.Margin - 120, -MenuKit.Margin - 106));
+        menu.availableCoins = MenuKit.CoinPill(safe, new Vector2(1, 1), new Vector2(-MenuKit.Margin - 120, -MenuKit.Margin));
+        menu.videoUnlockCards = MenuKit.FreeCoinsButton(safe, new Vector2(1, 1), new Vector2(-MenuKit.Margin - 120, -MenuKit.Margin - 106));
 
         var playFromMenu = menuScreen.transform.Find("Play")!.gameObject.GetComponent<Button>()!;
         playFromMenu.onClick.AddListener(() =>
@@ -57,6 +58,7 @@ public static class MainMenuScene
         });
 
         Panels(root, menu);
+        PromotionViews.UpdatePanel(root);
         var (loading, bar, _) = MenuKit.Loading(root);
         menu.loadingscreen = loading;
         menu.fillbar = bar;
@@ -85,9 +87,9 @@ public static class MainMenuScene
         rig.AddComponent<OrbitCamera>(o => { o.target = new Vector3(-0.8f, 2.8f, 2f); o.radius = 18f; o.height = 2.4f; o.angle = 70f; o.swing = 10f; });
     }
 
-    private static GameObject MenuScreen(Transform root, HVN_MainMenu menu)
+    private static GameObject MenuScreen(Transform safe, Transform root, HVN_MainMenu menu)
     {
-        var screen = UiFactory.Rect(root, "Menu Screen");
+        var screen = UiFactory.Rect(safe, "Menu Screen");
         screen.Stretch();
         var s = screen.transform;
         var title = MenuKit.Outlined(s, "Title", "HAUL & HARVEST", 104, Color.white, TextAnchor.MiddleLeft, new Vector2(1100, 130));
@@ -114,6 +116,7 @@ public static class MainMenuScene
         play.rectTransform.Place(new Vector2(1, 0), new Vector2(-MenuKit.Margin, MenuKit.Margin + 40), new Vector2(520, 150));
         play.GetComponentInChildren<Text>()!.fontSize = 64;
         MenuKit.PopIn(play.gameObject, 0.2f);
+        PromotionViews.OurGames(s, new Vector2(1, 0.5f), new Vector2(-MenuKit.Margin, 60));
 
         var hint = Panel(s, "First Time Hint", new Vector2(520, 110));
         hint.rectTransform.Place(new Vector2(1, 0), new Vector2(-MenuKit.Margin, MenuKit.Margin + 220), new Vector2(520, 110));
@@ -251,7 +254,7 @@ public static class MainMenuScene
         Label(b, "Controls", -410);
         var group = box.gameObject.AddComponent<ToggleGroup>();
         string[] kinds = { "BUTTONS", "TILT", "WHEEL" };
-        int chosen = Math.Clamp(SaveData.Instance?.Conrtols ?? 0, 0, 2);
+        int chosen = Math.Clamp((int)Game.settings.ControlTypeSetting.Stored, 0, 2);
         for (int i = 0; i < kinds.Length; i++)
         {
             var seg = Segment(b, kinds[i], new Vector2(500 + i * 180, -410), i == chosen, group);

@@ -32,7 +32,7 @@ public static class PlayerSelectionScene
         });
         Showroom(controller, catalog);
         var canvas = Canvas("Showroom Canvas");
-        Overlay(canvas.transform, controller);
+        Overlay(canvas.transform, MenuKit.SafeScreen(canvas.transform), controller);
     }
 
     private static void Showroom(HVN_PlayerSelection controller, VehicleCatalog catalog)
@@ -93,11 +93,19 @@ public static class PlayerSelectionScene
         rig.AddComponent<ShowroomCamera>(c => c.controller = controller);
     }
 
-    private static void Overlay(Transform root, HVN_PlayerSelection controller)
+    private static void Overlay(Transform canvas, Transform root, HVN_PlayerSelection controller)
     {
         var ui = controller.Selection_UI;
+        var ads = root.gameObject.AddComponent<Game.services.AdsCalling>();
+        // Back from the trucks leaves the showroom: that is the leaving advert's moment, not back from the trailers.
+        void Back()
+        {
+            bool leaving = controller.currentState == states.TruckSelection;
+            controller.BackBtn();
+            if (leaving) ads.PlayerSelectionBack();
+        }
         var back = MenuKit.IconButton(root, "Back", Sprite.ArrowLeft, ButtonStyle.Neutral, new Vector2(0, 1), new Vector2(MenuKit.Margin, -MenuKit.Margin));
-        back.onClick.AddListener(controller.BackBtn);
+        back.onClick.AddListener(Back);
         ui.stageTitle = MenuKit.Outlined(root, "Stage", "CHOOSE YOUR TRUCK", 64, Color.white, TextAnchor.MiddleCenter, new Vector2(1100, 90));
         ui.stageTitle.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -MenuKit.Margin - 4), new Vector2(1100, 90));
         ui.availableCashText = MenuKit.CoinPill(root, new Vector2(1, 1), new Vector2(-MenuKit.Margin, -MenuKit.Margin));
@@ -188,10 +196,10 @@ public static class PlayerSelectionScene
 
         controller.videoUnlockCards = MenuKit.FreeCoinsButton(root, new Vector2(1, 1), new Vector2(-MenuKit.Margin, -MenuKit.Margin - 106));
         controller.videoUnlockCards.SetActive(false);
-        var (loading, bar, _) = MenuKit.Loading(root);
+        var (loading, bar, _) = MenuKit.Loading(canvas);
         ui.LoadingScreen = loading;
         ui.FillBar = MenuKit.FillSlider(bar);
-        root.gameObject.AddComponent<BackHandler>(b => b.onBack.AddListener(() => { if (!loading.activeSelf) controller.BackBtn(); }));
+        canvas.gameObject.AddComponent<BackHandler>(b => b.onBack.AddListener(() => { if (!loading.activeSelf) Back(); }));
     }
 
     /// <summary>Shows which vehicle of the stage is on the turntable ("2 / 6").</summary>

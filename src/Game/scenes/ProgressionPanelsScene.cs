@@ -23,6 +23,8 @@ public static class ProgressionPanelsScene
     public const string Name = "ProgressionPanels";
     private static readonly string[] Panels = ["Achievements", "DailyRewards", "DailyRewardsClaimed", "FreeCoins", "FreeCoinsPaid", "Settings", "SettingsControls", "SettingsKeys", "SettingsGraphics"];
 
+    public static IEnumerable<string> Names => Panels.Select(p => Name + "." + p).Prepend(Name);
+
     /// <summary>Registers the development scenes, and the run-wide comfort services (sound, keys, stored settings) on the first scene load.</summary>
     public static void Register(GameHost host)
     {

@@ -51,7 +51,7 @@ public static class AdScreens
         countDown.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(960, 560));
         Text(countDown.transform, "Title", "Bonus reward", Theme.headingSize, Color.white, TextAnchor.MiddleCenter, bold: true)
             .rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(880, 64));
-        Text(countDown.transform, "Body", "Watch a short advert to earn a bonus. It starts in", Theme.bodySize, Theme.mutedText, TextAnchor.MiddleCenter)
+        Text(countDown.transform, "Body", "Watch a short advert to double your reward. It starts in", Theme.bodySize, Theme.mutedText, TextAnchor.MiddleCenter)
             .rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -124), new Vector2(880, 56));
         var count = Text(countDown.transform, "Count", "03", 140, Theme.coin, TextAnchor.MiddleCenter, bold: true);
         count.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 10), new Vector2(400, 170));

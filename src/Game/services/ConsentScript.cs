@@ -1,5 +1,6 @@
 using System.Collections;
 using Game.core;
+using Game.settings;
 using Platform.Engine;
 
 namespace Game.services;
@@ -25,7 +26,12 @@ public sealed class ConsentScript : Component
     public GameObject? dialog;
     public GameObject? logo;
 
-    protected override void Start() => StartCoroutine(Run());
+    protected override void Start()
+    {
+        // A player reading the dialog must not find the screen gone dark.
+        Host.Screen.sleepTimeout = Screen.NeverSleep;
+        StartCoroutine(Run());
+    }
 
     private IEnumerator Run()
     {
@@ -62,12 +68,14 @@ public sealed class ConsentScript : Component
     public void openPrivacyPolicy() => Host.Application.OpenURL(PrivacyPolicyLink);
     public void openTermPolicy() => Host.Application.OpenURL(TermConditionsLink);
 
-    /// <summary>Low below 2560 MB, medium up to 4067 MB, high from 4068 MB.</summary>
+    /// <summary>
+    /// Low below 2560 MB, medium up to 4067 MB, high from 4068 MB: the first start's choice. Once a quality is
+    /// stored it is the player's, and every later start applies it instead of choosing again.
+    /// </summary>
     public void SetQualitySettingByDefault()
     {
-        int level = QualityForMemory(Host.Application.systemMemorySize);
-        Host.Quality.SetQualityLevel(level);
-        GameManager.Instance.qualitySettingIndex = level;
+        if (QualitySetting.IsChosen) QualitySetting.Apply(Host);
+        else QualitySetting.Choose(Host, QualityForMemory(Host.Application.systemMemorySize));
     }
 
     public static int QualityForMemory(int megabytes) => megabytes < 2560 ? 0 : megabytes < 4068 ? 1 : 2;

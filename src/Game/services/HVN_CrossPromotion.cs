@@ -38,6 +38,7 @@ public sealed class HVN_CrossPromotion : Component
     public float RepeatRate = 5f;
     public GameObject? PromotionPanel, BannerPanel, FramePanel;
     public Action<string>? Icon_banner, Icon_frame, Name_banner;
+    /// <summary>The list's file; it is read as a stream, never held whole.</summary>
     public string DeveloperFile = "";
     public string promoLink = "";
     public string promoName = "";
@@ -63,36 +64,78 @@ public sealed class HVN_CrossPromotion : Component
         BannerPanel?.SetActive(PromoType == Promo.Banner);
     }
 
-    /// <summary>Reads the studio's list once per run. DTDs and external entities are refused: the file is data, not a program.</summary>
+    /// <summary>Largest promotion list read; a bigger file is refused before it is read.</summary>
+    public const int MaxListCharacters = 1_000_000;
+
+    /// <summary>
+    /// Reads the studio's list once per run, streamed so a huge file costs no memory before its size limit applies.
+    /// DTDs and external entities are refused (the file is data, not a program), and so is a game whose bundle id is
+    /// not a plain identifier, because the id becomes part of the icon's path and of the store address.
+    /// </summary>
     public void GetGames()
     {
         var path = Path.Combine(resourceFolder, "Developers", Developr + ".xml");
         try
         {
-            DeveloperFile = File.ReadAllText(path);
-            var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, MaxCharactersInDocument = 1_000_000 };
-            using var reader = XmlReader.Create(new StringReader(DeveloperFile), settings);
-            var doc = new XmlDocument { XmlResolver = null };
-            doc.Load(reader);
-            foreach (var node in doc.DocumentElement?.ChildNodes.OfType<XmlElement>() ?? [])
+            if (new FileInfo(path).Length > MaxListCharacters * 4L) throw new XmlException($"the list is larger than {MaxListCharacters} characters");
+            var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, MaxCharactersInDocument = MaxListCharacters, IgnoreComments = true };
+            using var reader = XmlReader.Create(core.ContentFiles.OpenRead(path), settings);
+            reader.MoveToContent();
+            DeveloperFile = path;
+            foreach (var game in ReadGames(reader))
             {
-                var bundle = node["bundleid"]?.InnerText.Trim() ?? "";
-                var icon = Path.Combine(resourceFolder, "Icons", Developr.ToString(), bundle + ".png");
-                PromoGames.Add(new Games
+                if (!IsPlainIdentifier(game.BundleID))
                 {
-                    Name = node["name"]?.InnerText.Trim() ?? "",
-                    BundleID = bundle,
-                    AppID = node["appid"]?.InnerText.Trim() ?? "",
-                    Icon = File.Exists(icon) ? icon : "",
-                });
+                    Debug.LogWarning($"The promotion list of {Developr} names a game with the bundle id '{game.BundleID}', which is not a plain identifier; it is left out.");
+                    continue;
+                }
+                var icon = Path.Combine(resourceFolder, "Icons", Developr.ToString(), game.BundleID + ".png");
+                game.Icon = File.Exists(icon) ? icon : "";
+                PromoGames.Add(game);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or XmlException)
         {
+            PromoGames.Clear();
             Debug.LogWarning($"The promotion list of {Developr} could not be read: {e.Message}");
         }
         S.Initialized = true;
     }
+
+    /// <summary>Each child element of the root, in order, with the inner text of its "name", "bundleid" and "appid".</summary>
+    private static IEnumerable<Games> ReadGames(XmlReader reader)
+    {
+        if (reader.IsEmptyElement) yield break;
+        int depth = reader.Depth;
+        reader.Read();
+        while (reader.Depth > depth)
+        {
+            if (reader.NodeType != XmlNodeType.Element) { reader.Read(); continue; }
+            var game = new Games();
+            using (var entry = reader.ReadSubtree())
+            {
+                entry.Read();
+                entry.Read();
+                while (!entry.EOF)
+                {
+                    if (entry.NodeType != XmlNodeType.Element || entry.Depth != 1) { entry.Read(); continue; }
+                    switch (entry.Name)
+                    {
+                        case "name": game.Name = entry.ReadElementContentAsString().Trim(); break;
+                        case "bundleid": game.BundleID = entry.ReadElementContentAsString().Trim(); break;
+                        case "appid": game.AppID = entry.ReadElementContentAsString().Trim(); break;
+                        default: entry.Skip(); break;
+                    }
+                }
+            }
+            reader.Read();
+            yield return game;
+        }
+    }
+
+    /// <summary>Dot-separated words of letters, digits and underscores, such as "com.studio.game".</summary>
+    public static bool IsPlainIdentifier(string id) =>
+        id.Length is > 0 and <= 200 && id.Split('.').All(part => part.Length > 0 && part.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'));
 
     public void RepeatPromo()
     {

@@ -40,7 +40,7 @@ public static class RemoteConfigDefaults
     {
         try
         {
-            if (System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path)) is System.Text.Json.Nodes.JsonObject o) return new RemoteConfigValues(o);
+            if (System.Text.Json.Nodes.JsonNode.Parse(core.ContentFiles.ReadAllText(path)) is System.Text.Json.Nodes.JsonObject o) return new RemoteConfigValues(o);
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
         {

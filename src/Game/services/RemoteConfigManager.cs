@@ -91,6 +91,12 @@ public sealed class RemoteConfigManager : Component
 
     private void ApplyRemoteConfig(RemoteConfigValues fetched)
     {
+        // A server's error answer or an empty document would read as "every switch dropped" and zero them all.
+        if (fetched.HasKey("error") || !remoteConfigVariables.Any(v => fetched.HasKey(v.Key)))
+        {
+            Debug.LogWarning("Remote configuration ignored: the document " + (fetched.HasKey("error") ? "is an error answer" : "names none of the known switches") + "; the kept values stay in force.");
+            return;
+        }
         isInitialized = true;
         GetRemoteConfigValues(fetched, remoteConfigVariables);
         SaveRemoteConfigValues();

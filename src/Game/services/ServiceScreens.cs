@@ -31,6 +31,7 @@ public static class ServiceScreens
         shade.rectTransform.Stretch();
         var panel = Panel(shade.transform, "Panel", size);
         panel.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, size);
+        panel.gameObject.AddComponent<ModalWindow>();
         shade.gameObject.SetActive(false);
         return (shade.gameObject, panel);
     }
@@ -50,7 +51,7 @@ public static class ServiceScreens
         Line(panel.transform, "Title", "No connection", Theme.headingSize, Color.white, -140, 64, bold: true);
         Line(panel.transform, "Body", "Check your internet connection. Rewards and offers need it; you can keep driving meanwhile.",
             Theme.bodySize, Theme.mutedText, -210, 120);
-        var close = Button(panel.transform, "Close", "Close", ButtonStyle.Neutral, new Vector2(340, 96));
+        var close = Button(panel.transform, "No Connection Close", "Close", ButtonStyle.Neutral, new Vector2(340, 96));
         close.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(-190, 40), new Vector2(340, 96));
         close.onClick.AddListener(() => wrapper.EnableDisableNoInternetPopup(false));
         var retry = Button(panel.transform, "Retry", "Retry", ButtonStyle.Primary, new Vector2(340, 96));
@@ -66,7 +67,7 @@ public static class ServiceScreens
         rating.AllCanvas = all;
         rating.localReviewPanel = panel.gameObject;
         Line(panel.transform, "Title", "Enjoying Haul & Harvest?", Theme.headingSize, Color.white, -48, 64, bold: true);
-        Line(panel.transform, "Body", "Tap a star to rate your drive.", Theme.bodySize, Theme.mutedText, -124, 56);
+        Line(panel.transform, "Body", "Click a star to rate your drive.", Theme.bodySize, Theme.mutedText, -124, 56);
         var stars = new GameObject[5];
         for (int i = 0; i < 5; i++)
         {

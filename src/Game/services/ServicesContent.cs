@@ -55,13 +55,15 @@ public sealed class ServicesContent
     public Attribution attribution = new();
     public Links links = new();
     public List<HouseAdText> houseAds = new();
+    /// <summary>The games the menu's promotion card cycles through.</summary>
+    public List<CrossPromotionAd> crossPromotion = new();
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "services.json");
 
     public static ServicesContent Load(string path, Log log)
     {
         var content = new ServicesContent();
-        try { JsonRecords.FromJsonOverwrite(File.ReadAllText(path), content, m => log.Warning($"services.json: {m} was ignored")); }
+        try { JsonRecords.FromJsonOverwrite(core.ContentFiles.ReadAllText(path), content, m => log.Warning($"services.json: {m} was ignored")); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
             log.Warning($"The service settings could not be read from {path}: {e.Message}; adverts and attribution stay off.");

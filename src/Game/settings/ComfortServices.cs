@@ -19,6 +19,7 @@ public static class ComfortServices
         DrivingKeyBindings.Install(host);
         ApplyStoredSettings(host);
         FrameRateGuard(host);
+        DesktopShortcuts.Create(host);
     }
 
     /// <summary>One guard for the whole run: the attempts it may make are counted per process anyway.</summary>
@@ -44,11 +45,12 @@ public static class ComfortServices
     {
         var p = host.Prefs;
         var vehicle = VehicleSettings.For(host);
-        if (SettingsHandler.ControllerOf(p.GetInt("Controls", 0)) is { } type) vehicle.controllerType = type;
+        if (SaveData.Instance != null) vehicle.controllerType = ControlTypeSetting.Stored;
         if (p.GetInt("AUTOGEAR", 0) is var auto and (0 or 1)) vehicle.automaticGear = auto == 1;
+        if (p.GetInt(PlayerPrefHandler.OnScreenControlsKey, 0) is var shown and >= 0 and <= 2) vehicle.onScreenControls = (OnScreenControls)shown;
         if (p.GetInt("MPH", 0) is var mph and (0 or 1)) vehicle.speedUnit = mph == 1 ? SpeedUnit.MilesPerHour : SpeedUnit.KilometersPerHour;
         vehicle.touchSensitivity = p.GetFloat("buttonSensitlvity", 3);
         vehicle.tiltSensitivity = p.GetFloat("tiltSensitlvity", 2);
-        host.Quality.SetQualityLevel(p.GetInt("QualitySetting", 1));
+        QualitySetting.Apply(host);
     }
 }

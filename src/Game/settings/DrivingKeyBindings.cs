@@ -6,7 +6,7 @@ namespace Game.settings;
 /// <summary>The driving actions a player can put on keys of their choice.</summary>
 public enum DrivingAction
 {
-    Accelerate, Brake, SteerLeft, SteerRight, Handbrake, GearUp, GearDown, Horn, Camera, Reset,
+    Accelerate, Brake, SteerLeft, SteerRight, Handbrake, GearUp, GearDown, Horn, Camera, Reset, Lights,
 }
 
 /// <summary>
@@ -19,11 +19,11 @@ public sealed class DrivingKeyBindings
     public static readonly DrivingAction[] Actions = Enum.GetValues<DrivingAction>();
 
     /// <summary>The keys the vehicle package listens to, which are also the defaults.</summary>
-    private static readonly Key[] Standard = [Key.W, Key.S, Key.A, Key.D, Key.Space, Key.E, Key.Q, Key.H, Key.C, Key.R];
+    private static readonly Key[] Standard = [Key.W, Key.S, Key.A, Key.D, Key.Space, Key.E, Key.Q, Key.H, Key.C, Key.R, Key.L];
 
     /// <summary>Fixed second keys and the gamepad, shown next to each binding.</summary>
-    private static readonly string[] SecondKey = ["Up", "Down", "Left", "Right", "", "", "", "", "", ""];
-    private static readonly string[] Gamepad = ["RT", "LT", "Left stick", "Left stick", "A", "RB", "LB", "", "Y", ""];
+    private static readonly string[] SecondKey = ["Up", "Down", "Left", "Right", "", "", "", "", "", "", ""];
+    private static readonly string[] Gamepad = ["RT", "LT", "Left stick", "Left stick", "A", "RB", "LB", "", "Y", "", ""];
 
     /// <summary>Keys that stay with the menus and the fixed arrow driving.</summary>
     private static readonly HashSet<Key> Reserved = [Key.None, Key.Escape, Key.Enter, Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right];
@@ -99,6 +99,7 @@ public sealed class DrivingKeyBindings
         DrivingAction.GearDown => "Gear down",
         DrivingAction.Horn => "Horn",
         DrivingAction.Camera => "Camera",
+        DrivingAction.Lights => "Lights",
         _ => "Reset truck",
     };
 

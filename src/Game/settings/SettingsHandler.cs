@@ -1,4 +1,3 @@
-using System.Collections;
 using Game.audio;
 using Game.core;
 using Platform.Engine;
@@ -24,6 +23,11 @@ public sealed class SettingsHandler : Component
     public Toggle? gasSliderToggle;
     public Toggle? Matricunits;
     public Toggle? ArrowsToggle, steeringToggle, tiltToggle;
+    /// <summary>When the on-screen controls show: while driving by touch or mouse, always, never.</summary>
+    public Toggle?[] onScreenControlsToggles = [];
+    /// <summary>The window sizes of <see cref="DesktopShortcuts.WindowSizes"/> and full screen.</summary>
+    public Toggle?[] windowSizeToggles = [];
+    public Toggle? fullScreenToggle;
     public Slider? buttonSensitivitySlider, tiltSensitivitySlider;
     /// <summary>The on-screen gear lever; its child scrollbar holds the lever position.</summary>
     public GameObject? gearSlider;
@@ -51,6 +55,17 @@ public sealed class SettingsHandler : Component
         ArrowsToggle?.onValueChanged.AddListener(on => { if (on) SetPlayerControls(0); });
         steeringToggle?.onValueChanged.AddListener(on => { if (on) SetPlayerControls(1); });
         tiltToggle?.onValueChanged.AddListener(on => { if (on) SetPlayerControls(2); });
+        for (int i = 0; i < onScreenControlsToggles.Length; i++)
+        {
+            int value = i;
+            onScreenControlsToggles[i]?.onValueChanged.AddListener(on => { if (on) SetOnScreenControls(value); });
+        }
+        for (int i = 0; i < windowSizeToggles.Length; i++)
+        {
+            var size = DesktopShortcuts.WindowSizes[i];
+            windowSizeToggles[i]?.onValueChanged.AddListener(on => { if (on) ChooseWindow(size, false); });
+        }
+        fullScreenToggle?.onValueChanged.AddListener(full => ChooseWindow(DesktopShortcuts.StoredSize(Host), full));
         buttonSensitivitySlider?.onValueChanged.AddListener(_ => setButtonSensitivity());
         tiltSensitivitySlider?.onValueChanged.AddListener(_ => setTiltSensitivity());
         sfxSlider?.onValueChanged.AddListener(_ => SetSoundVolume());
@@ -78,25 +93,26 @@ public sealed class SettingsHandler : Component
         setButtonSensitivity();
         setTiltSensitivity();
 
-        high?.SetIsOnWithoutNotify(false);
-        medium?.SetIsOnWithoutNotify(false);
-        low?.SetIsOnWithoutNotify(false);
-        int q = p.qualitySettings;
-        SetGraphicsQuality(q);
-        (q switch { 2 => high, 1 => medium, 0 => low, _ => null })?.SetIsOnWithoutNotify(true);
+        // Opening the panel shows the stored quality and control type; only the player's change writes them.
+        int q = QualitySetting.Stored;
+        high?.SetIsOnWithoutNotify(q == 2);
+        medium?.SetIsOnWithoutNotify(q == 1);
+        low?.SetIsOnWithoutNotify(q == 0);
 
         Load(InvertControls, p.leftHanded, SetControlButtonsOrientation);
         Load(autoGear, p.autoGearValue, setAutoGear);
         Load(gasSliderToggle, p.GasSlider, setGasSlider);
         Load(Matricunits, p.MPH, matricUnits);
         vibrationToggle?.SetIsOnWithoutNotify(p.isUseVibration == 1);
+        ShowWindowChoice();
+        int shown = Math.Clamp(p.onScreenControls, 0, 2);
+        if (shown < onScreenControlsToggles.Length) onScreenControlsToggles[shown]?.SetIsOnWithoutNotify(true);
+        SetOnScreenControls(shown);
 
-        var controlToggle = p.controlsValue switch { 2 => tiltToggle, 1 => steeringToggle, 0 => ArrowsToggle, _ => null };
-        if (controlToggle != null)
-        {
-            if (controlToggle.isOn) SetPlayerControls(p.controlsValue);
-            else controlToggle.isOn = true;
-        }
+        var type = ControlTypeSetting.Stored;
+        ArrowsToggle?.SetIsOnWithoutNotify(type == MobileControllerType.TouchButtons);
+        steeringToggle?.SetIsOnWithoutNotify(type == MobileControllerType.SteeringWheel);
+        tiltToggle?.SetIsOnWithoutNotify(type == MobileControllerType.Tilt);
     }
 
     private static void Load(Toggle? toggle, int stored, Action<bool> apply)
@@ -122,10 +138,10 @@ public sealed class SettingsHandler : Component
         var p = Prefs;
         p.buttonSensitlvity = 3;
         p.tiltSensitlvity = 2;
-        p.qualitySettings = 2;
+        QualitySetting.Choose(Host, 2);
         p.leftHanded = 0;
         p.autoGearValue = 0;
-        p.controlsValue = 0;
+        ControlTypeSetting.Choose(this, MobileControllerType.TouchButtons);
         p.MPH = 0;
         p.GasSlider = 0;
         DrivingKeyBindings.For(Host).ResetToStandard();
@@ -141,17 +157,13 @@ public sealed class SettingsHandler : Component
         for (int i = 0; i < pages.Length; i++) pages[i]?.SetActive(i == index);
     }
 
-    public void SetGraphicsQuality(int index)
-    {
-        Prefs.qualitySettings = index;
-        Host.Quality.SetQualityLevel(Prefs.qualitySettings);
-    }
+    public void SetGraphicsQuality(int index) => QualitySetting.Choose(Host, index);
 
+    /// <summary>Panel types 0 buttons, 1 steering wheel, 2 tilt; stored as the saved game's one control type.</summary>
     public void SetPlayerControls(int controlsType)
     {
         _controlType = controlsType;
-        Prefs.controlsValue = controlsType;
-        StartCoroutine(ApplyControls(controlsType));
+        if (ControllerOf(controlsType) is { } type) ControlTypeSetting.Choose(this, type);
     }
 
     /// <summary>Panel control types 0 buttons, 1 steering wheel, 2 tilt, as the vehicle package names them.</summary>
@@ -163,14 +175,26 @@ public sealed class SettingsHandler : Component
         _ => null,
     };
 
-    private IEnumerator ApplyControls(int controlsType)
+    public void ChooseWindow((int width, int height) size, bool fullScreen)
     {
-        yield return new WaitForSecondsRealtime(0.05f);
-        if (ControllerOf(controlsType) is { } type) Vehicle.controllerType = type;
-        Prefs.controlsValue = controlsType;
-        PlayerPrefs.Save();
-        yield return new WaitForSecondsRealtime(0.05f);
-        yield return null;
+        DesktopShortcuts.SetWindow(Host, size, fullScreen);
+        ShowWindowChoice();
+    }
+
+    /// <summary>Marks the window's size and full-screen state as they are now (F11 may have changed them).</summary>
+    public void ShowWindowChoice()
+    {
+        var size = DesktopShortcuts.StoredSize(Host);
+        for (int i = 0; i < windowSizeToggles.Length; i++)
+            windowSizeToggles[i]?.SetIsOnWithoutNotify(!Host.Screen.fullScreen && DesktopShortcuts.WindowSizes[i] == size);
+        fullScreenToggle?.SetIsOnWithoutNotify(Host.Screen.fullScreen);
+    }
+
+    public void SetOnScreenControls(int value)
+    {
+        if (value is < 0 or > 2) return;
+        Prefs.onScreenControls = value;
+        Vehicle.onScreenControls = (OnScreenControls)value;
     }
 
     public void SetControlButtonsOrientation(bool lefthanded)

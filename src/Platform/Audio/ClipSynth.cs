@@ -31,6 +31,14 @@ public static class ClipSynth
 
     public static AudioClip Failure() => Notes("Failure", 0.2f, Wave.Triangle, 0.45f, 392f, 330f, 262f, 196f);
 
+    /// <summary>A turn hint: two chimes rising for a right turn, falling for a left turn, level for straight on.</summary>
+    public static AudioClip TurnHint(int direction) => direction switch
+    {
+        > 0 => Notes("Turn Right", 0.14f, Wave.Sine, 0.25f, 660f, 990f),
+        < 0 => Notes("Turn Left", 0.14f, Wave.Sine, 0.25f, 990f, 660f),
+        _ => Notes("Go Straight", 0.14f, Wave.Sine, 0.25f, 784f, 784f),
+    };
+
     /// <summary>A looping tune of simple tones; <paramref name="variant"/> 0 menu, 1 showroom, 2 driving.</summary>
     public static AudioClip MusicLoop(int variant)
     {

@@ -50,7 +50,9 @@ public sealed class Application
     public int targetFrameRate { get; set; } = 60;
     /// <summary>Installed memory in megabytes.</summary>
     public int systemMemorySize { get; set; } = (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
-    public bool isQuitting { get; private set; }
+    private volatile bool _quitting;
+    /// <summary>Set by <see cref="Quit"/>, also from a signal's thread; the frame loop ends when it sees it.</summary>
+    public bool isQuitting => _quitting;
 
     /// <summary>Opens a web address in the browser; anything but http and https is refused.</summary>
     public bool OpenURL(string url)
@@ -72,7 +74,7 @@ public sealed class Application
         }
     }
 
-    public void Quit() => isQuitting = true;
+    public void Quit() => _quitting = true;
 
     /// <summary>True while the player is away from the game (window minimised or in the background).</summary>
     public bool isPaused { get; private set; }
@@ -86,6 +88,20 @@ public sealed class Application
         if (isPaused == paused) return;
         isPaused = paused;
         pauseChanged?.Invoke(paused);
+    }
+
+    /// <summary>True while the game's window has the keyboard focus; the player may be in another window otherwise.</summary>
+    public bool isFocused { get; private set; } = true;
+
+    /// <summary>Raised with false when the window loses the focus and with true when it gets it back.</summary>
+    public event Action<bool>? focusChanged;
+
+    /// <summary>Called by the window host when its window gains or loses the focus.</summary>
+    public void SetFocused(bool focused)
+    {
+        if (isFocused == focused) return;
+        isFocused = focused;
+        focusChanged?.Invoke(focused);
     }
 
     /// <summary>The default folder for the game's files: the XDG data folder of the user.</summary>

@@ -38,5 +38,11 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
         return true;
     }
 
+    /// <summary>"#RRGGBB" (alpha left out).</summary>
+    public string ToHex() => "#" + Byte(r).ToString("X2", CultureInfo.InvariantCulture) + Byte(g).ToString("X2", CultureInfo.InvariantCulture)
+                             + Byte(b).ToString("X2", CultureInfo.InvariantCulture);
+
+    private static int Byte(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
     public Color Scaled(float factor) => new(Math.Clamp(r * factor, 0, 1), Math.Clamp(g * factor, 0, 1), Math.Clamp(b * factor, 0, 1), a);
 }

@@ -20,6 +20,10 @@ public sealed record HostOptions
     public IUrlOpener? UrlOpener { get; init; }
     /// <summary>Real seconds between automatic preference flushes.</summary>
     public float PrefsAutoFlushSeconds { get; init; } = 2f;
+    /// <summary>Real seconds between retries while the preferences cannot be written (a full or read-only disk).</summary>
+    public float PrefsRetrySeconds { get; init; } = 30f;
+    /// <summary>Where the preferences and the log are written; tests give a full or read-only disk here.</summary>
+    public IFileSystem? FileSystem { get; init; }
 }
 
 /// <summary>
@@ -37,6 +41,8 @@ public class GameHost : IDisposable
     private double _fixedAccumulator;
     private double _lastFlush;
     private readonly float _flushEvery;
+    private readonly float _retryEvery;
+    private string? _shownSaveProblem;
 
     public GameHost(HostOptions? options = null)
     {
@@ -44,11 +50,15 @@ public class GameHost : IDisposable
         Time = new Time();
         Log = new Log(() => Time.timeAsDouble) { WriteToConsole = options.LogToConsole };
         var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "haul-and-harvest-memory");
-        if (options.DataDir != null && options.LogToFile) Log.OpenFile(Path.Combine(dataDir, "game.log"));
-        Prefs = new Preferences(options.DataDir == null ? null : Path.Combine(dataDir, "prefs.json"), Log);
+        Files = options.FileSystem ?? DiskFileSystem.Instance;
+        if (options.DataDir != null && options.LogToFile) Log.OpenFile(Path.Combine(dataDir, "game.log"), Files);
+        Prefs = new Preferences(options.DataDir == null ? null : Path.Combine(dataDir, "prefs.json"), Log, Files);
         Application = new Application(this, dataDir, options.UrlOpener ?? new SystemUrlOpener());
+        Notices = new PlayerNotices(Time);
+        if (Prefs.LoadNotice is { } found) Notices.Show("prefs-load", found, Prefs.SavingHeld ? double.PositiveInfinity : 15);
         WallClock = options.WallClock ?? new SystemWallClock();
         _flushEvery = options.PrefsAutoFlushSeconds;
+        _retryEvery = options.PrefsRetrySeconds;
         Lifecycle = new Lifecycle(this);
         Routines = new Routines(this);
         DelayedCalls = new DelayedCalls(this);
@@ -65,6 +75,10 @@ public class GameHost : IDisposable
     public Time Time { get; }
     public Log Log { get; }
     public Preferences Prefs { get; }
+    /// <summary>Messages for the player about the game's own files, shown over every scene.</summary>
+    public PlayerNotices Notices { get; }
+    /// <summary>Where the player's files are written (the real disk outside tests).</summary>
+    public IFileSystem Files { get; }
     public Application Application { get; }
     public Screen Screen { get; } = new();
     public QualitySettings Quality { get; } = new();
@@ -119,10 +133,16 @@ public class GameHost : IDisposable
         Routines.Run(endOfFrame: true);
         Lifecycle.FlushDestroys();
 
-        if (Prefs.IsDirty && Time.unscaledTimeAsDouble - _lastFlush >= _flushEvery)
+        if (Prefs.IsDirty && Time.unscaledTimeAsDouble - _lastFlush >= (Prefs.SaveProblem == null ? _flushEvery : _retryEvery))
         {
             _lastFlush = Time.unscaledTimeAsDouble;
             Prefs.Save();
+        }
+        if (!ReferenceEquals(Prefs.SaveProblem, _shownSaveProblem))
+        {
+            _shownSaveProblem = Prefs.SaveProblem;
+            if (_shownSaveProblem == null) Notices.Hide("prefs-save");
+            else Notices.Show("prefs-save", $"Progress cannot be saved: {_shownSaveProblem}. The game keeps trying.");
         }
     }
 

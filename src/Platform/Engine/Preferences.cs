@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Unicode;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -6,8 +7,9 @@ namespace Platform.Engine;
 
 /// <summary>
 /// Typed key-value preferences kept in one JSON file {"ints": {...}, "floats": {...}, "strings": {...}}.
-/// A key holds one type at a time. <see cref="Save"/> writes a temporary file, forces it to disk and renames it
-/// over the old one, so a crash leaves either the old or the new file, never a torn one.
+/// A key holds one type at a time. <see cref="Save"/> replaces the file durably (<see cref="DurableFile.Replace"/>).
+/// A file that could not be read whole is kept beside itself before anything replaces it; when it can be neither
+/// read nor kept, saving stays off for the run rather than overwrite it.
 /// </summary>
 public sealed class Preferences
 {
@@ -16,17 +18,28 @@ public sealed class Preferences
     private readonly Dictionary<string, string> _strings = new();
     private readonly string? _path;
     private readonly Log _log;
+    private readonly IFileSystem _fs;
 
     /// <summary>Preferences backed by <paramref name="path"/>, or kept in memory only when it is null.</summary>
-    public Preferences(string? path, Log log)
+    public Preferences(string? path, Log log, IFileSystem? fileSystem = null)
     {
         _path = path;
         _log = log;
+        _fs = fileSystem ?? DiskFileSystem.Instance;
         if (path != null) Load(path);
     }
 
     public string? FilePath => _path;
     public bool IsDirty { get; private set; }
+
+    /// <summary>What the player should hear about the file found at start (damaged and kept, or not kept), or null.</summary>
+    public string? LoadNotice { get; private set; }
+
+    /// <summary>Why the last write failed, in a player's words, while writes keep failing; null once one succeeds.</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>True when the file found at start could be neither read nor kept: nothing is written this run.</summary>
+    public bool SavingHeld { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
@@ -49,26 +62,26 @@ public sealed class Preferences
 
     private void Forget(string key) { _ints.Remove(key); _floats.Remove(key); _strings.Remove(key); }
 
-    /// <summary>Writes the preferences to disk; when it returns the data has reached the disk.</summary>
+    /// <summary>
+    /// Writes the preferences to disk; when it returns without a <see cref="SaveProblem"/> the data has reached the
+    /// disk. A failure is logged once until a write succeeds again, so a full disk does not fill the log.
+    /// </summary>
     public void Save()
     {
         IsDirty = false;
-        if (_path == null) return;
+        if (_path == null || SavingHeld) return;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-            var tmp = _path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(Encoding.UTF8.GetBytes(ToJson()));
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, _path, overwrite: true);
+            DurableFile.Replace(_fs, _path, Encoding.UTF8.GetBytes(ToJson()));
+            if (SaveProblem != null) _log.Info("Preferences are saved again.");
+            SaveProblem = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             IsDirty = true;
-            _log.Error($"Preferences could not be written to {_path}: {e.Message}");
+            if (SaveProblem == null) _log.Error($"Preferences could not be written to {_path}: {e.Message}");
+            SaveProblem = FileFault.Describe(e);
         }
     }
 
@@ -92,48 +105,174 @@ public sealed class Preferences
 
     private void Load(string path)
     {
+        RemoveTornWrites(path);
         if (!File.Exists(path)) return;
-        string text;
-        try { text = File.ReadAllText(path, Encoding.UTF8); }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Preferences could not be read from {path}: {e.Message}");
+            SetAsideUnreadable(path, e.Message);
             return;
         }
+        var problems = PreferencesReader.Read(bytes, _ints, _floats, _strings);
+        if (problems.Count == 0) return;
+        var summary = string.Join("; ", problems.Take(5)) + (problems.Count > 5 ? $"; and {problems.Count - 5} more" : "");
+        var kept = DurableFile.KeptName(path + ".", "damaged", DateTime.UtcNow);
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject root) throw new JsonException("not a JSON object");
-            Read(root, "ints", _ints, n => { int i = 0; bool ok = n.GetValueKind() == JsonValueKind.Number && n.AsValue().TryGetValue(out i); return (ok, i); });
-            Read(root, "floats", _floats, n => (n.GetValueKind() == JsonValueKind.Number, n.GetValueKind() == JsonValueKind.Number ? (float)n.GetValue<double>() : 0f));
-            Read(root, "strings", _strings, n => (n.GetValueKind() == JsonValueKind.String, n.GetValueKind() == JsonValueKind.String ? n.GetValue<string>() : ""));
+            DurableFile.CreateNew(_fs, kept, bytes);
+            _log.Error($"The preference file {path} was damaged ({summary}); the rest was read, and the file as found was kept as {kept}.");
+            LoadNotice = $"Some settings could not be read; the file was kept as {Path.GetFileName(kept)}.";
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var kept = KeepCorruptCopy(path);
-            _log.Error($"The preference file {path} is unreadable ({e.Message}); it was kept as {kept} and the game starts with fresh preferences.");
-            DeleteAll();
-            IsDirty = false;
+            HoldSaving($"The preference file {path} was damaged ({summary}) and could not be kept ({e.Message}); nothing is saved this run so it is not replaced.");
         }
     }
 
-    /// <summary>Reads one section; entries of the wrong type are skipped so one bad value costs only itself.</summary>
-    private static void Read<T>(JsonObject root, string section, Dictionary<string, T> into, Func<JsonNode, (bool ok, T value)> convert)
+    /// <summary>Temporary files of writes cut short by a crash; the folder's lock says no other game is writing one.</summary>
+    private void RemoveTornWrites(string path)
     {
-        if (root[section] is not JsonObject map) return;
-        foreach (var (k, node) in map)
+        try
         {
-            if (node == null) continue;
-            var (ok, value) = convert(node);
-            if (ok) into[k] = value;
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            if (!Directory.Exists(dir)) return;
+            foreach (var tmp in Directory.EnumerateFiles(dir, Path.GetFileName(path) + "*.tmp")) _fs.Delete(tmp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>A file that cannot even be opened cannot be copied; renaming it keeps it whole and out of the way.</summary>
+    private void SetAsideUnreadable(string path, string reason)
+    {
+        var kept = DurableFile.KeptName(path + ".", "unreadable", DateTime.UtcNow);
+        try
+        {
+            _fs.Move(path, kept, overwrite: false);
+            _fs.SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            _log.Error($"The preference file {path} could not be read ({reason}); it was kept as {kept} and the game starts with fresh preferences.");
+            LoadNotice = $"Your saved progress could not be read; the file was kept as {Path.GetFileName(kept)}.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            HoldSaving($"The preference file {path} could not be read ({reason}) nor kept ({e.Message}); nothing is saved this run so it is not replaced.");
         }
     }
 
-    private static string KeepCorruptCopy(string path)
+    /// <summary>Stops all writes for this run, with one log line, because writing would replace something not kept.</summary>
+    public void HoldSaving(string logLine)
     {
-        var kept = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
-        try { File.Copy(path, kept, overwrite: false); }
-        catch (IOException) { }
-        return kept;
+        _log.Error(logLine);
+        SavingHeld = true;
+        LoadNotice = "Your saved progress could not be read, so nothing is saved this run.";
+    }
+}
+
+/// <summary>
+/// Reads the preference file entry by entry: a damaged or wrong-typed entry costs only itself, a repeated key keeps
+/// its last value, a byte-order mark is accepted, and a torn file keeps everything before the tear.
+/// </summary>
+internal static class PreferencesReader
+{
+    private static readonly string[] Sections = ["ints", "floats", "strings"];
+
+    /// <summary>Fills the three maps and answers what could not be read, one short line per problem.</summary>
+    public static List<string> Read(ReadOnlySpan<byte> bytes, Dictionary<string, int> ints, Dictionary<string, float> floats, Dictionary<string, string> strings)
+    {
+        var problems = new List<string>();
+        if (bytes.StartsWith(Encoding.UTF8.Preamble)) bytes = bytes[Encoding.UTF8.Preamble.Length..];
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 1 << 20, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                problems.Add("the file is not a JSON object");
+                return problems;
+            }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var section = NameOf(ref reader);
+                reader.Read();
+                if (section == null || !Sections.Contains(section) || reader.TokenType != JsonTokenType.StartObject)
+                {
+                    problems.Add($"'{section ?? "?"}' is not an object of ints, floats or strings");
+                    reader.Skip();
+                    continue;
+                }
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    var key = NameOf(ref reader);
+                    reader.Read();
+                    long start = reader.TokenStartIndex;
+                    bool ok = key != null && section switch
+                    {
+                        "ints" => TryInt(ref reader, key, ints),
+                        "floats" => TryFloat(ref reader, key, floats),
+                        _ => TryString(ref reader, bytes, start, key, strings),
+                    };
+                    if (!ok) problems.Add($"{section}.{key ?? "?"} is not a valid {section[..^1]}");
+                    if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            problems.Add($"the file is broken after byte {reader.BytesConsumed} ({e.Message.Split('.')[0]})");
+        }
+        return problems;
+    }
+
+    private static string? NameOf(ref Utf8JsonReader reader)
+    {
+        try { return reader.GetString(); }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    private static bool TryInt(ref Utf8JsonReader reader, string key, Dictionary<string, int> into)
+    {
+        if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var v)) return false;
+        into[key] = v;
+        return true;
+    }
+
+    private static bool TryFloat(ref Utf8JsonReader reader, string key, Dictionary<string, float> into)
+    {
+        if (reader.TokenType != JsonTokenType.Number || !reader.TryGetDouble(out var d) || !float.IsFinite((float)d)) return false;
+        into[key] = (float)d;
+        return true;
+    }
+
+    /// <summary>A string, or an object or array kept as its JSON text (a saved game written in place of its text).</summary>
+    private static bool TryString(ref Utf8JsonReader reader, ReadOnlySpan<byte> bytes, long start, string key, Dictionary<string, string> into)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.String:
+                try { into[key] = reader.GetString()!; return true; }
+                catch (InvalidOperationException) { return false; }
+            case JsonTokenType.StartObject or JsonTokenType.StartArray:
+                reader.Skip();
+                var raw = bytes[(int)start..(int)reader.BytesConsumed];
+                if (!Utf8.IsValid(raw)) return false;
+                into[key] = Encoding.UTF8.GetString(raw);
+                return true;
+            default: return false;
+        }
+    }
+}
+
+/// <summary>Puts a failed file operation in a player's words.</summary>
+public static class FileFault
+{
+    public static string Describe(Exception e)
+    {
+        var m = e.Message;
+        if (e.HResult == 28 || m.Contains("No space left", StringComparison.OrdinalIgnoreCase) || m.Contains("disk full", StringComparison.OrdinalIgnoreCase))
+            return "the disk is full";
+        if (e.HResult == 30 || m.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase))
+            return "the data folder is read-only";
+        if (e is UnauthorizedAccessException) return "the data folder cannot be written";
+        return m;
     }
 }
 

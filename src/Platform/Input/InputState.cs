@@ -10,6 +10,13 @@ public interface IInputSource
     void Poll(RawInput frame);
 }
 
+/// <summary>A backend's gamepad motors.</summary>
+public interface IGamepadRumble
+{
+    /// <summary>Runs both motors of <paramref name="pad"/> at <paramref name="strength"/> (0..1) for <paramref name="seconds"/>.</summary>
+    void Rumble(int pad, float strength, float seconds);
+}
+
 /// <summary>One frame of raw device state, filled by an <see cref="IInputSource"/>.</summary>
 public sealed class RawInput
 {
@@ -51,6 +58,9 @@ public sealed class RawInput
     }
 }
 
+/// <summary>The kind of device a player last used: hints and on-screen controls follow it.</summary>
+public enum InputDevice { Keyboard, Pointer, Gamepad }
+
 /// <summary>
 /// The game's view of its input, one snapshot per frame: keys down, held and released this frame, the mouse as
 /// touch 0 (press, drag, release, movement per frame) followed by real touches, the wheel and gamepads.
@@ -82,6 +92,20 @@ public sealed class InputState : IFrameSystem
 
     public static InputState current => Of(GameHost.Current);
 
+    /// <summary>The motors of the connected gamepads, when the backend has any.</summary>
+    public IGamepadRumble? rumble { get; set; }
+
+    /// <summary>The last rumble asked for, as (strength, seconds); null before the first.</summary>
+    public (float strength, float seconds)? lastRumble { get; private set; }
+
+    /// <summary>Rumbles every connected gamepad; nothing happens without one.</summary>
+    public void Rumble(float strength, float seconds)
+    {
+        lastRumble = (Math.Clamp(strength, 0f, 1f), seconds);
+        for (int pad = 0; pad < RawInput.MaxGamepads; pad++)
+            if (IsGamepadConnected(pad)) rumble?.Rumble(pad, lastRumble.Value.strength, seconds);
+    }
+
     public void Run(GameHost host) => Update();
 
     /// <summary>Takes the next frame from the source.</summary>
@@ -94,7 +118,29 @@ public sealed class InputState : IFrameSystem
         _lastMouse = _now.mousePosition;
         _hasMouse = true;
         BuildTouches();
+        NoteDevice();
     }
+
+    /// <summary>The device of the newest press: a key, a mouse button or touch, or a gamepad button or stick.</summary>
+    public InputDevice lastDevice { get; private set; }
+
+    private void NoteDevice()
+    {
+        foreach (var k in _now.keys)
+            if (!_before.keys.Contains(k)) { lastDevice = InputDevice.Keyboard; return; }
+        if (GetMouseButtonDown(0) || GetMouseButtonDown(1) || _now.touches.Count > _before.touches.Count) { lastDevice = InputDevice.Pointer; return; }
+        for (int pad = 0; pad < RawInput.MaxGamepads; pad++)
+        {
+            if (!_now.gamepadConnected[pad]) continue;
+            foreach (var b in GamepadButtons)
+                if (GetButtonDown(pad, b)) { lastDevice = InputDevice.Gamepad; return; }
+            // Sticks only: a trigger's resting value differs between pads.
+            for (int a = (int)GamepadAxis.LeftX; a <= (int)GamepadAxis.RightY; a++)
+                if (MathF.Abs(_now.gamepadAxes[pad, a]) > 0.5f && MathF.Abs(_before.gamepadAxes[pad, a]) <= 0.5f) { lastDevice = InputDevice.Gamepad; return; }
+        }
+    }
+
+    private static readonly GamepadButton[] GamepadButtons = Enum.GetValues<GamepadButton>();
 
     public bool GetKey(Key key) => _now.keys.Contains(key);
     public bool GetKeyDown(Key key) => _now.keys.Contains(key) && !_before.keys.Contains(key);

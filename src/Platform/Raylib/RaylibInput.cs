@@ -7,8 +7,10 @@ using PadButton = Platform.Input.GamepadButton;
 namespace Platform.Raylib;
 
 /// <summary>Reads the keyboard, mouse, touch points and gamepads that raylib polled for this frame.</summary>
-internal sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput : IInputSource, IGamepadRumble
 {
+    public void Rumble(int pad, float strength, float seconds) => RL.SetGamepadVibration(pad, strength, strength, seconds);
+
     private static readonly (KeyboardKey from, Key to)[] Keys = BuildKeys();
 
     private static readonly (Raylib_cs.GamepadAxis from, PadAxis to)[] Axes =

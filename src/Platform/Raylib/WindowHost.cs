@@ -29,8 +29,9 @@ public sealed class WindowHost : GameHost
     private const int BenchWarmupFrames = 30;
     private readonly SceneRenderer _renderer;
     private readonly IAudioDevice? _audio;
-    private string? _pendingScreenshot;
+    private readonly List<string> _pendingScreenshots = new();
     private int _appliedFrameRate = int.MinValue;
+    private bool _everFocused;
 
     public WindowHost(HostOptions options, int width, int height, bool fullscreen, int quality = 1) : base(options)
     {
@@ -50,10 +51,13 @@ public sealed class WindowHost : GameHost
         RL.SetWindowMinSize(640, 360);
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way to kill the window
         if (fullscreen) RL.ToggleBorderlessWindowed();
+        Screen.fullScreen = fullscreen;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         Screen.ResolutionRequested += ApplyResolution;
+        SetService<IScreenshots>(new WindowScreenshots(this));
 
-        InputState.Of(this, new RaylibInput());
+        var input = new RaylibInput();
+        InputState.Of(this, input).rumble = input;
         _audio = RaylibAudioDevice.TryOpen();
         if (_audio != null) AddSystem(new AudioOutputSystem(_audio));
         else Log.Info("No audio device found; the game runs silently.");
@@ -69,8 +73,23 @@ public sealed class WindowHost : GameHost
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>Saves a PNG of the window at the end of the current frame (or the next one, outside a frame).</summary>
-    public void TakeScreenshot(string path) => _pendingScreenshot = Path.GetFullPath(path);
+    /// <summary>Saves a PNG of the window at the end of the current frame (or the next one, outside a frame); several asked for in one frame are all written.</summary>
+    public void TakeScreenshot(string path) => _pendingScreenshots.Add(Path.GetFullPath(path));
+
+    /// <summary>Raised for each screenshot written (or not): its path and whether it was saved.</summary>
+    public event Action<string, bool>? ScreenshotSaved;
+
+    // The host's screenshots as a service; a separate object, since the host disposes the services it holds.
+    private sealed class WindowScreenshots(WindowHost host) : IScreenshots
+    {
+        public void TakeScreenshot(string path) => host.TakeScreenshot(path);
+
+        public event Action<string, bool>? ScreenshotSaved
+        {
+            add => host.ScreenshotSaved += value;
+            remove => host.ScreenshotSaved -= value;
+        }
+    }
 
     /// <summary>Runs until the window closes, the game quits, or what <paramref name="run"/> asks for is done.</summary>
     public void Run(WindowRun run)
@@ -81,7 +100,7 @@ public sealed class WindowHost : GameHost
         var clock = Stopwatch.StartNew();
         while (!RL.WindowShouldClose() && !Application.isQuitting)
         {
-            if (run.ExitAfter is { } limit && Time.timeAsDouble >= limit) break;
+            if (run.ExitAfter is { } limit && Time.unscaledTimeAsDouble >= limit) break;
             if (run.ScreenshotPath != null && !shotTaken && Time.timeAsDouble >= run.ScreenshotAfter)
             {
                 TakeScreenshot(run.ScreenshotPath);
@@ -90,7 +109,7 @@ public sealed class WindowHost : GameHost
             // A benchmark measures the unlimited frame rate, whatever the game asks for meanwhile.
             if (bench != null) Application.targetFrameRate = -1;
             Frame();
-            if (shotTaken && _pendingScreenshot == null) break;
+            if (shotTaken && _pendingScreenshots.Count == 0) break;
             if (bench == null) continue;
             double ms = clock.Elapsed.TotalMilliseconds;
             clock.Restart();
@@ -112,23 +131,36 @@ public sealed class WindowHost : GameHost
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         // A minimised window is the desktop's "app in the background": the game hears it as a pause and a resume.
         Application.SetPaused(RL.IsWindowMinimized());
+        // A display without a window manager may never give the focus; only a focus once had can be lost.
+        bool focused = RL.IsWindowFocused();
+        _everFocused |= focused;
+        if (_everFocused) Application.SetFocused(focused);
         RL.BeginDrawing();
         Step(RL.GetFrameTime());
-        if (_pendingScreenshot != null) SaveScreenshot(_pendingScreenshot);
+        if (_pendingScreenshots.Count > 0) SavePendingScreenshots();
         RL.EndDrawing();
     }
 
-    private void SaveScreenshot(string path)
+    private void SavePendingScreenshots()
     {
-        _pendingScreenshot = null;
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         Rlgl.DrawRenderBatchActive(); // what is still batched (the UI) must reach the framebuffer first
         var image = RL.LoadImageFromScreen();
-        bool saved = RL.ExportImage(image, path);
+        foreach (var path in _pendingScreenshots)
+        {
+            var dir = Path.GetDirectoryName(path);
+            bool saved;
+            try
+            {
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                saved = RL.ExportImage(image, path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { saved = false; }
+            if (saved) Log.Info($"Screenshot saved to {path}");
+            else Log.Warning($"The screenshot could not be written to {path}");
+            ScreenshotSaved?.Invoke(path, saved);
+        }
+        _pendingScreenshots.Clear();
         RL.UnloadImage(image);
-        if (saved) Log.Info($"Screenshot saved to {path}");
-        else Log.Warning($"The screenshot could not be written to {path}");
     }
 
     private void ReportBench(List<double> frames, long triangles, long draws, long bytesPerFrame)

@@ -15,6 +15,15 @@ namespace Platform.Sdk;
 public sealed class AdOverlayView : Component
 {
     private const int SortingOrder = 1000;
+    // The banners' slots at the reference size: the top banner 12 px below the top edge, the rectangle banner drawn
+    // at three quarters of its layout size in the lower-left corner. The UI keeps both clear (ScreenReservations).
+    private static readonly Vector2 TopBannerSize = new(1040, 128);
+    private const float TopBannerMargin = 12, RectBannerScale = 0.75f;
+    private static readonly Vector2 RectBannerLayout = new(480, 400);
+    /// <summary>The strip the top banner takes, from the top edge, with the gap the UI leaves below it.</summary>
+    public static float TopSlotHeight => TopBannerMargin + TopBannerSize.Y + ScreenReservations.Gap;
+    /// <summary>The box the rectangle banner takes, measured from the lower-left corner.</summary>
+    public static Vector2 CornerSlotSize => new Vector2(Theme.safeMargin) + RectBannerLayout * RectBannerScale;
     private static readonly UiTheme Theme = UiTheme.Default;
     private static readonly string[] Numbers = Enumerable.Range(0, 121).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
@@ -24,6 +33,8 @@ public sealed class AdOverlayView : Component
     private FullScreenParts _full = null!;
     private BannerParts _top = null!, _rect = null!;
     private ReviewParts _review = null!;
+    private ScreenReservations _reserved = null!;
+    private GameObject _topShade = null!;
     private FullScreenAd? _shown;
     private int _shownSeconds = -1;
     private bool _shownCanClose, _shownReward;
@@ -60,10 +71,16 @@ public sealed class AdOverlayView : Component
         canvas.AddComponent<Canvas>(c => c.sortingOrder = SortingOrder);
         DontDestroyOnLoad(canvas);
         var view = canvas.AddComponent<AdOverlayView>(v => { v.presenter = presenter; v.review = review; });
-        view._top = BuildBanner(canvas.transform, "TopBanner", new Vector2(1040, 128), wide: true);
-        view._top.Root.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(1040, 128));
-        view._rect = BuildBanner(canvas.transform, "RectBanner", new Vector2(480, 400), wide: false);
-        view._rect.Root.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(Theme.safeMargin, Theme.safeMargin), new Vector2(480, 400));
+        view._reserved = ScreenReservations.Of(host);
+        view._top = BuildBanner(canvas.transform, "TopBanner", TopBannerSize, wide: true);
+        view._top.Root.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -TopBannerMargin), TopBannerSize);
+        // A modal window dims the screen; the same shade lies over the top banner while one is open.
+        view._topShade = Image(view._top.Root.transform, "Shade", Sprite.RoundedPanel, new Color(0.02f, 0.04f, 0.08f, 0.74f)).gameObject;
+        view._topShade.GetComponent<Image>()!.cornerRadius = 20;
+        view._topShade.GetComponent<RectTransform>()!.Stretch();
+        view._rect = BuildBanner(canvas.transform, "RectBanner", RectBannerLayout, wide: false);
+        view._rect.Root.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(Theme.safeMargin, Theme.safeMargin), RectBannerLayout);
+        view._rect.Root.transform.localScale = new Vector3(RectBannerScale, RectBannerScale, 1);
         view._full = view.BuildFullScreen(canvas.transform);
         view._review = view.BuildReview(canvas.transform, appName);
         return view;
@@ -73,7 +90,12 @@ public sealed class AdOverlayView : Component
     {
         if (presenter == null) return;
         ShowBanner(_top, presenter.TopBanner);
-        ShowBanner(_rect, presenter.RectBanner);
+        // The rectangle banner has a free slot only beside a modal window; over a full screen it would hide controls.
+        ShowBanner(_rect, presenter.RectBanner, _reserved.openModals > 0);
+        _reserved.topInset = _top.Root.activeSelf ? TopSlotHeight : 0;
+        _reserved.cornerBox = _rect.Root.activeSelf ? CornerSlotSize : null;
+        bool dimmed = _reserved.openModals > 0;
+        if (_topShade.activeSelf != dimmed) _topShade.SetActive(dimmed);
         ShowFullScreen(presenter.Current);
         _review.Root.SetActive(review?.IsOpen == true);
         if (review?.IsOpen == true)
@@ -125,7 +147,7 @@ public sealed class AdOverlayView : Component
         p.Number.rectTransform.Stretch();
         p.Number.wrap = false;
 
-        var close = Button(p.Root.transform, "Close", "", ButtonStyle.Neutral, new Vector2(104, 104), Sprite.Cross);
+        var close = Button(p.Root.transform, "Advert Close", "", ButtonStyle.Neutral, new Vector2(104, 104), Sprite.Cross);
         close.rectTransform.Place(new Vector2(1, 1), new Vector2(-Theme.safeMargin - 140, -Theme.safeMargin - 8), new Vector2(104, 104));
         close.onClick.AddListener(() => presenter?.Close());
         p.Close = close.gameObject;
@@ -241,9 +263,9 @@ public sealed class AdOverlayView : Component
         return b;
     }
 
-    private static void ShowBanner(BannerParts parts, BannerSlot slot)
+    private static void ShowBanner(BannerParts parts, BannerSlot slot, bool roomForIt = true)
     {
-        bool visible = slot.Visible && slot.Content != null;
+        bool visible = slot.Visible && slot.Content != null && roomForIt;
         if (parts.Root.activeSelf != visible) parts.Root.SetActive(visible);
         if (!visible || parts.Content == slot.Content) return;
         var content = slot.Content!;

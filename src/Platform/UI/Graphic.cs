@@ -36,6 +36,8 @@ public enum Sprite
 {
     Rect, RoundedPanel, Circle, Ring, Coin, Lock, Star,
     ArrowLeft, ArrowRight, ArrowUp, ArrowDown, Check, Gear, Pause, Play, Cross,
+    /// <summary>A circular arrow (reset), a camera, a horn with sound waves, a headlamp with beams.</summary>
+    Reset, Camera, Horn, Lights,
 }
 
 public enum FillMethod { None, Horizontal, Vertical, Radial }

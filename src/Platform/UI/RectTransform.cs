@@ -40,12 +40,17 @@ public sealed class RectTransform : Component
     internal RectMask? mask;
     internal LayoutGroup? layoutGroup;
     internal UIShiny? shiny;
+    internal SafeArea? safeArea;
+    internal ModalWindow? modalWindow;
 
     /// <summary>The rectangle in its own space: size from the layout, position relative to the pivot.</summary>
     public UiRect rect => new(-localSize.X * pivot.X, -localSize.Y * pivot.Y, localSize.X, localSize.Y);
 
     /// <summary>The rectangle in canvas space after the last layout pass (scales of this object and its parents applied).</summary>
     public UiRect worldRect => new(worldOrigin.X, worldOrigin.Y, localSize.X * worldScale.X, localSize.Y * worldScale.Y);
+
+    /// <summary>The canvas-space area its parents' masks let it show in, from the last layout pass.</summary>
+    public UiRect clipRect => clip;
 
     /// <summary>The rectangle in window pixels (origin top-left, +Y down) after the last layout pass.</summary>
     public UiRect screenRect
@@ -87,7 +92,7 @@ public sealed class RectTransform : Component
         var list = gameObject.components;
         if (list.Count == _cachedCount) return;
         _cachedCount = list.Count;
-        graphic = null; group = null; selectable = null; mask = null; layoutGroup = null; shiny = null;
+        graphic = null; group = null; selectable = null; mask = null; layoutGroup = null; shiny = null; safeArea = null; modalWindow = null;
         for (int i = 0; i < list.Count; i++)
         {
             switch (list[i])
@@ -99,6 +104,8 @@ public sealed class RectTransform : Component
                 case RectMask m: mask ??= m; break;
                 case LayoutGroup l: layoutGroup ??= l; break;
                 case UIShiny sh: shiny ??= sh; break;
+                case SafeArea sa: safeArea ??= sa; break;
+                case ModalWindow mw: modalWindow ??= mw; break;
             }
         }
     }

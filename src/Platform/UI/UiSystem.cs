@@ -179,10 +179,21 @@ public sealed class UiSystem : IFrameSystem
         var layout = node.layoutGroup is { enabled: true } lg ? lg : null;
         layout?.FitContent(node, children);
         node.Resolve(parent.worldOrigin, parent.worldScale, parent.localSize);
+        KeepClearOfReservations(node, canvas);
         Inherit(node, canvas, parent.inheritedAlpha, parent.inheritedInteractable, parent.inheritedRaycasts, clip);
         layout?.Arrange(node, children);
         var childClip = ChildClip(node, clip);
         for (int i = 0; i < children.Count; i++) Visit(children[i], node, canvas, depth + 1, childClip);
+    }
+
+    private void KeepClearOfReservations(RectTransform node, Canvas canvas)
+    {
+        if (node.safeArea == null && node.modalWindow == null) return;
+        var reserved = ScreenReservations.Of(_host);
+        if (reserved.topInset <= 0 && reserved.cornerBox == null) return;
+        var canvasSize = canvas.rectTransform.localSize;
+        if (node.safeArea is { enabled: true } sa) sa.Apply(reserved, canvasSize);
+        if (node.modalWindow is { enabled: true } mw) mw.Apply(reserved, canvasSize);
     }
 
     private void VisitChildren(RectTransform root, Canvas canvas, int depth, UiRect clip)

@@ -39,7 +39,7 @@ public sealed class RaycastWheel
 
     private float _lastCompression;
     private PhysicsCollider? _lastGround;
-    private SurfaceType _lastSurface;
+    private Surface? _lastSurface;
 
     public void ResetState()
     {
@@ -74,7 +74,7 @@ public sealed class RaycastWheel
         grounded = true;
         contactPoint = hit.point;
         contactNormal = hit.normal;
-        surface = SurfaceOf(hit.collider);
+        surface = SurfaceOf(hit.collider, hit.point);
         var (grip, rolling) = Surface.Properties(surface);
 
         compression = MathF.Min(reach - hit.distance, travel + radius * 0.5f);
@@ -134,13 +134,14 @@ public sealed class RaycastWheel
 
     private void Spin(float dt) => spinAngle = (spinAngle + rollingSpeed / radius * dt * Mathf.Rad2Deg) % 360f;
 
-    private SurfaceType SurfaceOf(PhysicsCollider ground)
+    private SurfaceType SurfaceOf(PhysicsCollider ground, Vector3 point)
     {
-        if (ground == _lastGround) return _lastSurface;
-        _lastGround = ground;
-        var s = ground.GetComponent<Surface>() ?? ground.GetComponentInParent<Surface>();
-        _lastSurface = s?.type ?? SurfaceType.Asphalt;
-        return _lastSurface;
+        if (ground != _lastGround)
+        {
+            _lastGround = ground;
+            _lastSurface = ground.GetComponent<Surface>() ?? ground.GetComponentInParent<Surface>();
+        }
+        return _lastSurface?.TypeAt(point) ?? SurfaceType.Asphalt;
     }
 
     /// <summary>Places the wheel's model: down its travel, turned by the steering, rolled by its spin.</summary>

@@ -3,6 +3,12 @@ using Platform.Engine;
 
 namespace Platform.Vehicles;
 
+/// <summary>Asked by the autopilot every step for the fastest it may go now, in km/h (positive infinity: no limit; 0: stop and wait).</summary>
+public interface IAutopilotSpeedLimit
+{
+    float SpeedLimitKmh(VehicleAutopilot pilot);
+}
+
 /// <summary>
 /// Drives its vehicle along <see cref="route"/> with the same inputs a player gives: steers at a point a little
 /// way ahead on the route, slows for corners and for the last point, and backs up for a moment when it is stuck.
@@ -20,6 +26,8 @@ public sealed class VehicleAutopilot : Component
     /// <summary>Seconds without progress, with the accelerator down, before it backs up.</summary>
     public float stuckSeconds = 2.5f;
     public float backUpSeconds = 2f;
+    /// <summary>Other behaviour (signals, traffic, rows) caps the speed through these without touching the driving.</summary>
+    public readonly List<IAutopilotSpeedLimit> speedLimits = new();
 
     private VehicleController? _vehicle;
     private int _segment;
@@ -65,15 +73,25 @@ public sealed class VehicleAutopilot : Component
         float wanted = Mathf.Lerp(cruiseSpeedKmh, MathF.Min(cornerSpeedKmh, cruiseSpeedKmh), cornerAngle / 70f);
         float toEnd = RemainingDistance(pos);
         wanted = MathF.Min(wanted, MathF.Sqrt(2f * 1.5f * toEnd) * 3.6f + 4f);
+        bool held = false;
+        foreach (var limit in speedLimits)
+        {
+            float cap = limit.SpeedLimitKmh(this);
+            if (cap < wanted) { wanted = MathF.Max(0, cap); held |= cap <= 0.5f; }
+        }
 
         float error = wanted - speed;
         float throttle = Math.Clamp(error / 8f, 0, 1);
         float brake = error < -4f ? Math.Clamp(-error / 12f, 0, 1) : 0;
+        // Held by a limit: brake to a stop, then stand on the handbrake (the brake pedal at rest would select reverse).
+        bool park = wanted <= 0.5f && speed < 3f;
+        if (wanted <= 0.5f) { throttle = 0; brake = park ? 0 : 1; }
         if (v.isReversing && v.forwardSpeed < -0.3f) { throttle = 0.6f; brake = 0; }   // rolling back: the accelerator brakes it
-        v.input = new VehicleInput(throttle, brake, steer, false);
+        v.input = new VehicleInput(throttle, brake, steer, park);
         _lastSteer = steer;
 
-        _stuckFor = throttle > 0.3f && speed < 1.5f ? _stuckFor + dt : 0;
+        // Waiting at a limit of zero is not being stuck.
+        _stuckFor = !held && throttle > 0.3f && speed < 1.5f ? _stuckFor + dt : 0;
         if (_stuckFor > stuckSeconds) { _stuckFor = 0; _backingFor = backUpSeconds; }
     }
 

@@ -6,6 +6,9 @@ public enum MobileControllerType { TouchButtons, Tilt, SteeringWheel, Joystick }
 
 public enum SpeedUnit { KilometersPerHour, MilesPerHour }
 
+/// <summary>When the on-screen driving controls show: while the player drives by touch or mouse, always, or never.</summary>
+public enum OnScreenControls { Automatic, Always, Never }
+
 /// <summary>
 /// Settings shared by every vehicle of a host: the on-screen controller type, automatic gears and reverse, speed
 /// units and sensitivities. Reach them with <see cref="For"/>; <see cref="Changed"/> fires after each change.
@@ -16,6 +19,7 @@ public sealed class VehicleSettings
     private bool _automaticGear = true, _automaticReverse = true;
     private SpeedUnit _speedUnit = SpeedUnit.KilometersPerHour;
     private float _touchSensitivity = 1f, _tiltSensitivity = 1f;
+    private OnScreenControls _onScreenControls = OnScreenControls.Automatic;
 
     public static VehicleSettings For(GameHost host)
     {
@@ -32,6 +36,7 @@ public sealed class VehicleSettings
     public bool automaticGear { get => _automaticGear; set => Set(ref _automaticGear, value); }
     public bool automaticReverse { get => _automaticReverse; set => Set(ref _automaticReverse, value); }
     public SpeedUnit speedUnit { get => _speedUnit; set => Set(ref _speedUnit, value); }
+    public OnScreenControls onScreenControls { get => _onScreenControls; set => Set(ref _onScreenControls, value); }
     /// <summary>How fast held touch buttons move the steering, 0.25..3.</summary>
     public float touchSensitivity { get => _touchSensitivity; set => Set(ref _touchSensitivity, Math.Clamp(value, 0.25f, 3f)); }
     /// <summary>Steering per degree of tilt, 0.25..3.</summary>

@@ -28,6 +28,10 @@ public sealed class VehicleTouchControls : Component
 
     private float _buttonSteer;
 
+    /// <summary>Whether the controls are on screen now (the HUD makes room for them).</summary>
+    public bool showing { get; private set; }
+    private bool _pointerDriving;
+
     private VehicleController? Target => vehicle ?? VehicleSceneManager.For(Host).activePlayerVehicle;
 
     protected override void Start()
@@ -51,10 +55,13 @@ public sealed class VehicleTouchControls : Component
         if (v == null) return;
         var settings = VehicleSettings.For(Host);
         var type = settings.controllerType;
-        arrowsGroup?.SetActive(type == MobileControllerType.TouchButtons);
-        wheelGroup?.SetActive(type == MobileControllerType.SteeringWheel);
-        joystickGroup?.SetActive(type == MobileControllerType.Joystick);
-        gearGroup?.SetActive(!settings.automaticGear);
+        bool visible = Visible(settings.onScreenControls);
+        showing = visible;
+        ShowControls(visible);
+        arrowsGroup?.SetActive(visible && type == MobileControllerType.TouchButtons);
+        wheelGroup?.SetActive(visible && type == MobileControllerType.SteeringWheel);
+        joystickGroup?.SetActive(visible && type == MobileControllerType.Joystick);
+        gearGroup?.SetActive(visible && !settings.automaticGear);
 
         float throttle = Held(gasPedal) ? 1 : gasSlider is { isActiveAndEnabled: true } ? gasSlider.normalizedValue : 0;
         float brake = Held(brakePedal) ? 1 : 0;
@@ -84,6 +91,39 @@ public sealed class VehicleTouchControls : Component
                 break;
         }
         v.touchInput = new VehicleInput(throttle, brake, steer, Held(handbrake));
+    }
+
+    /// <summary>
+    /// Automatic: shown from the first touch or click on the driving view, hidden again by the first key or gamepad
+    /// press, so a keyboard player drives with a clean view.
+    /// </summary>
+    private bool Visible(OnScreenControls mode)
+    {
+        if (mode != OnScreenControls.Automatic) return mode == OnScreenControls.Always;
+        var input = Host.GetService<InputState>();
+        if (input == null) return _pointerDriving;
+        bool pressed = input.GetMouseButtonDown(0) || input.touchCount > 0 && input.GetTouch(0).phase == TouchPhase.Began;
+        if (pressed && input.lastDevice == InputDevice.Pointer && !OverOtherControl()) _pointerDriving = true;
+        else if (input.lastDevice != InputDevice.Pointer) _pointerDriving = false;
+        return _pointerDriving;
+    }
+
+    /// <summary>A press on a HUD button (pause, camera) is not driving by touch.</summary>
+    private bool OverOtherControl()
+    {
+        var ui = UiSystem.For(Host);
+        var hit = ui.Raycast(Host.GetService<InputState>()!.mousePosition);
+        if (hit?.GetComponentInParent<Selectable>() == null) return false;
+        for (var t = hit.transform; t != null; t = t.parent)
+            if (t == transform.parent) return false;
+        return true;
+    }
+
+    /// <summary>The pedals and the handbrake, which every controller type shows.</summary>
+    private void ShowControls(bool visible)
+    {
+        foreach (var t in new Component?[] { gasPedal, brakePedal, handbrake, gasSlider })
+            if (t != null && t.gameObject.activeSelf != visible) t.gameObject.SetActive(visible);
     }
 
     /// <summary>Tilt on the desktop: the pointer's horizontal position across the window, or the left stick.</summary>

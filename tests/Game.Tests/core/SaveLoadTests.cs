@@ -20,7 +20,7 @@ public class SaveLoadTests
         using var f = new GameFixture();
         GameManager.InitializeGame();
 
-        Assert.Contains(f.Logged, e => e.Message == "New Game Creation Successful --> " + Path.Combine(f.DataDir, "SavedGame.json"));
+        Assert.Contains(f.Logged, e => e.Message == "New Game Creation Successful --> SavedGame.json"); // the log names data files relative to their folder
         var json = f.StoredJson;
         using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
@@ -100,7 +100,7 @@ public class SaveLoadTests
         GameManager.InitializeGame();
 
         var error = Assert.Single(f.Logged, e => e.Level == LogLevel.Error);
-        var kept = Regex.Match(error.Message, @"kept in (\S+\.json)").Groups[1].Value;
+        var kept = Path.Combine(f.DataDir, Regex.Match(error.Message, @"kept in (\S+\.json)").Groups[1].Value);
         Assert.Equal(bad, File.ReadAllText(kept));
         Assert.Equal(0, SaveData.Instance!.Coins);
         using (JsonDocument.Parse(f.StoredJson)) { }
@@ -111,6 +111,33 @@ public class SaveLoadTests
         GameManager.InitializeGame();
         Assert.Equal(bad, File.ReadAllText(kept));
         Assert.Equal(2, Directory.GetFiles(f.DataDir, "unreadable-save-*.json").Length);
+    }
+
+    /// <summary>The real disk, except that no copy of an unreadable save can be written.</summary>
+    private sealed class NoRoomForCopies : IFileSystem
+    {
+        public Stream Create(string path, bool exclusive) =>
+            Path.GetFileName(path).StartsWith("unreadable-save-", StringComparison.Ordinal) ? throw new IOException("No space left on device", 28) : DiskFileSystem.Instance.Create(path, exclusive);
+        public Stream Append(string path) => DiskFileSystem.Instance.Append(path);
+        public void Move(string from, string to, bool overwrite) => DiskFileSystem.Instance.Move(from, to, overwrite);
+        public void Delete(string path) => DiskFileSystem.Instance.Delete(path);
+        public void SyncFolder(string folder) => DiskFileSystem.Instance.SyncFolder(folder);
+    }
+
+    [Fact]
+    public void AnUnreadableSaveThatCannotBeKeptIsNotReplacedThisRun()
+    {
+        using var f = new GameFixture(files: new NoRoomForCopies());
+        f.Host.Prefs.SetString("Json", "{\"Coins\": 4321");
+        f.Host.Prefs.Save();
+        var before = File.ReadAllBytes(Path.Combine(f.DataDir, "prefs.json"));
+        GameManager.InitializeGame();
+        SaveData.Instance!.Coins = 10;
+        HVN_SaveLoad.SaveProgress();
+        f.Host.RunFor(5);
+        Assert.True(f.Host.Prefs.SavingHeld);
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(f.DataDir, "prefs.json")));
+        Assert.Single(f.Logged, e => e.Level == LogLevel.Error && e.Message.Contains("nothing is saved this run"));
     }
 
     [Fact]

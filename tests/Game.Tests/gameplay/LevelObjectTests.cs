@@ -86,7 +86,7 @@ public class LevelObjectTests
     [InlineData(GameMode.city, 5, SkyLook.Night, true, false)]
     [InlineData(GameMode.city, 2, SkyLook.Cloudy, true, false)]
     [InlineData(GameMode.offroad, 3, SkyLook.Evening, false, false)]
-    [InlineData(GameMode.offroadSnow, 0, SkyLook.Snow, false, true)]
+    [InlineData(GameMode.offroadSnow, 5, SkyLook.Night, false, true)]
     public void The_weather_follows_the_draw_and_the_mode(GameMode mode, int draw, SkyLook sky, bool rain, bool snow)
     {
         using var f = new GameFixture();

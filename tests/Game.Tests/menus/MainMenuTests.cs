@@ -95,7 +95,7 @@ public class MainMenuTests
         menu.index = 1;
         menu.RefreshQualityArrows();
         menu.selectQualityRight();
-        Assert.Equal(2, PlayerPrefs.GetInt(HVN_MainMenu.QualityLevelKey));
+        Assert.Equal(2, PlayerPrefs.GetInt(Game.settings.QualitySetting.Key));
         Assert.Equal("High", menu.qualityText!.text);
         Assert.False(menu.qualityRightArrow!.activeSelf);
         menu.selectQualityRight();
@@ -110,7 +110,7 @@ public class MainMenuTests
         menu.soundSlider.value = 0.9f;
         menu.cancelSettings();
         Assert.Equal(0.4f, Platform.Audio.AudioListener.Of(f.Host).masterVolume, 3);
-        Assert.Equal(2, PlayerPrefs.GetInt(HVN_MainMenu.QualityLevelKey));
+        Assert.Equal(2, PlayerPrefs.GetInt(Game.settings.QualitySetting.Key));
     }
 
     [Theory]

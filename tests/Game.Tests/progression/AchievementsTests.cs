@@ -48,7 +48,7 @@ public class AchievementsTests
         Assert.True(a.Achivements[0].isAvailable);
         Assert.True(a.Achivements[0].TaskBtn!.interactable);
         Assert.Equal(1, State(f, 0));
-        Assert.Equal("Complete 3 of city Mode", a.Achivements[0].descriptionTxt!.text);
+        Assert.Equal("Complete 3 city levels", a.Achivements[0].descriptionTxt!.text);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public class DailyRewardsTests
         [
             new DailyRewardCard { day = "Day1", kind = "COINS", name = "Coins", amount = 250.7f },
             new DailyRewardCard { day = "Day2", kind = "COINS", name = "Coins", amount = 500 },
-            new DailyRewardCard { day = "Day3", kind = "PLAYER", name = "Ridge Runner", amount = 1500, truck = 1 },
+            new DailyRewardCard { day = "Day3", kind = "PLAYER", name = "Mule", amount = 1500, truck = 1 },
         ],
     };
 
@@ -125,7 +125,7 @@ public class DailyRewardsTests
             d.ClaimReward();
         }
         Assert.False(f.Save.playersTrucks[1].Locked);
-        Assert.Equal("You've Unlocked Ridge Runner", Helper.FindChildByName(d.rewardCollectPanel, "Text Info")!.GetComponent<Platform.UI.Text>()!.text);
+        Assert.Equal("You've Unlocked Atlas 480", Helper.FindChildByName(d.rewardCollectPanel, "Text Info")!.GetComponent<Platform.UI.Text>()!.text);
         Assert.Equal(0, d.currentRewardDay);
         Assert.All(f.Save.dailyRewardsData.rewards!, r => Assert.False(r.isClaimed));
 

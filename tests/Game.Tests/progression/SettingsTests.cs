@@ -10,8 +10,10 @@ namespace Game.Tests.progression;
 
 public class SettingsTests
 {
+    /// <summary>The panel as a player meets it: with the saved game (which holds the control type) loaded.</summary>
     private static SettingsHandler Open(GameFixture f)
     {
+        if (!GameManager.Instance.Initialized) GameManager.InitializeGame();
         ComfortServices.Create(f.Host);
         var h = SettingsPanel.Build();
         h.gameObject.SetActive(true);
@@ -53,7 +55,7 @@ public class SettingsTests
         h.tiltToggle!.isOn = true;
         h.buttonSensitivitySlider!.value = 1.5f;
         h.musicSlider!.value = -30;
-        f.Host.RunFor(0.2);
+        f.Host.RunFor(0.3);
         var v = VehicleSettings.For(f.Host);
         Assert.Equal(2, f.Host.Quality.level);
         Assert.Equal(SpeedUnit.MilesPerHour, v.speedUnit);
@@ -66,6 +68,7 @@ public class SettingsTests
 
         f.Restart();
         var v2 = VehicleSettings.For(f.Host);
+        GameManager.InitializeGame();
         ComfortServices.Create(f.Host);
         Assert.Equal(SpeedUnit.MilesPerHour, v2.speedUnit);
         Assert.Equal(MobileControllerType.Tilt, v2.controllerType);

@@ -109,9 +109,9 @@ public class SoundsManagerTests
     [Theory]
     [InlineData("MainMenu", SoundClip.mainMenuMusic)]
     [InlineData("PlayerSelection", SoundClip.vehicleSelectionMusic)]
-    [InlineData("GamePlay", SoundClip.GameplayMusic)]
-    [InlineData("FarmingMode", SoundClip.GameplayMusic)]
-    public void Each_scene_plays_its_track(string scene, SoundClip track)
+    [InlineData("GamePlay", null)]
+    [InlineData("FarmingMode", null)]
+    public void Each_scene_plays_its_track_and_the_levels_play_their_own(string scene, SoundClip? track)
     {
         using var f = new GameFixture();
         f.Host.Scenes.Register(scene, _ => { });

@@ -44,6 +44,49 @@ public class CrossPromotionTests
         finally { TempDir.Delete(dir); }
     }
 
+    [Theory]
+    [InlineData("../../../../etc/passwd")]
+    [InlineData("com.studio/../../x")]
+    [InlineData("com..studio")]
+    [InlineData("")]
+    public void A_game_whose_bundle_id_is_not_a_plain_identifier_is_left_out(string bundle)
+    {
+        var dir = TempDir.New();
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "Developers"));
+            File.WriteAllText(Path.Combine(dir, "Developers", "NorthRidgeGames.xml"),
+                $"<games><game><name>Bad</name><bundleid>{bundle}</bundleid><appid>1</appid></game><game><name>Good</name><bundleid>com.north_ridge.good2</bundleid><appid>2</appid></game></games>");
+            using var f = new ServicesFixture();
+            new GameObject(f.Host, "promo").AddComponent<HVN_CrossPromotion>(p => p.resourceFolder = dir);
+            f.Host.RunFor(2);
+            Assert.Equal("Good", Assert.Single(HVN_CrossPromotion.PromoGames).Name);
+        }
+        finally { TempDir.Delete(dir); }
+    }
+
+    [Fact]
+    public void A_list_past_its_size_limit_is_refused_without_being_read_whole()
+    {
+        var dir = TempDir.New();
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "Developers"));
+            using (var w = File.CreateText(Path.Combine(dir, "Developers", "NorthRidgeGames.xml")))
+            {
+                w.Write("<games><game><name>A</name><bundleid>a.b</bundleid><appid>1</appid></game><pad>");
+                w.Write(new string('x', HVN_CrossPromotion.MaxListCharacters + 10));
+                w.Write("</pad></games>");
+            }
+            using var f = new ServicesFixture();
+            new GameObject(f.Host, "promo").AddComponent<HVN_CrossPromotion>(p => p.resourceFolder = dir);
+            f.Host.RunFor(2);
+            Assert.Empty(HVN_CrossPromotion.PromoGames);
+            Assert.Contains(f.Logged, e => e.Level == LogLevel.Warning && e.Message.Contains("promotion list"));
+        }
+        finally { TempDir.Delete(dir); }
+    }
+
     [Fact]
     public void Opening_a_promoted_game_logs_its_event_and_only_web_addresses_open()
     {

@@ -87,7 +87,10 @@ public class RemoteConfigTests
     [Theory]
     [InlineData("""[1, 2]""")]
     [InlineData("""{"CappingTime": """)]
-    public void A_document_that_is_not_a_json_object_keeps_the_loaded_values(string json)
+    [InlineData("""{}""")]
+    [InlineData("""{"error": {"code": 503, "message": "unavailable"}, "CappingTime": 0}""")]
+    [InlineData("""{"someOtherGame": true}""")]
+    public void A_document_that_is_not_a_usable_configuration_keeps_the_loaded_values(string json)
     {
         var dir = TempDir.New();
         try

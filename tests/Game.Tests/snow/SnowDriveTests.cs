@@ -1,6 +1,5 @@
 using Game.core;
 using Game.gameplay;
-using Game.scenes;
 using Game.scenes.world;
 using Game.Tests.world;
 
@@ -14,8 +13,8 @@ public sealed class SnowWorldFixture : IDisposable
 
     public SnowWorldFixture()
     {
-        Game.Host.Scenes.Register(SnowEnvironmentScene.Name, SnowEnvironmentScene.Build);
-        Game.Host.Scenes.LoadScene(SnowEnvironmentScene.Name);
+        Game.Host.Scenes.Register(Worlds.Snow, WorldScene.Builder("snow"));
+        Game.Host.Scenes.LoadScene(Worlds.Snow);
         Game.Host.RunFrames(2);
         Ground = Game.Host.GetService<IGroundHeight>()!;
     }

@@ -30,9 +30,10 @@ public sealed class SnowLevelRunTests : IDisposable
         for (int n = 1; n <= 12; n++)
         {
             GameManager.ResetProcessState();
-            int code = Program.Main(["--headless", "--data-dir", _dir, "--offline", "--dev", "--mode", "snow", "--level", n.ToString(), "--autopilot", "--exit-on-result"]);
-            Assert.True(code == 0, $"snow level {n} ended with exit code {code}");
+            int code = Program.Main(["--headless", "--data-dir", _dir, "--offline", "--dev", "--mode", "snow", "--level", n.ToString(), "--autopilot", "--exit-on-result", "--exit-after", "1200"]);
             var events = File.ReadAllText(Path.Combine(_dir, "analytics.jsonl"));
+            // A stuck level would run to the time cap and still exit 0: the completion event tells them apart.
+            Assert.True(code == 0, $"snow level {n} ended with exit code {code}");
             Assert.Contains($"\"snow_level_started_{n}\"", events);
             Assert.Contains($"\"snow_level_complete_{n}\"", events);
             var save = Save();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.scenes;
 using Game.scenes.world;
 using Platform.Vehicles;
 
@@ -9,11 +8,11 @@ namespace Game.Tests.world;
 public sealed class OffroadLevelTests
 {
     private static readonly OffroadLevelFile File = OffroadLevelFile.Load();
-    private static readonly Lazy<(OffroadLayout layout, GroundMap ground, TerrainSculptor sculptor)> World = new(() =>
+    private static readonly Lazy<(WorldPlan layout, GroundMap ground, TerrainSculptor sculptor)> World = new(() =>
     {
-        var layout = new OffroadLayout();
-        var (sculptor, field) = OffroadEnvironmentScene.Sculpt(layout);
-        return (layout, new GroundMap(field, sculptor, OffroadLayout.WaterLevel, layout.bridges, layout.mud), sculptor);
+        var layout = WorldPlan.Load("offroad");
+        var (sculptor, field) = TerrainBuilder.Sculpt(layout);
+        return (layout, new GroundMap(field, sculptor, layout), sculptor);
     });
 
     public static TheoryData<int> Numbers() => new(Enumerable.Range(1, 14));
@@ -46,7 +45,8 @@ public sealed class OffroadLevelTests
         Assert.Equal(level.start.v, level.route[0].v);
         Assert.Equal(level.finish.v, level.route[^1].v);
         Assert.InRange(level.loads, 1, 2);
-        Assert.Contains(level.sky, new[] { "day", "cloudy", "evening", "night" });
+        // No sky: drawn per load; a named one pins it.
+        Assert.Contains(level.sky, new[] { "", "day", "cloudy", "rain", "evening", "night" });
         for (int i = 1; i < level.route.Length; i++)
             Assert.InRange(Vector2.Distance(level.route[i - 1].v, level.route[i].v), 1f, 30f);
         Assert.Contains(level.props, p => p.kind == "cones");
@@ -91,10 +91,11 @@ public sealed class OffroadLevelTests
         var bridge = layout.bridges[0];
         Assert.Equal(bridge.deckHeight, ground.HeightAt(bridge.centre.X, bridge.centre.Y), 2);
         Assert.Equal(SurfaceType.Asphalt, ground.SurfaceAt(bridge.centre.X, bridge.centre.Y));
-        Assert.Equal(SurfaceType.Mud, ground.SurfaceAt(layout.mud[0].centre.X, layout.mud[0].centre.Y));
-        var onTrack = layout.campRoad.path.PointAt(150f);
+        Assert.Equal(SurfaceType.Mud, ground.SurfaceAt(layout.zones[0].centre.X, layout.zones[0].centre.Y));
+        var campRoad = layout.Road("Camp Road");
+        var onTrack = campRoad.path.PointAt(150f);
         Assert.Equal(SurfaceType.Dirt, ground.SurfaceAt(onTrack.X, onTrack.Y));
-        var grass = onTrack + new Vector2(-layout.campRoad.path.DirectionAt(150f).Y, layout.campRoad.path.DirectionAt(150f).X) * 30f;
+        var grass = onTrack + new Vector2(-campRoad.path.DirectionAt(150f).Y, campRoad.path.DirectionAt(150f).X) * 30f;
         Assert.Equal(SurfaceType.Grass, ground.SurfaceAt(grass.X, grass.Y));
     }
 

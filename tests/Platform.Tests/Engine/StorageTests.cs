@@ -55,8 +55,8 @@ public sealed class StorageTests : IDisposable
         Assert.False(f.Host.Prefs.HasKey("anything"));
         Assert.Equal(1, f.Host.Log.ErrorCount);
         using (var log = new FileStream(Path.Combine(_dir, "game.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
-            Assert.Contains("prefs.json.corrupt-", new StreamReader(log).ReadToEnd());
-        var kept = Directory.GetFiles(_dir, "prefs.json.corrupt-*");
+            Assert.Contains("prefs.json.damaged-", new StreamReader(log).ReadToEnd());
+        var kept = Directory.GetFiles(_dir, "prefs.json.damaged-*");
         Assert.Single(kept);
         Assert.Equal("not json at all", File.ReadAllText(kept[0]));
     }

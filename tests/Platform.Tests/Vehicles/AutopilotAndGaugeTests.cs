@@ -26,6 +26,30 @@ public sealed class AutopilotAndGaugeTests : IDisposable
         Assert.True(_f.Host.RunUntil(() => !pilot.isBackingUp && truck.forwardSpeed > 0.5f, 10), "did not try again");
     }
 
+    private sealed class Signal : IAutopilotSpeedLimit
+    {
+        public float limit = float.PositiveInfinity;
+        public float SpeedLimitKmh(VehicleAutopilot pilot) => limit;
+    }
+
+    [Fact]
+    public void A_speed_limit_provider_caps_and_holds_the_autopilot_without_it_backing_up()
+    {
+        var truck = _f.Truck();
+        var signal = new Signal { limit = 15 };
+        var pilot = truck.gameObject.AddComponent<VehicleAutopilot>(a => { a.route.AddRange([new Vector3(0, 0, 10), new Vector3(0, 0, 400)]); a.speedLimits.Add(signal); });
+        _f.Host.RunFor(12);
+        Assert.InRange(truck.speedKmh, 8f, 19f);
+        signal.limit = 0;
+        _f.Host.RunFor(10);
+        Assert.True(truck.speedKmh < 0.5f, $"still moving at {truck.speedKmh} km/h");
+        Assert.False(pilot.isBackingUp);
+        Assert.False(truck.isReversing);
+        signal.limit = float.PositiveInfinity;
+        _f.Host.RunFor(8);
+        Assert.True(truck.speedKmh > 15f, "did not drive on");
+    }
+
     [Fact]
     public void The_gauges_show_speed_unit_gear_and_engine_speed()
     {

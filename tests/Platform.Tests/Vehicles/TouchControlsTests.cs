@@ -9,8 +9,9 @@ public sealed class TouchControlsTests : IDisposable
     private readonly DrivingFixture _f = new();
     public void Dispose() => _f.Dispose();
 
-    private VehicleTouchControls Controls(bool leftHanded = false)
+    private VehicleTouchControls Controls(bool leftHanded = false, OnScreenControls shown = OnScreenControls.Always)
     {
+        VehicleSettings.For(_f.Host).onScreenControls = shown;
         var canvas = UiFactory.Canvas("HUD");
         return VehicleTouchControls.Build(canvas.transform, leftHanded);
     }
@@ -49,6 +50,46 @@ public sealed class TouchControlsTests : IDisposable
         _f.Host.RunFrames(2);
         foreach (var group in new[] { controls.arrowsGroup!, controls.wheelGroup!, controls.joystickGroup! })
             Assert.Equal(group.name == shown, group.activeSelf);
+    }
+
+    [Fact]
+    public void Automatic_controls_show_after_a_click_on_the_driving_view_and_hide_at_the_next_key_or_gamepad_press()
+    {
+        _f.Truck();
+        var controls = Controls(shown: OnScreenControls.Automatic);
+        var input = (Platform.Input.ScriptedInput)Platform.Input.InputState.Of(_f.Host).source;
+        _f.Host.RunFrames(2);
+        bool Shown() => controls.arrowsGroup!.activeSelf && controls.gasPedal!.gameObject.activeSelf;
+        Assert.False(Shown());
+        Assert.False(controls.brakePedal!.gameObject.activeSelf);
+
+        input.MoveMouse(new Vector2(640, 200));
+        input.SetMouseButton(0, true);
+        _f.Host.RunFrames(2);
+        input.SetMouseButton(0, false);
+        _f.Host.RunFrames(2);
+        Assert.True(Shown());
+
+        input.Press(Platform.Input.Key.W);
+        _f.Host.RunFrames(2);
+        Assert.False(Shown());
+        input.Release(Platform.Input.Key.W);
+
+        input.SetMouseButton(0, true);
+        _f.Host.RunFrames(2);
+        input.SetMouseButton(0, false);
+        input.ConnectGamepad(0);
+        input.SetButton(0, Platform.Input.GamepadButton.South, true);
+        _f.Host.RunFrames(2);
+        Assert.False(Shown());
+
+        VehicleSettings.For(_f.Host).onScreenControls = OnScreenControls.Always;
+        _f.Host.RunFrames(2);
+        Assert.True(Shown());
+        VehicleSettings.For(_f.Host).onScreenControls = OnScreenControls.Never;
+        input.SetMouseButton(0, true);
+        _f.Host.RunFrames(2);
+        Assert.False(Shown());
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Engine;
+using Platform.Physics;
 using Platform.Vehicles;
 
 namespace Platform.Tests.Vehicles;
@@ -30,6 +31,20 @@ public sealed class VehicleTests : IDisposable
         float distance = Vector3.Distance(start, truck.transform.position);
         float ideal = from * from / (2 * truck.specs.BrakeDeceleration);
         Assert.InRange(distance, ideal * 0.8f, ideal * 1.35f);
+    }
+
+    [Fact]
+    public void Wheels_feel_the_surface_of_the_ground_point_they_stand_on()
+    {
+        var ground = new GameObject(_f.Host, "patchwork");
+        ground.transform.position = new Vector3(0, 0.02f, 0);
+        ground.AddComponent<BoxCollider>(b => b.size = new Vector3(200, 0.04f, 200));
+        ground.AddComponent<Surface>(g => g.map = (x, z) => x < 0 ? SurfaceType.Grass : SurfaceType.Mud);
+        var left = _f.Truck(at: new Vector3(-20, 0.04f, 0));
+        var right = _f.Truck(at: new Vector3(20, 0.04f, 0));
+        _f.Host.RunFor(1);
+        Assert.All(left.wheels, w => Assert.Equal(SurfaceType.Grass, w.surface));
+        Assert.All(right.wheels, w => Assert.Equal(SurfaceType.Mud, w.surface));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.core;
 using Game.gameplay;
+using Game.scenes.panels;
 using Game.services;
 using Platform.Animation;
 using Platform.Engine;
@@ -17,9 +18,6 @@ namespace Game.scenes.gameplay;
 /// </summary>
 public static class GameplayScreens
 {
-    /// <summary>Distance of the countdown from the top edge: clear of the 128 px top banner at 12 px, plus a gap.</summary>
-    private const float TimerTop = 156f;
-
     private static UiTheme T => UiTheme.Default;
     // The advert requests of the level's buttons; set for the duration of one build.
     private static AdsCalling? _ads;
@@ -28,7 +26,9 @@ public static class GameplayScreens
     {
         public required HudView hud;
         public required MiniMapView minimap;
-        public required VehicleTouchControls controls;
+        public required TouchControlsLayout layout;
+        public VehicleTouchControls controls => layout.controls!;
+        public required InteractiveAd idleAdvert;
     }
 
     public static Built Build(HVN_GameController gc, VehicleCamera chase, AdsCalling ads)
@@ -36,15 +36,19 @@ public static class GameplayScreens
         _ads = ads;
         var canvas = UiFactory.Canvas("Gameplay UI", 10).transform;
         var e = gc.Game_Elements;
-        var built = BuildHud(canvas, gc, chase);
+        var built = BuildHud(canvas, gc, chase, LevelServices.IdleAdvert(canvas));
         BuildObjective(canvas, gc);
-        BuildPause(canvas, gc);
+        // The full settings, reachable from the pause menu; in a level they also reset the truck's gears.
+        var settings = SettingsPanel.Build(null, built.controls, built.controls.gearGroup);
+        built.layout.settings = settings;
+        BuildPause(canvas, gc, () => settings.gameObject.SetActive(true));
         BuildComplete(canvas, gc);
         BuildFailed(canvas, gc);
         BuildWonVehicle(canvas, gc);
         BuildTaskPanel(canvas, gc);
         BuildInfoPanel(canvas, gc);
         BuildLoading(canvas, gc);
+        canvas.gameObject.AddComponent<PauseOnFocusLoss>(p => p.controller = gc);
         return built;
     }
 
@@ -72,6 +76,14 @@ public static class GameplayScreens
     {
         var p = UiFactory.Panel(parent, name, size);
         p.gameObject.AddComponent<PanelIntro>();
+        return p;
+    }
+
+    /// <summary>A panel over a dimmed screen: it keeps clear of the advert slots and dims the top banner with the screen.</summary>
+    private static Image ModalPanel(Image dim, Vector2 size)
+    {
+        var p = Panel(dim.transform, "Panel", size);
+        p.gameObject.AddComponent<ModalWindow>();
         return p;
     }
 
@@ -119,11 +131,12 @@ public static class GameplayScreens
 
     // The driving HUD ---------------------------------------------------------------------------------
 
-    private static Built BuildHud(Transform canvas, HVN_GameController gc, VehicleCamera chase)
+    private static Built BuildHud(Transform canvas, HVN_GameController gc, VehicleCamera chase, InteractiveAd idleAdvert)
     {
         var e = gc.Game_Elements;
         var hud = UiFactory.Rect(canvas, "HUD");
         hud.Stretch();
+        hud.gameObject.AddComponent<SafeArea>();
         e.hud = hud.gameObject;
         float m = T.safeMargin;
 
@@ -142,8 +155,7 @@ public static class GameplayScreens
 
         var timer = UiFactory.Panel(hud.transform, "Timer", new Vector2(310, 100));
         timer.cornerRadius = 50;
-        // Below the top banner's slot, so an advert never hides the countdown.
-        timer.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -TimerTop), new Vector2(310, 100), new Vector2(0.5f, 1));
+        timer.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -m), new Vector2(310, 100), new Vector2(0.5f, 1));
         var clock = UiFactory.Image(timer.transform, "Clock", Sprite.Ring, T.mutedText, new Vector2(44));
         clock.rectTransform.Place(new Vector2(0.5f), new Vector2(-112, 0), new Vector2(40));
         e.Timer_txt = Label(timer.transform, "Time", "00:00", 58, new Vector2(30, 0), new Vector2(200, 80));
@@ -179,9 +191,11 @@ public static class GameplayScreens
         map.gameObject.SetActive(false);
 
         // Speed, gear and the engine-speed arc, bottom right.
-        var gauge = UiFactory.Image(hud.transform, "Speedometer", Sprite.Circle, T.panel, new Vector2(330));
-        // Above the pedals of the on-screen controls.
-        gauge.rectTransform.Place(new Vector2(1, 0), new Vector2(-m, m + 350), new Vector2(330), new Vector2(1, 0));
+        // The gauge and its buttons sit in the corner, raised above the pedals while the on-screen controls show.
+        var corner = UiFactory.Rect(hud.transform, "Gauges");
+        corner.Stretch();
+        var gauge = UiFactory.Image(corner.transform, "Speedometer", Sprite.Circle, T.panel, new Vector2(330));
+        gauge.rectTransform.Place(new Vector2(1, 0), new Vector2(-m, m + 60), new Vector2(330), new Vector2(1, 0));
         gauge.transform.localScale = new Vector3(0.85f, 0.85f, 1f);
         var track = UiFactory.Image(gauge.transform, "Arc track", Sprite.Ring, T.track, new Vector2(300));
         track.ringThickness = 0.12f; track.fillMethod = FillMethod.Radial; track.fillOrigin = FillOrigin.Bottom; track.fillAmount = 0.75f;
@@ -199,13 +213,35 @@ public static class GameplayScreens
         var gear = Label(gearBadge.transform, "Value", "1", 40, Vector2.Zero, new Vector2(76, 60), T.primaryText);
         var view = hud.gameObject.AddComponent<HudView>(v => { v.speedText = speed; v.unitText = unit; v.gearText = gear; v.rpmArc = arc; v.controller = gc; });
 
-        // Reset and camera, above the gauge.
-        RoundButton(hud.transform, "Reset", Sprite.ArrowUp, new Vector2(1, 0), new Vector2(-m - 330, m + 520), 96, () => { gc.ResetPlayerCar(); _ads?.PlayerReset(); });
-        RoundButton(hud.transform, "Camera", Sprite.Ring, new Vector2(1, 0), new Vector2(-m - 330, m + 400), 96, () => { chase.NextView(); _ads?.CameraChange(); });
+        // Reset, camera, horn and lights in a column beside the gauge.
+        var lights = hud.gameObject.AddComponent<HeadlightSwitch>();
+        RoundButton(corner.transform, "Reset", Sprite.Reset, new Vector2(1, 0), new Vector2(-m - 340, m + 430), 96, () => { gc.ResetPlayerCar(); _ads?.PlayerReset(); });
+        RoundButton(corner.transform, "Camera", Sprite.Camera, new Vector2(1, 0), new Vector2(-m - 340, m + 310), 96, () => { chase.NextView(); _ads?.CameraChange(); });
+        RoundButton(corner.transform, "Horn", Sprite.Horn, new Vector2(1, 0), new Vector2(-m - 340, m + 190), 96, lights.Honk);
+        RoundButton(corner.transform, "Lights", Sprite.Lights, new Vector2(1, 0), new Vector2(-m - 340, m + 70), 96, lights.Toggle);
 
-        // On-screen controls: the group the settings' controller type needs.
-        var controls = VehicleTouchControls.Build(hud.transform);
-        return new Built { hud = view, minimap = minimap, controls = controls };
+        // The keys, named from the bindings, along the bottom for the first seconds of driving.
+        var hints = UiFactory.Panel(hud.transform, "Key Hints", new Vector2(1040, 64));
+        hints.cornerRadius = 32;
+        hints.raycastTarget = false;
+        hints.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, m), new Vector2(1040, 64), new Vector2(0.5f, 0));
+        var hintText = Label(hints.transform, "Text", "", T.smallSize, Vector2.Zero, new Vector2(1000, 52), bold: true);
+        hintText.bestFit = true;
+        hintText.wrap = false;
+        hints.gameObject.AddComponent<DrivingHelpView>(v => v.strip = hintText);
+        var hintGroup = hints.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
+        hints.gameObject.AddComponent<FadeAfterSeconds>(f => f.group = hintGroup);
+
+        var hint = RouteHint.Build(hud.transform);
+        hint.vehicle = () => gc.player?.transform;
+        hint.nextPoint = gc.NextRoutePoint;
+        LevelServices.Tools(hud.transform, _ads!, gc.playRandomBgOnButtonPress, hint);
+
+        // On-screen controls: the group the settings' controller type needs, on the side and with the pedal the player chose.
+        var layout = hud.gameObject.AddComponent<TouchControlsLayout>(l => l.hud = hud.transform);
+        layout.Build();
+        corner.gameObject.AddComponent<RoomForTouchControls>(r => { r.layout = layout; r.raise = 290; });
+        return new Built { hud = view, minimap = minimap, layout = layout, idleAdvert = idleAdvert };
     }
 
     // The objective screen ----------------------------------------------------------------------------
@@ -214,7 +250,7 @@ public static class GameplayScreens
     {
         var e = gc.Game_Elements;
         var dim = Dim(canvas, "Objective Screen");
-        var panel = Panel(dim.transform, "Panel", new Vector2(1180, 860));
+        var panel = ModalPanel(dim, new Vector2(1180, 860));
         var title = Label(panel.transform, "Title", "LEVEL", T.headingSize, new Vector2(0, 370), new Vector2(1000, 70), T.primary);
         title.gameObject.AddComponent<LevelNumberLabel>(l => { l.text = title; l.controller = gc; });
         var frame = UiFactory.Image(panel.transform, "Picture frame", Sprite.RoundedPanel, T.track, new Vector2(1060, 440));
@@ -241,29 +277,30 @@ public static class GameplayScreens
 
     // Pause and help ----------------------------------------------------------------------------------
 
-    private static void BuildPause(Transform canvas, HVN_GameController gc)
+    private static void BuildPause(Transform canvas, HVN_GameController gc, Action openSettings)
     {
         var e = gc.Game_Elements;
         var dim = Dim(canvas, "Pause Menu");
-        var panel = Panel(dim.transform, "Panel", new Vector2(720, 760));
-        Label(panel.transform, "Title", "PAUSED", T.titleSize, new Vector2(0, 280), new Vector2(640, 90));
-        Btn(panel.transform, "Resume", "RESUME", ButtonStyle.Primary, new Vector2(0, 130), new Vector2(520, 104), gc.ResumeGame, Sprite.Play);
-        Btn(panel.transform, "Restart", "RESTART", ButtonStyle.Secondary, new Vector2(0, 5), new Vector2(520, 96), Ad(gc.RetryLevel, a => a.GamePlayRestart()));
-        Btn(panel.transform, "Help", "HOW TO DRIVE", ButtonStyle.Neutral, new Vector2(0, -115), new Vector2(520, 96), () => e.HelpScreen?.SetActive(true));
-        Btn(panel.transform, "Menu", "MAIN MENU", ButtonStyle.Danger, new Vector2(0, -235), new Vector2(520, 96), Ad(gc.MainMenu, a => a.GamePlayMenu()));
+        var panel = ModalPanel(dim, new Vector2(720, 880));
+        Label(panel.transform, "Title", "PAUSED", T.titleSize, new Vector2(0, 340), new Vector2(640, 90));
+        Btn(panel.transform, "Resume", "RESUME", ButtonStyle.Primary, new Vector2(0, 195), new Vector2(520, 104), gc.ResumeGame, Sprite.Play);
+        Btn(panel.transform, "Restart", "RESTART", ButtonStyle.Secondary, new Vector2(0, 75), new Vector2(520, 96), Ad(gc.RetryLevel, a => a.GamePlayRestart()));
+        Btn(panel.transform, "Settings", "SETTINGS", ButtonStyle.Neutral, new Vector2(0, -40), new Vector2(520, 96), openSettings, Sprite.Gear);
+        Btn(panel.transform, "Help", "HOW TO DRIVE", ButtonStyle.Neutral, new Vector2(0, -155), new Vector2(520, 96), () => e.HelpScreen?.SetActive(true));
+        Btn(panel.transform, "Menu", "MAIN MENU", ButtonStyle.Danger, new Vector2(0, -285), new Vector2(520, 96), Ad(gc.MainMenu, a => a.GamePlayMenu()));
         e.PauseMenu = dim.gameObject;
         dim.gameObject.SetActive(false);
 
         var helpDim = Dim(canvas, "Help Screen");
-        var help = Panel(helpDim.transform, "Panel", new Vector2(1100, 760));
+        var help = ModalPanel(helpDim, new Vector2(1300, 760));
         Label(help.transform, "Title", "HOW TO DRIVE", T.headingSize, new Vector2(0, 300), new Vector2(900, 70), T.primary);
-        string[] lines =
-        [
-            "W / Up arrow  -  accelerate", "S / Down arrow  -  brake, then reverse", "A D / Left Right  -  steer",
-            "Left Shift  -  handbrake", "C  -  change camera      R  -  reset truck", "Esc or the pause button  -  pause",
-        ];
+        var lines = new Text[7];
         for (int i = 0; i < lines.Length; i++)
-            Label(help.transform, "Line", lines[i], T.bodySize, new Vector2(0, 190 - i * 62), new Vector2(960, 56), bold: false);
+        {
+            lines[i] = Label(help.transform, "Line " + (i + 1), "", T.bodySize, new Vector2(0, 200 - i * 60), new Vector2(1200, 56), bold: false);
+            lines[i].bestFit = true;
+        }
+        help.gameObject.AddComponent<DrivingHelpView>(v => v.lines = lines);
         Btn(help.transform, "Back", "BACK", ButtonStyle.Primary, new Vector2(0, -290), new Vector2(420, 100), () => e.HelpScreen?.SetActive(false));
         e.HelpScreen = helpDim.gameObject;
         helpDim.gameObject.SetActive(false);
@@ -275,7 +312,7 @@ public static class GameplayScreens
     {
         var e = gc.Game_Elements;
         var dim = Dim(canvas, "Level Complete");
-        var panel = Panel(dim.transform, "Panel", new Vector2(1120, 880));
+        var panel = ModalPanel(dim, new Vector2(1120, 880));
         panel.rectTransform.anchoredPosition = new Vector2(0, -50);
         var ribbon = UiFactory.Image(panel.transform, "Ribbon", Sprite.RoundedPanel, T.success, new Vector2(760, 110));
         ribbon.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 390), new Vector2(760, 110));
@@ -293,9 +330,10 @@ public static class GameplayScreens
             stars.Add(lit.gameObject);
         }
         gc.stars = stars.ToArray();
-        e.levelRewardText = RewardRow(panel.transform, "Level reward", 110);
-        e.totalRewardText = RewardRow(panel.transform, "Total coins", 20);
-        var doubleReward = Btn(panel.transform, "Double", "2X REWARD", ButtonStyle.Secondary, new Vector2(0, -100), new Vector2(560, 100), () => { }, Sprite.Play);
+        e.levelRewardText = RewardRow(panel.transform, "Level reward", 128);
+        e.pickedCoinsText = RewardRow(panel.transform, "Coins picked up", 40);
+        e.totalRewardText = RewardRow(panel.transform, "Total coins", -48);
+        var doubleReward = Btn(panel.transform, "Double", "2X REWARD", ButtonStyle.Secondary, new Vector2(0, -152), new Vector2(560, 96), () => { }, Sprite.Play);
         doubleReward.onClick.RemoveAllListeners();
         doubleReward.onClick.AddListener(() =>
         {
@@ -304,10 +342,15 @@ public static class GameplayScreens
             else doubleReward.interactable = true;
         });
         panel.gameObject.AddComponent<DoubleRewardOffer>(d => d.button = doubleReward);
-        Btn(panel.transform, "Next", "NEXT LEVEL", ButtonStyle.Primary, new Vector2(0, -225), new Vector2(560, 110), Ad(gc.NextLevel, a => a.GamePlayNext()), Sprite.ArrowRight);
-        Btn(panel.transform, "Retry", "RETRY", ButtonStyle.Neutral, new Vector2(-145, -355), new Vector2(270, 96), Ad(gc.RetryLevel, a => a.GamePlayRestart()));
-        Btn(panel.transform, "Menu", "MENU", ButtonStyle.Neutral, new Vector2(145, -355), new Vector2(270, 96), Ad(gc.MainMenu, a => a.GamePlayMenu()));
-        panel.gameObject.AddComponent<InterstitialRewardedWork>(w => w.isShowAdaptive = true);
+        Btn(panel.transform, "Next", "NEXT LEVEL", ButtonStyle.Primary, new Vector2(0, -262), new Vector2(560, 104), Ad(gc.NextLevel, a => a.GamePlayNext()), Sprite.ArrowRight);
+        Btn(panel.transform, "Retry", "RETRY", ButtonStyle.Neutral, new Vector2(-145, -376), new Vector2(270, 96), Ad(gc.RetryLevel, a => a.GamePlayRestart()));
+        Btn(panel.transform, "Menu", "MENU", ButtonStyle.Neutral, new Vector2(145, -376), new Vector2(270, 96), Ad(gc.MainMenu, a => a.GamePlayMenu()));
+        // Watching the offered advert to the end doubles the level's coins, once, like the 2X button.
+        LevelServices.CompletionOffer(dim.gameObject, () =>
+        {
+            doubleReward.interactable = false;
+            gc.twoXReward();
+        });
         e.LevelCompletePanel = dim.gameObject;
         dim.gameObject.SetActive(false);
     }
@@ -329,7 +372,7 @@ public static class GameplayScreens
     {
         var e = gc.Game_Elements;
         var dim = Dim(canvas, "Level Failed");
-        var panel = Panel(dim.transform, "Panel", new Vector2(1000, 720));
+        var panel = ModalPanel(dim, new Vector2(1000, 720));
         panel.rectTransform.anchoredPosition = new Vector2(0, -60);
         var ribbon = UiFactory.Image(panel.transform, "Ribbon", Sprite.RoundedPanel, T.danger, new Vector2(700, 110));
         ribbon.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 360), new Vector2(700, 110));
@@ -346,13 +389,14 @@ public static class GameplayScreens
     private static void BuildWonVehicle(Transform canvas, HVN_GameController gc)
     {
         var dim = Dim(canvas, "Won Vehicle");
-        var panel = Panel(dim.transform, "Panel", new Vector2(900, 720));
+        var panel = ModalPanel(dim, new Vector2(900, 720));
         Label(panel.transform, "Title", "NEW VEHICLE UNLOCKED", T.headingSize, new Vector2(0, 290), new Vector2(820, 70), T.primary);
-        var frame = UiFactory.Image(panel.transform, "Frame", Sprite.RoundedPanel, T.track, new Vector2(720, 340));
-        frame.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 40), new Vector2(720, 340));
-        var image = UiFactory.Rect(frame.transform, "RewardImage", new Vector2(720, 340));
-        image.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(720, 340));
-        image.gameObject.AddComponent<LevelPicture>(p => p.painter = LevelPictures.Paint);
+        Label(panel.transform, "RewardName", "", T.headingSize, new Vector2(0, 205), new Vector2(820, 70), T.coin);
+        var frame = UiFactory.Image(panel.transform, "Frame", Sprite.RoundedPanel, T.track, new Vector2(720, 300));
+        frame.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 15), new Vector2(720, 300));
+        var image = UiFactory.Rect(frame.transform, "RewardImage", new Vector2(720, 300));
+        image.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(720, 300));
+        image.gameObject.AddComponent<LevelPicture>(p => p.painter = LevelPictures.PaintVehicle);
         Btn(panel.transform, "Ok", "GREAT!", ButtonStyle.Primary, new Vector2(0, -260), new Vector2(420, 104), () => dim.gameObject.SetActive(false));
         gc.Game_Elements.rewardedPanel = dim.gameObject;
         dim.gameObject.SetActive(false);
@@ -412,6 +456,21 @@ public static class GameplayScreens
         ];
         bg.gameObject.AddComponent<LoadingTip>(l => l.controller = gc);
         bg.gameObject.SetActive(false);
+    }
+}
+
+/// <summary>Lifts its rectangle by <see cref="raise"/> while the on-screen driving controls show, so the pedals stay clear.</summary>
+public sealed class RoomForTouchControls : Component
+{
+    /// <summary>The controls as laid out now (a change of the left-handed or gas-slider setting lays them out again).</summary>
+    public TouchControlsLayout? layout;
+    public float raise;
+
+    protected override void LateUpdate()
+    {
+        var rt = GetComponent<RectTransform>();
+        if (rt == null || layout?.controls is not { } controls) return;
+        rt.anchoredPosition = new Vector2(0, controls.showing ? raise : 0);
     }
 }
 

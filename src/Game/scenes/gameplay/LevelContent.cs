@@ -53,6 +53,7 @@ public static class LevelContent
         level.afterLvlTaskObjsToEnable = after.ToArray();
         foreach (var p in e.props) Prop(root.transform, p);
         PickUps(root.transform, route);
+        TurnHints(root.transform, route);
         return level;
     }
 
@@ -99,6 +100,7 @@ public static class LevelContent
             return b.ToMesh("Finish gate");
         }), gate.transform);
         Trigger(gate, new Vector3(14f, 6f, 5f));
+        GateDecoration(gate);
         var burst = new GameObject("Celebration", gate.transform).AddComponent<ParticleSystem>(p =>
         {
             p.playOnAwake = false; p.loop = false; p.duration = 1.5f; p.emissionRate = 120f; p.startSpeed = 9f; p.spread = 0.6f;
@@ -108,6 +110,32 @@ public static class LevelContent
         burst.transform.localPosition = new Vector3(0, 7f, 0);
         gate.AddComponent<FinishPoint>(f => f.particles = burst);
         return gate;
+    }
+
+    /// <summary>The gate is shared by the off-road and snow levels: pennants on the posts, or snow on the posts and banner.</summary>
+    private static void GateDecoration(GameObject gate)
+    {
+        var offroad = new GameObject("Offroad Decoration", gate.transform);
+        MeshRenderer.Create("Pennants", Cached("gate pennants", b =>
+        {
+            foreach (float x in new[] { -7f, 7f })
+            {
+                b.AddBox(new Vector3(x, 8.6f, 0), new Vector3(0.12f, 2.4f, 0.12f), Color.Hex("#2B2B2E"));
+                b.AddBox(new Vector3(x + 0.55f, 9.3f, 0), new Vector3(1f, 0.6f, 0.06f), Color.Hex("#F08A24"));
+            }
+            return b.ToMesh("Gate pennants");
+        }), offroad.transform);
+        var snow = new GameObject("Snow Decoration", gate.transform);
+        MeshRenderer.Create("Snow caps", Cached("gate snow", b =>
+        {
+            var white = Color.Hex("#EEF3F7");
+            foreach (float x in new[] { -7f, 7f }) b.AddBox(new Vector3(x, 7.2f, 0), new Vector3(0.9f, 0.35f, 0.9f), white);
+            b.AddBox(new Vector3(0, 8.3f, 0), new Vector3(15.2f, 0.3f, 0.6f), white);
+            return b.ToMesh("Gate snow");
+        }), snow.transform);
+        offroad.SetActive(false);
+        snow.SetActive(false);
+        gate.AddComponent<ModeBaseObjEnable>(m => { m.offroadObj = offroad; m.SnowObj = snow; });
     }
 
     private static void SwapPoint(Transform parent, SemiFinishEntry s)
@@ -336,6 +364,74 @@ public static class LevelContent
         }
 
         static bool Near(float d, float mark) => MathF.Abs(d - mark) < 22.5f;
+    }
+
+    /// <summary>Degrees of turn over <see cref="BendWindow"/> metres each side that make a bend worth a hint, and how far before it the hint plays.</summary>
+    private const float BendAngle = 30f, BendWindow = 50f, HintLead = 50f, StraightLength = 200f;
+
+    /// <summary>
+    /// Turn-hint triggers across the track before every bend of the route (left or right by its direction), and a
+    /// straight-on hint where a long straight begins (at the start or after a bend). A bend is a change of heading
+    /// between the 50 m before a point and the 50 m after it, so a curve drawn with many short steps counts once.
+    /// </summary>
+    public static List<(string name, Vector3 at, float yaw)> HintsAlong(List<Vector3> route)
+    {
+        var hints = new List<(string, Vector3, float)>();
+        float total = 0;
+        for (int i = 0; i + 1 < route.Count; i++) total += Vector3.Distance(route[i], route[i + 1]);
+        if (StraightFor(route, 20f, total, StraightLength)) hints.Add(Hint(route, PlayerDetection.Straight, 20f));
+        float lastHint = -1000f, bendEnd = -1f;
+        for (float d = BendWindow; d < total - BendWindow; d += 5f)
+        {
+            var before = PointAt(route, d) - PointAt(route, d - BendWindow);
+            var after = PointAt(route, d + BendWindow) - PointAt(route, d);
+            float turn = MathF.Atan2(before.Z * after.X - before.X * after.Z, before.X * after.X + before.Z * after.Z) * Mathf.Rad2Deg;
+            if (MathF.Abs(turn) >= BendAngle)
+            {
+                if (d - lastHint > 100f && d - HintLead > 10f)
+                {
+                    hints.Add(Hint(route, turn > 0 ? PlayerDetection.Right : PlayerDetection.Left, d - HintLead));
+                    lastHint = d;
+                }
+                bendEnd = d;
+            }
+            else if (bendEnd > 0 && d - bendEnd > BendWindow)
+            {
+                if (StraightFor(route, d, total, StraightLength)) hints.Add(Hint(route, PlayerDetection.Straight, d));
+                bendEnd = -1f;
+            }
+        }
+        return hints;
+    }
+
+    private static (string, Vector3, float) Hint(List<Vector3> route, string name, float d)
+    {
+        var dir = PointAt(route, d + 5f) - PointAt(route, d - 5f);
+        return (name, PointAt(route, d), MathF.Atan2(dir.X, dir.Z) * Mathf.Rad2Deg);
+    }
+
+    private static bool StraightFor(List<Vector3> route, float from, float total, float length)
+    {
+        if (from + length > total) return false;
+        var start = PointAt(route, from + 5f) - PointAt(route, from);
+        for (float d = from + 10f; d < from + length; d += 10f)
+        {
+            var step = PointAt(route, d + 5f) - PointAt(route, d);
+            float cos = (start.X * step.X + start.Z * step.Z) / MathF.Max(1e-3f, new Vector2(start.X, start.Z).Length() * new Vector2(step.X, step.Z).Length());
+            if (cos < MathF.Cos(15f * Mathf.Deg2Rad)) return false;
+        }
+        return true;
+    }
+
+    private static void TurnHints(Transform parent, List<Vector3> route)
+    {
+        var holder = new GameObject("Turn Hints", parent);
+        foreach (var (name, at, yaw) in HintsAlong(route))
+        {
+            var go = Placed(holder.transform, name, new PosePoint { x = at.X, z = at.Z, yaw = yaw });
+            Trigger(go, new Vector3(16f, 6f, 4f));
+            go.AddComponent<PlayerDetection>();
+        }
     }
 
     private static Vector3 PointAt(List<Vector3> route, float distance)

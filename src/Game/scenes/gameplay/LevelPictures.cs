@@ -116,6 +116,59 @@ public static class LevelPictures
         Box(p, new Vector2(w * 0.6f, h * 0.78f), new Vector2(w * 0.22f, h * 0.02f), "#F2C230");
     }
 
+    public static string TruckKey(string cabColor) => "truck " + cabColor;
+    public static string TrailerKey(string style, string bodyColor) => "trailer " + style + " " + bodyColor;
+
+    /// <summary>
+    /// A won vehicle large on a strip of road: "truck #RRGGBB" draws the truck in its cab colour, "trailer STYLE
+    /// #RRGGBB" a truck towing that trailer (flatbed, tanker, container, logs) in its body colour.
+    /// </summary>
+    public static void PaintVehicle(LevelPicture picture, string key)
+    {
+        var root = picture.transform;
+        var size = picture.GetComponent<RectTransform>()!.sizeDelta;
+        float w = size.X, h = size.Y;
+        var words = key.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        string colour = words.LastOrDefault(x => x.StartsWith('#')) ?? "#D7263D";
+        Box(root, Vector2.Zero, new Vector2(w, h), "#CFE8F7");
+        Box(root, Vector2.Zero, new Vector2(w, h * 0.3f), "#6BA34A");
+        Box(root, new Vector2(0, h * 0.12f), new Vector2(w, h * 0.1f), "#9C7A54");
+        float u = h / 5.5f;
+        if (words.FirstOrDefault() == "trailer")
+        {
+            var at = new Vector2(w * 0.5f - u * 7f, h * 0.16f);
+            Trailer(root, at, u, words.ElementAtOrDefault(1) ?? "flatbed", colour);
+            Cab(root, at + new Vector2(u * 10.6f, 0), u, "#C8CDD2");
+        }
+        else Cab(root, new Vector2(w * 0.5f - u * 1.6f, h * 0.16f), u * 1.35f, colour);
+    }
+
+    private static void Cab(Transform p, Vector2 at, float u, string colour)
+    {
+        Box(p, at + new Vector2(-u * 1.2f, u * 0.8f), new Vector2(u * 4.2f, u * 0.5f), "#2B2B2E");
+        Box(p, at + new Vector2(0, u * 1.0f), new Vector2(u * 2.6f, u * 2.5f), colour, u * 0.3f);
+        Box(p, at + new Vector2(u * 1.4f, u * 2.3f), new Vector2(u * 1.0f, u * 0.9f), "#24333F", u * 0.15f);
+        Box(p, at + new Vector2(u * 2.4f, u * 1.2f), new Vector2(u * 0.2f, u * 0.4f), "#FFF6C8");
+        foreach (float x in new[] { -0.6f, 1.6f }) Disc(p, at + new Vector2(u * x, u * 0.55f), u * 0.55f, "#1C1C1E");
+    }
+
+    private static void Trailer(Transform p, Vector2 at, float u, string style, string colour)
+    {
+        Box(p, at + new Vector2(0, u * 1.0f), new Vector2(u * 10.4f, u * 0.4f), "#2B2B2E");
+        switch (style)
+        {
+            case "tanker": Box(p, at + new Vector2(u * 0.3f, u * 1.4f), new Vector2(u * 9.6f, u * 2.0f), colour, u * 1.0f); break;
+            case "container": Box(p, at + new Vector2(u * 0.2f, u * 1.4f), new Vector2(u * 9.8f, u * 2.4f), colour, u * 0.1f); break;
+            case "logs":
+                for (int i = 0; i < 3; i++) Box(p, at + new Vector2(u * 0.2f, u * (1.4f + i * 0.6f)), new Vector2(u * 9.8f, u * 0.55f), "#8B5E3C", u * 0.27f);
+                Box(p, at + new Vector2(u * 0.3f, u * 1.4f), new Vector2(u * 0.25f, u * 2f), colour);
+                Box(p, at + new Vector2(u * 9.6f, u * 1.4f), new Vector2(u * 0.25f, u * 2f), colour);
+                break;
+            default: Box(p, at + new Vector2(u * 0.2f, u * 1.4f), new Vector2(u * 9.8f, u * 0.4f), colour); break;
+        }
+        foreach (float x in new[] { 1.2f, 2.5f, 8.6f }) Disc(p, at + new Vector2(u * x, u * 0.55f), u * 0.55f, "#1C1C1E");
+    }
+
     /// <summary>A truck facing right with a loaded trailer, <paramref name="height"/> tall.</summary>
     public static void Truck(Transform p, Vector2 at, float height)
     {

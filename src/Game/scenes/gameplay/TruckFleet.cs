@@ -22,14 +22,16 @@ public static class TruckFleet
     private static Game.menus.VehicleCatalog? Showroom =>
         File.Exists(Game.menus.VehicleCatalog.DefaultPath) ? Game.menus.VehicleCatalog.Shipped : null;
 
-    /// <summary>The truck in the colours the showroom shows it in.</summary>
+    /// <summary>The truck in the showroom's colours, its body in the paint the player confirmed there.</summary>
     private static VehicleData Painted(VehicleData specs, int index) =>
         Showroom?.trucks.ElementAtOrDefault(index)?.model is { } m
-            ? specs with { CabColor = m.cabColor, ChassisColor = m.chassisColor, TrimColor = m.trimColor }
+            ? specs with { CabColor = Game.menus.VehicleMaterials.Current.Truck(index).color.ToHex(), ChassisColor = m.chassisColor, TrimColor = m.trimColor }
             : specs;
 
     private static TrailerData Painted(TrailerData specs, int index) =>
-        Showroom?.trailers.ElementAtOrDefault(index)?.model is { } m ? specs with { BodyColor = m.bodyColor, FrameColor = m.frameColor } : specs;
+        Showroom?.trailers.ElementAtOrDefault(index)?.model is { } m
+            ? specs with { BodyColor = Game.menus.VehicleMaterials.Current.Trailer(index).color.ToHex(), FrameColor = m.frameColor }
+            : specs;
 
     private static VehicleController Spawn(VehicleData specs, Pose pose, int trailerIndex, Action<VehicleController>? configure)
     {
@@ -45,6 +47,8 @@ public static class TruckFleet
         truck.gameObject.AddComponent<VehicleKeyboardInput>();
         truck.gameObject.AddComponent<VehicleSounds>();
         truck.gameObject.AddComponent<SpeedHandlerForModes>();
+        truck.gameObject.AddComponent<DrivingRumble>();
+        Headlights.Fit(truck);
         configure?.Invoke(truck);
         return truck;
     }

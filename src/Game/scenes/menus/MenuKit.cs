@@ -14,6 +14,18 @@ public static class MenuKit
     public static readonly UiTheme Theme = UiTheme.Default;
     public static float Margin => Theme.safeMargin;
 
+    /// <summary>
+    /// The area a screen is built in: the whole canvas, less the top banner's slot while a banner shows. Modal
+    /// layers and the loading screen stay on the canvas itself, so they cover the whole window.
+    /// </summary>
+    public static Transform SafeScreen(Transform canvas, string name = "Screen")
+    {
+        var area = Rect(canvas, name);
+        area.Stretch();
+        area.gameObject.AddComponent<SafeArea>();
+        return area.transform;
+    }
+
     /// <summary>A text with the dark outline that keeps it readable over the 3D view.</summary>
     public static Text Outlined(Transform parent, string name, string text, float size, Color color, TextAnchor align, Vector2 rectSize, bool bold = true)
     {
@@ -53,6 +65,7 @@ public static class MenuKit
         var box = Panel(shade.transform, "Box", size);
         box.color = box.color.WithAlpha(0.98f);
         box.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, size);
+        box.gameObject.AddComponent<ModalWindow>();
         shade.gameObject.AddComponent<CanvasGroup>();
         shade.gameObject.AddComponent<PopInOnEnable>(p => p.box = box.transform);
         shade.gameObject.SetActive(false);
@@ -99,7 +112,7 @@ public static class MenuKit
 
     public static Button CloseButton(Transform box, GameObject layer)
     {
-        var close = Button(box, "Close", "", ButtonStyle.Danger, new Vector2(80, 80), Sprite.Cross);
+        var close = Button(box, Game.scenes.panels.PanelKit.CloseName(layer.name), "", ButtonStyle.Danger, new Vector2(80, 80), Sprite.Cross);
         close.GetComponent<Image>()!.cornerRadius = 40;
         close.rectTransform.Place(new Vector2(1, 1), new Vector2(24, 24), new Vector2(80, 80), new Vector2(1, 1));
         close.onClick.AddListener(() => layer.SetActive(false));

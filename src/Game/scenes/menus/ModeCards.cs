@@ -19,7 +19,9 @@ public static class ModeCards
 
     public static Button Build(Transform parent, GameMode mode, string title, string subtitle, float x, bool locked, string unlockHint)
     {
-        var face = Panel(parent, title + " Card", Size);
+        // Scripts click a card by its mode: "Offroad Card", "City Card".
+        string cardName = char.ToUpperInvariant(title[0]) + title[1..].ToLowerInvariant() + " Card";
+        var face = Panel(parent, cardName + " Face", Size);
         face.rectTransform.Place(new Vector2(0.5f), new Vector2(x, -10), Size);
         var picture = Image(face.transform, "Picture", Sprite.Rect, Color.black);
         picture.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(Size.X - 36, PictureHeight));
@@ -32,7 +34,7 @@ public static class ModeCards
         var sub = Text(face.transform, "Subtitle", subtitle, Theme.smallSize, Theme.mutedText, TextAnchor.MiddleCenter);
         sub.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(Size.X - 40, 64));
 
-        var hit = Image(face.transform, "Button", Sprite.RoundedPanel, Color.clear);
+        var hit = Image(face.transform, cardName, Sprite.RoundedPanel, Color.clear);
         hit.rectTransform.Stretch();
         var button = hit.gameObject.AddComponent<Button>(b => b.look = b.look with { highlightedScale = 1f, pressedScale = 1f });
 

@@ -23,6 +23,7 @@ public static class AchievementsPanel
         var root = PanelKit.Root(null, "Achievements", 40);
         float height = 300 + records.Count * (RowHeight + RowGap);
         var modal = PanelKit.Modal(root.transform, "Achievements Panel", new Vector2(Width, height), "Achievements", Sprite.Star);
+        modal.close.onClick.AddListener(modal.root.AddComponent<Game.services.AdsCalling>().AchievementBackAd);
         var window = modal.window.transform;
 
         var countdown = PanelKit.Pill(window, "Countdown", Sprite.Ring, PanelKit.Theme.mutedText, "24:00:00", new Vector2(1, 1), new Vector2(-150, -46), 280);

@@ -23,6 +23,7 @@ public static class DailyRewardsPanel
         var root = PanelKit.Root(parent, "Daily Rewards", 41);
         float width = MathF.Max(1100, items.Length * (CardWidth + CardGap) - CardGap + 136);
         var modal = PanelKit.Modal(root.transform, "Daily Rewards Panel", new Vector2(width, 760), "Daily Rewards", Sprite.Coin);
+        modal.close.onClick.AddListener(modal.root.AddComponent<Game.services.AdsCalling>().DailyrewardBackAd);
         var body = modal.body.transform;
 
         var intro = Text(body, "Intro", "Come back every day for a bigger reward. The next one opens 24 hours after your last claim.",

@@ -37,6 +37,7 @@ public static class PanelKit
         var window = Panel(shade.transform, "Window", size);
         window.color = Theme.panel.WithAlpha(1f);
         window.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, size);
+        window.gameObject.AddComponent<ModalWindow>();
         float titleX = 56;
         if (icon is { } sprite)
         {
@@ -46,7 +47,7 @@ public static class PanelKit
         var heading = Text(window.transform, "Title", title, Theme.titleSize, Color.white, TextAnchor.MiddleLeft, bold: true);
         heading.rectTransform.Place(new Vector2(0, 1), new Vector2(titleX, -34), new Vector2(size.X - titleX - 160, 96));
         heading.wrap = false;
-        var close = Button(window.transform, "Close", "", ButtonStyle.Neutral, new Vector2(96, 96), Sprite.Cross);
+        var close = Button(window.transform, CloseName(title), "", ButtonStyle.Neutral, new Vector2(96, 96), Sprite.Cross);
         close.rectTransform.Place(new Vector2(1, 1), new Vector2(-32, -32), new Vector2(96, 96));
         close.onClick.AddListener(() => shade.gameObject.SetActive(false));
         shade.gameObject.AddComponent<BackHandler>(b => b.button = close);
@@ -56,6 +57,10 @@ public static class PanelKit
         window.gameObject.AddComponent<PopIn>(p => p.group = group);
         return new Modal(shade.gameObject, window, body, close);
     }
+
+    /// <summary>The name scripts click a panel's close control by: "Daily Rewards Close" for the "Daily Rewards" panel.</summary>
+    public static string CloseName(string panelTitle) =>
+        new string(panelTitle.Where(c => char.IsLetterOrDigit(c) || c == ' ').ToArray()).Trim() + " Close";
 
     /// <summary>A rounded pill with an icon and a bold value (a coin balance, a countdown).</summary>
     public static Text Pill(Transform parent, string name, Sprite icon, Color iconColor, string value, Vector2 anchor, Vector2 position, float width)

@@ -62,6 +62,10 @@ public static class SettingsPanel
         save.rectTransform.Place(new Vector2(1, 0), new Vector2(0, 0), new Vector2(320, 100));
         save.onClick.AddListener(handler.Save);
         save.onClick.AddListener(modal.Hide);
+        // Leaving the panel, by its close control or by saving, is the settings' advert moment.
+        var ads = modal.root.AddComponent<Game.services.AdsCalling>();
+        modal.close.onClick.AddListener(ads.SettingBackAd);
+        save.onClick.AddListener(ads.SettingBackAd);
         return handler;
     }
 
@@ -74,7 +78,7 @@ public static class SettingsPanel
 
     private static Slider SliderRow(Transform page, string label, float y, float min, float max, Func<float, string> format, string? hint = null)
     {
-        var row = PanelKit.Row(page, label, y, hint == null ? 88 : 100, hint);
+        var row = PanelKit.Row(page, label, y, hint == null ? 84 : 100, hint);
         var slider = Slider(row.transform, label + " Slider", min, max, max, new Vector2(390, 56));
         slider.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(ControlX, 0), new Vector2(390, 56));
         var value = Text(row.transform, "Value", format(slider.value), PanelKit.Theme.bodySize, PanelKit.Theme.coin, TextAnchor.MiddleRight, bold: true);
@@ -86,7 +90,7 @@ public static class SettingsPanel
 
     private static Toggle ToggleRow(Transform page, string label, float y, string onLabel, string? hint = null)
     {
-        var row = PanelKit.Row(page, label, y, hint == null ? 88 : 100, hint);
+        var row = PanelKit.Row(page, label, y, hint == null ? 84 : 100, hint);
         var toggle = Toggle(row.transform, label + " Toggle", onLabel, false, size: new Vector2(520, 64));
         toggle.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(ControlX, 0), new Vector2(520, 64));
         return toggle;
@@ -109,19 +113,24 @@ public static class SettingsPanel
     private static GameObject ControlsPage(Transform area, SettingsHandler h)
     {
         var page = Page(area, "Controls");
-        var typeRow = PanelKit.Row(page.transform, "On-screen controls", 0, 100, "Shown while driving");
-        var group = typeRow.gameObject.AddComponent<ToggleGroup>();
-        Toggle Choice(string label, int column) =>
-            PanelKit.Segment(typeRow.transform, label, label, group, new Vector2(164, 76)).Also(t =>
-                t.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(ControlX + column * 176, 0), new Vector2(164, 76)));
-        h.ArrowsToggle = Choice("Buttons", 0);
-        h.steeringToggle = Choice("Wheel", 1);
-        h.tiltToggle = Choice("Tilt", 2);
-        h.buttonSensitivitySlider = SliderRow(page.transform, "Steering sensitivity", 108, 0.5f, 3f, OneDecimal, "Buttons and keyboard");
-        h.tiltSensitivitySlider = SliderRow(page.transform, "Tilt sensitivity", 214, 0.5f, 3f, OneDecimal, "Tilt and stick steering");
-        h.autoGear = ToggleRow(page.transform, "Automatic gears", 320, "Shift for me");
-        h.Matricunits = ToggleRow(page.transform, "Speed units", 410, "Miles per hour (mph)", "Off: kilometres per hour");
-        var layout = PanelKit.Row(page.transform, "Touch layout", 518, 88);
+        const float pitch = 88, height = 84;
+        Toggle[] Choices(string rowLabel, float y, params string[] labels)
+        {
+            var row = PanelKit.Row(page.transform, rowLabel, y, height);
+            var group = row.gameObject.AddComponent<ToggleGroup>();
+            return labels.Select((label, column) => PanelKit.Segment(row.transform, label, label, group, new Vector2(164, 72)).Also(t =>
+                t.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(ControlX + column * 176, 0), new Vector2(164, 72)))).ToArray();
+        }
+        var types = Choices("Control type", 0, "Buttons", "Wheel", "Tilt");
+        h.ArrowsToggle = types[0];
+        h.steeringToggle = types[1];
+        h.tiltToggle = types[2];
+        h.onScreenControlsToggles = Choices("On-screen controls", pitch, "Auto", "Always", "Never");
+        h.buttonSensitivitySlider = SliderRow(page.transform, "Steering sensitivity", pitch * 2, 0.5f, 3f, OneDecimal);
+        h.tiltSensitivitySlider = SliderRow(page.transform, "Tilt sensitivity", pitch * 3, 0.5f, 3f, OneDecimal);
+        h.autoGear = ToggleRow(page.transform, "Automatic gears", pitch * 4, "Shift for me");
+        h.Matricunits = ToggleRow(page.transform, "Speed units", pitch * 5, "Miles per hour (mph)");
+        var layout = PanelKit.Row(page.transform, "Touch layout", pitch * 6, height);
         h.InvertControls = Toggle(layout.transform, "Left-handed Toggle", "Left-handed", false, size: new Vector2(250, 64));
         h.InvertControls.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(ControlX, 0), new Vector2(250, 64));
         h.gasSliderToggle = Toggle(layout.transform, "Gas Slider Toggle", "Gas slider", false, size: new Vector2(250, 64));
@@ -159,7 +168,7 @@ public static class SettingsPanel
             row.Place(new Vector2(0, 1), new Vector2(0, -y), new Vector2(PageWidth - 96, 46), new Vector2(0, 1));
             Text(row.transform, "Action", DrivingKeyBindings.Label(action), PanelKit.Theme.bodySize - 4, Color.white, TextAnchor.MiddleLeft, bold: true)
                 .rectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(360, 46));
-            var key = Button(row.transform, "Key", "", ButtonStyle.Secondary, new Vector2(280, 44));
+            var key = Button(row.transform, DrivingKeyBindings.Label(action) + " Key", "", ButtonStyle.Secondary, new Vector2(280, 44));
             key.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(380, 0), new Vector2(280, 44));
             var label = key.GetComponentInChildren<Text>(true)!;
             label.fontSize = PanelKit.Theme.smallSize + 4;
@@ -203,7 +212,21 @@ public static class SettingsPanel
         }
         h.low = toggles[0]; h.medium = toggles[1]; h.high = toggles[2];
         Text(page.transform, "Note", "Quality changes apply at once. The game also lowers the resolution by itself if driving gets choppy.",
-            PanelKit.Theme.smallSize + 2, PanelKit.Theme.mutedText, TextAnchor.UpperLeft).rectTransform.Place(new Vector2(0, 1), new Vector2(0, -330), new Vector2(PageWidth - 96, 80), new Vector2(0, 1));
+            PanelKit.Theme.smallSize + 2, PanelKit.Theme.mutedText, TextAnchor.UpperLeft).rectTransform.Place(new Vector2(0, 1), new Vector2(0, -310), new Vector2(PageWidth - 96, 80), new Vector2(0, 1));
+
+        Heading(page.transform, "Window", 400);
+        var sizes = Rect(page.transform, "Window Sizes");
+        sizes.Place(new Vector2(0, 1), new Vector2(0, -456), new Vector2(PageWidth - 96, 72), new Vector2(0, 1));
+        var sizeGroup = sizes.gameObject.AddComponent<ToggleGroup>();
+        h.windowSizeToggles = DesktopShortcuts.WindowSizes.Select((size, i) =>
+        {
+            string label = size.width.ToString(CultureInfo.InvariantCulture) + " x " + size.height.ToString(CultureInfo.InvariantCulture);
+            var t = PanelKit.Segment(sizes.transform, label, label, sizeGroup, new Vector2(220, 72));
+            t.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(i * 236, 0), new Vector2(220, 72), new Vector2(0, 0.5f));
+            return t;
+        }).ToArray();
+        h.fullScreenToggle = Toggle(sizes.transform, "Full Screen Toggle", "Full screen (F11)", false, size: new Vector2(300, 64));
+        h.fullScreenToggle.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(300, 64), new Vector2(1, 0.5f));
         return page;
     }
 

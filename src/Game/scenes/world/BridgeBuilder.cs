@@ -2,20 +2,45 @@ using System.Numerics;
 using Platform.Engine;
 using Platform.Physics;
 using Platform.Rendering;
+using Platform.Vehicles;
 using Color = Platform.Engine.Color;
 
 namespace Game.scenes.world;
 
 /// <summary>
 /// Builds a bridge over a river: a plank deck on two beams and piers, rails on both sides, and the solid boxes
-/// the truck drives on and is kept on the deck by. Narrow bridges are timber; wide ones have steel rails.
+/// the truck drives on and is kept on the deck by. Narrow bridges are timber, with a warning sign before each end;
+/// wide ones have steel rails.
 /// </summary>
 public static class BridgeBuilder
 {
     private const float DeckThickness = 0.5f;
 
-    /// <summary>Builds the bridge; answers the deck the tyres roll on.</summary>
-    public static GameObject Build(Bridge bridge, float waterLevel, Transform parent)
+    public static void Build(WorldPlan plan, GroundMap ground, Transform parent)
+    {
+        foreach (var bridge in plan.bridges) Build(bridge, plan.waterLevel, parent).AddComponent<Surface>(s => s.type = ground.DeckSurface(bridge));
+    }
+
+    /// <summary>Warning signs before every single-lane bridge, facing the drivers coming towards it.</summary>
+    public static void Signs(WorldPlan plan, IGroundHeight ground, ScatterBuilder scenery)
+    {
+        var warning = PropKit.WarningSign();
+        foreach (var bridge in plan.bridges)
+        {
+            if (bridge.width > 6f) continue;
+            foreach (float side in new[] { -1f, 1f })
+            {
+                float along = bridge.along + side * (bridge.length * 0.5f + 14f);
+                var dir = bridge.track.path.DirectionAt(along) * -side;
+                var right = new Vector2(-dir.Y, dir.X);
+                var p = bridge.track.path.PointAt(along) + right * (bridge.track.halfWidth + 2.2f);
+                scenery.Place(warning, Matrix4x4.CreateRotationY(MathF.Atan2(dir.X, dir.Y) + MathF.PI) * Matrix4x4.CreateTranslation(p.X, ground.HeightAt(p.X, p.Y) - 0.05f, p.Y), Color.white);
+            }
+        }
+    }
+
+    /// <summary>Builds one bridge; answers its deck, the solid the tyres roll on.</summary>
+    private static GameObject Build(Bridge bridge, float waterLevel, Transform parent)
     {
         var into = new MeshBuilder(61, 0.04f);
         bool narrow = bridge.width < 6f;

@@ -5,34 +5,66 @@ using Platform.Vehicles;
 namespace Game.scenes.world;
 
 /// <summary>
-/// The ground of a built world: the terrain's height field (the same triangles the wheels roll on), bridge decks
-/// above it, and the surface at each point from the sculptor's track and river distances and the mud patches.
+/// The ground of a built world: the terrain's height field (the same triangles the wheels roll on), bridge decks and
+/// frozen lakes above it, and the surface at each point: decks, zones (mud, ice, snow, fields), water, the nearest
+/// road's or area's own surface, and the world's off-road surface elsewhere (grass, deep snow).
 /// </summary>
-public sealed class GroundMap(HeightField field, TerrainSculptor sculpted, float waterLevel, IReadOnlyList<Bridge> bridges, IReadOnlyList<MudPatch> mud) : IGroundHeight
+public sealed class GroundMap(HeightField field, TerrainSculptor sculpted, WorldPlan plan) : IGroundHeight
 {
     public HeightField field { get; } = field;
-    public float waterLevel { get; } = waterLevel;
+    public float waterLevel => plan.waterLevel;
 
     public float HeightAt(float x, float z)
     {
         var p = new Vector2(x, z);
-        foreach (var b in bridges)
-            if (b.Covers(p)) return MathF.Max(b.deckHeight, field.SampleHeight(x, z));
-        return field.SampleHeight(x, z);
+        float h = field.SampleHeight(x, z);
+        foreach (var b in plan.bridges)
+            if (b.Covers(p)) return MathF.Max(b.deckHeight, h);
+        if (FrozenLakeAt(p) is { } lake) return MathF.Max(lake.level, h);
+        return h;
     }
 
     public SurfaceType SurfaceAt(float x, float z)
     {
         var p = new Vector2(x, z);
-        foreach (var b in bridges)
-            if (b.Covers(p)) return SurfaceType.Asphalt;
-        foreach (var m in mud)
-            if (m.Contains(p)) return SurfaceType.Mud;
+        foreach (var b in plan.bridges)
+            if (b.Covers(p)) return DeckSurface(b);
+        foreach (var m in plan.zones)
+            if (m.Contains(p)) return m.surface;
+        if (FrozenLakeAt(p) != null) return SurfaceType.Ice;
         if (IsWater(x, z)) return SurfaceType.Mud;
         int i = sculpted.Index(x, z);
-        return sculpted.trackEdge[i] < 0.5f || sculpted.yardEdge[i] < 0f ? SurfaceType.Dirt : SurfaceType.Grass;
+        if (sculpted.trackEdge[i] < 0.5f) return sculpted.trackOf[i] >= 0 ? plan.tracks[sculpted.trackOf[i]].surface : SurfaceType.Dirt;
+        if (sculpted.yardEdge[i] < 0f) return sculpted.yardOf[i] >= 0 ? plan.yards[sculpted.yardOf[i]].surface : JunctionSurface(p);
+        return plan.offRoadSurface;
     }
 
-    /// <summary>Whether the ground at a point lies under the water of a river.</summary>
-    public bool IsWater(float x, float z) => field.SampleHeight(x, z) < waterLevel - 0.05f && sculpted.riverEdge[sculpted.Index(x, z)] < GroundDressing.WaterMargin;
+    /// <summary>A deck's surface: the bridge rules' unless a zone lies over the deck's middle (an iced bridge).</summary>
+    public SurfaceType DeckSurface(Bridge b)
+    {
+        foreach (var z in plan.zones)
+            if (z.Contains(b.centre)) return z.surface;
+        return plan.bridgeSurface;
+    }
+
+    /// <summary>Whether the ground at a point lies under open water (a river, an unfrozen lake).</summary>
+    public bool IsWater(float x, float z)
+    {
+        int i = sculpted.Index(x, z);
+        return field.SampleHeight(x, z) < sculpted.waterSurface[i] - 0.05f && sculpted.waterEdge[i] < GroundDressing.WaterMargin && FrozenLakeAt(new Vector2(x, z)) == null;
+    }
+
+    private Lake? FrozenLakeAt(Vector2 p)
+    {
+        foreach (var l in plan.lakes)
+            if (l.frozen && Vector2.Distance(p, l.centre) <= l.shore) return l;
+        return null;
+    }
+
+    private SurfaceType JunctionSurface(Vector2 p)
+    {
+        foreach (var j in plan.junctions)
+            if (Vector2.Distance(p, j.centre) <= j.radius) return j.surface;
+        return SurfaceType.Dirt;
+    }
 }

@@ -13,11 +13,24 @@ namespace Game.scenes.world;
 /// </summary>
 public static class RoadsideBuilder
 {
+    /// <summary>A ploughed road with its banks, rails and, across frozen lakes, marker poles instead of banks.</summary>
+    public static void Ploughed(WorldPlan plan, Track track, HeightField field, Func<float, bool> skipped, Transform parent)
+    {
+        bool OnIce(float s) => plan.lakes.Any(l => l.frozen && Vector2.Distance(track.path.PointAt(s), l.centre) < l.radius + 4f);
+        bool Open(float s) => skipped(s) || OnIce(s)
+                              || plan.tunnels.Any(t => t.track == track && s > t.from - 2f && s < t.to + 2f)
+                              || plan.yards.Any(y => Vector2.Distance(track.path.PointAt(s), y.centre) < y.radius - 2f);
+        Road(track, field, skipped, parent);
+        Banks(track, field, Open, parent);
+        GuardRails(track, field, Open, parent);
+        foreach (var lake in plan.lakes.Where(l => l.frozen)) IcePoles(track, lake, parent);
+    }
+
     public static readonly Color Packed = Color.Hex("#C9D0D8"), Wheelway = Color.Hex("#AEB7C1"), Bank = Color.Hex("#F3F6F9");
     private const float RailStep = 4f;
 
     /// <summary>The ploughed road surface, broken where <paramref name="skip"/> holds (bridges).</summary>
-    public static void Road(Track track, HeightField field, Func<float, bool> skip, Transform parent)
+    private static void Road(Track track, HeightField field, Func<float, bool> skip, Transform parent)
     {
         float hw = track.halfWidth;
         float[] across = [-hw - 0.2f, -hw * 0.62f, -hw * 0.3f, hw * 0.3f, hw * 0.62f, hw + 0.2f];
@@ -26,7 +39,7 @@ public static class RoadsideBuilder
     }
 
     /// <summary>Snow banks along both edges, left out where <paramref name="skip"/> holds (bridges, tunnels, yards).</summary>
-    public static void Banks(Track track, HeightField field, Func<float, bool> skip, Transform parent)
+    private static void Banks(Track track, HeightField field, Func<float, bool> skip, Transform parent)
     {
         float hw = track.halfWidth;
         foreach (float side in new[] { -1f, 1f })
@@ -34,7 +47,7 @@ public static class RoadsideBuilder
             float[] across = side < 0 ? [-hw - 2.8f, -hw - 1.5f, -hw - 0.6f, -hw - 0.1f] : [hw + 0.1f, hw + 0.6f, hw + 1.5f, hw + 2.8f];
             float[] lift = side < 0 ? [0.05f, 0.85f, 0.7f, 0.1f] : [0.1f, 0.7f, 0.85f, 0.05f];
             GroundDressing.Ribbon($"Banks {track.name} {side}", track.path, across, [Bank, Bank.Scaled(0.96f), Bank.Scaled(0.92f)],
-                field.SampleHeight, skip, parent, 19, variation: 0.03f, lift: lift);
+                field.SampleHeight, skip, parent, 19, variation: 0.03f, lifts: lift);
         }
     }
 
@@ -42,11 +55,10 @@ public static class RoadsideBuilder
     /// Guard rails on each side of <paramref name="track"/> where the ground a few metres out lies more than two
     /// and a half metres below the road: posts, a steel beam, and solid boxes that keep a truck on the road.
     /// </summary>
-    public static int GuardRails(Track track, HeightField field, Func<float, bool> skip, Transform parent)
+    private static void GuardRails(Track track, HeightField field, Func<float, bool> skip, Transform parent)
     {
         var b = new MeshBuilder(23, 0.02f);
         var solids = new GameObject($"Guard Rails {track.name}", parent);
-        int runs = 0;
         foreach (float side in new[] { -1f, 1f })
         {
             Vector3? last = null;
@@ -63,12 +75,10 @@ public static class RoadsideBuilder
                 var post = new Vector3(foot.X, field.SampleHeight(foot.X, foot.Y), foot.Y);
                 b.AddBox(Matrix4x4.CreateScale(0.14f, 1f, 0.14f) * Matrix4x4.CreateTranslation(post + new Vector3(0, 0.4f, 0)), PropKit.Dark);
                 if (last is { } from) Beam(b, solids.transform, from, post);
-                else runs++;
                 last = post;
             }
         }
         if (b.vertexCount > 0) MeshRenderer.Create($"Guard Rails {track.name}", b.ToMesh("Guard rails"), parent);
-        return runs;
     }
 
     private static void Beam(MeshBuilder b, Transform solids, Vector3 from, Vector3 to)
@@ -88,13 +98,14 @@ public static class RoadsideBuilder
     }
 
     /// <summary>Orange-tipped poles every twenty metres on both sides of a road across the ice.</summary>
-    public static void IcePoles(Track track, Lake lake, float height, Transform parent)
+    private static void IcePoles(Track track, Lake lake, Transform parent)
     {
         var b = new MeshBuilder(29, 0.02f);
+        float height = lake.level;
         for (float s = 0; s <= track.path.length; s += 20f)
         {
             var p = track.path.PointAt(s);
-            if (lake.Inside(p) < 0.03f) continue;
+            if (Vector2.Distance(p, lake.centre) > lake.radius - 4f) continue;
             var d = track.path.DirectionAt(s);
             foreach (float side in new[] { -1f, 1f })
             {
@@ -103,6 +114,6 @@ public static class RoadsideBuilder
                 b.AddCylinder(Matrix4x4.CreateScale(0.11f, 0.45f, 0.11f) * Matrix4x4.CreateTranslation(q.X, height + 1.65f, q.Y), PropKit.Orange, 5);
             }
         }
-        MeshRenderer.Create($"Ice Poles {track.name}", b.ToMesh("Ice poles"), parent);
+        if (b.vertexCount > 0) MeshRenderer.Create($"Ice Poles {track.name}", b.ToMesh("Ice poles"), parent);
     }
 }

@@ -19,9 +19,11 @@ public sealed class TerrainSculptor
         this.cells = cells; this.cellSize = cellSize; this.origin = origin;
         int n = (cells + 1) * (cells + 1);
         _h = new float[n];
-        trackEdge = new float[n]; riverEdge = new float[n]; yardEdge = new float[n];
+        trackEdge = new float[n]; waterEdge = new float[n]; yardEdge = new float[n];
+        trackOf = new int[n]; yardOf = new int[n]; waterSurface = new float[n];
         _fieldDistance = new float[n]; _fieldAlong = new float[n];
-        Array.Fill(trackEdge, float.MaxValue); Array.Fill(riverEdge, float.MaxValue); Array.Fill(yardEdge, float.MaxValue);
+        Array.Fill(trackEdge, float.MaxValue); Array.Fill(waterEdge, float.MaxValue);
+        Array.Fill(trackOf, -1); Array.Fill(yardOf, -1); Array.Fill(yardEdge, float.MaxValue);
         Array.Fill(_fieldDistance, float.MaxValue);
         for (int z = 0; z <= cells; z++)
             for (int x = 0; x <= cells; x++)
@@ -33,10 +35,14 @@ public sealed class TerrainSculptor
     public Vector2 origin { get; }
     /// <summary>Metres outside the nearest track's driven width (negative on the track).</summary>
     public readonly float[] trackEdge;
-    /// <summary>Metres outside the nearest river's water (negative over it).</summary>
-    public readonly float[] riverEdge;
-    /// <summary>Metres outside the nearest yard (negative inside).</summary>
+    /// <summary>Metres outside the nearest river's or lake's water (negative over it).</summary>
+    public readonly float[] waterEdge;
+    /// <summary>Height of the water surface of the nearest river or lake.</summary>
+    public readonly float[] waterSurface;
+    /// <summary>Metres outside the nearest area or junction (negative inside).</summary>
     public readonly float[] yardEdge;
+    /// <summary>Which track (its graded order) and which area lie nearest, -1 where none is near.</summary>
+    public readonly int[] trackOf, yardOf;
 
     public int Index(float x, float z)
     {
@@ -61,7 +67,7 @@ public sealed class TerrainSculptor
         foreach (int i in _touched)
         {
             float d = _fieldDistance[i];
-            riverEdge[i] = MathF.Min(riverEdge[i], d - river.width * 0.5f);
+            waterEdge[i] = MathF.Min(waterEdge[i], d - river.width * 0.5f);
             var (x, z) = Position(i);
             float bottom = floor + 0.6f * WorldNoise.Value(x * 0.05f, z * 0.05f);
             float w = WorldNoise.Falloff(d, river.width * 0.5f + 6f, width);
@@ -70,14 +76,15 @@ public sealed class TerrainSculptor
     }
 
     /// <summary>Levels a yard at the height of its centre, easing back into the land over <paramref name="blend"/> metres.</summary>
-    public void Level(Yard yard, float blend = 24f)
+    public float Level(Vector2 centre, float radius, int index, float blend = 24f)
     {
-        yard.height = Sample(yard.centre.X, yard.centre.Y);
-        Each(yard.centre, yard.radius + blend, (i, d) =>
+        float height = Sample(centre.X, centre.Y);
+        Each(centre, radius + blend, (i, d) =>
         {
-            yardEdge[i] = MathF.Min(yardEdge[i], d - yard.radius);
-            _h[i] += (yard.height - _h[i]) * WorldNoise.Falloff(d, yard.radius, yard.radius + blend);
+            if (d - radius < yardEdge[i]) { yardEdge[i] = d - radius; yardOf[i] = index; }
+            _h[i] += (height - _h[i]) * WorldNoise.Falloff(d, radius, radius + blend);
         });
+        return height;
     }
 
     /// <summary>Sinks a stepped pit (a quarry) of <paramref name="steps"/> terraces below the land around it.</summary>
@@ -96,7 +103,7 @@ public sealed class TerrainSculptor
     /// Fixes the track's height profile from the land under it (smoothed, pinned at <paramref name="pins"/>, limited
     /// to its grade) and grades the ground to it: flat across the track, easing into the land on the shoulders.
     /// </summary>
-    public void Grade(Track track, IReadOnlyList<(float along, float height, float halfLength)> pins, float shoulder = 12f)
+    public void Grade(Track track, int index, IReadOnlyList<(float along, float height, float halfLength)> pins, float shoulder = 12f)
     {
         var path = track.path;
         int n = path.points.Length;
@@ -126,27 +133,35 @@ public sealed class TerrainSculptor
         foreach (int i in _touched)
         {
             float d = _fieldDistance[i];
-            trackEdge[i] = MathF.Min(trackEdge[i], d - track.halfWidth);
+            if (d - track.halfWidth < trackEdge[i]) { trackEdge[i] = d - track.halfWidth; trackOf[i] = index; }
             float target = ProfileAt(track, _fieldAlong[i]);
             _h[i] += (target - _h[i]) * WorldNoise.Falloff(d, flat, flat + shoulder);
         }
     }
 
     /// <summary>Carves the river bed: <paramref name="depth"/> below the water in the middle, banks rising at a steady slope.</summary>
-    public void Carve(River river, float waterLevel, float depth = 2.2f, float bankSlope = 0.55f)
+    public void Carve(River river, float waterLevel)
     {
         Measure(river.path, river.width * 0.5f + 40f);
-        foreach (int i in _touched)
-        {
-            float d = _fieldDistance[i];
-            riverEdge[i] = MathF.Min(riverEdge[i], d - river.width * 0.5f);
-            float bank = waterLevel - depth + MathF.Max(0, d - (river.width * 0.5f - 3f)) * bankSlope;
-            _h[i] = MathF.Min(_h[i], bank);
-        }
+        foreach (int i in _touched) Bank(i, _fieldDistance[i], river.width * 0.5f, waterLevel, river.depth, river.bankSlope);
+    }
+
+    /// <summary>Sinks a round bowl <see cref="Lake.depth"/> below the lake's surface, banks rising at its slope.</summary>
+    public void Carve(Lake lake)
+    {
+        Each(lake.centre, lake.radius + 40f, (i, d) => Bank(i, d, lake.radius, lake.level, lake.depth, lake.bankSlope));
+    }
+
+    private void Bank(int i, float d, float halfWidth, float level, float depth, float bankSlope)
+    {
+        if (d - halfWidth <= waterEdge[i]) waterSurface[i] = level;
+        waterEdge[i] = MathF.Min(waterEdge[i], d - halfWidth);
+        float bank = level - depth + MathF.Max(0, d - (halfWidth - 3f)) * bankSlope;
+        _h[i] = MathF.Min(_h[i], bank);
     }
 
     /// <summary>Presses mud patches a little into the ground so they read as wet hollows.</summary>
-    public void Hollow(MudPatch mud, float depth = 0.18f)
+    public void Hollow(SurfaceZone mud, float depth = 0.18f)
     {
         float r = MathF.Max(mud.radiusAlong, mud.radiusAcross);
         Each(mud.centre, r + 2f, (i, _) =>

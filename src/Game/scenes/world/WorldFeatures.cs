@@ -1,14 +1,25 @@
 using System.Numerics;
+using Platform.Vehicles;
 
 namespace Game.scenes.world;
 
-/// <summary>A dirt track: its centre line, driven width and the steepest grade its profile may take.</summary>
-public sealed class Track(string name, float width, float maxGrade, params Vector2[] controlPoints)
+/// <summary>
+/// A road or track: its centre line, driven width, the steepest grade its profile may take, and what the tyres feel.
+/// A street also has lanes, markings and pavements.
+/// </summary>
+public sealed class Track(string name, float width, float maxGrade, SurfaceType surface, params Vector2[] controlPoints)
 {
     public readonly string name = name;
     public readonly float width = width;
     public readonly float maxGrade = maxGrade;
+    public readonly SurfaceType surface = surface;
     public readonly WorldPath path = new(controlPoints);
+    public bool isStreet;
+    /// <summary>A mountain road cleared by a plough: packed snow between snow banks, guard rails above drops.</summary>
+    public bool isPloughed;
+    public int lanes;
+    public float laneWidth, pavement;
+    public string markings = "";
     /// <summary>Ground height of the centre line at each path point, filled in when the terrain is graded.</summary>
     public float[] profile = [];
 
@@ -21,23 +32,50 @@ public sealed class River(string name, float width, params Vector2[] controlPoin
     public readonly string name = name;
     public readonly float width = width;
     public readonly WorldPath path = new(controlPoints, 3f);
+    public float valleyFloor, valleyWidth, depth, bankSlope, surfaceOffset;
 }
 
-/// <summary>A flat yard (depot, camp, quarry floor) of <paramref name="radius"/> metres at the ground height of its centre.</summary>
+/// <summary>A round lake or pond with its own water surface, frozen or open.</summary>
+public sealed record Lake(string name, Vector2 centre, float radius, float depth, float level, float bankSlope, bool frozen)
+{
+    /// <summary>How far from the centre the banks rise back to the surface: a frozen lake's ice reaches that far.</summary>
+    public float shore => radius - 3f + depth / MathF.Max(bankSlope, 0.01f);
+}
+
+/// <summary>A flat area (a yard, a district) of <paramref name="radius"/> metres at the ground height of its centre.</summary>
 public sealed class Yard(string name, Vector2 centre, float radius)
 {
     public readonly string name = name;
     public readonly Vector2 centre = centre;
     public readonly float radius = radius;
+    public string kind = "";
+    public SurfaceType surface = SurfaceType.Dirt;
+    public AreaRecord record = new();
     public float height;
 }
 
-/// <summary>An oval of mud where tyres lose grip; <paramref name="yawDegrees"/> turns its long axis from +Z.</summary>
-public readonly record struct MudPatch(Vector2 centre, float radiusAlong, float radiusAcross, float yawDegrees)
+/// <summary>A stepped pit (a quarry) sunk below the land around it.</summary>
+public readonly record struct Pit(Vector2 centre, float radius, float depth, int steps);
+
+/// <summary>A levelled disc where roads meet; a roundabout has a kerbed island of <see cref="island"/> metres radius.</summary>
+public sealed record Junction(string name, string kind, Vector2 centre, float radius, float island, SurfaceType surface)
+{
+    public float height;
+}
+
+/// <summary>A covered stretch of a road from <see cref="from"/> to <see cref="to"/> metres along it.</summary>
+public sealed record Tunnel(string name, Track track, float from, float to, float height, bool lit);
+
+/// <summary>
+/// An oval (or rectangle) of ground where the tyres feel <see cref="surface"/>: mud, ice, deep snow, a field.
+/// <paramref name="yawDegrees"/> turns its long axis from +Z.
+/// </summary>
+public readonly record struct SurfaceZone(string kind, SurfaceType surface, Vector2 centre, float radiusAlong, float radiusAcross, float yawDegrees, bool rect = false)
 {
     public bool Contains(Vector2 p)
     {
         var (along, across) = Local(p);
+        if (rect) return MathF.Abs(along) <= radiusAlong && MathF.Abs(across) <= radiusAcross;
         return along * along / (radiusAlong * radiusAlong) + across * across / (radiusAcross * radiusAcross) <= 1f;
     }
 

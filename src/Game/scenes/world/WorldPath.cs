@@ -80,24 +80,6 @@ public sealed class WorldPath
         return (along, MathF.Sqrt(best));
     }
 
-    /// <summary>Distances along this line where it crosses <paramref name="other"/>.</summary>
-    public IEnumerable<float> Crossings(WorldPath other)
-    {
-        for (int i = 0; i < points.Length - 1; i++)
-        {
-            var p = points[i]; var r = points[i + 1] - p;
-            for (int j = 0; j < other.points.Length - 1; j++)
-            {
-                var q = other.points[j]; var s = other.points[j + 1] - q;
-                float den = r.X * s.Y - r.Y * s.X;
-                if (MathF.Abs(den) < 1e-6f) continue;
-                float t = ((q.X - p.X) * s.Y - (q.Y - p.Y) * s.X) / den;
-                float u = ((q.X - p.X) * r.Y - (q.Y - p.Y) * r.X) / den;
-                if (t >= 0 && t < 1 && u >= 0 && u < 1) yield return distances[i] + (distances[i + 1] - distances[i]) * t;
-            }
-        }
-    }
-
     private int IndexAt(float s)
     {
         int i = Array.BinarySearch(distances, s);

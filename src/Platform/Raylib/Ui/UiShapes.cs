@@ -44,6 +44,29 @@ internal sealed class UiShapes(UiSdf sdf)
             case Sprite.Play:
                 RL.DrawTriangle(P(c, s, 0.32f, 0.2f), P(c, s, 0.32f, 0.8f), P(c, s, 0.82f, 0.5f), color);
                 break;
+            case Sprite.Reset:
+                Ring(c, s * 0.24f, s * 0.34f, 60, 360, color);
+                RL.DrawTriangle(P(c, s, 0.72f, 0.12f), P(c, s, 0.62f, 0.42f), P(c, s, 0.94f, 0.36f), color);
+                break;
+            case Sprite.Camera:
+                Rounded(new Rectangle(c.X - s * 0.4f, c.Y - s * 0.22f, s * 0.8f, s * 0.52f), s * 0.08f, color);
+                Rounded(new Rectangle(c.X - s * 0.16f, c.Y - s * 0.32f, s * 0.32f, s * 0.14f), s * 0.04f, color);
+                Circle(new Vector2(c.X, c.Y + s * 0.04f), s * 0.17f, Shade(color, 0.35f));
+                Circle(new Vector2(c.X, c.Y + s * 0.04f), s * 0.1f, color);
+                break;
+            case Sprite.Horn:
+                RL.DrawRectangleRec(new Rectangle(c.X - s * 0.38f, c.Y - s * 0.1f, s * 0.16f, s * 0.2f), color);
+                RL.DrawTriangle(P(c, s, 0.24f, 0.4f), P(c, s, 0.24f, 0.6f), P(c, s, 0.56f, 0.78f), color);
+                RL.DrawTriangle(P(c, s, 0.24f, 0.4f), P(c, s, 0.56f, 0.78f), P(c, s, 0.56f, 0.22f), color);
+                Ring(new Vector2(c.X + s * 0.06f, c.Y), s * 0.26f, s * 0.31f, -40, 40, color);
+                Ring(new Vector2(c.X + s * 0.06f, c.Y), s * 0.38f, s * 0.43f, -40, 40, color);
+                break;
+            case Sprite.Lights:
+                Ring(new Vector2(c.X - s * 0.1f, c.Y), 0, s * 0.26f, 90, 270, color);
+                RL.DrawRectangleRec(new Rectangle(c.X - s * 0.1f, c.Y - s * 0.26f, s * 0.06f, s * 0.52f), color);
+                for (int i = -1; i <= 1; i++)
+                    Polyline(color, s * 0.07f, P(c, s, 0.56f, 0.5f + i * 0.16f), P(c, s, 0.88f, 0.5f + i * 0.2f));
+                break;
         }
     }
 

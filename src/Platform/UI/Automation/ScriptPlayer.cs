@@ -29,7 +29,7 @@ public sealed class ScriptedInputLayer(IInputSource inner) : IInputSource
 /// </summary>
 public sealed class ScriptPlayer : IFrameSystem
 {
-    /// <summary>How long a click waits for its control before the script moves on without it.</summary>
+    /// <summary>How long a click waits for its control before the script gives up on it.</summary>
     public const double ClickWaitSeconds = 15;
 
     private readonly GameHost _host;
@@ -53,6 +53,10 @@ public sealed class ScriptPlayer : IFrameSystem
 
     public FramePhase Phase => FramePhase.Input;
     public bool isFinished => _next >= _steps.Count;
+    /// <summary>When set, a click whose control never appears ends the run as a failure instead of being skipped.</summary>
+    public bool stopOnMissingControl { get; set; }
+    /// <summary>Why the script stopped early, or null.</summary>
+    public string? failure { get; private set; }
 
     /// <summary>Starts playing <paramref name="script"/> on the host's input; screenshots go to <paramref name="takeScreenshot"/> when it is given.</summary>
     public static ScriptPlayer Install(GameHost host, InputScript script, Action<string>? takeScreenshot)
@@ -109,9 +113,17 @@ public sealed class ScriptPlayer : IFrameSystem
             {
                 if (_clickSince == 0) _clickSince = _host.Time.unscaledTimeAsDouble;
                 if (_host.Time.unscaledTimeAsDouble - _clickSince < ClickWaitSeconds) return false;
-                _host.Log.Warning($"Script line {step.line}: no control named '{step.argument}' appeared; skipped.");
                 _clickSince = 0;
-                return true;
+                if (!stopOnMissingControl)
+                {
+                    _host.Log.Warning($"Script line {step.line}: no control named '{step.argument}' appeared; skipped.");
+                    return true;
+                }
+                failure = $"Script line {step.line}: no control named '{step.argument}' appeared";
+                _host.Log.Error(failure + "; the run stops.");
+                _next = _steps.Count;
+                _host.Application.Quit();
+                return false;
             }
             _layer.mousePosition = target.screenRect.center;
             _layer.mouseDown = false;
@@ -125,12 +137,28 @@ public sealed class ScriptPlayer : IFrameSystem
         return true;
     }
 
-    /// <summary>The control named <paramref name="name"/> on screen: one that takes clicks first (an icon may share its name).</summary>
+    /// <summary>
+    /// The control a script names on screen, one that takes clicks first (an icon may share its name). A name may be
+    /// a path, "ModeScreen/City Card": the last part names the control, the parts before it objects that enclose it,
+    /// in order but not necessarily its direct parents. Case and spaces do not count.
+    /// </summary>
     private RectTransform? Find(string name)
     {
-        bool OnScreen(GameObject g) => g.name == name && g.activeInHierarchy && g.GetComponent<RectTransform>() is { } r && r.screenRect.width > 0;
+        var parts = name.Split('/', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(Simplify).ToArray();
+        if (parts.Length == 0) return null;
+        bool OnScreen(GameObject g) => Simplify(g.name) == parts[^1] && g.activeInHierarchy && g.GetComponent<RectTransform>() is { } r && r.screenRect.width > 0 && InsidePath(g, parts);
         var found = _host.Scenes.Search(g => OnScreen(g) && g.GetComponent<Selectable>() is { interactable: true }, false)
                     ?? _host.Scenes.Search(OnScreen, false);
         return found?.GetComponent<RectTransform>();
     }
+
+    private static bool InsidePath(GameObject g, string[] parts)
+    {
+        int i = parts.Length - 2;
+        for (var t = g.transform.parent; t != null && i >= 0; t = t.parent)
+            if (Simplify(t.gameObject.name) == parts[i]) i--;
+        return i < 0;
+    }
+
+    private static string Simplify(string name) => name.Replace(" ", "", StringComparison.Ordinal).ToLowerInvariant();
 }

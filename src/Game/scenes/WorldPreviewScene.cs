@@ -7,33 +7,35 @@ using Platform.Rendering;
 namespace Game.scenes;
 
 /// <summary>
-/// A development view of the off-road world: the environment with a camera that glides along the tracks at a
-/// truck's driving height and speed, the way a driver sees them, visiting each sight in turn for
-/// <see cref="TrackFlyer.secondsPerStop"/> seconds: the start of every track, its bridges, its mud and its end.
-/// N skips to the next sight.
+/// A development view of a world ("OffroadPreview", "CityPreview", ...: the file's name and "Preview"): the
+/// environment with a camera that glides along the roads at a truck's driving height and speed, the way a driver
+/// sees them, visiting each sight in turn for <see cref="TrackFlyer.secondsPerStop"/> seconds: the start of every
+/// road, its bridges, zones, tunnels and junctions, and its end. N skips to the next sight.
 /// </summary>
-public static class OffroadPreviewScene
+public static class WorldPreviewScene
 {
-    public const string Name = "OffroadPreview";
+    public static string NameOf(string world) => char.ToUpperInvariant(world[0]) + world[1..] + "Preview";
 
-    public static void Build(Scene scene)
+    public static Action<Scene> Builder(string world) => _ => Build(world);
+
+    private static void Build(string file)
     {
-        OffroadEnvironmentScene.Build(scene);
-        var ground = GameHost.Current.GetService<IGroundHeight>()!;
+        var world = WorldScene.Build(WorldPlan.Load(file));
         var rig = new GameObject("Preview Camera");
         rig.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = 180f; });
-        var layout = new OffroadLayout();
-        rig.AddComponent<TrackFlyer>(f => { f.stops = Stops(layout); f.ground = ground; });
+        rig.AddComponent<TrackFlyer>(f => { f.stops = Stops(world.plan); f.ground = world.ground; });
     }
 
-    private static List<(Track track, float along)> Stops(OffroadLayout layout)
+    private static List<(Track track, float along)> Stops(WorldPlan plan)
     {
         var stops = new List<(Track, float)>();
-        foreach (var t in layout.tracks)
+        foreach (var t in plan.tracks)
         {
             stops.Add((t, 20f));
-            var sights = layout.bridges.Where(b => b.track == t).Select(b => b.along - 55f)
-                .Concat(layout.mud.Select(m => t.path.Project(m.centre)).Where(p => p.offset < 1f).Select(p => p.along - 45f));
+            var sights = plan.bridges.Where(b => b.track == t).Select(b => b.along - 55f)
+                .Concat(plan.zones.Select(m => t.path.Project(m.centre)).Where(p => p.offset < 1f).Select(p => p.along - 45f))
+                .Concat(plan.tunnels.Where(u => u.track == t).Select(u => u.from - 60f))
+                .Concat(plan.junctions.Select(j => t.path.Project(j.centre)).Where(p => p.offset < 1f).Select(p => p.along - 50f));
             foreach (float along in sights.Where(a => a > 30f).Order()) stops.Add((t, along));
             stops.Add((t, t.path.length - 75f));
         }

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Physics;
+using Platform.Rendering;
+using Color = Platform.Engine.Color;
+
+namespace Game.scenes.world;
+
+/// <summary>
+/// Every kind of piece a world file may place, by name: each draws itself into a mesh builder on a frame standing
+/// on the ground (facing +Z) from the record's sizes and colours. Solid boxes come from the record's solid size
+/// (<see cref="SolidBoxes"/>); a ramp makes its own sloped collider.
+/// </summary>
+public static class PropCatalogue
+{
+    private delegate void Draw(MeshBuilder b, in Matrix4x4 frame, PropRecord r, SolidBoxes solids);
+
+    private static readonly Dictionary<string, Draw> Kinds = new()
+    {
+        ["tank"] = (MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _) => PropKit.Tank(b, m, r.sx, r.sy),
+        ["fuelPumps"] = FuelPumps,
+        ["cabin"] = Cabin,
+        ["building"] = Building,
+        ["shed"] = Shed,
+        ["containers"] = Containers,
+        ["drums"] = Drums,
+        ["ramp"] = Ramp,
+        ["logPile"] = (MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _) => b.AddMesh(PropKit.LogPile(r.seed, r.sx), Matrix4x4.CreateRotationY(MathF.PI / 2) * m, Color.white),
+        ["crane"] = Crane,
+        ["planks"] = Planks,
+        ["pile"] = (MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _) =>
+            b.AddCone(Matrix4x4.CreateScale(r.sx, r.sy, r.sx) * Matrix4x4.CreateTranslation(0, r.sy / 2, 0) * m, Color.Hex(r.color), r.sides > 2 ? r.sides : 11),
+        ["crusher"] = Crusher,
+        ["excavator"] = Excavator,
+        ["damWall"] = DamWall,
+    };
+
+    /// <summary>Kinds that are one ready mesh (trees, rocks, signs), which batches and scatters place many times.</summary>
+    private static readonly Dictionary<string, Func<PropRecord, Mesh>> Pieces = new()
+    {
+        ["pine"] = r => PropKit.Pine(r.seed, Color.Hex(r.color)),
+        ["snowPine"] = r => PropKit.SnowPine(r.seed, Color.Hex(r.color)),
+        ["broadleaf"] = r => PropKit.Broadleaf(r.seed, Color.Hex(r.color)),
+        ["bush"] = r => PropKit.Bush(r.seed, Color.Hex(r.color)),
+        ["boulder"] = r => PropKit.Boulder(r.seed),
+        ["stump"] = r => PropKit.Stump(r.seed),
+        ["warningSign"] = _ => PropKit.WarningSign(),
+        ["directionSign"] = r => PropKit.DirectionSign(Hex(r.color, PropKit.Yellow)),
+    };
+
+    /// <summary>Whether a file may name the kind; "stumps" (a scattered ring of them) only in an area.</summary>
+    public static bool Knows(string kind) => Kinds.ContainsKey(kind) || Pieces.ContainsKey(kind) || kind == "stumps";
+
+    public static IEnumerable<string> Names => Kinds.Keys.Concat(Pieces.Keys);
+
+    public static Mesh MeshOf(PropRecord r) =>
+        Pieces.TryGetValue(r.kind, out var piece) ? piece(r) : throw new WorldFileException($"'{r.kind}' is not a single-mesh kind ({string.Join(", ", Pieces.Keys)})");
+
+    /// <summary>Draws one piece and adds its solid box (if the record gives one).</summary>
+    public static void Place(MeshBuilder b, in Matrix4x4 frame, PropRecord r, SolidBoxes solids)
+    {
+        if (Pieces.TryGetValue(r.kind, out var piece)) b.AddMesh(piece(r), frame, Color.white);
+        else Kinds[r.kind](b, frame, r, solids);
+        if (r.solidX > 0 && r.solidY > 0 && r.solidZ > 0) solids.Box(frame, new Vector3(r.solidX, r.solidY, r.solidZ), new Vector3(r.solidOffsetX, 0, r.solidOffsetZ));
+    }
+
+    /// <summary>A concrete dam wall <c>sx</c> long, <c>sy</c> high and <c>sz</c> thick at its foot, with a frozen spillway down its face (+Z).</summary>
+    private static void DamWall(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _)
+    {
+        b.AddWedge(Matrix4x4.CreateScale(r.sx, r.sy, r.sz) * Matrix4x4.CreateTranslation(0, r.sy / 2, 0) * m, PropKit.Concrete, 0.3f);
+        b.AddBox(Matrix4x4.CreateScale(r.sx + 2f, 1f, r.sz * 0.35f) * Matrix4x4.CreateTranslation(0, r.sy + 0.5f, -r.sz * 0.3f) * m, PropKit.Concrete.Scaled(1.06f));
+        b.AddBox(Matrix4x4.CreateScale(r.sx + 2f, 0.5f, 0.25f) * Matrix4x4.CreateTranslation(0, r.sy + 1.25f, -r.sz * 0.15f) * m, PropKit.Red);
+        float run = MathF.Atan2(r.sz * 0.7f, r.sy);
+        b.AddBox(Matrix4x4.CreateScale(r.sx * 0.12f, r.sy / MathF.Cos(run), 0.5f) * Matrix4x4.CreateRotationX(run) * Matrix4x4.CreateTranslation(0, r.sy / 2, r.sz * 0.15f) * m, Color.Hex("#CFE6F2"));
+    }
+
+    private static Color Hex(string c, Color fallback) => c.Length > 0 ? Color.Hex(c) : fallback;
+
+    /// <summary>A canopy over two pumps.</summary>
+    private static void FuelPumps(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _)
+    {
+        PropKit.Shed(b, m, new Vector3(r.sx, r.sy, r.sz), PropKit.Steel.Scaled(0.8f), PropKit.Red);
+        foreach (float x in new[] { -2.5f, 2.5f })
+        {
+            b.AddBox(Matrix4x4.CreateScale(0.8f, 1.8f, 0.6f) * Matrix4x4.CreateTranslation(x, 0.9f, 0) * m, PropKit.White);
+            b.AddBox(Matrix4x4.CreateScale(0.6f, 0.5f, 0.1f) * Matrix4x4.CreateTranslation(x, 1.4f, 0.32f) * m, PropKit.Red);
+        }
+    }
+
+    /// <summary>A cabin with a pitched roof; <c>extra</c> adds a chimney stack that tall.</summary>
+    private static void Cabin(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _)
+    {
+        PropKit.Cabin(b, m, new Vector3(r.sx, r.sy, r.sz), Hex(r.color, PropKit.White), Hex(r.roof, PropKit.Dark));
+        if (r.extra > 0)
+            b.AddCylinder(Matrix4x4.CreateScale(1f, r.extra, 1f) * Matrix4x4.CreateTranslation(r.sx / 3, r.sy + r.extra / 2, -r.sz / 5) * m, PropKit.Steel.Scaled(0.7f), 8);
+    }
+
+    /// <summary>A flat-roofed block of <c>count</c> storeys (3.2 m each) with window bands on all four sides.</summary>
+    private static void Building(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _)
+    {
+        int storeys = Math.Max(1, r.count);
+        float h = storeys * 3.2f;
+        b.AddBox(Matrix4x4.CreateScale(r.sx, h, r.sz) * Matrix4x4.CreateTranslation(0, h / 2, 0) * m, Hex(r.color, Color.Hex("#B9B2A6")));
+        b.AddBox(Matrix4x4.CreateScale(r.sx + 0.3f, 0.4f, r.sz + 0.3f) * Matrix4x4.CreateTranslation(0, h + 0.2f, 0) * m, Hex(r.roof, PropKit.Dark));
+        var glass = Color.Hex("#24333F");
+        for (int s = 0; s < storeys; s++)
+        {
+            float y = s * 3.2f + 1.8f;
+            b.AddBox(Matrix4x4.CreateScale(r.sx + 0.06f, 1.2f, r.sz * 0.8f) * Matrix4x4.CreateTranslation(0, y, 0) * m, glass);
+            b.AddBox(Matrix4x4.CreateScale(r.sx * 0.8f, 1.2f, r.sz + 0.06f) * Matrix4x4.CreateTranslation(0, y, 0) * m, glass);
+        }
+    }
+
+    /// <summary>An open shed; <c>seed</c> puts a log pile <c>extra</c> metres long under it.</summary>
+    private static void Shed(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _)
+    {
+        PropKit.Shed(b, m, new Vector3(r.sx, r.sy, r.sz), Hex(r.color, PropKit.Trunk), Hex(r.roof, Color.Hex("#7A4A32")));
+        if (r.seed > 0 && r.extra > 0)
+            b.AddMesh(PropKit.LogPile(r.seed, r.extra), Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, 1f) * m, Color.white);
+    }
+
+    private static void Containers(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _)
+    {
+        b.AddBox(Matrix4x4.CreateScale(2.5f, 2.6f, 6f) * Matrix4x4.CreateTranslation(0, 1.3f, 0) * m, Color.Hex("#1B6AC9"));
+        b.AddBox(Matrix4x4.CreateScale(2.5f, 2.6f, 6f) * Matrix4x4.CreateTranslation(3f, 1.3f, 0) * m, Color.Hex("#2E9E5B"));
+    }
+
+    /// <summary>Six oil drums in a little group.</summary>
+    private static void Drums(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _)
+    {
+        for (int i = 0; i < 6; i++)
+            b.AddCylinder(Matrix4x4.CreateScale(0.6f, 0.9f, 0.6f) * Matrix4x4.CreateTranslation((i % 3) * 0.7f, 0.45f, (i / 3) * 0.7f) * m, i % 2 == 0 ? PropKit.Red : Color.Hex("#1B6AC9"), 8);
+    }
+
+    /// <summary>A timber loading ramp rising towards its front to <c>sy</c> metres, solid to drive up.</summary>
+    private static void Ramp(MeshBuilder b, in Matrix4x4 frame, PropRecord r, SolidBoxes solids)
+    {
+        const float width = 4f, length = 8f;
+        float height = r.sy;
+        b.AddWedge(Matrix4x4.CreateScale(width, height, length) * Matrix4x4.CreateTranslation(0, height / 2, 0) * frame, PropKit.Wood);
+        for (int i = 1; i < 6; i++)
+            b.AddBox(Matrix4x4.CreateScale(width + 0.1f, 0.08f, 0.14f) * Matrix4x4.CreateTranslation(0, height * i / 6f + 0.03f, -length / 2 + length * i / 6f) * frame, PropKit.Trunk);
+        float pitch = MathF.Atan2(height, length);
+        var tilt = Matrix4x4.CreateRotationX(-pitch) * frame;
+        solids.Slope(Vector3.Transform(new Vector3(0, height / 2 - 0.15f * MathF.Cos(pitch), 0), frame), Quaternion.CreateFromRotationMatrix(tilt),
+            new Vector3(width, 0.3f, MathF.Sqrt(length * length + height * height)));
+    }
+
+    private static void Crane(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _)
+    {
+        b.AddBox(Matrix4x4.CreateScale(3f, 1f, 3f) * Matrix4x4.CreateTranslation(0, 0.5f, 0) * m, PropKit.Dark);
+        b.AddCylinder(Matrix4x4.CreateScale(0.8f, 9f, 0.8f) * Matrix4x4.CreateTranslation(0, 5.5f, 0) * m, PropKit.Yellow, 8);
+        b.AddBox(Matrix4x4.CreateScale(0.6f, 0.6f, 12f) * Matrix4x4.CreateRotationX(-0.25f) * Matrix4x4.CreateTranslation(0, 10f, 4.5f) * m, PropKit.Yellow);
+        b.AddBox(Matrix4x4.CreateScale(0.05f, 5f, 0.05f) * Matrix4x4.CreateTranslation(0, 8.5f, 10f) * m, PropKit.Dark);
+    }
+
+    /// <summary>A stack of five sawn boards.</summary>
+    private static void Planks(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _)
+    {
+        for (int k = 0; k < 5; k++)
+            b.AddBox(Matrix4x4.CreateScale(2.4f, 0.3f, 5f) * Matrix4x4.CreateTranslation(0, 0.2f + k * 0.34f, 0) * m, PropKit.LightWood.Scaled(1f - k * 0.03f));
+    }
+
+    private static void Crusher(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _)
+    {
+        b.AddBox(Matrix4x4.CreateScale(5f, 4f, 5f) * Matrix4x4.CreateTranslation(0, 5f, 0) * m, PropKit.Yellow);
+        foreach (float x in new[] { -2f, 2f })
+            foreach (float z in new[] { -2f, 2f })
+                b.AddBox(Matrix4x4.CreateScale(0.4f, 3f, 0.4f) * Matrix4x4.CreateTranslation(x, 1.5f, z) * m, PropKit.Dark);
+        b.AddBox(Matrix4x4.CreateScale(1.4f, 0.4f, 16f) * Matrix4x4.CreateRotationX(0.32f) * Matrix4x4.CreateTranslation(0, 3.5f, -9f) * m, PropKit.Dark);
+    }
+
+    private static void Excavator(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _)
+    {
+        b.AddBox(Matrix4x4.CreateScale(3f, 0.9f, 4.5f) * Matrix4x4.CreateTranslation(0, 0.45f, 0) * m, PropKit.Dark);
+        b.AddBox(Matrix4x4.CreateScale(2.8f, 2.2f, 3f) * Matrix4x4.CreateTranslation(0, 2f, -0.4f) * m, PropKit.Yellow);
+        b.AddBox(Matrix4x4.CreateScale(0.5f, 0.5f, 5f) * Matrix4x4.CreateRotationX(-0.5f) * Matrix4x4.CreateTranslation(0.6f, 3.6f, 2.8f) * m, PropKit.Yellow);
+        b.AddBox(Matrix4x4.CreateScale(0.45f, 3.5f, 0.45f) * Matrix4x4.CreateTranslation(0.6f, 3f, 5.3f) * m, PropKit.Yellow);
+    }
+}
+
+/// <summary>The solid boxes of placed pieces, gathered under one object.</summary>
+public sealed class SolidBoxes(Transform parent)
+{
+    /// <summary>A box of <paramref name="size"/> standing on <paramref name="frame"/>, offset by <paramref name="offset"/> in it.</summary>
+    public void Box(in Matrix4x4 frame, Vector3 size, Vector3 offset = default)
+    {
+        var go = new GameObject("Solid", parent);
+        go.transform.position = Vector3.Transform(offset + new Vector3(0, size.Y / 2, 0), frame);
+        go.transform.rotation = Quaternion.CreateFromRotationMatrix(frame);
+        go.AddComponent<BoxCollider>(b => b.size = size);
+    }
+
+    public void Slope(Vector3 position, Quaternion rotation, Vector3 size)
+    {
+        var go = new GameObject("Ramp", parent);
+        go.transform.position = position;
+        go.transform.rotation = rotation;
+        go.AddComponent<BoxCollider>(c => c.size = size);
+    }
+}

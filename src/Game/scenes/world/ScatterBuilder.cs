@@ -1,0 +1,149 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Physics;
+using Platform.Rendering;
+using Color = Platform.Engine.Color;
+
+namespace Game.scenes.world;
+
+/// <summary>
+/// Scatters trees, bushes and boulders over the land from the file's seeds and densities, and places the world's
+/// single props, merged into one batch per ground cell and per quality layer (the sparse layer always shows, the
+/// others fill in at higher quality). Trees and big rocks close to a road get a solid box so a truck cannot drive
+/// through them. Nothing grows on roads, in areas, in water or in pits.
+/// </summary>
+public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, GroundMap ground)
+{
+    private readonly StaticBatch[] _trees = [new(), new(), new()];
+    private readonly StaticBatch _rocks = new();
+    private readonly List<(Vector3 position, Vector3 size, float yaw)> _solids = new();
+    private readonly StaticBatch _props = new();
+    private int _placed;
+    private HeightField field => ground.field;
+
+    public void Scatter()
+    {
+        foreach (var s in plan.record.scatter)
+            if (s.kind == "forest") Forest(s);
+            else Rocks(s);
+    }
+
+    /// <summary>Clumps of forest where the density is high.</summary>
+    private void Forest(ScatterRecord s)
+    {
+        var random = new Random(s.seed);
+        var area = new Rect(s.minX, s.minZ, s.maxX, s.maxZ);
+        Mesh[] kinds = s.kinds.Select(PropCatalogue.MeshOf).ToArray();
+        Mesh[] bushes = s.bushes.Select(PropCatalogue.MeshOf).ToArray();
+        for (int i = 0; i < s.attempts; i++)
+        {
+            var p = area.RandomPoint(random);
+            if (random.NextSingle() > Density(s.density, p)) continue;
+            bool bush = random.NextSingle() < s.bushShare;
+            if (!IsFree(area, p, bush ? 2.5f : 4f) || field.SampleNormal(p.X, p.Y).Y < 0.82f) continue;
+            float scale = bush ? 0.7f + random.NextSingle() * 0.6f : 0.75f + random.NextSingle() * 0.65f;
+            float yaw = random.NextSingle() * MathF.Tau;
+            var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p.X, field.SampleHeight(p.X, p.Y) - 0.15f, p.Y);
+            var mesh = bush ? bushes[random.Next(bushes.Length)] : kinds[(int)(random.NextSingle() * (p.X > s.conifersEastOf ? s.conifers : kinds.Length))];
+            _trees[_placed++ % 3].Add(mesh, m, Color.white.Scaled(0.92f + random.NextSingle() * 0.16f));
+            if (!bush && TrackDistance(p) < 14f) _solids.Add((new Vector3(p.X, field.SampleHeight(p.X, p.Y) + 2f, p.Y), new Vector3(0.7f, 4f, 0.7f) * scale, 0));
+        }
+    }
+
+    /// <summary>Boulders, more where the density is high (slopes, quarries, ridges).</summary>
+    private void Rocks(ScatterRecord s)
+    {
+        var random = new Random(s.seed);
+        var area = new Rect(s.minX, s.minZ, s.maxX, s.maxZ);
+        var boulders = s.kinds.Select(PropCatalogue.MeshOf).ToArray();
+        for (int i = 0; i < s.attempts; i++)
+        {
+            var p = area.RandomPoint(random);
+            if (random.NextSingle() > Density(s.density, p) || !IsFree(area, p, 3f)) continue;
+            float size = 0.6f + random.NextSingle() * random.NextSingle() * 3.4f;
+            var sz = new Vector3(size * (0.9f + random.NextSingle() * 0.5f), size * (0.6f + random.NextSingle() * 0.4f), size);
+            float yaw = random.NextSingle() * MathF.Tau;
+            float y = field.SampleHeight(p.X, p.Y);
+            _rocks.Add(boulders[random.Next(boulders.Length)], Matrix4x4.CreateScale(sz) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p.X, y + sz.Y * 0.2f, p.Y),
+                Color.white.Scaled(0.88f + random.NextSingle() * 0.2f));
+            if (size > 1.2f && TrackDistance(p) < 16f) _solids.Add((new Vector3(p.X, y + sz.Y * 0.2f, p.Y), sz * 0.8f, yaw));
+        }
+    }
+
+    /// <summary>A density record at a point: clumps of noise, a baseline, slope, then terms near points or along a coordinate.</summary>
+    private float Density(DensityRecord d, Vector2 p)
+    {
+        float clumps = d.clumpWeight != 0 ? Math.Clamp((WorldNoise.Fractal(p.X * d.clumpScale + d.clumpOffsetX, p.Y * d.clumpScale + d.clumpOffsetZ) + d.clumpBias) * d.clumpGain, 0f, 1f) * d.clumpWeight : 0f;
+        float v = clumps + d.baseline;
+        if (d.slopeGain != 0) v += (1f - field.SampleNormal(p.X, p.Y).Y) * d.slopeGain;
+        foreach (var t in d.near)
+        {
+            float distance = t.axis switch { "x" => p.X, "z" => p.Y, _ => Vector2.Distance(p, new Vector2(t.x, t.z)) };
+            float f = WorldNoise.Falloff(distance, t.inner, t.outer);
+            if (t.add != 0) v += t.add * f;
+            if (t.cut != 0) v *= 1f - t.cut * f;
+        }
+        return Math.Clamp(v, d.min, d.max);
+    }
+
+    private bool IsFree(Rect area, Vector2 p, float clearance)
+    {
+        if (p.X < area.minX || p.X > area.maxX || p.Y < area.minZ || p.Y > area.maxZ) return false;
+        int i = sculptor.Index(p.X, p.Y);
+        if (sculptor.trackEdge[i] < clearance + 1.5f || sculptor.yardEdge[i] < clearance + 4f) return false;
+        if (sculptor.waterEdge[i] < 6f || field.SampleHeight(p.X, p.Y) < sculptor.waterSurface[i] + 0.6f) return false;
+        foreach (var pit in plan.pits)
+            if (Vector2.Distance(p, pit.centre) <= pit.radius + 6f) return false;
+        return true;
+    }
+
+    private float TrackDistance(Vector2 p) => sculptor.trackEdge[sculptor.Index(p.X, p.Y)];
+
+    /// <summary>The file's single props, each standing on the ground at its place, solid where its record says.</summary>
+    public void Props(Transform solidsParent)
+    {
+        var solids = new SolidBoxes(solidsParent);
+        foreach (var r in plan.record.props)
+        {
+            var frame = Matrix4x4.CreateRotationY(r.yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(r.x, ground.HeightAt(r.x, r.z) - 0.05f, r.z);
+            var b = new MeshBuilder(r.seed + 1, 0.03f);
+            PropCatalogue.Place(b, frame, r, solids);
+            _props.Add(b.ToMesh(r.kind), Matrix4x4.Identity, Color.white);
+        }
+    }
+
+    /// <summary>Adds a placed mesh to the rock layer (signs, single pieces).</summary>
+    public void Place(Mesh mesh, in Matrix4x4 transform, Color tint) => _rocks.Add(mesh, transform, tint);
+
+    /// <summary>How far each tree layer shows: the fuller layers thin out first into the fog.</summary>
+    private static readonly float[] LayerDistance = [400f, 140f, 110f];
+
+    public void Build(Transform parent)
+    {
+        var culling = parent.gameObject.AddComponent<DistanceCulling>();
+        for (int q = 0; q < _trees.Length; q++)
+            foreach (var mesh in _trees[q].Build($"Forest {q}", 64f))
+            {
+                var r = MeshRenderer.Create(mesh.name, mesh, parent);
+                r.minQuality = q;
+                culling.Add(r, LayerDistance[q]);
+            }
+        foreach (var mesh in _rocks.Build("Rocks", 64f)) culling.Add(MeshRenderer.Create(mesh.name, mesh, parent), 150f);
+        if (_props.partCount > 0)
+            foreach (var mesh in _props.Build("Props", 64f)) culling.Add(MeshRenderer.Create(mesh.name, mesh, parent), 400f);
+        var solids = new GameObject("Solid Scenery", parent);
+        foreach (var (position, size, yaw) in _solids)
+        {
+            var go = new GameObject("Obstacle", solids.transform);
+            go.transform.position = position;
+            go.transform.rotation = Transform.Euler(0, yaw * Mathf.Rad2Deg, 0);
+            go.AddComponent<BoxCollider>(b => b.size = size);
+        }
+    }
+}
+
+/// <summary>An axis-aligned rectangle on the ground.</summary>
+public readonly record struct Rect(float minX, float minZ, float maxX, float maxZ)
+{
+    public Vector2 RandomPoint(Random r) => new(minX + r.NextSingle() * (maxX - minX), minZ + r.NextSingle() * (maxZ - minZ));
+}

@@ -1,0 +1,24 @@
+using Platform.Engine;
+
+namespace Game.scenes.world;
+
+/// <summary>The environment scenes of the game, each built from its world file under content/worlds/.</summary>
+public static class Worlds
+{
+    public const string Offroad = "offroadEnvironment";
+    public const string Snow = "offroadSnowEnvironment";
+
+    /// <summary>Scene name and world file of every environment; a new world is one line here and its file.</summary>
+    public static readonly (string scene, string file)[] All =
+    [
+        (Offroad, "offroad"),
+        (Snow, "snow"),
+    ];
+
+    /// <summary>
+    /// Each environment's scene with the builder that reads its file when the scene opens, and its development
+    /// preview (<see cref="WorldPreviewScene"/>).
+    /// </summary>
+    public static IEnumerable<(string name, Action<Scene> build)> Scenes =>
+        All.SelectMany(w => new[] { (w.scene, WorldScene.Builder(w.file)), (WorldPreviewScene.NameOf(w.file), WorldPreviewScene.Builder(w.file)) });
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Game.core;
+using Game.gameplay;
+using Game.menus;
+using Game.services;
+using Platform.Engine;
+using Platform.UI;
+
+namespace Game.Tests.menus;
+
+/// <summary>
+/// Every screen and panel, opened headless with both banners up, at 16:9, 16:10 and 4:3: no control a player can
+/// reach and no title may lie under an advert.
+/// </summary>
+public class AdvertSlotTests
+{
+    public static TheoryData<int, int> Windows => new() { { 1920, 1080 }, { 1280, 800 }, { 1024, 768 } };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void No_control_or_title_of_any_screen_lies_under_an_advert(int width, int height)
+    {
+        using var f = new MenusFixture(s => { s.OffroadModeLevels = 5; s.Coins = 5000; });
+        f.Host.Screen.SetSize(width, height);
+        var probe = new AdvertProbe(f);
+
+        f.Open<HVN_MainMenu>("MainMenu", 2);
+        var menu = f.Controller<HVN_MainMenu>();
+        probe.Check("main menu");
+        probe.Check("main menu settings", () => probe.Click("SETTINGS"));
+        probe.Check("settings panel general", () => probe.Click("More Settings"));
+        foreach (var tab in new[] { "CONTROLS", "KEYS", "GRAPHICS", "CREDITS" })
+            probe.Check("settings panel " + tab, () => probe.Click(tab));
+        probe.Close();
+        probe.Close();
+        probe.CheckOpened("achievements", () => probe.Click("ACHIEVEMENTS"));
+        probe.CheckOpened("daily rewards", () => probe.Click("DAILY REWARDS"));
+        probe.CheckOpened("exit dialogue", () => menu.ExitDialogue!.SetActive(true));
+        probe.CheckOpened("reset dialogue", () => menu.AskResetSaveData());
+        probe.CheckOpened("free coins", () => f.Host.Scenes.Search(g => g.name == "Free Coins Panel", true)!.SetActive(true));
+        probe.Check("mode screen", () => probe.Click("Play"));
+        probe.CheckOpened("locked mode", () => MenusFixture.Press(menu.snowModeBtn));
+
+        f.Open<HVN_LevelSelection>("LevelSelection", 2);
+        probe.Check("level selection");
+        f.Open<HVN_PlayerSelection>("PlayerSelection", 2);
+        probe.Check("showroom trucks");
+        probe.Check("showroom trailers", () => MenusFixture.Press(f.Controller<HVN_PlayerSelection>().Selection_UI.PlayLevelsBtn));
+
+        GameManager.Instance.currentGameMode = GameMode.offroad;
+        GameManager.Instance.CurrentLevel = 1;
+        f.Host.Scenes.LoadScene("GamePlay");
+        f.RunUntilScene("GamePlay");
+        var gc = f.Controller<HVN_GameController>();
+        Assert.True(f.Host.RunUntil(() => gc.Game_Elements.startObjectiveScreen?.activeSelf == true, 20), "the objective did not show");
+        f.Host.RunFor(1);
+        probe.Check("objective");
+        probe.Check("driving", () => MenusFixture.Press(gc.Game_Elements.objScreenOk));
+        probe.Check("pause", () => probe.Click("Pause"));
+        probe.Check("help", () => probe.Click("Help"));
+        foreach (var panel in new[] { gc.Game_Elements.LevelCompletePanel, gc.Game_Elements.LevelFailed, gc.Game_Elements.rewardedPanel })
+        {
+            gc.Game_Elements.HelpScreen!.SetActive(false);
+            gc.Game_Elements.PauseMenu!.SetActive(false);
+            probe.Check(panel!.name, () => panel.SetActive(true));
+            panel.SetActive(false);
+        }
+
+        Assert.True(probe.withCornerBox >= 8, $"the corner box was up on only {probe.withCornerBox} screens");
+        Assert.True(probe.checkedScreens >= 20, $"only {probe.checkedScreens} screens were checked");
+        Assert.True(probe.overlaps.Count == 0, string.Join("\n", probe.overlaps));
+        Assert.True(probe.sharedNames.Count == 0, "controls sharing a name: " + string.Join("; ", probe.sharedNames.Distinct()));
+    }
+
+    [Fact]
+    public void A_screen_moves_below_the_top_banner_while_it_shows_and_a_modal_dims_it()
+    {
+        using var f = new MenusFixture();
+        f.Host.Screen.SetSize(1920, 1080);
+        f.Open<HVN_MainMenu>("MainMenu", 2);
+        var title = f.Host.Scenes.Search(g => g.name == "Title" && g.transform.parent?.gameObject.name == "Menu Screen", false)!.GetComponent<RectTransform>()!;
+        HVN_AdsManager.HideBanner();
+        f.Host.RunFor(0.5);
+        float topWithout = title.worldRect.yMax;
+        HVN_AdsManager.ShowBanner();
+        f.Host.RunFor(0.5);
+        var reserved = ScreenReservations.Of(f.Host);
+        Assert.True(reserved.topInset > 128);
+        Assert.Equal(topWithout - reserved.topInset, title.worldRect.yMax, 1f);
+
+        var shade = f.Host.Scenes.Search(g => g.name == "Shade" && g.transform.parent?.gameObject.name == "TopBanner", true)!;
+        Assert.False(shade.activeInHierarchy);
+        f.Controller<HVN_MainMenu>().ExitDialogue!.SetActive(true);
+        f.Host.RunFrames(2);
+        Assert.True(shade.activeInHierarchy);
+        f.Controller<HVN_MainMenu>().ExitDialogue!.SetActive(false);
+        f.Host.RunFrames(2);
+        Assert.False(shade.activeInHierarchy);
+    }
+}
+
+/// <summary>Puts both banners up and intersects what a player can reach with them.</summary>
+internal sealed class AdvertProbe(MenusFixture f)
+{
+    public readonly List<string> overlaps = new();
+    public readonly List<string> sharedNames = new();
+    public int checkedScreens, withCornerBox;
+    private HeadlessHost Host => f.Host;
+
+    public void Click(string name)
+    {
+        var target = Host.Scenes.Search(g => g.name == name && g.activeInHierarchy && g.GetComponent<Selectable>() != null, false);
+        Assert.True(target != null, $"no control named {name}");
+        var s = target!.GetComponent<Selectable>()!;
+        if (s is Toggle t) t.isOn = true;
+        else MenusFixture.Press(target);
+        Host.RunFrames(2);
+    }
+
+    /// <summary>Opens something, checks it, then closes it again as Escape does.</summary>
+    public void CheckOpened(string label, Action open)
+    {
+        Check(label, open);
+        Close();
+    }
+
+    public void Close()
+    {
+        UiSystem.For(Host).Back();
+        Host.RunFor(0.5);
+    }
+
+    public void Check(string label, Action? open = null)
+    {
+        open?.Invoke();
+        var presenter = ServiceSdks.Of(Host).Presenter;
+        Assert.True(Host.RunUntil(() => presenter.Current == null, 30), "an advert stayed up");
+        HVN_AdsManager.ShowBanner();
+        HVN_AdsManager.ShowAdaptiveBanner();
+        Host.RunFor(0.6);
+        var adverts = AdvertRects();
+        Assert.Contains(adverts, a => a.Item1 == "TopBanner");
+        var reachable = Reachable();
+        Assert.True(reachable.Count > 0, label + ": nothing to check");
+        // A script reaches a control by its name, so two that can be clicked on one screen must not share one.
+        var controls = reachable.Where(r => r.Item3).Select(r => r.Item1[(r.Item1.LastIndexOf('/') + 1)..]).ToList();
+        sharedNames.AddRange(controls.GroupBy(n => n.Replace(" ", "").ToLowerInvariant()).Where(g => g.Count() > 1).Select(g => label + ": " + g.First()));
+        foreach (var (name, rect, _) in reachable)
+            foreach (var (ad, adRect) in adverts)
+                if (rect.Intersect(adRect) is { width: > 0.5f, height: > 0.5f })
+                    overlaps.Add($"{Host.Screen.width}x{Host.Screen.height} {label}: '{name}' lies under the {ad}");
+        checkedScreens++;
+        if (adverts.Count == 2) withCornerBox++;
+    }
+
+    private List<(string, UiRect)> AdvertRects()
+    {
+        var list = new List<(string, UiRect)>();
+        foreach (var name in new[] { "TopBanner", "RectBanner" })
+            if (Host.Scenes.Search(g => g.name == name && g.activeInHierarchy, false)?.GetComponent<RectTransform>() is { } rt) list.Add((name, rt.worldRect));
+        return list;
+    }
+
+    /// <summary>The controls and titles of the topmost layer: the newest modal window's shade, or the whole screen.</summary>
+    private List<(string, UiRect, bool)> Reachable()
+    {
+        var ui = UiSystem.For(Host);
+        var canvases = ui.canvases.Where(c => c.gameObject.name != "AdOverlay").ToList();
+        GameObject? layer = null;
+        foreach (var c in canvases)
+            foreach (var g in c.graphics)
+                if (g.GetComponent<ModalWindow>() is { isActiveAndEnabled: true } m) layer = m.transform.parent!.gameObject;
+        var found = new List<(string, UiRect, bool)>();
+        foreach (var c in canvases)
+            foreach (var g in c.graphics)
+            {
+                var rt = g.rectTransform;
+                bool control = g.GetComponent<Selectable>() is { } s && s.IsInteractable();
+                bool title = g is Text { fontSize: >= 48 } text && text.text.Trim().Length > 0;
+                if (!control && !title) continue;
+                if (layer != null && !IsUnder(g.transform, layer.transform)) continue;
+                var r = rt.worldRect.Intersect(rt.clipRect);
+                if (r.width <= 0 || r.height <= 0) continue;
+                found.Add((Path(g.transform), r, control));
+            }
+        return found;
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var p = t; p != null; p = p.parent) if (p == root) return true;
+        return false;
+    }
+
+    private static string Path(Transform t) => t.parent == null ? t.gameObject.name : Path(t.parent) + "/" + t.gameObject.name;
+}
