@@ -27,7 +27,7 @@ public sealed record GameOptions
     public int BenchFrames { get; init; }
     /// <summary>Timed actions to play as if a player gave them (clicks on named controls, keys, screenshots, quit).</summary>
     public Platform.UI.Automation.InputScript? Script { get; init; }
-    /// <summary>Development start of a truck level: --dev with --mode, --level, --truck, --trailer.</summary>
+    /// <summary>Development start of a level: --dev with --mode, --level, --truck, --trailer (trucks only).</summary>
     public bool Dev { get; init; }
     public Game.core.GameMode DevMode { get; init; } = Game.core.GameMode.offroad;
     public int DevLevel { get; init; } = 1;
@@ -59,7 +59,7 @@ public sealed record GameOptions
           --bench-frames N     measure N frames at an unlimited frame rate, print median and 99th percentile, then quit
           --dev                development start (with --mode, --level, --truck, --trailer); enables the
                                development shortcuts such as Space to complete a level
-          --mode NAME          truck mode of the development start: offroad (default), city or snow
+          --mode NAME          mode of the development start: offroad (default), city, snow or farming
           --level N            level number of the development start, from 1
           --truck T            truck of the development start, 0-5 in vehicle-list order
           --trailer R          trailer of the development start, 0-3 in vehicle-list order
@@ -188,9 +188,10 @@ public sealed record GameOptions
                         "offroad" => Game.core.GameMode.offroad,
                         "city" => Game.core.GameMode.city,
                         "snow" => Game.core.GameMode.offroadSnow,
+                        "farming" => Game.core.GameMode.farming,
                         _ => (Game.core.GameMode?)null,
                     };
-                    if (mode == null) { error = "--mode needs offroad, city or snow"; return null; }
+                    if (mode == null) { error = "--mode needs offroad, city, snow or farming"; return null; }
                     o = o with { DevMode = mode.Value };
                     break;
                 case "--level":

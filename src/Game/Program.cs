@@ -37,11 +37,26 @@ public static class Program
         if (folder == null)
         {
             Console.Error.WriteLine($"HaulHarvest: the data folder {dataDir} cannot be used: {problem}.");
+            // Started twice from the desktop, where nobody reads the terminal: say it in a window too.
+            if (problem == DataFolder.InUse && !options.Headless) ShowAlreadyRunning(options, dataDir);
             return 2;
         }
         var hostOptions = new HostOptions { DataDir = dataDir };
         using var stop = new StopSignals();
         return options.Headless ? RunHeadless(options, hostOptions, stop, content) : RunWindow(options, hostOptions, stop, content);
+    }
+
+    private static void ShowAlreadyRunning(GameOptions options, string dataDir)
+    {
+        Platform.Raylib.WindowHost window;
+        try { window = new Platform.Raylib.WindowHost(new HostOptions(), 960, 540, false, options.Quality ?? 1); }
+        catch (InvalidOperationException) { return; } // no display: the line above said it
+        using var host = window;
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var folder = home.Length > 1 ? dataDir.Replace(home, "~", StringComparison.Ordinal) : dataDir;
+        Game.scenes.StartProblemScene.Open(host, "Haul & Harvest is already running",
+            $"Another copy of the game is using its data folder {folder}. Switch to that window, or close it and start again.");
+        host.Run(new Platform.Raylib.WindowRun { ExitAfter = options.ExitAfter, ScreenshotPath = options.Screenshot, ScreenshotAfter = options.ScreenshotAfter });
     }
 
     /// <summary>A run given a time limit ends even when a frame never does; a player's open-ended run is left alone.</summary>
@@ -59,9 +74,11 @@ public static class Program
     /// <summary>Why the development start's level is not one of its mode's levels, or null when it is.</summary>
     private static string? LevelRangeProblem(GameOptions options)
     {
-        var mode = Game.scenes.GamePlayScene.FileOf(options.DevMode);
-        var path = Game.gameplay.LevelFile.PathOf(mode);
-        int count = File.Exists(path) ? Game.gameplay.LevelFile.Parse(ContentFiles.ReadAllText(path)).levels.Count : 0;
+        bool farming = options.DevMode == Game.core.GameMode.farming;
+        var mode = farming ? "farming" : Game.scenes.GamePlayScene.FileOf(options.DevMode);
+        var path = farming ? Game.farming.FarmingLevelFile.DefaultPath : Game.gameplay.LevelFile.PathOf(mode);
+        int count = !File.Exists(path) ? 0 : farming ? Game.farming.FarmingLevelFile.Parse(ContentFiles.ReadAllText(path)).levels.Count
+            : Game.gameplay.LevelFile.Parse(ContentFiles.ReadAllText(path)).levels.Count;
         if (options.DevLevel <= count) return null;
         return count == 0 ? $"--level {options.DevLevel}: the {mode} mode has no levels in this build"
             : $"--level {options.DevLevel}: the {mode} mode has levels 1 to {count}";

@@ -10,6 +10,7 @@ public class NoticeTests
     /// <summary>The real disk, where no new file can be written: what a full disk looks like to the game.</summary>
     private sealed class NoRoomDisk : IFileSystem
     {
+        public byte[] ReadAllBytes(string path) => DiskFileSystem.Instance.ReadAllBytes(path);
         public Stream Create(string path, bool exclusive) => throw new IOException("No space left on device", 28);
         public Stream Append(string path) => DiskFileSystem.Instance.Append(path);
         public void Move(string from, string to, bool overwrite) => DiskFileSystem.Instance.Move(from, to, overwrite);

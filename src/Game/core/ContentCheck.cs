@@ -76,18 +76,19 @@ public static class ContentCheck
             float? half = relative.StartsWith("levels/", StringComparison.Ordinal) ? WorldHalfSize(Path.GetFileNameWithoutExtension(relative))
                 : world ? WorldHalfSize(Path.GetFileNameWithoutExtension(relative)) + WorldLineOverrun : null;
             Walk(doc.RootElement, "", half, Add);
-            if (problems.Count > 0) return problems;
+            if (problems.Count > 0) return problems.Distinct().ToList(); // a value breaking two rules is one fault
             var text = System.Text.Encoding.UTF8.GetString(bytes);
             switch (relative)
             {
                 case "vehicles.json": CheckVehicles(text, Add); break;
-                case "modes.json": CheckRecord<MenusContent>(text, Add); CheckModes(text, Add); break;
+                case "modes.json": CheckModes(text, Add); break;
                 case "services.json": CheckRecord<ServicesContent>(text, Add); break;
                 case "dailyrewards.json": CheckDailyRewards(text, trucks, Add); break;
                 case "achievements.json": CheckAchievements(text, trucks, Add); break;
                 case "remote-config.json": CheckRemoteDefaults(doc.RootElement, Add); break;
                 default:
                     if (TruckLevelFiles.Any(m => relative == $"levels/{m}.json")) CheckTruckLevels(text, trucks, Add);
+                    if (relative == "levels/farming.json") CheckFarmingLevels(text, Add);
                     if (world) CheckWorld(text, Path.GetFileName(relative), Add);
                     break;
             }
@@ -109,7 +110,7 @@ public static class ContentCheck
     /// <summary>A world file as its builders read it: fields of the right kinds, and everything the plan needs (names it refers to, shapes, kinds).</summary>
     private static void CheckWorld(string text, string file, Action<string, string> add)
     {
-        var record = CheckRecord<scenes.world.WorldRecord>(text, add);
+        if (CheckRecord<scenes.world.WorldRecord>(text, add) is not { } record) return;
         try { _ = new scenes.world.WorldPlan(record, file); }
         catch (scenes.world.WorldFileException e) { add("", e.Message); }
     }
@@ -159,7 +160,7 @@ public static class ContentCheck
             var at = path.Length == 0 ? name : $"{path}.{name}";
             if (!present) { add(path, $"has no {name}"); continue; }
             if (value.ValueKind != JsonValueKind.Number) { add(at, $"{value.GetRawText()} is not a number"); continue; }
-            if (value.TryGetDouble(out var d) && double.IsFinite(d) && Math.Abs(d) > half)
+            if (value.TryGetDouble(out var d) && Math.Abs(d) <= float.MaxValue && Math.Abs(d) > half)
                 add(at, $"{d.ToString(CultureInfo.InvariantCulture)} lies outside the world (-{half} to {half})");
         }
     }
@@ -170,12 +171,16 @@ public static class ContentCheck
     private static bool IsColour(string s) =>
         s.Length is 7 or 9 && s[0] == '#' && s.Skip(1).All(char.IsAsciiHexDigit);
 
-    /// <summary>Fields of the wrong type, as the record loader would skip them.</summary>
-    private static T CheckRecord<T>(string text, Action<string, string> add) where T : new()
+    /// <summary>
+    /// Fields of the wrong type, as the record loader would skip them; the record when there were none, for the
+    /// checks of its values (which would only repeat the fault in other words otherwise).
+    /// </summary>
+    private static T? CheckRecord<T>(string text, Action<string, string> add) where T : class, new()
     {
         var record = new T();
-        JsonRecords.FromJsonOverwrite(text, record, field => add(field, "has a value of the wrong type"));
-        return record;
+        bool clean = true;
+        JsonRecords.FromJsonOverwrite(text, record, field => { clean = false; add(field, "has a value of the wrong type"); });
+        return clean ? record : null;
     }
 
     private static int TruckCount(string vehiclesPath)
@@ -192,7 +197,7 @@ public static class ContentCheck
 
     private static void CheckVehicles(string text, Action<string, string> add)
     {
-        var c = CheckRecord<VehicleCatalog>(text, add);
+        if (CheckRecord<VehicleCatalog>(text, add) is not { } c) return;
         if (c.trucks.Count == 0) add("trucks", "the list is empty");
         if (c.trailers.Count == 0) add("trailers", "the list is empty");
         for (int i = 0; i < c.trucks.Count; i++)
@@ -220,8 +225,7 @@ public static class ContentCheck
 
     private static void CheckModes(string text, Action<string, string> add)
     {
-        var m = new MenusContent();
-        JsonRecords.FromJsonOverwrite(text, m);
+        if (CheckRecord<MenusContent>(text, add) is not { } m) return;
         for (int i = 0; i < m.modesToUnlock.Count; i++)
         {
             var r = m.modesToUnlock[i];
@@ -233,7 +237,7 @@ public static class ContentCheck
 
     private static void CheckDailyRewards(string text, int trucks, Action<string, string> add)
     {
-        var d = CheckRecord<DailyRewardCards>(text, add);
+        if (CheckRecord<DailyRewardCards>(text, add) is not { } d) return;
         for (int i = 0; i < d.cards.Count; i++)
         {
             var c = d.cards[i];
@@ -245,12 +249,13 @@ public static class ContentCheck
 
     private static void CheckAchievements(string text, int trucks, Action<string, string> add)
     {
-        var a = CheckRecord<AchievementGoals>(text, add);
+        if (CheckRecord<AchievementGoals>(text, add) is not { } a) return;
         for (int i = 0; i < a.goals.Count; i++)
         {
             var g = a.goals[i];
             if (!Enum.TryParse<AchievementType>(g.kind, out var kind)) add($"goals[{i}].kind", $"\"{g.kind}\" is not a goal kind");
             else if (kind == AchievementType.UnlockPlayer && (g.truck < 1 || g.truck > trucks)) add($"goals[{i}].truck", $"{g.truck} names no truck of the vehicle list (1 to {trucks})");
+            if (!Enum.TryParse<GameMode>(g.mode, out _)) add($"goals[{i}].mode", $"\"{g.mode}\" is not a mode");
             if (g.target < 1) add($"goals[{i}].target", $"{g.target} is not a positive target");
         }
     }
@@ -288,6 +293,25 @@ public static class ContentCheck
             if (l.timeLimit.minutes < 0 || l.timeLimit.seconds is < 0 or > 59) add(at, "the time limit is not minutes and 0-59 seconds");
             foreach (var s in l.semiFinish)
                 if (s.truck < -1 || s.truck >= trucks) add(at, $"the truck swap names truck {s.truck}, which is not in the vehicle list (0 to {trucks - 1})");
+        }
+    }
+
+    private static void CheckFarmingLevels(string text, Action<string, string> add)
+    {
+        farming.FarmingLevelFile file;
+        try { file = farming.FarmingLevelFile.Parse(text); }
+        catch (JsonException e)
+        {
+            add(e.Path?.TrimStart('$', '.') ?? "", $"has a value of the wrong type ({FirstSentence(e.Message)})");
+            return;
+        }
+        var seen = new HashSet<int>();
+        foreach (var l in file.levels)
+        {
+            var at = $"level {l.number}";
+            if (l.number < 1 || !seen.Add(l.number)) add(at, "the level number is missing, below 1 or repeated");
+            if (l.reward < 0) add(at, "the reward is negative");
+            if (l.minutes < 0) add(at, "the time limit is negative");
         }
     }
 

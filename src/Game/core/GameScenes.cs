@@ -11,6 +11,7 @@ public static class GameScenes
         (scenes.ShowcaseScene.Name, scenes.ShowcaseScene.Build),
         .. scenes.world.Worlds.Scenes,
         (scenes.GamePlayScene.Name, scenes.GamePlayScene.Build),
+        (scenes.FarmingModeScene.Name, scenes.FarmingModeScene.Build),
         (scenes.UiGalleryScene.Name, scenes.UiGalleryScene.Build),
         (scenes.ProvingGroundScene.Name, scenes.ProvingGroundScene.Build),
         (scenes.ConsentScene.Name, scenes.ConsentScene.Build),

@@ -29,7 +29,8 @@ public sealed class PlayerPrefHandler : Component
     public float buttonSensitlvity { get => PlayerPrefs.GetFloat("buttonSensitlvity", 3); set => PlayerPrefs.SetFloat("buttonSensitlvity", value); }
     public float tiltSensitlvity { get => PlayerPrefs.GetFloat("tiltSensitlvity", 2); set => PlayerPrefs.SetFloat("tiltSensitlvity", value); }
     public int leftHanded { get => PlayerPrefs.GetInt("LEFT_HANDED", 0); set => PlayerPrefs.SetInt("LEFT_HANDED", value); }
-    public int autoGearValue { get => PlayerPrefs.GetInt("AUTOGEAR", 0); set => PlayerPrefs.SetInt("AUTOGEAR", value); }
+    /// <summary>1 (the default) automatic gears, 0 manual.</summary>
+    public int autoGearValue { get => PlayerPrefs.GetInt("AUTOGEAR", 1); set => PlayerPrefs.SetInt("AUTOGEAR", value); }
     public int controlsValue { get => PlayerPrefs.GetInt("Controls", 0); set => PlayerPrefs.SetInt("Controls", value); }
     /// <summary>When the on-screen driving controls show: 0 while driving by touch or mouse, 1 always, 2 never.</summary>
     public int onScreenControls { get => PlayerPrefs.GetInt(OnScreenControlsKey, 0); set => PlayerPrefs.SetInt(OnScreenControlsKey, value); }

@@ -7,7 +7,7 @@ namespace Game.gameplay;
 
 /// <summary>
 /// The development start: sets the chosen mode, level, truck and trailer, creates the run's service objects,
-/// waits for analytics to be ready (so the level's events are kept) and opens "GamePlay".
+/// waits for analytics to be ready (so the level's events are kept) and opens "GamePlay", or "FarmingMode" for farming.
 /// </summary>
 public sealed class DevStart : Component
 {
@@ -25,7 +25,7 @@ public sealed class DevStart : Component
 
     private IEnumerator Boot()
     {
-        int count = LevelFile.Load(LevelFile.PathOf(scenes.GamePlayScene.FileOf(mode))).levels.Count;
+        int count = LevelCount(mode);
         if (level > count)
         {
             Debug.LogError($"There is no {mode} level {level}: the mode has {count} levels.");
@@ -36,6 +36,8 @@ public sealed class DevStart : Component
         if (!gm.Initialized) GameManager.InitializeGame();
         gm.currentGameMode = mode;
         gm.CurrentLevel = level;
+        // Starting a farming level directly opens it, as reaching it would: finishing it then opens the next.
+        if (mode == GameMode.farming && SaveData.Instance is { } save && save.FarmingLevel < level) save.FarmingLevel = level;
         gm.CurrentPlayer = truck;
         gm.CurrentTrailer = trailer;
         if (DataSetter.Instance == null) new GameObject("DataSetter").AddComponent<DataSetter>();
@@ -52,6 +54,11 @@ public sealed class DevStart : Component
             // The dependency check answers on a worker thread: give it real time, not only frames.
             if (waited > 0.5f) System.Threading.Thread.Sleep(1);
         }
-        Host.Scenes.LoadScene(scenes.GamePlayScene.Name);
+        Host.Scenes.LoadScene(mode == GameMode.farming ? scenes.FarmingModeScene.Name : scenes.GamePlayScene.Name);
     }
+
+    /// <summary>The number of levels the mode's level file holds.</summary>
+    public static int LevelCount(GameMode mode) => mode == GameMode.farming
+        ? farming.FarmingLevelFile.Load(farming.FarmingLevelFile.DefaultPath).levels.Count
+        : LevelFile.Load(LevelFile.PathOf(scenes.GamePlayScene.FileOf(mode))).levels.Count;
 }

@@ -78,7 +78,7 @@ public sealed class FadeAfterSeconds : Component
 }
 
 /// <summary>The horn and headlights of the player's truck for the HUD buttons; the lights key (L unless rebound) toggles them too.</summary>
-public sealed class HeadlightSwitch : Component
+public sealed class HornAndLights : Component
 {
     private Platform.Vehicles.VehicleController? Truck => Platform.Vehicles.VehicleSceneManager.For(Host).activePlayerVehicle;
 
@@ -90,10 +90,7 @@ public sealed class HeadlightSwitch : Component
 
     public void Toggle()
     {
-        var lights = Truck?.gameObject.GetComponentsInChildren<Platform.Rendering.Light>(includeInactive: true);
-        if (lights == null || lights.Count == 0) return;
-        bool on = !lights[0].enabled;
-        foreach (var l in lights) l.enabled = on;
+        if (Truck?.GetComponent<Headlights>() is { } lights) lights.switchedOn = !lights.isOn;
     }
 
     public void Honk() => Truck?.gameObject.GetComponentInChildren<Platform.Vehicles.VehicleSounds>()?.Honk();

@@ -12,6 +12,8 @@ public sealed class GameplayLaunch
     public bool dev;
     /// <summary>Levels to play instead of the mode's level file (tests).</summary>
     public LevelFile? levels;
+    /// <summary>Farming levels to play instead of content/levels/farming.json (tests).</summary>
+    public farming.FarmingLevelFile? farmingLevels;
     /// <summary>Process exit code chosen by the level's result (0 complete, 3 failed); null while none.</summary>
     public int? exitCode;
 
@@ -20,6 +22,15 @@ public sealed class GameplayLaunch
         var l = host.GetService<GameplayLaunch>();
         if (l == null) host.SetService(l = new GameplayLaunch());
         return l;
+    }
+
+    /// <summary>With exit-on-result: keeps the result for the exit code and ends the run once it could be read.</summary>
+    public static System.Collections.IEnumerator EndRun(GameHost host, bool complete)
+    {
+        For(host).exitCode = complete ? 0 : 3;
+        // Long enough for a person watching to read the result panel.
+        yield return new WaitForSecondsRealtime(2.5f);
+        host.Application.Quit();
     }
 }
 
@@ -61,17 +72,7 @@ public sealed class LevelAutopilot : Component
 
     private void OnResult(bool complete)
     {
-        if (!exitOnResult) return;
-        var launch = GameplayLaunch.For(Host);
-        launch.exitCode = complete ? 0 : 3;
-        StartCoroutine(QuitSoon());
-    }
-
-    private System.Collections.IEnumerator QuitSoon()
-    {
-        // Long enough for a person watching to read the result panel.
-        yield return new WaitForSecondsRealtime(2.5f);
-        Host.Application.Quit();
+        if (exitOnResult) StartCoroutine(GameplayLaunch.EndRun(Host, complete));
     }
 
     protected override void FixedUpdate()
@@ -90,7 +91,7 @@ public sealed class LevelAutopilot : Component
     }
 
     /// <summary>With manual gears the driver shifts by the engine speed, as a player does.</summary>
-    private static void ShiftLikeADriver(VehicleController v)
+    public static void ShiftLikeADriver(VehicleController v)
     {
         var box = v.gearbox;
         if (box.automatic || box.IsShifting || box.Gear <= 0) return;

@@ -18,7 +18,7 @@ namespace Game.gameplay;
 /// chosen truck, shows the objective, runs the countdown, the navigation line, the music, pause, the task cut scenes
 /// and the truck swap. The outcome half is in HVN_GameController.Outcome.cs.
 /// </summary>
-public sealed partial class HVN_GameController : Component, ILevelController
+public sealed partial class HVN_GameController : Component, ILevelController, ILevelActions
 {
     public const string Tag = "GameController";
     public const string SfxParameter = Game.audio.GameAudio.LevelWorldParameter;
@@ -108,6 +108,7 @@ public sealed partial class HVN_GameController : Component, ILevelController
 
     protected override void Start()
     {
+        PlayerSpawned += ResetOnTheRoute;
         HVN_AdsManager.CheckNetworkConnection();
         StartCoroutine(Init());
     }
@@ -294,6 +295,17 @@ public sealed partial class HVN_GameController : Component, ILevelController
         PlayerSpawned?.Invoke(playerVehicleController);
     }
 
+    /// <summary>The R key sets the rig down on the level's route a little behind where it came to grief.</summary>
+    private void ResetOnTheRoute(VehicleController truck)
+    {
+        if ((CurrentLevelData?.route.Length ?? 0) < 2) return;
+        truck.resetPoint = at =>
+        {
+            var (p, yaw) = RouteNavigation.PointBehind(CurrentLevelData?.route ?? [], at, 6f);
+            return (p with { Y = LevelGround.HeightAt(Host, p.X, p.Z) }, yaw);
+        };
+    }
+
     private static string TankName(int trailer) => "Tank" + trailer.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Switches on the trailer's loads 0 to <paramref name="lastIndex"/>.</summary>
@@ -366,6 +378,8 @@ public sealed partial class HVN_GameController : Component, ILevelController
     }
 
     /// <summary>The next corner of the way to the finish at least 25 m from the truck, or the finish itself.</summary>
+    public Transform? PlayerTransform => player?.transform;
+
     public Vector3? NextRoutePoint()
     {
         if (player == null) return null;

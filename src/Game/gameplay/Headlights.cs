@@ -10,6 +10,9 @@ namespace Game.gameplay;
 public sealed class Headlights : Component
 {
     public Light[] beams = [];
+    /// <summary>The player's choice from the lights key or button; until one is made the sky decides.</summary>
+    public bool? switchedOn;
+    public bool isOn => beams.Length > 0 && beams[0].enabled;
 
     public static Headlights Fit(VehicleController truck)
     {
@@ -30,8 +33,8 @@ public sealed class Headlights : Component
 
     protected override void LateUpdate()
     {
-        bool dark = RenderSettings.Of(Host).sky is SkyLook.Night or SkyLook.Evening;
+        bool on = switchedOn ?? RenderSettings.Of(Host).sky is SkyLook.Night or SkyLook.Evening;
         foreach (var b in beams)
-            if (b.enabled != dark) b.enabled = dark;
+            if (b.enabled != on) b.enabled = on;
     }
 }

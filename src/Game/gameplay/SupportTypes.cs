@@ -50,6 +50,26 @@ public static class RouteNavigation
         return rest;
     }
 
+    /// <summary>
+    /// The point of the route <paramref name="back"/> metres behind the one nearest to <paramref name="from"/>, and
+    /// the route's heading there in degrees: where a reset puts a truck, on the road it was driving.
+    /// </summary>
+    public static (Vector3 point, float yaw) PointBehind(IReadOnlyList<Vector3> route, Vector3 from, float back)
+    {
+        if (route.Count < 2) return (from, 0);
+        int seg = NearestSegment(route, from, out float t);
+        var p = Vector3.Lerp(route[seg], route[seg + 1], t);
+        while (back > 0)
+        {
+            float left = Vector2.Distance(Flat(p), Flat(route[seg]));
+            if (back <= left || seg == 0) { p = Vector3.Lerp(p, route[seg], left < 1e-3f ? 0 : MathF.Min(1f, back / left)); break; }
+            back -= left;
+            p = route[seg--];
+        }
+        var dir = Flat(route[seg + 1]) - Flat(route[seg]);
+        return (p, MathF.Atan2(dir.X, dir.Y) * 180f / MathF.PI);
+    }
+
     public static int NearestSegment(IReadOnlyList<Vector3> route, Vector3 p, out float along)
     {
         var q = Flat(p);

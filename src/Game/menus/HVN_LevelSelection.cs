@@ -62,6 +62,7 @@ public sealed class HVN_LevelSelection : Component, ICoinsView
         FirebaseAnalytics.Event("mode_selection_started", "mode_selection_started", "started");
         if (GameManager.Instance.FirstSessionUser > 0) videoUnlockCards?.SetActive(true);
         modeBasedDecission();
+        scenes.world.Worlds.Prepare(gameplay.HVN_GameController.EnvironmentSceneOf(GameManager.Instance.currentGameMode));
     }
 
     public void InitializeGame() => GameManager.InitializeGame();

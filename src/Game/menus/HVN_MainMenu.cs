@@ -24,7 +24,6 @@ public sealed class HVN_MainMenu : Component, ICoinsView
     public GameObject? ExitDialogue;
     public GameObject? ResetDialogue;
     public string privacyLink = "";
-    public string storePageAddress = "";
     public string developerPageAddress = "";
     public GameObject? firstTimeTutorial;
     public GameObject? menuScreen, modeScreen;
@@ -276,7 +275,7 @@ public sealed class HVN_MainMenu : Component, ICoinsView
 
     // Links and exit --------------------------------------------------------------------------------
 
-    public void ShowRateUs() => Host.Application.OpenURL(storePageAddress + Host.Application.identifier);
+    public void ShowRateUs() => StartCoroutine(ReviewLink.Open(Host));
     public void MoreFunBtn() => Host.Application.OpenURL(developerPageAddress);
     public void privacyBtn() => Host.Application.OpenURL(privacyLink);
     public void InitializeUI() => ExitDialogue?.SetActive(false);
@@ -356,9 +355,16 @@ public sealed class HVN_MainMenu : Component, ICoinsView
         }
     }
 
-    /// <summary>The locked-mode panel's text for a record.</summary>
-    public static string UnlockText(ModeUnlocking r) =>
-        "Unlock after " + r.levelOfUnlockMode.ToString(System.Globalization.CultureInfo.InvariantCulture) + "   level of " + r.unlockingmode + " mode or watch video ad";
+    /// <summary>
+    /// What opens a mode, from its record: the counter reaching level N means level N - 1 is finished, so
+    /// "Finish off-road level 3" for a mode that opens at off-road level 4.
+    /// </summary>
+    public static string UnlockHint(ModeUnlocking r) =>
+        "Finish " + Achievements.ModeWord(r.unlockingmode) + " level " + Math.Max(1, r.levelOfUnlockMode - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The locked-mode panel's sentence: "Finish off-road level 3 or watch a video to unlock City".</summary>
+    public static string UnlockText(ModeUnlocking r) => UnlockHint(r) + " or watch a video to unlock " + ModeLabel(r.currentMode);
+
 
     public void updateUnlockPanel(GameMode mode)
     {

@@ -79,7 +79,6 @@ public sealed class HVN_PlayerSelection : Component, ICoinsView
     public readonly UiEvent onSelectionChanged = new();
     /// <summary>Raised after every save of the game that the showroom makes.</summary>
     public readonly UiEvent onSaved = new();
-    public string storePageAddress = "";
 
     public const string NotEnoughCoins = "You don't have enough coins yet!";
 
@@ -371,6 +370,6 @@ public sealed class HVN_PlayerSelection : Component, ICoinsView
         if (Selection_UI.availableCashText != null) Selection_UI.availableCashText.text = Save.Coins.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void RateUs() => Host.Application.OpenURL(storePageAddress + Host.Application.identifier);
+    public void RateUs() => StartCoroutine(Game.services.ReviewLink.Open(Host));
     public void OpenUrl(string url) => Host.Application.OpenURL(url);
 }

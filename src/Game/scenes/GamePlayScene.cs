@@ -55,7 +55,7 @@ public static class GamePlayScene
         var music = new GameObject("Music", go.transform).AddComponent<AudioSource>(a => { a.volume = 0.45f; a.outputAudioMixerGroup = groups.music; });
         var camObject = new GameObject("Vehicle Camera");
         var cam = camObject.AddComponent<Camera>(c => { c.fieldOfView = 58f; c.depth = 0; });
-        var chase = camObject.AddComponent<VehicleCamera>(v => { v.distance = 21f; v.height = 8f; });
+        var chase = camObject.AddComponent<VehicleCamera>(v => { v.distance = 12f; v.height = 5f; });
         camObject.transform.position = new Vector3(0, 20, -30);
         var line = new GameObject("Navigation Line").AddComponent<LineRenderer>(l => { l.width = 2f; l.color = Color.Hex("#F2C230").WithAlpha(0.85f); l.lift = 0.25f; });
 
@@ -136,7 +136,7 @@ public static class GamePlayScene
             screens.controls.transform.parent!.gameObject.SetActive(false);
         }
         go.AddComponent<LevelAutopilot>(a => { a.controller = gc; a.drive = launch.autopilot; a.confirmOnly = launch.exitOnResult; a.exitOnResult = launch.exitOnResult; });
-        go.AddComponent<EscapePause>(p => p.controller = gc);
+        go.AddComponent<EscapePause>(p => { p.controller = gc; p.pauseMenu = gc.Game_Elements.PauseMenu; p.hud = gc.Game_Elements.hud; });
     }
 
     /// <summary>A vehicle won by a level, named and pictured as the showroom shows it (<paramref name="position"/> counts from 1).</summary>
@@ -169,21 +169,37 @@ public static class GamePlayScene
     }
 }
 
-/// <summary>Escape pauses the level and resumes it again.</summary>
+/// <summary>
+/// Escape (or the gamepad's Start) pauses the level and resumes it again; the window losing the focus while the
+/// player drives pauses it too, so the truck never drives on while the player is in another window.
+/// </summary>
 public sealed class EscapePause : Component
 {
-    public HVN_GameController? controller;
+    public ILevelActions? controller;
+    public GameObject? pauseMenu, hud;
+
+    protected override void OnEnable() => Host.Application.focusChanged += OnFocus;
+    protected override void OnDisable() => Host.Application.focusChanged -= OnFocus;
 
     protected override void Update()
     {
-        if (controller == null || !Platform.Input.InputState.Of(Host).GetKeyDown(Platform.Input.Key.Escape)) return;
-        var pause = controller.Game_Elements.PauseMenu;
+        var input = Platform.Input.InputState.Of(Host);
+        if (controller == null || !input.GetKeyDown(Platform.Input.Key.Escape) && !input.GetButtonDown(0, Platform.Input.GamepadButton.Start)) return;
+        var pause = pauseMenu;
         if (pause == null || GameManager.Instance.GameStatus != null) return;
         if (pause.activeSelf) controller.ResumeGame();
-        else
-        {
-            pause.SetActive(true);
-            controller.PauseGame();
-        }
+        else Pause(pause);
+    }
+
+    private void OnFocus(bool focused)
+    {
+        if (focused || controller == null || hud is not { activeInHierarchy: true } || pauseMenu is not { activeSelf: false } pause) return;
+        if (GameManager.Instance.GameStatus == null) Pause(pause);
+    }
+
+    private void Pause(GameObject pause)
+    {
+        pause.SetActive(true);
+        controller!.PauseGame();
     }
 }

@@ -81,11 +81,12 @@ public static class LevelSelectionScene
         play.gameObject.SetActive(false);
         controller.PlayBtn = play.gameObject;
         MenuKit.Outlined(root, "Hint", "Pick a level, then press PLAY. Locked levels can be played once after a video.",
-                Theme.smallSize, Theme.mutedText, TextAnchor.MiddleLeft, new Vector2(1200, 40), bold: false)
-            .rectTransform.Place(new Vector2(0, 0), new Vector2(MenuKit.Margin + 8, MenuKit.Margin + 60), new Vector2(1200, 40));
+                Theme.smallSize, Theme.mutedText, TextAnchor.MiddleLeft, new Vector2(860, 70), bold: false)
+            .rectTransform.Place(new Vector2(0, 0), new Vector2(MenuKit.Margin + 494, MenuKit.Margin + 30), new Vector2(860, 70));
         controller.videoUnlockCards = MenuKit.FreeCoinsButton(root, new Vector2(1, 1), new Vector2(-MenuKit.Margin, -MenuKit.Margin - 106));
         controller.videoUnlockCards.SetActive(false);
-        PromotionViews.PartnerBanner(root, new Vector2(0, 0), new Vector2(MenuKit.Margin, MenuKit.Margin + 130));
+        // In the lower-left corner, below the strip's scrollbar; the hint runs beside it.
+        PromotionViews.PartnerBanner(root, new Vector2(0, 0), new Vector2(MenuKit.Margin, MenuKit.Margin));
 
         var (loading, bar, tip) = MenuKit.Loading(canvas.transform);
         controller.LoadingScreen = loading;

@@ -34,15 +34,19 @@ public static class MainMenuScene
             m.NextScene = Scenes.LevelSelection;
             m.modesToUnlock = MenusContent.Shipped.ModeUnlockings();
             m.privacyLink = MenuScenes.Links.privacyPolicy;
-            m.storePageAddress = MenuScenes.Links.storePage;
             m.developerPageAddress = MenuScenes.DeveloperPage;
             m.index = Game.settings.QualitySetting.Stored;
         });
         var ads = canvas.gameObject.AddComponent<AdsCalling>();
 
+        // The mode screen's shade darkens the whole window, the banner's strip too, so it lies on the canvas under the screens.
+        var modeShade = Image(root, "Mode Shade", Sprite.Rect, new Color(0.03f, 0.05f, 0.09f, 0.35f));
+        modeShade.rectTransform.Stretch();
+        modeShade.raycastTarget = false;
+        modeShade.gameObject.SetActive(false);
         var safe = MenuKit.SafeScreen(root);
         var menuScreen = MenuScreen(safe, root, menu);
-        var modeScreen = ModeScreen(safe, menu, ads);
+        var modeScreen = ModeScreen(safe, modeShade, menu, ads);
         menu.menuScreen = menuScreen;
         menu.modeScreen = modeScreen;
         menu.availableCoins = MenuKit.CoinPill(safe, new Vector2(1, 1), new Vector2(-MenuKit.Margin - 120, -MenuKit.Margin));
@@ -94,7 +98,7 @@ public static class MainMenuScene
         var s = screen.transform;
         var title = MenuKit.Outlined(s, "Title", "HAUL & HARVEST", 104, Color.white, TextAnchor.MiddleLeft, new Vector2(1100, 130));
         title.rectTransform.Place(new Vector2(0, 1), new Vector2(MenuKit.Margin + 8, -MenuKit.Margin - 10), new Vector2(1100, 130));
-        var sub = MenuKit.Outlined(s, "Subtitle", "Trucks  •  Trailers  •  Fields", Theme.bodySize, Theme.coin, TextAnchor.MiddleLeft, new Vector2(900, 50));
+        var sub = MenuKit.Outlined(s, "Subtitle", "Trucks • Trailers • Fields", Theme.bodySize, Theme.coin, TextAnchor.MiddleLeft, new Vector2(900, 50));
         sub.rectTransform.Place(new Vector2(0, 1), new Vector2(MenuKit.Margin + 12, -MenuKit.Margin - 140), new Vector2(900, 50));
 
         var column = UiFactory.Rect(s, "Side Buttons", new Vector2(440, 360));
@@ -155,14 +159,16 @@ public static class MainMenuScene
         return b;
     }
 
-    private static GameObject ModeScreen(Transform root, HVN_MainMenu menu, AdsCalling ads)
+    private static GameObject ModeScreen(Transform safe, Image shade, HVN_MainMenu menu, AdsCalling ads)
     {
-        var screen = UiFactory.Rect(root, "Mode Screen");
+        var screen = UiFactory.Rect(safe, "Mode Screen");
         screen.Stretch();
+        screen.gameObject.AddComponent<EnableDisableEventHandler>(e =>
+        {
+            e.onEnableEvent.AddListener(() => shade.gameObject.SetActive(true));
+            e.onDisableEvent.AddListener(() => shade.gameObject.SetActive(false));
+        });
         var s = screen.transform;
-        var shade = Image(s, "Shade", Sprite.Rect, new Color(0.03f, 0.05f, 0.09f, 0.35f));
-        shade.rectTransform.Stretch();
-        shade.raycastTarget = false;
         MenuKit.Outlined(s, "Title", "CHOOSE A MODE", Theme.titleSize, Color.white, TextAnchor.MiddleCenter, new Vector2(1200, 100))
             .rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -MenuKit.Margin - 10), new Vector2(1200, 100));
         var back = MenuKit.IconButton(s, "Back", Sprite.ArrowLeft, ButtonStyle.Neutral, new Vector2(0, 1), new Vector2(MenuKit.Margin, -MenuKit.Margin));
@@ -181,7 +187,7 @@ public static class MainMenuScene
         {
             var (mode, title, sub) = table[i];
             var rule = Array.Find(menu.modesToUnlock, r => r.currentMode == mode);
-            string hint = rule == null ? "" : $"Reach {LevelSelectionScene.ModeTitle(rule.unlockingmode).ToLowerInvariant()} level {rule.levelOfUnlockMode}";
+            string hint = rule == null ? "" : HVN_MainMenu.UnlockHint(rule);
             var card = ModeCards.Build(cards.transform, mode, title, sub, (i - 1.5f) * 450f, locked: mode != GameMode.offroad, hint);
             int value = (int)mode;
             card.onClick.AddListener(() => menu.selectMode(value));

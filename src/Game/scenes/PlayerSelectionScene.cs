@@ -28,7 +28,6 @@ public static class PlayerSelectionScene
             c.PreviousScene = Scenes.LevelSelection;
             c.NextScene = Scenes.GamePlay;
             c.customzetionsColors = catalog.colors.Select(h => Color.Hex(h)).ToArray();
-            c.storePageAddress = MenuScenes.Links.storePage;
         });
         Showroom(controller, catalog);
         var canvas = Canvas("Showroom Canvas");
@@ -179,8 +178,9 @@ public static class PlayerSelectionScene
         video.onClick.AddListener(controller.OnVideoAdClick);
         ui.unlockbyAdBtn = video.gameObject;
 
-        var paint = Panel(root, "Paint", new Vector2(136, 600));
-        paint.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-MenuKit.Margin, -10), new Vector2(136, 600));
+        // Hung under the coin balance, short enough to stay clear of SELECT while a banner takes the top strip.
+        var paint = Panel(root, "Paint", new Vector2(136, 540));
+        paint.rectTransform.Place(new Vector2(1, 1), new Vector2(-MenuKit.Margin, -MenuKit.Margin - 112), new Vector2(136, 540), new Vector2(1, 1));
         paint.cornerRadius = 68;
         Text(paint.transform, "Label", "PAINT", Theme.smallSize, Theme.mutedText, TextAnchor.MiddleCenter, bold: true)
             .rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(130, 40));
@@ -189,7 +189,7 @@ public static class PlayerSelectionScene
             var swatch = Image(paint.transform, "Colour " + i, Sprite.Circle, controller.customzetionsColors[i]);
             swatch.borderWidth = 4;
             swatch.borderColor = new Color(1, 1, 1, 0.85f);
-            swatch.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -92 - i * 64), new Vector2(56, 56), new Vector2(0.5f));
+            swatch.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -88 - i * 56), new Vector2(48, 48), new Vector2(0.5f));
             int index = i;
             swatch.gameObject.AddComponent<Button>().onClick.AddListener(() => controller.onSelectColor(index));
         }

@@ -29,7 +29,7 @@ public static class AdScreens
         seconds.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(140, 140));
         Text(card.transform, "Title", "Advert coming up", Theme.bodySize + 4, Color.white, TextAnchor.LowerLeft, bold: true)
             .rectTransform.Place(new Vector2(0, 0.5f), new Vector2(200, 4), new Vector2(400, 56), new Vector2(0, 0));
-        Text(card.transform, "Hint", "Touch the screen to keep playing", Theme.smallSize, Theme.mutedText, TextAnchor.UpperLeft)
+        Text(card.transform, "Hint", "Click anywhere to keep playing", Theme.smallSize, Theme.mutedText, TextAnchor.UpperLeft)
             .rectTransform.Place(new Vector2(0, 0.5f), new Vector2(200, -4), new Vector2(400, 48), new Vector2(0, 1));
         foreach (var g in card.GetComponentsInChildren<Graphic>(true)) g.raycastTarget = false;
         card.gameObject.SetActive(false);

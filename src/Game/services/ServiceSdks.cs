@@ -67,7 +67,7 @@ public sealed class ServiceSdks
             Mediation = mediation,
             SecondNetwork = second,
             RemoteConfig = new LocalRemoteConfigService(settings.RemoteConfigSource ?? RemoteConfigDefaults.DocumentPath, connectivity, queue, host.Log),
-            Analytics = new JsonLinesAnalytics(Path.Combine(host.Application.persistentDataPath, "analytics.jsonl"), () => host.WallClock.Now, queue),
+            Analytics = new JsonLinesAnalytics(Path.Combine(host.Application.persistentDataPath, "analytics.jsonl"), () => host.WallClock.Now, queue, host.Log),
             Push = new LocalPushMessaging(),
             Attribution = new LocalAttribution(settings.InstallSource, queue),
             Review = review,

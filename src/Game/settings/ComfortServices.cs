@@ -41,16 +41,28 @@ public static class ComfortServices
         return handler;
     }
 
+    /// <summary>The player's camera view (0 chase, 1 cab, 2 top), kept from one run to the next.</summary>
+    public const string CameraViewKey = "CameraView";
+
+    /// <summary>Marks a host whose camera view is already stored on change.</summary>
+    private sealed class CameraViewStore;
+
     public static void ApplyStoredSettings(GameHost host)
     {
         var p = host.Prefs;
         var vehicle = VehicleSettings.For(host);
         if (SaveData.Instance != null) vehicle.controllerType = ControlTypeSetting.Stored;
-        if (p.GetInt("AUTOGEAR", 0) is var auto and (0 or 1)) vehicle.automaticGear = auto == 1;
+        if (p.GetInt("AUTOGEAR", 1) is var auto and (0 or 1)) vehicle.automaticGear = auto == 1;
         if (p.GetInt(PlayerPrefHandler.OnScreenControlsKey, 0) is var shown and >= 0 and <= 2) vehicle.onScreenControls = (OnScreenControls)shown;
         if (p.GetInt("MPH", 0) is var mph and (0 or 1)) vehicle.speedUnit = mph == 1 ? SpeedUnit.MilesPerHour : SpeedUnit.KilometersPerHour;
         vehicle.touchSensitivity = p.GetFloat("buttonSensitlvity", 3);
         vehicle.tiltSensitivity = p.GetFloat("tiltSensitlvity", 2);
+        vehicle.cameraView = (VehicleCameraView)Math.Clamp(p.GetInt(CameraViewKey, 0), 0, 2);
+        if (host.GetService<CameraViewStore>() == null)
+        {
+            host.SetService(new CameraViewStore());
+            vehicle.Changed += () => { if (p.GetInt(CameraViewKey, 0) != (int)vehicle.cameraView) p.SetInt(CameraViewKey, (int)vehicle.cameraView); };
+        }
         QualitySetting.Apply(host);
     }
 }

@@ -14,21 +14,22 @@ public static class DrivingHelp
         if (gamepad)
             return
             [
-                Pad("RT") + "  accelerate      " + Pad("LT") + "  brake, then reverse",
-                Pad("Left stick") + "  steer      " + Pad("A") + "  handbrake",
-                Pad("RB") + " / " + Pad("LB") + "  gear up / down (manual gears)",
-                Pad("Y") + "  change camera      " + Pad("Start") + "  pause",
-                Pad("B") + "  back in menus      " + Pad("A") + "  choose",
+                Pad("RT") + ": accelerate · " + Pad("LT") + ": brake, then reverse",
+                Pad("Left stick") + ": steer",
+                Pad("A") + ": handbrake",
+                Pad("RB") + " / " + Pad("LB") + ": gear up / down (manual gears)",
+                Pad("Y") + ": change camera",
+                Pad("Start") + ": pause · " + Pad("B") + ": back in menus",
             ];
         return
         [
-            Key(keys, DrivingAction.Accelerate) + " or Up  -  accelerate      " + Key(keys, DrivingAction.Brake) + " or Down  -  brake, then reverse",
-            Key(keys, DrivingAction.SteerLeft) + " " + Key(keys, DrivingAction.SteerRight) + " or Left Right  -  steer",
-            Key(keys, DrivingAction.Handbrake) + "  -  handbrake",
-            Key(keys, DrivingAction.GearUp) + " / " + Key(keys, DrivingAction.GearDown) + "  -  gear up / down (manual gears)",
-            Key(keys, DrivingAction.Camera) + "  -  change camera      " + Key(keys, DrivingAction.Reset) + "  -  reset truck",
-            Key(keys, DrivingAction.Horn) + "  -  horn      " + Key(keys, DrivingAction.Lights) + "  -  lights",
-            "Esc  -  pause      F11  -  full screen      F12  -  screenshot",
+            Key(keys, DrivingAction.Accelerate) + " or Up: accelerate · " + Key(keys, DrivingAction.Brake) + " or Down: brake, then reverse",
+            Key(keys, DrivingAction.SteerLeft) + " and " + Key(keys, DrivingAction.SteerRight) + " or Left and Right: steer",
+            Key(keys, DrivingAction.Handbrake) + ": handbrake",
+            Key(keys, DrivingAction.GearUp) + " / " + Key(keys, DrivingAction.GearDown) + ": gear up / down (manual gears)",
+            Key(keys, DrivingAction.Camera) + ": change camera · " + Key(keys, DrivingAction.Reset) + ": reset truck",
+            Key(keys, DrivingAction.Horn) + ": horn · " + Key(keys, DrivingAction.Lights) + ": lights",
+            "Esc: pause · F11: full screen · F12: screenshot",
         ];
     }
 
@@ -36,10 +37,11 @@ public static class DrivingHelp
     public static string Strip(DrivingKeyBindings keys, bool gamepad)
     {
         if (gamepad)
-            return Pad("RT") + " drive   " + Pad("LT") + " brake   " + Pad("A") + " handbrake   " + Pad("Y") + " camera   " + Pad("Start") + " pause";
-        return Key(keys, DrivingAction.Accelerate) + " " + Key(keys, DrivingAction.SteerLeft) + " " + Key(keys, DrivingAction.Brake) + " "
-               + Key(keys, DrivingAction.SteerRight) + " drive   " + Key(keys, DrivingAction.Handbrake) + " handbrake   " + Key(keys, DrivingAction.Camera) + " camera   "
-               + Key(keys, DrivingAction.Reset) + " reset   " + Key(keys, DrivingAction.Horn) + " horn   Esc pause";
+            return string.Join(" · ", Pad("RT") + " drive", Pad("LT") + " brake", Pad("A") + " handbrake", Pad("Y") + " camera", Pad("Start") + " pause");
+        return string.Join(" · ",
+            Key(keys, DrivingAction.Accelerate) + " " + Key(keys, DrivingAction.SteerLeft) + " " + Key(keys, DrivingAction.Brake) + " " + Key(keys, DrivingAction.SteerRight) + " drive",
+            Key(keys, DrivingAction.Handbrake) + " handbrake", Key(keys, DrivingAction.Camera) + " camera", Key(keys, DrivingAction.Reset) + " reset",
+            Key(keys, DrivingAction.Horn) + " horn", "Esc pause");
     }
 
     private static string Key(DrivingKeyBindings keys, DrivingAction action) => DrivingKeyBindings.NameOf(keys.KeyFor(action));

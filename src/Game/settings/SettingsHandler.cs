@@ -140,7 +140,8 @@ public sealed class SettingsHandler : Component
         p.tiltSensitlvity = 2;
         QualitySetting.Choose(Host, 2);
         p.leftHanded = 0;
-        p.autoGearValue = 0;
+        // Automatic, as for a new player: a manual box left in first gear is the commonest "the truck will not go faster".
+        p.autoGearValue = 1;
         ControlTypeSetting.Choose(this, MobileControllerType.TouchButtons);
         p.MPH = 0;
         p.GasSlider = 0;

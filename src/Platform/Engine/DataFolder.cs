@@ -8,6 +8,7 @@ namespace Platform.Engine;
 public sealed class DataFolder : IDisposable
 {
     public const string LockFileName = "game.lock";
+    public const string InUse = "it is in use by another copy of the game";
 
     private readonly FileStream _lock;
 
@@ -38,7 +39,7 @@ public sealed class DataFolder : IDisposable
         }
         catch (IOException)
         {
-            problem = "it is in use by another copy of the game";
+            problem = InUse;
             return null;
         }
         catch (UnauthorizedAccessException e)

@@ -8,6 +8,7 @@ namespace Platform.Engine;
 /// </summary>
 public interface IFileSystem
 {
+    byte[] ReadAllBytes(string path);
     /// <summary>Opens a new file for writing; with <paramref name="exclusive"/> an existing file is an error.</summary>
     Stream Create(string path, bool exclusive);
     /// <summary>Opens a file for appending, creating it when missing; other processes may read it meanwhile.</summary>
@@ -23,6 +24,8 @@ public sealed class DiskFileSystem : IFileSystem
 {
     public static readonly DiskFileSystem Instance = new();
 
+    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+
     public Stream Create(string path, bool exclusive) =>
         new FileStream(path, exclusive ? FileMode.CreateNew : FileMode.Create, FileAccess.Write, FileShare.None);
 
@@ -36,17 +39,21 @@ public sealed class DiskFileSystem : IFileSystem
     public void SyncFolder(string folder)
     {
         if (OperatingSystem.IsWindows()) return; // NTFS journals renames itself; a folder cannot be opened for flushing there
+        // A folder that cannot be opened, or a file system that cannot flush folders, leaves the write done but
+        // less durable: that is no reason to report a save as failed.
         int fd = Posix.open(folder, 0 /* O_RDONLY */);
-        if (fd < 0) throw new IOException($"the folder {folder} could not be opened to flush it (errno {Marshal.GetLastPInvokeError()})");
+        if (fd < 0) return;
         try
         {
-            if (Posix.fsync(fd) != 0) throw new IOException($"the folder {folder} could not be flushed (errno {Marshal.GetLastPInvokeError()})");
+            if (Posix.fsync(fd) != 0 && Marshal.GetLastPInvokeError() is not (Posix.EINVAL or Posix.ENOTSUP))
+                throw new IOException($"the folder {folder} could not be flushed (errno {Marshal.GetLastPInvokeError()})");
         }
         finally { Posix.close(fd); }
     }
 
     private static class Posix
     {
+        public const int EINVAL = 22, ENOTSUP = 95;
         [DllImport("libc", SetLastError = true)] public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
         [DllImport("libc", SetLastError = true)] public static extern int fsync(int fd);
         [DllImport("libc", SetLastError = true)] public static extern int close(int fd);
@@ -116,5 +123,20 @@ public static class DurableFile
     {
         try { fs.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>Puts a failed file operation in a player's words.</summary>
+public static class FileFault
+{
+    public static string Describe(Exception e)
+    {
+        var m = e.Message;
+        if (e.HResult == 28 || m.Contains("No space left", StringComparison.OrdinalIgnoreCase) || m.Contains("disk full", StringComparison.OrdinalIgnoreCase))
+            return "the disk is full";
+        if (e.HResult == 30 || m.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase))
+            return "the data folder is read-only";
+        if (e is UnauthorizedAccessException) return "the data folder cannot be written";
+        return m;
     }
 }

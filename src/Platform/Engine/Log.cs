@@ -24,6 +24,7 @@ public sealed class Log : IDisposable
     private long _fileBytes;
     private int _unreported;
     private string? _dataDir;
+    private System.Text.RegularExpressions.Regex? _dataDirAlone;
     private readonly string? _home = HomeFolder();
 
     public Log(Func<double> clock) => _clock = clock;
@@ -43,7 +44,8 @@ public sealed class Log : IDisposable
     public void OpenFile(string path, IFileSystem? fileSystem = null)
     {
         _fs = fileSystem ?? DiskFileSystem.Instance;
-        _dataDir = Path.GetDirectoryName(Path.GetFullPath(path));
+        _dataDir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        _dataDirAlone = new System.Text.RegularExpressions.Regex(System.Text.RegularExpressions.Regex.Escape(_dataDir) + @"(?![\w.\-])");
         lock (_gate)
         {
             _path = path;
@@ -77,7 +79,8 @@ public sealed class Log : IDisposable
         if (_dataDir != null)
         {
             message = message.Replace(_dataDir + Path.DirectorySeparatorChar, "", StringComparison.Ordinal);
-            message = message.Replace(_dataDir, ".", StringComparison.Ordinal);
+            // The folder itself becomes ".", but "/data2" is another folder, not "./2".
+            message = _dataDirAlone!.Replace(message, ".");
         }
         if (_home != null) message = message.Replace(_home, "~", StringComparison.Ordinal);
         return message;

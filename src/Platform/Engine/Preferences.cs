@@ -108,7 +108,7 @@ public sealed class Preferences
         RemoveTornWrites(path);
         if (!File.Exists(path)) return;
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { bytes = _fs.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             SetAsideUnreadable(path, e.Message);
@@ -258,21 +258,6 @@ internal static class PreferencesReader
                 return true;
             default: return false;
         }
-    }
-}
-
-/// <summary>Puts a failed file operation in a player's words.</summary>
-public static class FileFault
-{
-    public static string Describe(Exception e)
-    {
-        var m = e.Message;
-        if (e.HResult == 28 || m.Contains("No space left", StringComparison.OrdinalIgnoreCase) || m.Contains("disk full", StringComparison.OrdinalIgnoreCase))
-            return "the disk is full";
-        if (e.HResult == 30 || m.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase))
-            return "the data folder is read-only";
-        if (e is UnauthorizedAccessException) return "the data folder cannot be written";
-        return m;
     }
 }
 

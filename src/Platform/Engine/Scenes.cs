@@ -73,6 +73,9 @@ public sealed class SceneManager
     public IReadOnlyList<Scene> loadedScenes => _loaded;
     public Scene persistentScene => _persistent;
     public bool IsRegistered(string sceneName) => _builders.ContainsKey(sceneName);
+
+    /// <summary>The names of every registered scene.</summary>
+    public IEnumerable<string> registeredNames => _builders.Keys;
     public bool IsLoading => _pending.Count > 0;
 
     internal Scene CreationScene => _building ?? _active;

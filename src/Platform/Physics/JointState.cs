@@ -20,6 +20,9 @@ internal sealed class JointState
         var upAxis = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, up).J();
         var socket = world.CreateConstraint<BallSocket>(other, self);
         socket.Initialize(anchorWorld);
+        // A loaded trailer weighs three times its tractor: a soft socket would let the kingpin drift off the fifth wheel.
+        socket.Softness = 0f;
+        socket.Bias = 0.4f;
         var cone = world.CreateConstraint<ConeLimit>(other, self);
         cone.Initialize(upAxis, AngularLimit.FromDegree(0, Math.Clamp(joint.tiltLimit, 0.5f, 179f)));
         // Stiffer than Jitter's defaults: a loaded trailer leans on its limits hard.

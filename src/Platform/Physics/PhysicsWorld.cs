@@ -204,6 +204,9 @@ public sealed class PhysicsWorld : IDisposable
                 if (!c.isTrigger && c.isActiveAndEnabled && OwnerOf(c) == rb) _colliderBuffer.Add(c);
             body.SetShapes(_colliderBuffer, _shapeOwners);
             foreach (var c in _colliderBuffer) { c.Owner = body; Triggers.AddDetector(c); }
+            // A joint keeps its anchors relative to the centres of mass, which new shapes may have moved.
+            foreach (var j in _joints)
+                if (j.State != null && (j.GetComponent<Rigidbody>() == rb || j.connectedBody == rb)) _dirtyJoints.Add(j);
         }
         _dirtyBodies.Clear();
         if (_dirtyJoints.Count > 0) ConnectJoints();

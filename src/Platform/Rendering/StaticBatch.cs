@@ -46,16 +46,23 @@ public sealed class StaticBatch
         return result;
     }
 
-    /// <summary>Collects placed meshes into one vertex list, sharing vertices at equal positions.</summary>
+    /// <summary>
+    /// Collects placed meshes into one vertex list, sharing vertices at equal positions. The positions are found
+    /// again through an open-addressing table on the bits of their coordinates, sized once for the most vertices a
+    /// piece holds and cleared by a generation stamp, so welding allocates nothing per vertex.
+    /// </summary>
     private sealed class Welder
     {
-        private readonly Dictionary<Vector3, int> _index = new();
-        private readonly List<Vector3> _vertices = new();
-        private readonly List<Color> _colors = new();
+        private const int Slots = 1 << 17;   // over twice the vertices of a piece: probes stay short
+        private readonly int[] _slot = new int[Slots];
+        private readonly int[] _stamp = new int[Slots];
+        private int _generation = 1;
+        private readonly Vector3[] _vertices = new Vector3[Mesh.MaxVerticesPerPiece];
+        private readonly Color[] _colors = new Color[Mesh.MaxVerticesPerPiece];
         private readonly List<int> _triangles = new();
         private int[] _map = Array.Empty<int>();
 
-        public int vertexCount => _vertices.Count;
+        public int vertexCount { get; private set; }
 
         public void Add(Mesh mesh, in Matrix4x4 transform, Color tint)
         {
@@ -63,15 +70,7 @@ public sealed class StaticBatch
             for (int v = 0; v < mesh.vertexCount; v++)
             {
                 var p = Vector3.Transform(mesh.vertices[v], transform);
-                if (!_index.TryGetValue(p, out int at))
-                {
-                    at = _vertices.Count;
-                    _index[p] = at;
-                    _vertices.Add(p);
-                    var c = mesh.colors[v];
-                    _colors.Add(new Color(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a));
-                }
-                _map[v] = at;
+                _map[v] = IndexOf(p, mesh.colors[v], tint);
             }
             bool flip = transform.GetDeterminant() < 0;
             var t = mesh.triangles;
@@ -83,10 +82,32 @@ public sealed class StaticBatch
             }
         }
 
+        /// <summary>The vertex at <paramref name="p"/>, added with its tinted colour when it is new.</summary>
+        private int IndexOf(Vector3 p, Color c, Color tint)
+        {
+            // Adding zero turns -0 into +0, so the two zeros share a key as they compare equal.
+            uint h = (uint)BitConverter.SingleToInt32Bits(p.X + 0f) * 73856093u ^ (uint)BitConverter.SingleToInt32Bits(p.Y + 0f) * 19349663u ^ (uint)BitConverter.SingleToInt32Bits(p.Z + 0f) * 83492791u;
+            int s = (int)((h ^ (h >> 15)) & (Slots - 1));
+            while (_stamp[s] == _generation)
+            {
+                int at = _slot[s];
+                if (_vertices[at] == p) return at;
+                s = (s + 1) & (Slots - 1);
+            }
+            int added = vertexCount++;
+            _stamp[s] = _generation;
+            _slot[s] = added;
+            _vertices[added] = p;
+            _colors[added] = new Color(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a);
+            return added;
+        }
+
         public Mesh Flush(string name)
         {
-            var mesh = new Mesh(name, _vertices.ToArray(), _colors.ToArray(), _triangles.ToArray());
-            _index.Clear(); _vertices.Clear(); _colors.Clear(); _triangles.Clear();
+            var mesh = new Mesh(name, _vertices.AsSpan(0, vertexCount).ToArray(), _colors.AsSpan(0, vertexCount).ToArray(), _triangles.ToArray());
+            vertexCount = 0;
+            _triangles.Clear();
+            if (++_generation == int.MaxValue) { Array.Clear(_stamp); _generation = 1; }
             return mesh;
         }
     }

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Platform.Engine;
 
 namespace Platform.Sdk;
 
@@ -24,7 +25,9 @@ public interface IAnalyticsSdk
 
 /// <summary>
 /// Appends every event as one JSON line {"time": ISO-8601, "name": ..., "params": {...}} to a file, typically
-/// &lt;data dir&gt;/analytics.jsonl. Nothing is written until collection has been enabled.
+/// &lt;data dir&gt;/analytics.jsonl. Nothing is written until collection has been enabled. An event that cannot be
+/// written (a full disk) is dropped and counted, with one warning, so a failing disk never breaks the game's code
+/// that logged it.
 /// </summary>
 public sealed class JsonLinesAnalytics : IAnalyticsSdk
 {
@@ -36,12 +39,18 @@ public sealed class JsonLinesAnalytics : IAnalyticsSdk
 
     private readonly MainThreadQueue _mainThread;
 
-    public JsonLinesAnalytics(string path, Func<DateTimeOffset> clock, MainThreadQueue mainThread)
+    private readonly Log? _log;
+
+    public JsonLinesAnalytics(string path, Func<DateTimeOffset> clock, MainThreadQueue mainThread, Log? log = null)
     {
         _path = path;
         _clock = clock;
         _mainThread = mainThread;
+        _log = log;
     }
+
+    /// <summary>Events that could not be written.</summary>
+    public int DroppedEvents { get; private set; }
 
     /// <summary>What the dependency check answers; tests make it fail.</summary>
     public DependencyStatus Status { get; set; } = DependencyStatus.Available;
@@ -80,8 +89,15 @@ public sealed class JsonLinesAnalytics : IAnalyticsSdk
         var line = Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
         lock (_gate)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-            File.AppendAllText(_path, line, NoBom);
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
+                File.AppendAllText(_path, line, NoBom);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (DroppedEvents++ == 0) _log?.Warning($"Analytics events could not be written to {_path} ({e.Message}); they are dropped until it works again.");
+            }
         }
     }
 

@@ -451,12 +451,23 @@ public sealed class UiSystem : IFrameSystem
 
     // Keys and navigation -------------------------------------------------------------------------
 
+    /// <summary>
+    /// Arrows, Tab and Enter move and press controls only while a <see cref="ModalWindow"/> or a
+    /// <see cref="KeyboardPanel"/> is open; Escape always answers. A driving screen sets this (with
+    /// <see cref="DrivingScreen"/>), so the keys that drive never also work its on-screen controls.
+    /// </summary>
+    public bool navigateOnlyInWindows;
+    internal int openKeyboardPanels;
+
     private void ProcessKeys(IUiInput source, float realDelta)
     {
+        bool navigable = !navigateOnlyInWindows || ScreenReservations.Of(_host).openModals + openKeyboardPanels > 0;
+        // Back to driving: no control keeps a focus that Enter could press.
+        if (!navigable && selected != null) SetSelected(null);
         for (int k = 0; k < _keyHeldFor.Length; k++)
         {
             var key = (UiKey)k;
-            bool held = source.IsKeyHeld(key);
+            bool held = source.IsKeyHeld(key) && (navigable || key == UiKey.Back);
             bool fire = false;
             if (held && !_keyWasHeld[k]) { fire = true; _keyHeldFor[k] = 0; }
             else if (held && IsRepeating(key))

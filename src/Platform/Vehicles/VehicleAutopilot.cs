@@ -26,6 +26,8 @@ public sealed class VehicleAutopilot : Component
     /// <summary>Seconds without progress, with the accelerator down, before it backs up.</summary>
     public float stuckSeconds = 2.5f;
     public float backUpSeconds = 2f;
+    /// <summary>Sideways acceleration, in g, the autopilot allows itself in a bend.</summary>
+    public float lateralGrip = 0.18f;
     /// <summary>Other behaviour (signals, traffic, rows) caps the speed through these without touching the driving.</summary>
     public readonly List<IAutopilotSpeedLimit> speedLimits = new();
 
@@ -71,6 +73,8 @@ public sealed class VehicleAutopilot : Component
         float lockNow = MathF.Max(1f, v.steeringAngleLimit);
         float steer = Math.Clamp(steerAngle / lockNow, -1, 1);
         float wanted = Mathf.Lerp(cruiseSpeedKmh, MathF.Min(cornerSpeedKmh, cruiseSpeedKmh), cornerAngle / 70f);
+        // A careful trucker keeps well inside the rig's rollover threshold: the bend ahead sets the speed.
+        wanted = MathF.Min(wanted, MathF.Max(cornerSpeedKmh, MathF.Sqrt(lateralGrip * 9.81f * BendRadius(pos, far, heading)) * 3.6f));
         float toEnd = RemainingDistance(pos);
         wanted = MathF.Min(wanted, MathF.Sqrt(2f * 1.5f * toEnd) * 3.6f + 4f);
         bool held = false;
@@ -142,6 +146,14 @@ public sealed class VehicleAutopilot : Component
         var end = Flat(route[i + 1]);
         var dir = end - p;
         return dir.LengthSquared() < 1e-6f ? end : p + Vector2.Normalize(dir) * MathF.Min(distance, left);
+    }
+
+    /// <summary>Radius of the circle that leaves the vehicle along its heading and passes through <paramref name="ahead"/>.</summary>
+    private static float BendRadius(Vector2 pos, Vector2 ahead, Vector2 heading)
+    {
+        float chord = Vector2.Distance(pos, ahead);
+        float angle = MathF.Abs(SignedAngle(heading, ahead - pos)) * Mathf.Deg2Rad;
+        return angle < 1e-3f ? float.PositiveInfinity : chord / (2f * MathF.Sin(MathF.Min(angle, MathF.PI / 2)));
     }
 
     private float RemainingDistance(Vector2 pos)

@@ -13,6 +13,8 @@ namespace Platform.Vehicles;
 public static class VehicleBuilder
 {
     public const string PlayerTag = "Player";
+    /// <summary>Friction of a body's panels on walls and rocks: low, so spinning wheels cannot walk a truck up a wall.</summary>
+    private const float BodyFriction = 0.05f;
 
     public static VehicleController BuildTruck(VehicleData specs, Vector3 groundPosition, float yawDegrees, string? name = null, GameHost? host = null)
     {
@@ -34,7 +36,7 @@ public static class VehicleBuilder
             r.mass = specs.MassKg;
             r.centerOfMass = new Vector3(0, specs.CentreOfMassHeight, tractor ? -0.3f : 0.25f);
             r.angularDrag = 0.4f;
-            r.friction = 0.5f;
+            r.friction = BodyFriction;
         });
         var controller = root.AddComponent<VehicleController>(c => c.specs = specs);
         float half = specs.WheelBase * 0.5f;
@@ -77,7 +79,7 @@ public static class VehicleBuilder
             r.mass = specs.MassKg;
             r.centerOfMass = new Vector3(0, deckY + 0.3f, specs.KingpinForward * 0.4f);
             r.angularDrag = 0.4f;
-            r.friction = 0.5f;
+            r.friction = BodyFriction;
         });
         obj.AddComponent<BallSocketJoint>(j =>
         {
@@ -123,7 +125,7 @@ public static class VehicleBuilder
             into.Add(new RaycastWheel
             {
                 mount = mount, radius = radius, travel = tuning.SuspensionTravel, stiffness = k, damping = c,
-                steers = steers, driven = driven, handbraked = !steers, visual = visual.transform,
+                steers = steers, driven = driven, handbraked = !steers, visual = visual.transform, inertia = 70f * radius * radius,
             });
         }
     }

@@ -13,7 +13,8 @@ namespace Platform.Vehicles;
 public sealed class VehicleController : Component
 {
     private const float AirDensity = 1.2f;
-    private const float ReverseTopSpeedKmh = 18f;
+    private const float ReverseTopSpeedKmh = 12f;
+    internal const float BrakeMargin = 1.3f;
 
     public VehicleData specs = new();
     /// <summary>What a script or the autopilot asks.</summary>
@@ -44,6 +45,7 @@ public sealed class VehicleController : Component
     private float _steer;
     private bool _parked;
     private bool _muted;
+    private readonly Drivetrain _drivetrain = new();
 
     public Gearbox gearbox { get; private set; } = new([1f], 1f);
     public Rigidbody? body => _rb;
@@ -54,13 +56,19 @@ public sealed class VehicleController : Component
     public float speedKmh => MathF.Abs(forwardSpeed) * 3.6f;
     /// <summary>Speed in the unit chosen in the settings.</summary>
     public float speed => (_settings ?? VehicleSettings.For(Host)).FromKmh(speedKmh);
-    public float engineRpm { get; private set; }
+    public float engineRpm { get => _drivetrain.engineRpm; private set => _drivetrain.engineRpm = value; }
+    /// <summary>Whether the clutch is locked and the engine turns with the wheels.</summary>
+    public bool clutchLocked => _drivetrain.clutchLocked;
     public int currentGear => gearbox.Gear;
     public string gearLabel => gearbox.Label;
+    /// <summary>"AUTO", "SEMI" or "MANUAL": how the gears change now.</summary>
+    public string gearModeLabel => (_settings?.automaticGear ?? gearbox.automatic) ? "AUTO" : gearbox.semiAutomatic ? "SEMI" : "MANUAL";
     public bool isReversing => gearbox.Gear < 0;
     /// <summary>Brake pedal actually applied this step (after automatic reverse swapped the pedals), 0..1.</summary>
     public float appliedBrake { get; private set; }
     public bool handbrakeApplied { get; private set; }
+    /// <summary>Whether the wheels stand held at rest this step (parked, or braked at a standstill).</summary>
+    public bool holding { get; private set; }
     public float steeringAngle => _steer;
     /// <summary>The steering lock at the current speed, in degrees.</summary>
     public float steeringAngleLimit => Mathf.Lerp(steerAngle, MathF.Min(specs.SteerAtTopSpeedDegrees, steerAngle), speedKmh / MathF.Max(1f, topSpeed));
@@ -136,12 +144,33 @@ public sealed class VehicleController : Component
         engineRpm = minEngineRpm;
     }
 
-    /// <summary>Sets the vehicle back on its wheels where it stands (after a roll-over).</summary>
+    /// <summary>
+    /// Where a reset puts the vehicle, given where it is: a ground point and a heading in degrees. Unset, it is set
+    /// upright where it stands; a game hands in the nearest drivable point of the route behind.
+    /// </summary>
+    public Func<Vector3, (Vector3 ground, float yaw)>? resetPoint;
+
+    /// <summary>Sets the vehicle upright and at rest on its reset point, its trailer lined up behind it and at rest too.</summary>
     public void ResetUpright()
     {
-        var yaw = transform.eulerAngles.Y;
-        transform.SetPositionAndRotation(transform.position + new Vector3(0, 1.2f, 0), Transform.Euler(0, yaw, 0));
+        var (ground, yaw) = resetPoint?.Invoke(transform.position) ?? (GroundUnder(transform.position), transform.eulerAngles.Y);
+        transform.SetPositionAndRotation(ground + new Vector3(0, VehicleBuilder.RideHeight(specs.WheelRadius, specs.SuspensionTravel) + 0.1f, 0), Transform.Euler(0, yaw, 0));
         Restart();
+        foreach (var trailer in GetComponentsInChildren<TrailerController>())
+            if (trailer.gameObject.activeInHierarchy) trailer.LineUpBehind(this);
+    }
+
+    private Vector3 GroundUnder(Vector3 p) =>
+        _world != null && _world.Raycast(p + new Vector3(0, 3f, 0), -Vector3.UnitY, out var hit, 30f, groundMask, _rb) ? hit.point : p;
+
+    /// <summary>Levels the driven axles' springs for <paramref name="kg"/> resting on the fifth wheel, as air suspension does.</summary>
+    public void CarryOnHitch(float kg)
+    {
+        int driven = 0;
+        foreach (var w in wheels) if (w.driven) driven++;
+        if (driven == 0 || _rb == null) return;
+        float share = _rb.mass / wheels.Count;
+        foreach (var w in wheels) w.loadScale = w.driven ? 1f + kg / driven / share : 1f;
     }
 
     public void MuteSounds() => SetMuted(true);
@@ -172,7 +201,7 @@ public sealed class VehicleController : Component
 
         if (isHeld)
         {
-            if (cmd.IsIdle) { UpdateEngineSpeed(0, 0, dt); return; }
+            if (cmd.IsIdle) { _drivetrain.Step(specs, minEngineRpm, 0, 0, 0, engineRunning, dt); return; }
             isHeld = false;
             _rb.isKinematic = false;
         }
@@ -199,19 +228,15 @@ public sealed class VehicleController : Component
         appliedBrake = brake;
         handbrakeApplied = cmd.handbrake;
 
-        // Engine and gearbox.
-        float wheelRpm = DrivenWheelRpm();
-        UpdateEngineSpeed(drive, wheelRpm, dt);
+        // Engine, clutch and gearbox; shift decisions follow the road speed, not the needle or a spinning wheel.
+        float wheelOmega = DrivenWheelOmega();
         float range = MathF.Max(1f, specs.MaxRpm - minEngineRpm);
-        // Shift decisions follow the road speed, not the needle, which lags behind a gear change.
-        float share = Math.Clamp((wheelRpm - minEngineRpm) / range, 0, 1);
-        float torque = 0;
-        if (engineRunning && gearbox.Gear != 0 && !gearbox.IsShifting && wheelRpm < specs.MaxRpm * 1.02f)
-            torque = new TorqueCurve(specs.PeakTorqueNm, minEngineRpm, specs.MaxRpm).At(engineRpm) * drive;
+        float roadRpm = MathF.Abs(forwardSpeed / specs.WheelRadius * gearbox.Ratio * FinalDrive) * 60f / MathF.Tau;
+        float share = Math.Clamp((roadRpm - minEngineRpm) / range, 0, 1);
+        float ratio = gearbox.IsShifting || isHeld ? 0 : gearbox.Ratio * FinalDrive;
         float limit = gearbox.Gear < 0 ? MathF.Min(ReverseTopSpeedKmh, topSpeed) : topSpeed;
-        torque *= Math.Clamp((limit - speedKmh) / MathF.Max(1f, limit * 0.03f), 0, 1);
-        float radius = wheels.Count > 0 ? wheels[0].radius : specs.WheelRadius;
-        float driveForce = torque * gearbox.Ratio * FinalDrive * 0.9f / radius;
+        float governed = drive * Math.Clamp((limit - speedKmh) / MathF.Max(1f, limit * 0.03f), 0, 1);
+        var (wheelTorque, drivelineInertia) = _drivetrain.Step(specs, minEngineRpm, ratio, governed, wheelOmega, engineRunning, dt);
         gearbox.Step(dt, share, drive);
 
         // Steering: full lock when slow, narrowing towards the top-speed lock.
@@ -220,36 +245,30 @@ public sealed class VehicleController : Component
         int drivenCount = 0;
         foreach (var w in wheels) if (w.driven) drivenCount++;
         float massShare = _rb.mass / MathF.Max(1, wheels.Count);
-        float brakePerWheel = brake * specs.BrakeDeceleration * _rb.mass / MathF.Max(1, wheels.Count);
-        if (still && drive < 0.05f && (brake > 0 || cmd.handbrake)) brakePerWheel = float.MaxValue;   // hold on slopes
+        // Rated as a deceleration; a little more torque covers the wheels' own spin and the slip the tyres need.
+        float brakeTorque = brake * specs.BrakeDeceleration * BrakeMargin * _rb.mass / MathF.Max(1, wheels.Count);
+        bool hold = holding = _parked || (still && drive < 0.05f && (brake > 0 || cmd.handbrake));
         foreach (var w in wheels)
         {
             w.steerAngle = w.steers ? _steer : 0;
-            float wheelDrive = w.driven && drivenCount > 0 ? driveForce / drivenCount : 0;
-            w.Simulate(_rb, _world, groundMask, wheelDrive, brakePerWheel, cmd.handbrake && w.handbraked, massShare, dt);
+            bool driven = w.driven && drivenCount > 0;
+            float wheelBrake = cmd.handbrake && w.handbraked ? float.PositiveInfinity : brakeTorque * w.radius;
+            w.Simulate(_rb, _world, groundMask, driven ? wheelTorque / drivenCount : 0, wheelBrake, driven ? drivelineInertia / drivenCount : 0,
+                hold, massShare, dt);
         }
+        RaycastWheel.ApplyAntiRoll(_rb, wheels);
 
         var v = _rb.velocity;
         _rb.AddForce(-v * v.Length() * 0.5f * AirDensity * dragArea);
     }
 
-    private float DrivenWheelRpm()
+    /// <summary>Mean spin of the driven wheels, rad/s (signed).</summary>
+    private float DrivenWheelOmega()
     {
         float sum = 0; int n = 0;
         foreach (var w in wheels)
-            if (w.driven) { sum += MathF.Abs(w.rollingSpeed) / w.radius; n++; }
-        if (n == 0) sum = MathF.Abs(forwardSpeed) / specs.WheelRadius; else sum /= n;
-        return sum * 60f / MathF.Tau * MathF.Abs(gearbox.Ratio) * FinalDrive;
-    }
-
-    private void UpdateEngineSpeed(float drive, float wheelRpm, float dt)
-    {
-        float target;
-        if (!engineRunning) target = 0;
-        else if (gearbox.Gear == 0 || gearbox.IsShifting || isHeld) target = minEngineRpm + drive * (specs.MaxRpm - minEngineRpm) * 0.85f;
-        else target = MathF.Max(wheelRpm, minEngineRpm + drive * (specs.MaxRpm - minEngineRpm) * 0.2f);   // the clutch slips at launch
-        target = Math.Clamp(target, engineRunning ? minEngineRpm : 0, specs.MaxRpm);
-        engineRpm = Mathf.MoveTowards(engineRpm, target, 4000f * dt);
+            if (w.driven) { sum += w.angularVelocity; n++; }
+        return n == 0 ? forwardSpeed / specs.WheelRadius : sum / n;
     }
 
     protected override void LateUpdate()

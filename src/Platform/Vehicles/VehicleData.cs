@@ -14,6 +14,10 @@ public sealed record VehicleData
     public float PeakTorqueNm { get; init; } = 2200f;
     public float MinRpm { get; init; } = 700f;
     public float MaxRpm { get; init; } = 2500f;
+    /// <summary>Engine speed of the torque peak; a truck diesel pulls hardest low down.</summary>
+    public float PeakTorqueRpm { get; init; } = 1200f;
+    /// <summary>Spin inertia of the engine and flywheel, kg·m²: how slowly it revs and how it drags through low gears.</summary>
+    public float EngineInertia { get; init; } = 2.5f;
     public float TopSpeedKmh { get; init; } = 90f;
     public float[] GearRatios { get; init; } = [6.2f, 4.0f, 2.7f, 1.85f, 1.35f, 1.0f];
     public float ReverseRatio { get; init; } = 5.5f;
@@ -34,7 +38,7 @@ public sealed record VehicleData
     public float SpringHz { get; init; } = 1.5f;
     public float DampingRatio { get; init; } = 0.5f;
     /// <summary>Height of the centre of mass above the wheel centres.</summary>
-    public float CentreOfMassHeight { get; init; } = 0.25f;
+    public float CentreOfMassHeight { get; init; } = 0.45f;
     /// <summary>Where the trailer hitch sits, measured back from the middle of the wheel base.</summary>
     public float HitchBack { get; init; } = 2.3f;
     public string CabColor { get; init; } = "#C8412F";
@@ -50,6 +54,9 @@ public sealed record TrailerData
     public string Name { get; init; } = "Flatbed";
     public TrailerStyle Style { get; init; } = TrailerStyle.Flatbed;
     public float MassKg { get; init; } = 5000f;
+    /// <summary>Weight of a full load and how far above the empty trailer's centre of mass it sits.</summary>
+    public float CargoKg { get; init; } = 15000f;
+    public float CargoHeight { get; init; } = 1.0f;
     public float Length { get; init; } = 11.5f;
     public float Width { get; init; } = 2.5f;
     public float DeckHeight { get; init; } = 1.3f;

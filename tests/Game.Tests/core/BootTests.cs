@@ -96,6 +96,14 @@ public sealed class BootTests : IDisposable
         Assert.DoesNotContain("--data-dir", text);
     }
 
+    [Fact]
+    public void TheHelpNamesEverySceneTheGameRegisters()
+    {
+        using var f = new GameFixture();
+        GameScenes.Register(f.Host);
+        Assert.Equal(f.Host.Scenes.registeredNames.Order(), GameScenes.Names.Order());
+    }
+
     [Theory]
     [InlineData("--level 99", "the offroad mode has levels 1 to 14")]
     [InlineData("--mode snow --level 99", "--level 99: the snow mode has")]

@@ -44,7 +44,7 @@ public class GameStateTests
         using var f = new GameFixture();
         var h = new GameObject("prefs").AddComponent<PlayerPrefHandler>();
         Assert.Equal((1, 1f, 1f, 3f, 2f, 1), (h.qualitySettings, h.sfxVolume, h.musicVolume, h.buttonSensitlvity, h.tiltSensitlvity, h.isUseVibration));
-        Assert.Equal((0, 0, 0, 0, 0), (h.leftHanded, h.autoGearValue, h.controlsValue, h.MPH, h.GasSlider));
+        Assert.Equal((0, 1, 0, 0, 0), (h.leftHanded, h.autoGearValue, h.controlsValue, h.MPH, h.GasSlider));
         Assert.False(f.Host.Prefs.HasKey("QualitySetting"));
         h.isUseVibration = 0;
         h.isUseVibration = 1;

@@ -116,6 +116,7 @@ public class SaveLoadTests
     /// <summary>The real disk, except that no copy of an unreadable save can be written.</summary>
     private sealed class NoRoomForCopies : IFileSystem
     {
+        public byte[] ReadAllBytes(string path) => DiskFileSystem.Instance.ReadAllBytes(path);
         public Stream Create(string path, bool exclusive) =>
             Path.GetFileName(path).StartsWith("unreadable-save-", StringComparison.Ordinal) ? throw new IOException("No space left on device", 28) : DiskFileSystem.Instance.Create(path, exclusive);
         public Stream Append(string path) => DiskFileSystem.Instance.Append(path);

@@ -18,16 +18,16 @@ public class DrivingHelpTests
         f.Controller.Game_Elements.HelpScreen!.SetActive(true);
         f.Host.RunFrames(2);
         var lines = Lines(f);
-        Assert.Contains(lines, l => l.Contains("Space  -  handbrake"));
-        Assert.Contains(lines, l => l.Contains("E / Q  -  gear up / down"));
-        Assert.Contains(lines, l => l.Contains("C  -  change camera") && l.Contains("R  -  reset truck"));
-        Assert.Contains(lines, l => l.Contains("H  -  horn"));
+        Assert.Contains(lines, l => l.Contains("Space: handbrake"));
+        Assert.Contains(lines, l => l.Contains("E / Q: gear up / down"));
+        Assert.Contains(lines, l => l.Contains("C: change camera") && l.Contains("R: reset truck"));
+        Assert.Contains(lines, l => l.Contains("H: horn"));
         Assert.DoesNotContain(lines, l => l.Contains("Shift"));
         var strip = f.Host.Scenes.Search(g => g.name == "Key Hints", true)!.GetComponent<DrivingHelpView>()!.strip!;
         Assert.Contains("Space handbrake", strip.text);
 
         Assert.Null(DrivingKeyBindings.For(f.Host).TryBind(DrivingAction.Handbrake, Key.B));
-        Assert.Contains(Lines(f), l => l.Contains("B  -  handbrake"));
+        Assert.Contains(Lines(f), l => l.Contains("B: handbrake"));
         Assert.Contains("B handbrake", strip.text);
         DrivingKeyBindings.For(f.Host).ResetToStandard();
     }
@@ -45,7 +45,7 @@ public class DrivingHelpTests
         Assert.Contains(Lines(f), l => l.Contains("(A)") && l.Contains("handbrake"));
         input.Press(Key.W);
         f.Host.RunFrames(3);
-        Assert.Contains(Lines(f), l => l.Contains("Space  -  handbrake"));
+        Assert.Contains(Lines(f), l => l.Contains("Space: handbrake"));
 
         var hints = f.Host.Scenes.Search(g => g.name == "Key Hints", true)!.GetComponent<CanvasGroup>()!;
         Assert.True(hints.gameObject.activeInHierarchy);

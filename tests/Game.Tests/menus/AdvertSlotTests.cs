@@ -69,6 +69,8 @@ public class AdvertSlotTests
         Assert.True(probe.withCornerBox >= 8, $"the corner box was up on only {probe.withCornerBox} screens");
         Assert.True(probe.checkedScreens >= 20, $"only {probe.checkedScreens} screens were checked");
         Assert.True(probe.overlaps.Count == 0, string.Join("\n", probe.overlaps));
+        Assert.True(probe.crowded.Count == 0, "controls covering each other: " + string.Join("\n", probe.crowded.Distinct()));
+        Assert.True(probe.badTexts.Count == 0, "texts that read badly: " + string.Join("; ", probe.badTexts.Distinct()));
         Assert.True(probe.sharedNames.Count == 0, "controls sharing a name: " + string.Join("; ", probe.sharedNames.Distinct()));
     }
 
@@ -104,6 +106,10 @@ internal sealed class AdvertProbe(MenusFixture f)
 {
     public readonly List<string> overlaps = new();
     public readonly List<string> sharedNames = new();
+    public readonly List<string> badTexts = new();
+    public readonly List<string> crowded = new();
+    // A double space, or a name from the code (camelCase, an underscore) shown to the player.
+    private static readonly System.Text.RegularExpressions.Regex Unreadable = new(@"  |[a-z][A-Z]|\w_\w");
     public int checkedScreens, withCornerBox;
     private HeadlessHost Host => f.Host;
 
@@ -145,6 +151,16 @@ internal sealed class AdvertProbe(MenusFixture f)
         // A script reaches a control by its name, so two that can be clicked on one screen must not share one.
         var controls = reachable.Where(r => r.Item3).Select(r => r.Item1[(r.Item1.LastIndexOf('/') + 1)..]).ToList();
         sharedNames.AddRange(controls.GroupBy(n => n.Replace(" ", "").ToLowerInvariant()).Where(g => g.Count() > 1).Select(g => label + ": " + g.First()));
+        // Nor may two controls of one screen cover each other.
+        var clickable = reachable.Where(r => r.Item3).ToList();
+        for (int i = 0; i < clickable.Count; i++)
+            for (int j = i + 1; j < clickable.Count; j++)
+            {
+                var (a, ra, _) = clickable[i];
+                var (b, rb, _) = clickable[j];
+                if (a.StartsWith(b + "/", StringComparison.Ordinal) || b.StartsWith(a + "/", StringComparison.Ordinal)) continue;
+                if (ra.Intersect(rb) is { width: > 2f, height: > 2f }) crowded.Add($"{Host.Screen.width}x{Host.Screen.height} {label}: '{a}' and '{b}'");
+            }
         foreach (var (name, rect, _) in reachable)
             foreach (var (ad, adRect) in adverts)
                 if (rect.Intersect(adRect) is { width: > 0.5f, height: > 0.5f })
@@ -177,6 +193,8 @@ internal sealed class AdvertProbe(MenusFixture f)
                 var rt = g.rectTransform;
                 bool control = g.GetComponent<Selectable>() is { } s && s.IsInteractable();
                 bool title = g is Text { fontSize: >= 48 } text && text.text.Trim().Length > 0;
+                if (g is Text shown && (layer == null || IsUnder(g.transform, layer.transform)) && Unreadable.IsMatch(Plain(shown.text)))
+                    badTexts.Add($"'{shown.text}' ({Path(g.transform)})");
                 if (!control && !title) continue;
                 if (layer != null && !IsUnder(g.transform, layer.transform)) continue;
                 var r = rt.worldRect.Intersect(rt.clipRect);
@@ -185,6 +203,9 @@ internal sealed class AdvertProbe(MenusFixture f)
             }
         return found;
     }
+
+    // Markup and the one proper name written in mixed case are not the code's names.
+    private static string Plain(string text) => System.Text.RegularExpressions.Regex.Replace(text, "<[^>]+>", "").Replace("DejaVu", "Dejavu");
 
     private static bool IsUnder(Transform t, Transform root)
     {

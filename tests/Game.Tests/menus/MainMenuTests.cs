@@ -64,7 +64,7 @@ public class MainMenuTests
         Assert.Equal(GameMode.city, GameManager.Instance.currentGameMode);
         Assert.Equal("City", DataSetter.Instance!.Mode);
         Assert.True(menu.UnlockModePanel!.activeSelf);
-        Assert.Equal("Unlock after 4   level of offroad mode or watch video ad", menu.unlockDescription!.text);
+        Assert.Equal("Finish off-road level 3 or watch a video to unlock City", menu.unlockDescription!.text);
         Assert.False(menu.loadingscreen!.activeSelf);
 
         MenusFixture.Press(menu.videoAdBtn);

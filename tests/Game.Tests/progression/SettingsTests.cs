@@ -31,7 +31,7 @@ public class SettingsTests
         Assert.True(h.ArrowsToggle!.isOn);
         Assert.False(h.steeringToggle!.isOn || h.tiltToggle!.isOn);
         Assert.False(h.Matricunits!.isOn);
-        Assert.False(h.autoGear!.isOn);
+        Assert.True(h.autoGear!.isOn);
         Assert.Equal(3, h.buttonSensitivitySlider!.value);
         Assert.Equal(2, h.tiltSensitivitySlider!.value);
         Assert.Equal(h.sfxSlider!.maxValue, h.sfxSlider.value);
@@ -39,7 +39,7 @@ public class SettingsTests
         Assert.True(h.vibrationToggle!.isOn);
         var v = VehicleSettings.For(f.Host);
         Assert.Equal(MobileControllerType.TouchButtons, v.controllerType);
-        Assert.False(v.automaticGear);
+        Assert.True(v.automaticGear);
         Assert.Equal(SpeedUnit.KilometersPerHour, v.speedUnit);
         Assert.Equal(1, f.Host.Quality.level);
     }
@@ -51,7 +51,7 @@ public class SettingsTests
         var h = Open(f);
         h.high!.isOn = true;
         h.Matricunits!.isOn = true;
-        h.autoGear!.isOn = true;
+        h.autoGear!.isOn = false;
         h.tiltToggle!.isOn = true;
         h.buttonSensitivitySlider!.value = 1.5f;
         h.musicSlider!.value = -30;
@@ -59,7 +59,7 @@ public class SettingsTests
         var v = VehicleSettings.For(f.Host);
         Assert.Equal(2, f.Host.Quality.level);
         Assert.Equal(SpeedUnit.MilesPerHour, v.speedUnit);
-        Assert.True(v.automaticGear);
+        Assert.False(v.automaticGear);
         Assert.Equal(MobileControllerType.Tilt, v.controllerType);
         Assert.Equal(1.5f, v.touchSensitivity);
         Assert.True(SoundsManager.Instance!.MasterMixer!.GetFloat(SoundsManager.MenuMusicParameter, out var db));
@@ -76,7 +76,7 @@ public class SettingsTests
         h = Open(f);
         Assert.True(h.high!.isOn);
         Assert.True(h.Matricunits!.isOn);
-        Assert.True(h.autoGear!.isOn);
+        Assert.False(h.autoGear!.isOn);
         Assert.True(h.tiltToggle!.isOn);
         Assert.Equal(1.5f, h.buttonSensitivitySlider!.value);
         Assert.Equal(-30, h.musicSlider!.value);
@@ -140,6 +140,9 @@ public class SettingsTests
         ComfortServices.Create(f.Host);
         var h = SettingsPanel.Build(mobileButton: truck);
         h.gameObject.SetActive(true);
+        h.autoGear!.isOn = false;   // a new player starts automatic; go manual first
+        truck.gearbox.SetGear(3);
+        truck.gearbox.semiAutomatic = true;
         h.autoGear!.isOn = true;
         Assert.Equal(1, truck.currentGear);
         Assert.False(truck.gearbox.semiAutomatic);

@@ -20,7 +20,7 @@ namespace Game.Tests.SceneTests;
 public class WiringTests
 {
     /// <summary>Off-road level <paramref name="level"/> opened straight from a running install (services up, saved game loaded).</summary>
-    private static HVN_GameController OpenLevel(PlayerStart p, int level, int coins = 0)
+    internal static HVN_GameController OpenLevel(PlayerStart p, int level, int coins = 0)
     {
         ServiceObjects.Create(p.Host);
         Assert.True(p.Host.RunUntil(() => RemoteConfigManager.Instance?.isInitialized == true && AdmobAdsManager.Instance?.IsRewardedInterstitialAdReady() == true, 10));

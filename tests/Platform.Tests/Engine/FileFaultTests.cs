@@ -13,6 +13,10 @@ public sealed class FileFaultTests : IDisposable
     /// <summary>The real disk, except that while <see cref="Full"/> is set every write fails as a full disk does.</summary>
     private sealed class FillingDisk : IFileSystem
     {
+        public byte[] ReadAllBytes(string path) =>
+            Unreadable && Path.GetFileName(path) == "prefs.json" ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.") : DiskFileSystem.Instance.ReadAllBytes(path);
+        /// <summary>prefs.json cannot be opened, as when an earlier start with other rights left it owned by them.</summary>
+        public bool Unreadable;
         public bool Full;
         public int Creates;
 
@@ -81,6 +85,24 @@ public sealed class FileFaultTests : IDisposable
     }
 
     [Fact]
+    public void AFileThatCannotBeOpenedIsRenamedAsideWholeBeforeANewOneIsWritten()
+    {
+        var prefs = Path.Combine(_dir, "prefs.json");
+        var original = """{"strings": {"Json": "{\"Coins\": 4321}"}}"""u8.ToArray();
+        File.WriteAllBytes(prefs, original);
+        using var host = new HeadlessHost(new HostOptions { DataDir = _dir, LogToConsole = false, FileSystem = new FillingDisk { Unreadable = true } });
+        Assert.False(host.Prefs.HasKey("Json"));
+        Assert.False(host.Prefs.SavingHeld);
+        var kept = Assert.Single(Directory.GetFiles(_dir, "prefs.json.unreadable-*"));
+        Assert.Equal(original, File.ReadAllBytes(kept));
+        Assert.Contains(host.Notices.Current, n => n.Text.Contains(Path.GetFileName(kept), StringComparison.Ordinal));
+        host.Prefs.SetInt("QualitySetting", 2);
+        host.Prefs.Save();
+        Assert.Equal(original, File.ReadAllBytes(kept));
+        Assert.Equal(1, host.Log.ErrorCount);
+    }
+
+    [Fact]
     public void ADamagedFileThatCannotBeKeptIsNeverReplaced()
     {
         var prefs = Path.Combine(_dir, "prefs.json");
@@ -125,6 +147,8 @@ public sealed class FileFaultTests : IDisposable
         var first = ReadShared(Path.Combine(_dir, "game.log"));
         Assert.Contains("kept prefs.json.damaged-1 and ", first);
         Assert.DoesNotContain(_dir, first);
+        log.Info($"folder {_dir}, not {_dir}2");
+        Assert.Contains($"folder ., not {_dir}2", ReadShared(Path.Combine(_dir, "game.log")));
         if (home.Length > 1) Assert.Contains("~" + Path.DirectorySeparatorChar + "elsewhere", first);
 
         for (int i = 0; i < 200; i++) log.Info(new string('x', 100));

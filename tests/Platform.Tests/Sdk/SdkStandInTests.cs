@@ -140,6 +140,22 @@ public class AnalyticsSinkTests
         Assert.Equal(0.0035, p.GetProperty("value").GetDouble());
         Assert.Equal(2, p.GetProperty("count").GetInt64());
     }
+
+    [Fact]
+    public void An_event_that_cannot_be_written_is_dropped_with_one_warning()
+    {
+        using var f = new SdkFixture();
+        var log = new Log(() => 0) { WriteToConsole = false };
+        var warnings = new List<LogEntry>();
+        log.Written += warnings.Add;
+        var folderInTheWay = Path.Combine(f.Dir, "analytics.jsonl"); // a folder where the file should be
+        Directory.CreateDirectory(folderInTheWay);
+        var sink = new JsonLinesAnalytics(folderInTheWay, () => DateTimeOffset.UnixEpoch, f.Queue, log);
+        sink.SetAnalyticsCollectionEnabled(true);
+        for (int i = 0; i < 5; i++) sink.LogEvent("level_complete");
+        Assert.Equal(5, sink.DroppedEvents);
+        Assert.Single(warnings);
+    }
 }
 
 public class AdStandInTests

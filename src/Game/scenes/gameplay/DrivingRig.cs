@@ -27,12 +27,11 @@ public sealed class PanelIntro : Component
     }
 }
 
-/// <summary>The speed, gear and engine-speed arc of the driving screen, and the timer's last-seconds colour.</summary>
+/// <summary>The speed, gear, gear mode and engine-speed arc of the driving screen, and the timer's last-seconds colour.</summary>
 public sealed class HudView : Component
 {
-    public Text? speedText, unitText, gearText, timerText;
+    public Text? speedText, unitText, gearText, gearModeText, timerText;
     public Image? rpmArc;
-    public HVN_GameController? controller;
     private int _shownSpeed = -1;
     private string _shownGear = "";
     private static readonly string[] Numbers = Enumerable.Range(0, 400).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
@@ -46,6 +45,7 @@ public sealed class HudView : Component
         var unit = VehicleSettings.For(Host).SpeedUnitLabel;
         if (unitText != null && !ReferenceEquals(unitText.text, unit)) unitText.text = unit;
         if (gearText != null && v.gearLabel != _shownGear) { _shownGear = v.gearLabel; gearText.text = _shownGear; }
+        if (gearModeText != null && !ReferenceEquals(gearModeText.text, v.gearModeLabel)) gearModeText.text = v.gearModeLabel;
         if (rpmArc != null)
         {
             float share = Math.Clamp(v.engineRpm / MathF.Max(1, v.specs.MaxRpm), 0, 1);

@@ -33,23 +33,39 @@ public static class GameplayScreens
 
     public static Built Build(HVN_GameController gc, VehicleCamera chase, AdsCalling ads)
     {
-        _ads = ads;
-        var canvas = UiFactory.Canvas("Gameplay UI", 10).transform;
+        var canvas = Canvas(ads);
         var e = gc.Game_Elements;
         var built = BuildHud(canvas, gc, chase, LevelServices.IdleAdvert(canvas));
-        BuildObjective(canvas, gc);
-        // The full settings, reachable from the pause menu; in a level they also reset the truck's gears.
-        var settings = SettingsPanel.Build(null, built.controls, built.controls.gearGroup);
-        built.layout.settings = settings;
-        BuildPause(canvas, gc, () => settings.gameObject.SetActive(true));
-        BuildComplete(canvas, gc);
-        BuildFailed(canvas, gc);
+        BuildObjective(canvas, e, () => gc.currentLevel, () =>
+        {
+            if (gc.CurrentLevelData is { isTimeBased: false }) e.hud?.SetActive(true);
+        });
+        BuildPause(canvas, e, gc, Settings(built.layout));
+        gc.stars = BuildComplete(canvas, e, gc);
+        BuildFailed(canvas, e, gc);
         BuildWonVehicle(canvas, gc);
         BuildTaskPanel(canvas, gc);
         BuildInfoPanel(canvas, gc);
-        BuildLoading(canvas, gc);
-        canvas.gameObject.AddComponent<PauseOnFocusLoss>(p => p.controller = gc);
+        BuildLoading(canvas, e);
         return built;
+    }
+
+    /// <summary>The canvas of a level's screens; its buttons ask <paramref name="ads"/> for their adverts.</summary>
+    public static Transform Canvas(AdsCalling ads)
+    {
+        _ads = ads;
+        var canvas = UiFactory.Canvas("Gameplay UI", 10);
+        // The driving keys drive; the keyboard reaches controls only inside the level's panels.
+        canvas.gameObject.AddComponent<DrivingScreen>();
+        return canvas.transform;
+    }
+
+    /// <summary>The full settings, reachable from the pause menu; in a level they also reset the vehicle's gears. Answers what opens them.</summary>
+    public static Action Settings(TouchControlsLayout layout)
+    {
+        var settings = SettingsPanel.Build(null, layout.controls!, layout.controls!.gearGroup);
+        layout.settings = settings;
+        return () => settings.gameObject.SetActive(true);
     }
 
     /// <summary>A button action followed by its interstitial request.</summary>
@@ -133,35 +149,8 @@ public static class GameplayScreens
 
     private static Built BuildHud(Transform canvas, HVN_GameController gc, VehicleCamera chase, InteractiveAd idleAdvert)
     {
-        var e = gc.Game_Elements;
-        var hud = UiFactory.Rect(canvas, "HUD");
-        hud.Stretch();
-        hud.gameObject.AddComponent<SafeArea>();
-        e.hud = hud.gameObject;
+        var (hud, view, layout) = BuildDrivingHud(canvas, gc.Game_Elements, gc, chase);
         float m = T.safeMargin;
-
-        RoundButton(hud.transform, "Pause", Sprite.Pause, new Vector2(0, 1), new Vector2(m, -m), 104, () =>
-        {
-            gc.Game_Elements.PauseMenu?.SetActive(true);
-            gc.PauseGame();
-        });
-
-        var coins = UiFactory.Panel(hud.transform, "Coins", new Vector2(260, 84));
-        coins.cornerRadius = 42;
-        coins.rectTransform.Place(new Vector2(0, 1), new Vector2(m + 128, -m - 10), new Vector2(260, 84), new Vector2(0, 1));
-        CoinIcon(coins.transform, new Vector2(-84, 0), 56);
-        var coinText = Label(coins.transform, "Value", "0", 44, new Vector2(28, 0), new Vector2(170, 60), T.coin, align: TextAnchor.MiddleLeft);
-        e.coinsText = Counter(coinText);
-
-        var timer = UiFactory.Panel(hud.transform, "Timer", new Vector2(310, 100));
-        timer.cornerRadius = 50;
-        timer.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -m), new Vector2(310, 100), new Vector2(0.5f, 1));
-        var clock = UiFactory.Image(timer.transform, "Clock", Sprite.Ring, T.mutedText, new Vector2(44));
-        clock.rectTransform.Place(new Vector2(0.5f), new Vector2(-112, 0), new Vector2(40));
-        e.Timer_txt = Label(timer.transform, "Time", "00:00", 58, new Vector2(30, 0), new Vector2(200, 80));
-        e.Timer = timer.gameObject;
-        timer.gameObject.SetActive(false);
-
         // Minimap, top right.
         var map = UiFactory.Panel(hud.transform, "MiniMap", new Vector2(340, 340));
         map.rectTransform.Place(new Vector2(1, 1), new Vector2(-m, -m), new Vector2(340, 340), new Vector2(1, 1));
@@ -190,6 +179,43 @@ public static class GameplayScreens
         gc.uiMiniMap = map.gameObject;
         map.gameObject.SetActive(false);
 
+        return new Built { hud = view, minimap = minimap, layout = layout, idleAdvert = idleAdvert };
+    }
+
+    /// <summary>
+    /// The driving screen every level shares: pause, coins, countdown, speedometer, the reset, camera, horn and light
+    /// buttons, the key hints, the level tools and the on-screen controls.
+    /// </summary>
+    public static (RectTransform hud, HudView view, TouchControlsLayout layout) BuildDrivingHud(Transform canvas, Game_Dialogues e, ILevelActions gc, VehicleCamera chase)
+    {
+        var hud = UiFactory.Rect(canvas, "HUD");
+        hud.Stretch();
+        hud.gameObject.AddComponent<SafeArea>();
+        e.hud = hud.gameObject;
+        float m = T.safeMargin;
+
+        RoundButton(hud.transform, "Pause", Sprite.Pause, new Vector2(0, 1), new Vector2(m, -m), 104, () =>
+        {
+            e.PauseMenu?.SetActive(true);
+            gc.PauseGame();
+        });
+
+        var coins = UiFactory.Panel(hud.transform, "Coins", new Vector2(260, 84));
+        coins.cornerRadius = 42;
+        coins.rectTransform.Place(new Vector2(0, 1), new Vector2(m + 128, -m - 10), new Vector2(260, 84), new Vector2(0, 1));
+        CoinIcon(coins.transform, new Vector2(-84, 0), 56);
+        var coinText = Label(coins.transform, "Value", "0", 44, new Vector2(28, 0), new Vector2(170, 60), T.coin, align: TextAnchor.MiddleLeft);
+        e.coinsText = Counter(coinText);
+
+        var timer = UiFactory.Panel(hud.transform, "Timer", new Vector2(310, 100));
+        timer.cornerRadius = 50;
+        timer.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -m), new Vector2(310, 100), new Vector2(0.5f, 1));
+        var clock = UiFactory.Image(timer.transform, "Clock", Sprite.Ring, T.mutedText, new Vector2(44));
+        clock.rectTransform.Place(new Vector2(0.5f), new Vector2(-112, 0), new Vector2(40));
+        e.Timer_txt = Label(timer.transform, "Time", "00:00", 58, new Vector2(30, 0), new Vector2(200, 80));
+        e.Timer = timer.gameObject;
+        timer.gameObject.SetActive(false);
+
         // Speed, gear and the engine-speed arc, bottom right.
         // The gauge and its buttons sit in the corner, raised above the pedals while the on-screen controls show.
         var corner = UiFactory.Rect(hud.transform, "Gauges");
@@ -211,10 +237,11 @@ public static class GameplayScreens
         gearBadge.cornerRadius = 14;
         gearBadge.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -106), new Vector2(76, 60));
         var gear = Label(gearBadge.transform, "Value", "1", 40, Vector2.Zero, new Vector2(76, 60), T.primaryText);
-        var view = hud.gameObject.AddComponent<HudView>(v => { v.speedText = speed; v.unitText = unit; v.gearText = gear; v.rpmArc = arc; v.controller = gc; });
+        var gearMode = Label(gauge.transform, "Gear mode", "AUTO", 22, new Vector2(0, 92), new Vector2(160, 30), T.mutedText, bold: false);
+        var view = hud.gameObject.AddComponent<HudView>(v => { v.speedText = speed; v.unitText = unit; v.gearText = gear; v.gearModeText = gearMode; v.rpmArc = arc; });
 
         // Reset, camera, horn and lights in a column beside the gauge.
-        var lights = hud.gameObject.AddComponent<HeadlightSwitch>();
+        var lights = hud.gameObject.AddComponent<HornAndLights>();
         RoundButton(corner.transform, "Reset", Sprite.Reset, new Vector2(1, 0), new Vector2(-m - 340, m + 430), 96, () => { gc.ResetPlayerCar(); _ads?.PlayerReset(); });
         RoundButton(corner.transform, "Camera", Sprite.Camera, new Vector2(1, 0), new Vector2(-m - 340, m + 310), 96, () => { chase.NextView(); _ads?.CameraChange(); });
         RoundButton(corner.transform, "Horn", Sprite.Horn, new Vector2(1, 0), new Vector2(-m - 340, m + 190), 96, lights.Honk);
@@ -233,7 +260,7 @@ public static class GameplayScreens
         hints.gameObject.AddComponent<FadeAfterSeconds>(f => f.group = hintGroup);
 
         var hint = RouteHint.Build(hud.transform);
-        hint.vehicle = () => gc.player?.transform;
+        hint.vehicle = () => gc.PlayerTransform;
         hint.nextPoint = gc.NextRoutePoint;
         LevelServices.Tools(hud.transform, _ads!, gc.playRandomBgOnButtonPress, hint);
 
@@ -241,18 +268,18 @@ public static class GameplayScreens
         var layout = hud.gameObject.AddComponent<TouchControlsLayout>(l => l.hud = hud.transform);
         layout.Build();
         corner.gameObject.AddComponent<RoomForTouchControls>(r => { r.layout = layout; r.raise = 290; });
-        return new Built { hud = view, minimap = minimap, layout = layout, idleAdvert = idleAdvert };
+        return (hud, view, layout);
     }
 
     // The objective screen ----------------------------------------------------------------------------
 
-    private static void BuildObjective(Transform canvas, HVN_GameController gc)
+    /// <summary>The objective screen: level number, picture and text; START hides it and runs <paramref name="onStart"/>.</summary>
+    public static void BuildObjective(Transform canvas, Game_Dialogues e, Func<int> levelNumber, Action onStart)
     {
-        var e = gc.Game_Elements;
         var dim = Dim(canvas, "Objective Screen");
         var panel = ModalPanel(dim, new Vector2(1180, 860));
         var title = Label(panel.transform, "Title", "LEVEL", T.headingSize, new Vector2(0, 370), new Vector2(1000, 70), T.primary);
-        title.gameObject.AddComponent<LevelNumberLabel>(l => { l.text = title; l.controller = gc; });
+        title.gameObject.AddComponent<LevelNumberLabel>(l => { l.text = title; l.levelNumber = levelNumber; });
         var frame = UiFactory.Image(panel.transform, "Picture frame", Sprite.RoundedPanel, T.track, new Vector2(1060, 440));
         frame.cornerRadius = 18;
         frame.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 90), new Vector2(1060, 440));
@@ -269,7 +296,7 @@ public static class GameplayScreens
         e.objScreenOk = Btn(panel.transform, "Start", "START", ButtonStyle.Primary, new Vector2(0, -350), new Vector2(440, 104), () =>
         {
             e.startObjectiveScreen?.SetActive(false);
-            if (gc.CurrentLevelData is { isTimeBased: false }) e.hud?.SetActive(true);
+            onStart();
         }, Sprite.Play);
         e.startObjectiveScreen = dim.gameObject;
         dim.gameObject.SetActive(false);
@@ -277,9 +304,8 @@ public static class GameplayScreens
 
     // Pause and help ----------------------------------------------------------------------------------
 
-    private static void BuildPause(Transform canvas, HVN_GameController gc, Action openSettings)
+    public static void BuildPause(Transform canvas, Game_Dialogues e, ILevelActions gc, Action openSettings)
     {
-        var e = gc.Game_Elements;
         var dim = Dim(canvas, "Pause Menu");
         var panel = ModalPanel(dim, new Vector2(720, 880));
         Label(panel.transform, "Title", "PAUSED", T.titleSize, new Vector2(0, 340), new Vector2(640, 90));
@@ -308,9 +334,9 @@ public static class GameplayScreens
 
     // Completion --------------------------------------------------------------------------------------
 
-    private static void BuildComplete(Transform canvas, HVN_GameController gc)
+    /// <summary>The completion panel with its rewarded offer; answers its three stars, lit by the truck levels.</summary>
+    public static GameObject[] BuildComplete(Transform canvas, Game_Dialogues e, ILevelActions gc)
     {
-        var e = gc.Game_Elements;
         var dim = Dim(canvas, "Level Complete");
         var panel = ModalPanel(dim, new Vector2(1120, 880));
         panel.rectTransform.anchoredPosition = new Vector2(0, -50);
@@ -329,7 +355,6 @@ public static class GameplayScreens
             lit.gameObject.SetActive(false);
             stars.Add(lit.gameObject);
         }
-        gc.stars = stars.ToArray();
         e.levelRewardText = RewardRow(panel.transform, "Level reward", 128);
         e.pickedCoinsText = RewardRow(panel.transform, "Coins picked up", 40);
         e.totalRewardText = RewardRow(panel.transform, "Total coins", -48);
@@ -353,6 +378,7 @@ public static class GameplayScreens
         });
         e.LevelCompletePanel = dim.gameObject;
         dim.gameObject.SetActive(false);
+        return stars.ToArray();
     }
 
     private static DelayedCounter RewardRow(Transform panel, string caption, float y)
@@ -368,9 +394,8 @@ public static class GameplayScreens
 
     // Failure and other panels ------------------------------------------------------------------------
 
-    private static void BuildFailed(Transform canvas, HVN_GameController gc)
+    public static void BuildFailed(Transform canvas, Game_Dialogues e, ILevelActions gc)
     {
-        var e = gc.Game_Elements;
         var dim = Dim(canvas, "Level Failed");
         var panel = ModalPanel(dim, new Vector2(1000, 720));
         panel.rectTransform.anchoredPosition = new Vector2(0, -60);
@@ -406,6 +431,7 @@ public static class GameplayScreens
     {
         var e = gc.Game_Elements;
         var panel = Panel(canvas, "In-between Task", new Vector2(1000, 420));
+        panel.gameObject.AddComponent<KeyboardPanel>();
         panel.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(1000, 420), new Vector2(0.5f, 0));
         Label(panel.transform, "Title", "TASK", T.headingSize, new Vector2(0, 140), new Vector2(800, 64), T.primary);
         e.textOnPanel = Label(panel.transform, "Text", "", T.bodySize + 2, new Vector2(0, 30), new Vector2(900, 130), bold: false);
@@ -417,6 +443,7 @@ public static class GameplayScreens
     private static void BuildInfoPanel(Transform canvas, HVN_GameController gc)
     {
         var panel = Panel(canvas, "Information", new Vector2(1000, 420));
+        panel.gameObject.AddComponent<KeyboardPanel>();
         panel.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(1000, 420), new Vector2(0.5f, 0));
         Label(panel.transform, "Title", "TRUCK SWAP", T.headingSize, new Vector2(0, 140), new Vector2(800, 64), T.primary);
         Label(panel.transform, "Text", "Your load is delivered. A fresh truck with a new load takes the last leg.", T.bodySize + 2, new Vector2(0, 30), new Vector2(900, 130), bold: false);
@@ -425,9 +452,8 @@ public static class GameplayScreens
         panel.gameObject.SetActive(false);
     }
 
-    private static void BuildLoading(Transform canvas, HVN_GameController gc)
+    public static void BuildLoading(Transform canvas, Game_Dialogues e)
     {
-        var e = gc.Game_Elements;
         var bg = UiFactory.Image(canvas, "Loading Screen", Sprite.Rect, Color.Hex("#101A26"));
         bg.rectTransform.Stretch();
         var band = UiFactory.Image(bg.transform, "Band", Sprite.Rect, Color.Hex("#16263A"));
@@ -454,7 +480,7 @@ public static class GameplayScreens
             "Reversing with a trailer: steer the opposite way, in small amounts.",
             "Timed levels turn the clock red when 15 seconds are left.",
         ];
-        bg.gameObject.AddComponent<LoadingTip>(l => l.controller = gc);
+        bg.gameObject.AddComponent<LoadingTip>(l => l.screens = e);
         bg.gameObject.SetActive(false);
     }
 }
@@ -478,15 +504,15 @@ public sealed class RoomForTouchControls : Component
 public sealed class LevelNumberLabel : Component
 {
     public Text? text;
-    public HVN_GameController? controller;
+    public Func<int>? levelNumber;
 
     protected override void OnEnable() => Refresh();
     protected override void Update() => Refresh();
 
     private void Refresh()
     {
-        if (text == null || controller == null) return;
-        int n = controller.currentLevel;
+        if (text == null || levelNumber == null) return;
+        int n = levelNumber();
         if (n > 0 && text.text.Length < 7) text.text = "LEVEL " + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
@@ -494,12 +520,12 @@ public sealed class LevelNumberLabel : Component
 /// <summary>The loading tip: one per scene, shown whole (the level's set-up is too short to type it out).</summary>
 public sealed class LoadingTip : Component
 {
-    public HVN_GameController? controller;
+    public Game_Dialogues? screens;
     private bool _shown;
 
     protected override void OnEnable()
     {
-        if (_shown || controller?.Game_Elements is not { tipTextOnLoading: { } text, tips.Length: > 0 } e) return;
+        if (_shown || screens is not { tipTextOnLoading: { } text, tips.Length: > 0 } e) return;
         _shown = true;
         text.text = "Tip: " + e.tips[new System.Random().Next(e.tips.Length)];
     }

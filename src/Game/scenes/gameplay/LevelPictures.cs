@@ -41,7 +41,7 @@ public static class LevelPictures
 
     private static bool Has(string k, params string[] words) => words.Any(k.Contains);
 
-    private static Image Box(Transform parent, Vector2 at, Vector2 size, string color, float radius = 0)
+    public static Image Box(Transform parent, Vector2 at, Vector2 size, string color, float radius = 0)
     {
         var img = UiFactory.Image(parent, "Shape", radius > 0 ? Sprite.RoundedPanel : Sprite.Rect, Color.Hex(color), size);
         img.cornerRadius = radius;
@@ -50,7 +50,7 @@ public static class LevelPictures
         return img;
     }
 
-    private static void Disc(Transform parent, Vector2 centre, float radius, string color)
+    public static void Disc(Transform parent, Vector2 centre, float radius, string color)
     {
         var img = UiFactory.Image(parent, "Shape", Sprite.Circle, Color.Hex(color), new Vector2(radius * 2));
         img.raycastTarget = false;

@@ -54,7 +54,7 @@ public static class TruckFleet
     }
 
     /// <summary>Turn hints recognise the truck by the tag on the entering collider's own object.</summary>
-    private static void TagColliders(GameObject root)
+    public static void TagColliders(GameObject root)
     {
         foreach (var c in root.transform.children)
             if (c.name.StartsWith("Collider", StringComparison.Ordinal)) c.gameObject.tag = VehicleBuilder.PlayerTag;

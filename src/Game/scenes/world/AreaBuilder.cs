@@ -10,14 +10,26 @@ namespace Game.scenes.world;
 /// for one (open wherever a road passes), and a direction board where each road leaves an area. A piece placed by
 /// angle and distance stands clear of the roads and faces the centre; all of an area's pieces are one mesh.
 /// </summary>
-public sealed class AreaBuilder(WorldPlan plan, GroundMap ground, TerrainSculptor sculptor, Transform parent)
+public sealed class AreaBuilder
 {
-    private SolidBoxes? _solids;
+    private readonly WorldPlan plan;
+    private readonly GroundMap ground;
+    private readonly TerrainSculptor sculptor;
+    private readonly SolidBoxes _solids = new();
+    private readonly List<Mesh> _meshes = new();
 
-    public void Build()
+    /// <summary>Works out every area's meshes and solids; <see cref="Build"/> places them, as often as the world is built.</summary>
+    public AreaBuilder(WorldPlan plan, GroundMap ground, TerrainSculptor sculptor)
     {
-        _solids = new SolidBoxes(new GameObject("Yard Solids", parent).transform);
+        this.plan = plan; this.ground = ground; this.sculptor = sculptor;
         foreach (var yard in plan.yards) Area(yard);
+    }
+
+    public void Build(Transform parent)
+    {
+        var solids = new GameObject("Yard Solids", parent).transform;
+        foreach (var mesh in _meshes) MeshRenderer.Create(mesh.name, mesh, parent);
+        _solids.Build(solids);
     }
 
     private void Area(Yard y)
@@ -29,9 +41,9 @@ public sealed class AreaBuilder(WorldPlan plan, GroundMap ground, TerrainSculpto
             if (item.kind == "stumps") { Stumps(b, y, item); continue; }
             var frame = item.distance > 0 ? Spot(y, item.angle, item.distance, item.clearance)
                 : Matrix4x4.CreateRotationY(item.yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(y.centre.X + item.x, ground.HeightAt(y.centre.X + item.x, y.centre.Y + item.z) - 0.05f, y.centre.Y + item.z);
-            PropCatalogue.Place(b, frame, item, _solids!);
+            PropCatalogue.Place(b, frame, item, _solids);
         }
-        if (b.vertexCount > 0) MeshRenderer.Create(y.name, b.ToMesh(y.name), parent);
+        if (b.vertexCount > 0) _meshes.Add(b.ToMesh(y.name));
         if (r.fence > 0) Fence(y, y.radius + r.fence);
     }
 
@@ -61,11 +73,11 @@ public sealed class AreaBuilder(WorldPlan plan, GroundMap ground, TerrainSculpto
             float yaw = MathF.Atan2(d.X, d.Y);
             fence.Add(section, Matrix4x4.CreateScale(1f, 1f, d.Length() / 3f) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p0.X, ground.HeightAt(p0.X, p0.Y) - 0.05f, p0.Y));
         }
-        foreach (var mesh in fence.Build($"Fence {y.name}")) MeshRenderer.Create(mesh.name, mesh, parent);
+        _meshes.AddRange(fence.Build($"Fence {y.name}"));
     }
 
     /// <summary>A direction board where each road leaves an area, on the driver's right.</summary>
-    public void Signs(ScatterBuilder scenery)
+    public static void Signs(WorldPlan plan, IGroundHeight ground, ScatterBuilder scenery)
     {
         var board = PropKit.DirectionSign(PropKit.Yellow);
         foreach (var yard in plan.yards)

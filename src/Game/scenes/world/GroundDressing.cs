@@ -36,10 +36,11 @@ public static class GroundDressing
 
     /// <summary>
     /// A strip along a path: one quad per path step and per column gap, coloured per strip, its heights from
-    /// <paramref name="height"/> (plus each column's lift). Steps where <paramref name="skip"/> holds are left out.
+    /// <paramref name="height"/> (plus each column's lift), added to <paramref name="into"/> piece by piece. Steps
+    /// where <paramref name="skip"/> holds are left out.
     /// </summary>
     public static void Ribbon(string name, WorldPath path, float[] across, Color[] strips, Func<float, float, float> height,
-        Func<float, bool> skip, Transform parent, int seed, float variation = 0.05f, float[]? lifts = null)
+        Func<float, bool> skip, List<Mesh> into, int seed, float variation = 0.05f, float[]? lifts = null)
     {
         var pts = path.points;
         var b = new MeshBuilder(seed, variation);
@@ -68,7 +69,7 @@ public static class GroundDressing
             }
             if ((i + 1) % PointsPerPiece == 0 || i == pts.Length - 2)
             {
-                if (b.vertexCount > 0) MeshRenderer.Create($"{name} {piece}", b.ToMesh($"{name} {piece}"), parent);
+                if (b.vertexCount > 0) into.Add(b.ToMesh($"{name} {piece}"));
                 piece++;
                 b = new MeshBuilder(seed + piece, variation);
             }

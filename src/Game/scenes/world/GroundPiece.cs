@@ -13,11 +13,12 @@ namespace Game.scenes.world;
 /// </summary>
 public static class GroundPiece
 {
-    public static void Add(GameObject on, HeightField field, Vector2 min, Vector2 max, SurfaceType surface, Func<float, float, bool> inside)
+    /// <summary>A piece over the box <paramref name="half"/> metres either side of <paramref name="centre"/>.</summary>
+    public static void Add(GameObject on, HeightField field, Vector2 centre, Vector2 half, SurfaceType surface, Func<float, float, bool> inside)
     {
-        int ix0 = (int)MathF.Floor((min.X - field.origin.X) / field.cellSize), iz0 = (int)MathF.Floor((min.Y - field.origin.Z) / field.cellSize);
+        int ix0 = (int)MathF.Floor((centre.X - half.X - field.origin.X) / field.cellSize), iz0 = (int)MathF.Floor((centre.Y - half.Y - field.origin.Z) / field.cellSize);
         if (((ix0 + iz0) & 1) != 0) ix0--;
-        int cellsX = (int)MathF.Ceiling((max.X - min.X) / field.cellSize) + 1, cellsZ = (int)MathF.Ceiling((max.Y - min.Y) / field.cellSize) + 1;
+        int cellsX = (int)MathF.Ceiling(2 * half.X / field.cellSize) + 1, cellsZ = (int)MathF.Ceiling(2 * half.Y / field.cellSize) + 1;
         var origin = new Vector3(field.origin.X + ix0 * field.cellSize, 0, field.origin.Z + iz0 * field.cellSize);
         var patch = new HeightField(cellsX, cellsZ, field.cellSize, origin, (x, z) =>
         {

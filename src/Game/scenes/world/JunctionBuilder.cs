@@ -52,7 +52,7 @@ public static class JunctionBuilder
                 }
         var go = MeshRenderer.Create($"Junction {j.name}", b.ToMesh(j.name), parent).gameObject;
         if (j.surface != plan.terrainSurface)
-            GroundPiece.Add(go, field, j.centre - new Vector2(j.radius + field.cellSize), j.centre + new Vector2(j.radius + field.cellSize), j.surface,
+            GroundPiece.Add(go, field, j.centre, new Vector2(j.radius + field.cellSize), j.surface,
                 (x, z) => Vector2.Distance(new Vector2(x, z), j.centre) <= j.radius + 1f);
         if (j.island > 0)
             go.AddComponent<SphereCollider>(c => { c.radius = j.island; c.center = new Vector3(j.centre.X, field.SampleHeight(j.centre.X, j.centre.Y) - j.island + 0.3f, j.centre.Y); });

@@ -179,23 +179,28 @@ public static class PropCatalogue
     }
 }
 
-/// <summary>The solid boxes of placed pieces, gathered under one object.</summary>
-public sealed class SolidBoxes(Transform parent)
+/// <summary>
+/// The solid boxes of placed pieces, noted as they are placed and made into colliders under one object by
+/// <see cref="Build"/> (as often as a world is built: the notes depend only on the world).
+/// </summary>
+public sealed class SolidBoxes
 {
-    /// <summary>A box of <paramref name="size"/> standing on <paramref name="frame"/>, offset by <paramref name="offset"/> in it.</summary>
-    public void Box(in Matrix4x4 frame, Vector3 size, Vector3 offset = default)
-    {
-        var go = new GameObject("Solid", parent);
-        go.transform.position = Vector3.Transform(offset + new Vector3(0, size.Y / 2, 0), frame);
-        go.transform.rotation = Quaternion.CreateFromRotationMatrix(frame);
-        go.AddComponent<BoxCollider>(b => b.size = size);
-    }
+    private readonly List<(string name, Vector3 position, Quaternion rotation, Vector3 size)> _boxes = new();
 
-    public void Slope(Vector3 position, Quaternion rotation, Vector3 size)
+    /// <summary>A box of <paramref name="size"/> standing on <paramref name="frame"/>, offset by <paramref name="offset"/> in it.</summary>
+    public void Box(in Matrix4x4 frame, Vector3 size, Vector3 offset = default) =>
+        _boxes.Add(("Solid", Vector3.Transform(offset + new Vector3(0, size.Y / 2, 0), frame), Quaternion.CreateFromRotationMatrix(frame), size));
+
+    public void Slope(Vector3 position, Quaternion rotation, Vector3 size) => _boxes.Add(("Ramp", position, rotation, size));
+
+    public void Build(Transform parent)
     {
-        var go = new GameObject("Ramp", parent);
-        go.transform.position = position;
-        go.transform.rotation = rotation;
-        go.AddComponent<BoxCollider>(c => c.size = size);
+        foreach (var (name, position, rotation, size) in _boxes)
+        {
+            var go = new GameObject(name, parent);
+            go.transform.position = position;
+            go.transform.rotation = rotation;
+            go.AddComponent<BoxCollider>(c => c.size = size);
+        }
     }
 }

@@ -20,16 +20,28 @@ public static class RoadBuilder
     public static readonly Color CentreMarking = Color.Hex("#F2C230");
     private const float RoadLift = 0.07f, KerbHeight = 0.15f, LineWidth = 0.15f, DashLength = 3f, DashGap = 6f;
 
-    public static void Build(WorldPlan plan, TerrainSculptor sculptor, HeightField field, Transform parent)
+    /// <summary>The ribbons of every road, in pieces.</summary>
+    public static List<Mesh> Meshes(WorldPlan plan, HeightField field)
     {
+        var meshes = new List<Mesh>();
+        foreach (var track in plan.tracks)
+        {
+            var skipped = Gaps(plan, track);
+            if (track.isStreet) Street(track, field, skipped, meshes);
+            else if (track.isPloughed) RoadsideBuilder.Ploughed(plan, track, field, skipped, meshes);
+            else Track(track, field, skipped, meshes);
+        }
+        return meshes;
+    }
+
+    public static void Build(WorldPlan plan, WorldShapes shapes, Transform parent)
+    {
+        foreach (var mesh in shapes.roads) MeshRenderer.Create(mesh.name, mesh, parent);
         for (int i = 0; i < plan.tracks.Count; i++)
         {
             var track = plan.tracks[i];
-            var skipped = Gaps(plan, track);
-            if (track.isStreet) Street(track, field, skipped, parent);
-            else if (track.isPloughed) RoadsideBuilder.Ploughed(plan, track, field, skipped, parent);
-            else Track(track, field, skipped, parent);
-            if (track.surface != plan.terrainSurface) Ground(plan, track, i, sculptor, field, parent);
+            if (track.surface != plan.terrainSurface) Ground(plan, track, i, shapes.sculptor, shapes.field, parent);
+            if (track.isPloughed) RoadsideBuilder.RailSolids(plan, track, shapes.field, Gaps(plan, track), parent);
         }
     }
 
@@ -44,7 +56,7 @@ public static class RoadBuilder
         var min = new Vector2(pts.Min(p => p.X), pts.Min(p => p.Y)) - new Vector2(margin);
         var max = new Vector2(pts.Max(p => p.X), pts.Max(p => p.Y)) + new Vector2(margin);
         float reach = track.pavement + field.cellSize * 0.5f;
-        GroundPiece.Add(new GameObject($"Ground {track.name}", parent), field, min, max, track.surface, (x, z) =>
+        GroundPiece.Add(new GameObject($"Ground {track.name}", parent), field, (min + max) * 0.5f, (max - min) * 0.5f, track.surface, (x, z) =>
         {
             int i = sculptor.Index(x, z);
             return sculptor.trackOf[i] == index && sculptor.trackEdge[i] <= reach && !plan.zones.Any(zone => zone.Contains(new Vector2(x, z)));
@@ -60,15 +72,15 @@ public static class RoadBuilder
                     || (discs.Count > 0 && discs.Any(d => Vector2.Distance(track.path.PointAt(s), d.centre) < d.radius - 0.5f));
     }
 
-    private static void Track(Track track, HeightField field, Func<float, bool> skipped, Transform parent)
+    private static void Track(Track track, HeightField field, Func<float, bool> skipped, List<Mesh> into)
     {
         float hw = track.halfWidth;
         float[] across = [-hw - 1.3f, -hw + 0.1f, -hw * 0.62f, -hw * 0.3f, hw * 0.3f, hw * 0.62f, hw - 0.1f, hw + 1.3f];
         Color[] strips = [GroundDressing.Verge, GroundDressing.Dirt, GroundDressing.Rut, GroundDressing.Dirt, GroundDressing.Rut, GroundDressing.Dirt, GroundDressing.Verge];
-        GroundDressing.Ribbon($"Track {track.name}", track.path, across, strips, (x, z) => field.SampleHeight(x, z) + RoadLift, skipped, parent, 11, variation: 0.025f);
+        GroundDressing.Ribbon($"Track {track.name}", track.path, across, strips, (x, z) => field.SampleHeight(x, z) + RoadLift, skipped, into, 11, variation: 0.025f);
     }
 
-    private static void Street(Track street, HeightField field, Func<float, bool> skipped, Transform parent)
+    private static void Street(Track street, HeightField field, Func<float, bool> skipped, List<Mesh> into)
     {
         float hw = street.halfWidth, pave = street.pavement;
         var across = new List<float>(); var strips = new List<Color>(); var lifts = new List<float>();
@@ -81,7 +93,7 @@ public static class RoadBuilder
         if (marked) { Column(hw - LineWidth, RoadLift); strips.Add(Marking); }
         Column(hw, RoadLift);
         if (pave > 0) { strips.Add(Kerb); Column(hw + 0.02f, KerbHeight + RoadLift); strips.Add(Paving); Column(hw + pave, KerbHeight + RoadLift); }
-        GroundDressing.Ribbon($"Street {street.name}", street.path, across.ToArray(), strips.ToArray(), (x, z) => field.SampleHeight(x, z), skipped, parent, 12, variation: 0.015f, lifts: lifts.ToArray());
+        GroundDressing.Ribbon($"Street {street.name}", street.path, across.ToArray(), strips.ToArray(), (x, z) => field.SampleHeight(x, z), skipped, into, 12, variation: 0.015f, lifts: lifts.ToArray());
         if (!marked) return;
 
         // Lane lines between the lanes; the middle one solid and yellow on wide streets, dashed otherwise.
@@ -94,7 +106,7 @@ public static class RoadBuilder
             bool solid = middle && lanes >= 4;
             float[] line = [at - LineWidth / 2, at + LineWidth / 2];
             Func<float, bool> gaps = solid ? skipped : s => skipped(s) || s % (DashLength + DashGap) > DashLength;
-            GroundDressing.Ribbon($"Lane Line {street.name} {k}", street.path, line, [solid ? CentreMarking : Marking], (x, z) => field.SampleHeight(x, z) + RoadLift + 0.01f, gaps, parent, 14, variation: 0f);
+            GroundDressing.Ribbon($"Lane Line {street.name} {k}", street.path, line, [solid ? CentreMarking : Marking], (x, z) => field.SampleHeight(x, z) + RoadLift + 0.01f, gaps, into, 14, variation: 0f);
         }
     }
 }

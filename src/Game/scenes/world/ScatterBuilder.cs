@@ -18,6 +18,8 @@ public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, Gro
     private readonly StaticBatch _rocks = new();
     private readonly List<(Vector3 position, Vector3 size, float yaw)> _solids = new();
     private readonly StaticBatch _props = new();
+    private readonly SolidBoxes _propSolids = new();
+    private (List<Mesh>[] trees, List<Mesh> rocks, List<Mesh> props)? _built;
     private int _placed;
     private HeightField field => ground.field;
 
@@ -100,14 +102,13 @@ public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, Gro
     private float TrackDistance(Vector2 p) => sculptor.trackEdge[sculptor.Index(p.X, p.Y)];
 
     /// <summary>The file's single props, each standing on the ground at its place, solid where its record says.</summary>
-    public void Props(Transform solidsParent)
+    public void Props()
     {
-        var solids = new SolidBoxes(solidsParent);
         foreach (var r in plan.record.props)
         {
             var frame = Matrix4x4.CreateRotationY(r.yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(r.x, ground.HeightAt(r.x, r.z) - 0.05f, r.z);
             var b = new MeshBuilder(r.seed + 1, 0.03f);
-            PropCatalogue.Place(b, frame, r, solids);
+            PropCatalogue.Place(b, frame, r, _propSolids);
             _props.Add(b.ToMesh(r.kind), Matrix4x4.Identity, Color.white);
         }
     }
@@ -118,19 +119,25 @@ public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, Gro
     /// <summary>How far each tree layer shows: the fuller layers thin out first into the fog.</summary>
     private static readonly float[] LayerDistance = [400f, 140f, 110f];
 
+    /// <summary>Merges the placed pieces into their batches, once: the same meshes serve every build of the world.</summary>
+    public void Merge() =>
+        _built ??= (_trees.Select((t, q) => t.Build($"Forest {q}", 64f)).ToArray(), _rocks.Build("Rocks", 64f), _props.partCount > 0 ? _props.Build("Props", 64f) : []);
+
+    /// <summary>The batches as renderers and the solids as colliders under <paramref name="parent"/>.</summary>
     public void Build(Transform parent)
     {
+        Merge();
+        var (trees, rocks, props) = _built!.Value;
         var culling = parent.gameObject.AddComponent<DistanceCulling>();
-        for (int q = 0; q < _trees.Length; q++)
-            foreach (var mesh in _trees[q].Build($"Forest {q}", 64f))
+        for (int q = 0; q < trees.Length; q++)
+            foreach (var mesh in trees[q])
             {
                 var r = MeshRenderer.Create(mesh.name, mesh, parent);
                 r.minQuality = q;
                 culling.Add(r, LayerDistance[q]);
             }
-        foreach (var mesh in _rocks.Build("Rocks", 64f)) culling.Add(MeshRenderer.Create(mesh.name, mesh, parent), 150f);
-        if (_props.partCount > 0)
-            foreach (var mesh in _props.Build("Props", 64f)) culling.Add(MeshRenderer.Create(mesh.name, mesh, parent), 400f);
+        foreach (var mesh in rocks) culling.Add(MeshRenderer.Create(mesh.name, mesh, parent), 150f);
+        foreach (var mesh in props) culling.Add(MeshRenderer.Create(mesh.name, mesh, parent), 400f);
         var solids = new GameObject("Solid Scenery", parent);
         foreach (var (position, size, yaw) in _solids)
         {
@@ -139,6 +146,7 @@ public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, Gro
             go.transform.rotation = Transform.Euler(0, yaw * Mathf.Rad2Deg, 0);
             go.AddComponent<BoxCollider>(b => b.size = size);
         }
+        _propSolids.Build(solids.transform);
     }
 }
 

@@ -59,15 +59,21 @@ public static class TerrainBuilder
     }
 
     /// <summary>Builds the terrain's meshes and its collider, whose tyres feel <paramref name="surfaces"/> point by point.</summary>
-    public static void Build(WorldPlan plan, TerrainSculptor sculptor, HeightField field, Func<float, float, SurfaceType> surfaces, Transform parent)
+    /// <summary>The painted terrain meshes, one per chunk.</summary>
+    public static List<Mesh> Chunks(WorldPlan plan, TerrainSculptor sculptor, HeightField field)
     {
         var t = plan.record.terrain;
         var palette = new Palette(t.ground, plan);
+        return TerrainMesher.BuildChunks(field, t.chunkCells, (p, n) => palette.Paint(p, n, sculptor), seed: t.seed, variation: t.variation).ToList();
+    }
+
+    /// <summary>The terrain's chunks and its collider, which asks the ground map what the tyres feel at each point.</summary>
+    public static void Build(WorldPlan plan, WorldShapes shapes, Transform parent)
+    {
         var terrain = new GameObject("Terrain", parent);
-        foreach (var chunk in TerrainMesher.BuildChunks(field, t.chunkCells, (p, n) => palette.Paint(p, n, sculptor), seed: t.seed, variation: t.variation))
-            MeshRenderer.Create(chunk.name, chunk, terrain.transform);
-        terrain.AddComponent<TerrainCollider>(c => c.heightField = field);
-        terrain.AddComponent<Surface>(s => { s.type = plan.terrainSurface; s.map = surfaces; });
+        foreach (var chunk in shapes.terrain) MeshRenderer.Create(chunk.name, chunk, terrain.transform);
+        terrain.AddComponent<TerrainCollider>(c => c.heightField = shapes.field);
+        terrain.AddComponent<Surface>(s => { s.type = plan.terrainSurface; s.map = shapes.ground.SurfaceAt; });
     }
 
     /// <summary>Ground colours: water beds and sand, pits, areas, road verges, cliffs, and grass that varies with height and patches.</summary>
@@ -92,7 +98,7 @@ public static class TerrainBuilder
             if (s.yardEdge[i] < 7f) return Color.Lerp(area, grass, s.yardEdge[i] / 7f);
             if (s.trackEdge[i] < 5f) return Color.Lerp(_verge, grass, Math.Clamp((s.trackEdge[i] - 1f) / 4f, 0f, 1f) * 0.6f + 0.4f);
             if (n.Y < r.cliff) return _rock;
-            if (n.Y < r.slope) return Color.Lerp(_rock, grass, (n.Y - r.cliff) / (r.slope - r.cliff));
+            if (n.Y < r.cliff + r.slopeBlend) return Color.Lerp(_rock, grass, (n.Y - r.cliff) / r.slopeBlend);
             return grass;
         }
     }

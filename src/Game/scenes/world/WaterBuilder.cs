@@ -17,19 +17,27 @@ public static class WaterBuilder
     public static readonly Color Ice = Color.Hex("#CFE3EE");
     public static readonly Color IceEdge = Color.Hex("#B4D0E0");
 
-    public static void Build(WorldPlan plan, Transform parent)
+    /// <summary>The rivers' water ribbons, in pieces.</summary>
+    public static List<Mesh> RiverMeshes(WorldPlan plan)
     {
-        foreach (var river in plan.rivers) River(river, plan.waterLevel + river.surfaceOffset, parent);
+        var meshes = new List<Mesh>();
+        foreach (var river in plan.rivers) River(river, plan.waterLevel + river.surfaceOffset, meshes);
+        return meshes;
+    }
+
+    public static void Build(WorldPlan plan, WorldShapes shapes, Transform parent)
+    {
+        foreach (var mesh in shapes.rivers) MeshRenderer.Create(mesh.name, mesh, parent);
         for (int i = 0; i < plan.lakes.Count; i++) Lake(plan.lakes[i], parent, 130 + i);
     }
 
-    private static void River(River river, float level, Transform parent)
+    private static void River(River river, float level, List<Mesh> into)
     {
         float hw = river.width * 0.5f;
         const float margin = GroundDressing.WaterMargin;
         float[] across = [-hw - margin, -hw + 1f, -hw * 0.3f, hw * 0.3f, hw - 1f, hw + margin];
         Color[] strips = [GroundDressing.Shallows, GroundDressing.Water, GroundDressing.Water.Scaled(0.95f), GroundDressing.Water, GroundDressing.Shallows];
-        GroundDressing.Ribbon($"Water {river.name}", river.path, across, strips, (_, _) => level, _ => false, parent, 13, variation: 0.03f);
+        GroundDressing.Ribbon($"Water {river.name}", river.path, across, strips, (_, _) => level, _ => false, into, 13, variation: 0.03f);
     }
 
     private static void Lake(Lake lake, Transform parent, int seed)

@@ -58,7 +58,7 @@ public sealed class WorldPlan
         if (!File.Exists(path)) throw new WorldFileException($"World file {path} is missing.");
         var record = new WorldRecord();
         var skipped = new List<string>();
-        try { JsonRecords.FromJsonOverwrite(File.ReadAllText(path), record, skipped.Add); }
+        try { JsonRecords.FromJsonOverwrite(core.ContentFiles.ReadAllText(path), record, skipped.Add); }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             throw new WorldFileException($"World file {path} cannot be read: {e.Message}");

@@ -55,7 +55,7 @@ public sealed class GroundPaletteRecord
     public string grass = "#6BA34A", lushGrass = "#5C8F3F", highGrass = "#86A552";
     public string rock = "#8A8A86", gravel = "#A29C8E", sand = "#98906A", bed = "#6B5A40", area = "#A38560", verge = "#8A8552";
     public float highAbove = 24f, patchScale = 0.035f, patchAbove = 0.15f;
-    public float cliff = 0.8f, slope = 0.88f;
+    public float cliff = 0.8f, slopeBlend = 0.08f;
 }
 
 public sealed class PointRecord

@@ -15,7 +15,8 @@ public sealed record BuiltWorld(WorldPlan plan, GroundMap ground, IReadOnlyList<
 
 /// <summary>
 /// Builds a world scene from its file under content/worlds/: terrain, roads, junctions, water, zones, bridges, areas,
-/// tunnels, scattered forest and rocks and props, each by its own builder. Registering a world
+/// tunnels, scattered forest and rocks and props, each by its own builder. What does not depend on the level (the
+/// shaped ground, terrain chunks, scattered batches) is worked out once per process (<see cref="WorldShapes"/>). Registering a world
 /// is one line: <c>host.Scenes.Register(sceneName, WorldScene.Builder("file name"))</c>.
 /// </summary>
 public static class WorldScene
@@ -25,8 +26,8 @@ public static class WorldScene
     public static BuiltWorld Build(WorldPlan plan)
     {
         var host = GameHost.Current;
-        var (sculptor, field) = TerrainBuilder.Sculpt(plan);
-        var ground = new GroundMap(field, sculptor, plan);
+        var shapes = WorldShapes.Of(plan);
+        var (field, ground) = (shapes.field, shapes.ground);
         host.SetService<IGroundHeight>(ground);
 
         var settings = RenderSettings.Of(host);
@@ -37,27 +38,20 @@ public static class WorldScene
         settings.groundHeight = ground.HeightAt;
 
         var root = new GameObject($"{Title(plan.record.name)} World").transform;
-        TerrainBuilder.Build(plan, sculptor, field, ground.SurfaceAt, root);
+        TerrainBuilder.Build(plan, shapes, root);
 
         var dressing = new GameObject("Ground Dressing", root).transform;
-        RoadBuilder.Build(plan, sculptor, field, dressing);
+        RoadBuilder.Build(plan, shapes, dressing);
         JunctionBuilder.Build(plan, field, dressing);
-        WaterBuilder.Build(plan, dressing);
+        WaterBuilder.Build(plan, shapes, dressing);
         ZoneBuilder.Build(plan, field, dressing);
 
         var structures = new GameObject("Structures", root).transform;
         BridgeBuilder.Build(plan, ground, structures);
-        var areas = new AreaBuilder(plan, ground, sculptor, structures);
-        areas.Build();
+        shapes.areas.Build(structures);
         TunnelBuilder.Build(plan, ground, structures);
 
-        var sceneryRoot = new GameObject("Scenery", root).transform;
-        var scenery = new ScatterBuilder(plan, sculptor, ground);
-        scenery.Scatter();
-        BridgeBuilder.Signs(plan, ground, scenery);
-        areas.Signs(scenery);
-        scenery.Props(sceneryRoot);
-        scenery.Build(sceneryRoot);
+        shapes.scenery.Build(new GameObject("Scenery", root).transform);
 
         var built = new BuiltWorld(plan, ground, MapLines(plan));
         host.SetService(built);

@@ -21,4 +21,20 @@ public static class Worlds
     /// </summary>
     public static IEnumerable<(string name, Action<Scene> build)> Scenes =>
         All.SelectMany(w => new[] { (w.scene, WorldScene.Builder(w.file)), (WorldPreviewScene.NameOf(w.file), WorldPreviewScene.Builder(w.file)) });
+
+    /// <summary>
+    /// Starts working out the level-independent parts of the world behind an environment scene on a worker thread
+    /// (while the player picks a level), so that opening the level finds them ready. A fault is left for the
+    /// scene's own build to report.
+    /// </summary>
+    public static void Prepare(string? scene)
+    {
+        var file = All.FirstOrDefault(w => w.scene == scene).file;
+        if (file == null) return;
+        Task.Run(() =>
+        {
+            try { WorldShapes.Of(WorldPlan.Load(file)); }
+            catch (Exception) { }
+        });
+    }
 }

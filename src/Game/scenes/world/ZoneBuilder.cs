@@ -79,7 +79,7 @@ public static class ZoneBuilder
         var go = MeshRenderer.Create(look.name, b.ToMesh(look.name), parent).gameObject;
 
         float r = MathF.Max(zone.radiusAlong, zone.radiusAcross) + field.cellSize;
-        GroundPiece.Add(go, field, zone.centre - new Vector2(r), zone.centre + new Vector2(r), zone.surface, (x, z) =>
+        GroundPiece.Add(go, field, zone.centre, new Vector2(r), zone.surface, (x, z) =>
         {
             var (a, c) = zone.Local(new Vector2(x, z));
             return zone.rect ? MathF.Abs(a) <= zone.radiusAlong + 1f && MathF.Abs(c) <= zone.radiusAcross + 1f

@@ -45,6 +45,10 @@ public sealed class UiPainter : IFrameSystem, IDisposable
             var canvas = canvases[ci];
             if (!canvas.isActiveAndEnabled || canvas.drawList.Count == 0 && canvas.selectables.Count == 0) continue;
             var list = canvas.drawList;
+            var focused = ui.showFocus && ui.selected is { } sel && sel.rectTransform.canvas == canvas ? ui.selected : null;
+            // The focus ring goes right after the control's own drawing, so a dialog drawn later covers it too.
+            int focusAfter = focused == null ? -2 : LastDrawnOf(focused, list);
+            if (focusAfter == -1) DrawFocus(focused!, canvas);
             for (int i = 0; i < list.Count; i++)
             {
                 var g = list[i];
@@ -52,8 +56,8 @@ public sealed class UiPainter : IFrameSystem, IDisposable
                 if (g is UiImage img) DrawImage(img, canvas);
                 else if (g is UiText text) DrawText(text, canvas);
                 else if (g is RawImage raw) DrawRaw(raw, canvas);
+                if (i == focusAfter) DrawFocus(focused!, canvas);
             }
-            if (ui.showFocus && ui.selected is { } sel && sel.rectTransform.canvas == canvas) DrawFocus(sel, canvas);
         }
         SetScissor(null);
         _sdf.End();
@@ -241,6 +245,17 @@ public sealed class UiPainter : IFrameSystem, IDisposable
                 RL.DrawTextCodepoints(font, cps, count, pos, drawPixels, 0, pc);
             }
         }
+    }
+
+    /// <summary>The index of the last graphic drawn for <paramref name="sel"/> or inside it, -1 when none is.</summary>
+    private static int LastDrawnOf(Selectable sel, IReadOnlyList<Graphic> list)
+    {
+        int last = -1;
+        var root = sel.transform;
+        for (int i = 0; i < list.Count; i++)
+            for (var t = list[i].transform; t != null; t = t.parent)
+                if (t == root) { last = i; break; }
+        return last;
     }
 
     private void DrawFocus(Selectable sel, Canvas canvas)

@@ -25,7 +25,8 @@ public sealed class ScriptedInputLayer(IInputSource inner) : IInputSource
 
 /// <summary>
 /// Plays an <see cref="InputScript"/> with the same inputs a player gives: a click moves the mouse over the named
-/// control, presses and releases it; keys are pressed, held and released. A click waits for its control to appear.
+/// control, presses and releases it; keys are pressed, held and released. A click waits for its control to appear
+/// and for nothing (an advert, a dialog) to lie in front of it.
 /// </summary>
 public sealed class ScriptPlayer : IFrameSystem
 {
@@ -147,9 +148,19 @@ public sealed class ScriptPlayer : IFrameSystem
         var parts = name.Split('/', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(Simplify).ToArray();
         if (parts.Length == 0) return null;
         bool OnScreen(GameObject g) => Simplify(g.name) == parts[^1] && g.activeInHierarchy && g.GetComponent<RectTransform>() is { } r && r.screenRect.width > 0 && InsidePath(g, parts);
-        var found = _host.Scenes.Search(g => OnScreen(g) && g.GetComponent<Selectable>() is { interactable: true }, false)
-                    ?? _host.Scenes.Search(OnScreen, false);
+        var found = _host.Scenes.Search(g => OnScreen(g) && g.GetComponent<Selectable>() is { interactable: true } && Uncovered(g), false)
+                    ?? _host.Scenes.Search(g => OnScreen(g) && Uncovered(g), false);
         return found?.GetComponent<RectTransform>();
+    }
+
+    /// <summary>Whether a click at the control's centre reaches it, not an advert or a dialog in front of it.</summary>
+    private bool Uncovered(GameObject g)
+    {
+        var hit = UiSystem.For(_host).Raycast(g.GetComponent<RectTransform>()!.screenRect.center);
+        if (hit == null) return g.GetComponent<Graphic>() == null;
+        for (var t = hit.transform; t != null; t = t.parent)
+            if (t == g.transform) return true;
+        return false;
     }
 
     private static bool InsidePath(GameObject g, string[] parts)

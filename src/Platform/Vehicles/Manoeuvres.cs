@@ -1,0 +1,192 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Physics;
+
+namespace Platform.Vehicles;
+
+/// <summary>A truck, optionally with a trailer, empty or with all its loads on: what a manoeuvre is driven with.</summary>
+public sealed record Rig(VehicleData truck, TrailerData? trailer = null, bool loaded = false)
+{
+    public string Name => trailer == null ? truck.Name : $"{truck.Name} + {trailer.Name} {(loaded ? "loaded" : "empty")}";
+}
+
+/// <summary>
+/// The standard manoeuvres a tuner drives a rig through, each in a world of its own on flat ground, headless on the
+/// virtual clock: the figures the benchmark prints and the tests hold within physical bounds.
+/// </summary>
+public static class Manoeuvres
+{
+    private const float Gravity = 9.81f;
+
+    /// <summary>Seconds from rest to 60 km/h at full throttle on asphalt (<see cref="float.PositiveInfinity"/> if never within two minutes).</summary>
+    public static float ZeroToSixty(Rig rig)
+    {
+        using var s = new Stage(rig, SurfaceType.Asphalt);
+        s.truck.input = new VehicleInput(1, 0, 0, false);
+        return s.host.RunUntil(() => s.truck.speedKmh >= 60, 120) ? s.Elapsed : float.PositiveInfinity;
+    }
+
+    /// <summary>Metres from 50 km/h to a stop with the brake pedal fully down on <paramref name="surface"/>.</summary>
+    public static float BrakingDistance(Rig rig, SurfaceType surface)
+    {
+        using var s = new Stage(rig, surface);
+        s.Launch(50f / 3.6f);
+        var start = s.truck.transform.position;
+        s.truck.input = new VehicleInput(0, 1, 0, false);
+        s.host.RunUntil(() => s.truck.body!.velocity.Length() < 0.3f, 60);
+        return Flat(s.truck.transform.position - start).Length();
+    }
+
+    /// <summary>
+    /// Static rollover threshold in g, on a tilt table: the ground's tilt (as the sideways share of gravity) at which
+    /// every wheel of one side of the truck or its trailer has left the ground.
+    /// </summary>
+    public static float RolloverThreshold(Rig rig)
+    {
+        using var s = new Stage(rig, SurfaceType.Asphalt);
+        s.truck.input = new VehicleInput(0, 0, 0, true);
+        s.host.RunFor(2);
+        var world = PhysicsWorld.For(s.host);
+        for (float g = 0; g < 1.2f; g += 0.005f)
+        {
+            float angle = MathF.Atan(g);
+            world.gravity = new Vector3(Gravity * MathF.Sin(angle), -Gravity * MathF.Cos(angle), 0);
+            s.host.RunFor(0.1);
+            if (OneSideLifted(s.truck.wheels) || (s.trailer != null && OneSideLifted(s.trailer.wheels))) return g;
+        }
+        return float.PositiveInfinity;
+    }
+
+    /// <summary>Largest hitch angle in degrees reached in 15 s of full reverse power at full lock.</summary>
+    public static float JackKnifeAngle(Rig rig)
+    {
+        using var s = new Stage(rig, SurfaceType.Asphalt);
+        if (s.trailer == null) return 0;
+        float largest = 0;
+        s.truck.ChangeGear(-1);
+        s.truck.input = new VehicleInput(1, 0, 1, false);
+        for (int i = 0; i < 15 * 60; i++)
+        {
+            s.host.RunFrames(1);
+            if (s.truck.gearbox.Gear >= 0) s.truck.ChangeGear(-1);
+            largest = MathF.Max(largest, MathF.Abs(s.trailer.hitchAngle));
+        }
+        return largest;
+    }
+
+    /// <summary>Largest growth in metres of the gap between the truck's fifth wheel and the trailer's kingpin over its resting gap, hitting a wall at 85 km/h.</summary>
+    public static float HitchStretch(Rig rig)
+    {
+        using var s = new Stage(rig, SurfaceType.Asphalt, wall: true);
+        if (s.trailer == null) return 0;
+        float largest = 0, rest = s.Stretch();
+        s.Launch(85f / 3.6f);
+        s.truck.input = new VehicleInput(1, 0, 0, false);
+        for (int i = 0; i < 5 * 60; i++) { s.host.RunFrames(1); largest = MathF.Max(largest, s.Stretch() - rest); }
+        return largest;
+    }
+
+    /// <summary>Highest rise in metres of any body of the rig above where it started, hitting a wall at 85 km/h.</summary>
+    public static float WallRise(Rig rig)
+    {
+        using var s = new Stage(rig, SurfaceType.Asphalt, wall: true);
+        float truckY = s.truck.transform.position.Y, trailerY = s.trailer?.transform.position.Y ?? 0;
+        s.Launch(85f / 3.6f);
+        s.truck.input = new VehicleInput(1, 0, 0, false);
+        float rise = 0;
+        for (int i = 0; i < 5 * 60; i++)
+        {
+            s.host.RunFrames(1);
+            rise = MathF.Max(rise, s.truck.transform.position.Y - truckY);
+            if (s.trailer != null) rise = MathF.Max(rise, s.trailer.transform.position.Y - trailerY);
+        }
+        return rise;
+    }
+
+    /// <summary>
+    /// Metres the rig rolls back on a 15 % slope: parked for 10 s on the handbrake, then a start with the handbrake let
+    /// go and the accelerator pressed at once.
+    /// </summary>
+    public static float SlopeStartCreep(Rig rig)
+    {
+        using var s = new Stage(rig, SurfaceType.Asphalt);
+        var world = PhysicsWorld.For(s.host);
+        float angle = MathF.Atan(0.15f);
+        s.truck.input = new VehicleInput(0, 0, 0, true);
+        s.host.RunFor(1);
+        // Uphill is +Z: gravity leans backwards.
+        world.gravity = new Vector3(0, -Gravity * MathF.Cos(angle), -Gravity * MathF.Sin(angle));
+        s.host.RunFor(1);
+        float start = s.truck.transform.position.Z, lowest = start;
+        s.host.RunFor(10);
+        lowest = MathF.Min(lowest, s.truck.transform.position.Z);
+        s.truck.input = new VehicleInput(1, 0, 0, false);
+        for (int i = 0; i < 8 * 60; i++)
+        {
+            s.host.RunFrames(1);
+            lowest = MathF.Min(lowest, s.truck.transform.position.Z);
+        }
+        return start - lowest;
+    }
+
+    private static bool OneSideLifted(List<RaycastWheel> wheels)
+    {
+        bool left = true, right = true;
+        for (int i = 0; i < wheels.Count; i++)
+            if (wheels[i].grounded) { if (i % 2 == 0) left = false; else right = false; }
+        return left || right;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    /// <summary>A host with flat ground of one surface (and a wall 60 m ahead when asked) and the rig on it facing +Z.</summary>
+    private sealed class Stage : IDisposable
+    {
+        public readonly HeadlessHost host = new(new HostOptions { LogToConsole = false });
+        public readonly VehicleController truck;
+        public readonly TrailerController? trailer;
+        private readonly double _start;
+
+        public Stage(Rig rig, SurfaceType surface, bool wall = false)
+        {
+            var ground = new GameObject(host, "Ground");
+            ground.transform.position = new Vector3(0, -0.5f, 0);
+            ground.AddComponent<BoxCollider>(b => b.size = new Vector3(4000, 1, 4000));
+            ground.AddComponent<Surface>(g => g.type = surface);
+            if (wall)
+            {
+                var w = new GameObject(host, "Wall");
+                w.transform.position = new Vector3(0, 2f, 60f);
+                w.AddComponent<BoxCollider>(b => b.size = new Vector3(40, 4, 2));
+            }
+            truck = VehicleBuilder.BuildTruck(rig.truck, Vector3.Zero, 0, host: host);
+            if (rig.trailer != null)
+            {
+                trailer = VehicleBuilder.AddTrailer(truck, rig.trailer, 0);
+                if (rig.loaded) foreach (var load in trailer.transform.children) if (load.name.StartsWith("Load", StringComparison.Ordinal)) load.gameObject.SetActive(true);
+            }
+            host.RunFor(1.5);
+            _start = host.Time.timeAsDouble;
+        }
+
+        public float Elapsed => (float)(host.Time.timeAsDouble - _start);
+
+        /// <summary>Sets the rig rolling straight ahead at <paramref name="speed"/> m/s.</summary>
+        public void Launch(float speed)
+        {
+            var v = truck.transform.forward * speed;
+            truck.body!.velocity = v;
+            foreach (var w in truck.wheels) w.Roll(speed);
+            if (trailer != null)
+            {
+                trailer.body!.velocity = v;
+                foreach (var w in trailer.wheels) w.Roll(speed);
+            }
+        }
+
+        public float Stretch() => trailer?.hitch == null ? 0 :
+            Vector3.Distance(truck.transform.TransformPoint(VehicleBuilder.HitchPoint(truck.specs)), trailer.transform.TransformPoint(trailer.hitch.anchor));
+
+        public void Dispose() => host.Dispose();
+    }
+}

@@ -1,0 +1,116 @@
+using Game.gameplay;
+using Game.settings;
+using Platform.Engine;
+using Game.Tests.SceneTests;
+using Platform.UI;
+using Platform.Vehicles;
+
+namespace Game.Tests.gameplay;
+
+/// <summary>What the driving screen tells a player about the truck's gears.</summary>
+public sealed class DrivingHudTests
+{
+    [Fact]
+    public void A_new_player_drives_with_automatic_gears_and_the_gauge_says_which_mode_is_on()
+    {
+        using var p = new PlayerStart();
+        var gc = WiringTests.OpenLevel(p, 1);
+        PlayerStart.Press(gc.Game_Elements.objScreenOk);
+        p.Host.RunFor(0.2);
+        var truck = gc.playerVehicleController!;
+        var mode = p.Named("Gear mode").GetComponent<Text>()!;
+        Assert.True(truck.gearbox.automatic);
+        Assert.Equal("AUTO", mode.text);
+
+        VehicleSettings.For(p.Host).automaticGear = false;
+        p.Host.RunFor(0.2);
+        Assert.Equal("MANUAL", mode.text);
+    }
+}
+
+/// <summary>The camera view is the player's: kept from one run to the next.</summary>
+public sealed class CameraViewTests
+{
+    [Fact]
+    public void The_chosen_camera_view_comes_back_after_a_restart()
+    {
+        using var f = new GameFixture();
+        ComfortServices.Create(f.Host);
+        var settings = VehicleSettings.For(f.Host);
+        Assert.Equal(VehicleCameraView.Chase, settings.cameraView);
+        var camera = new GameObject("Camera").AddComponent<VehicleCamera>();
+        camera.NextView();
+        Assert.Equal(VehicleCameraView.Cab, settings.cameraView);
+
+        f.Restart();
+        ComfortServices.Create(f.Host);
+        Assert.Equal(VehicleCameraView.Cab, VehicleSettings.For(f.Host).cameraView);
+        Assert.Equal(VehicleCameraView.Cab, new GameObject("Camera").AddComponent<VehicleCamera>().view);
+    }
+}
+
+/// <summary>R after a crash: the rig stands on the road it was driving, upright and still, its trailer behind it.</summary>
+public sealed class ResetTests
+{
+    [Fact]
+    public void The_reset_key_sets_a_toppled_rig_upright_at_rest_on_the_route_behind_it()
+    {
+        using var p = new PlayerStart();
+        var gc = WiringTests.OpenLevel(p, 2);
+        PlayerStart.Press(gc.Game_Elements.objScreenOk);
+        var truck = gc.playerVehicleController!;
+        var trailer = truck.GetComponentInChildren<TrailerController>()!;
+        var route = gc.CurrentLevelData!.route;
+        // Halfway along, thrown off the road on its side.
+        var along = System.Numerics.Vector3.Lerp(route[1], route[2], 0.5f);
+        truck.transform.SetPositionAndRotation(along + new System.Numerics.Vector3(25, 3, 0), Transform.Euler(0, 40, 85));
+        truck.body!.velocity = new System.Numerics.Vector3(4, 0, 2);
+        var input = (Platform.Input.ScriptedInput)((global::Game.settings.KeyRemapSource)Platform.Input.InputState.Of(p.Host).source).inner;
+        input.Press(Platform.Input.Key.R);
+        p.Host.RunFrames(2);
+        input.Release(Platform.Input.Key.R);
+        p.Host.RunFor(2);
+
+        Assert.True(System.Numerics.Vector3.Dot(truck.transform.up, System.Numerics.Vector3.UnitY) > 0.97f, "not upright");
+        Assert.True(System.Numerics.Vector3.Dot(trailer.transform.up, System.Numerics.Vector3.UnitY) > 0.97f, "trailer not upright");
+        Assert.True(truck.body.velocity.Length() < 0.5f && trailer.body!.velocity.Length() < 0.5f, "still moving");
+        int seg = RouteNavigation.NearestSegment(route, truck.transform.position, out float t);
+        var onRoute = System.Numerics.Vector3.Lerp(route[seg], route[seg + 1], t);
+        Assert.True(new System.Numerics.Vector2(onRoute.X - truck.transform.position.X, onRoute.Z - truck.transform.position.Z).Length() < 2f, "not on the route");
+        Assert.True(MathF.Abs(trailer.hitchAngle) < 5f, $"trailer at {trailer.hitchAngle} degrees");
+    }
+}
+
+/// <summary>The arrows drive the truck; they work the level's controls only inside its panels.</summary>
+public sealed class DrivingKeysTests
+{
+    [Fact]
+    public void Driving_keys_never_move_on_screen_controls_but_do_inside_a_panel()
+    {
+        using var p = new PlayerStart();
+        var gc = WiringTests.OpenLevel(p, 1);
+        VehicleSettings.For(p.Host).onScreenControls = OnScreenControls.Always;
+        VehicleSettings.For(p.Host).automaticGear = false;
+        PlayerStart.Press(gc.Game_Elements.objScreenOk);
+        p.Host.RunFor(0.5);
+        var ui = Platform.UI.UiSystem.For(p.Host);
+        var input = (Platform.Input.ScriptedInput)((global::Game.settings.KeyRemapSource)Platform.Input.InputState.Of(p.Host).source).inner;
+        foreach (var key in new[] { Platform.Input.Key.Down, Platform.Input.Key.Up, Platform.Input.Key.Enter })
+        {
+            input.Press(key);
+            p.Host.RunFor(1.5);
+            input.Release(key);
+            p.Host.RunFrames(2);
+            Assert.Null(ui.selected);
+        }
+        Assert.InRange(gc.playerVehicleController!.currentGear, -1, 1);
+
+        PlayerStart.Press(p.Named("Pause"));
+        p.Host.RunFor(0.3);
+        input.Press(Platform.Input.Key.Down);
+        p.Host.RunFrames(3);
+        input.Release(Platform.Input.Key.Down);
+        p.Host.RunFrames(2);
+        Assert.NotNull(ui.selected);
+    }
+}

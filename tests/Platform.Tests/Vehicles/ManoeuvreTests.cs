@@ -1,0 +1,47 @@
+using Platform.Vehicles;
+
+namespace Platform.Tests.Vehicles;
+
+/// <summary>The standard manoeuvres over a light truck, a heavy one and a rig empty and full: the figures stay physical.</summary>
+public sealed class ManoeuvreTests
+{
+    public static TheoryData<string, bool> Rigs() => new()
+    {
+        { "Rover 440", false }, { "Polar 620", false }, { "Flatbed", false }, { "Flatbed", true }, { "Tanker", false }, { "Tanker", true },
+    };
+
+    private static Rig RigOf(string name, bool loaded) =>
+        VehicleCatalog.Trucks.FirstOrDefault(t => t.Name == name) is { } truck ? new Rig(truck)
+            : new Rig(VehicleCatalog.Trucks[1], VehicleCatalog.Trailers.First(t => t.Name == name), loaded);
+
+    [Theory]
+    [MemberData(nameof(Rigs))]
+    public void A_rig_accelerates_brakes_and_leans_within_physical_bounds(string name, bool loaded)
+    {
+        var rig = RigOf(name, loaded);
+        float sixty = Manoeuvres.ZeroToSixty(rig);
+        if (loaded) Assert.InRange(sixty, 12f, 45f);
+        else Assert.InRange(sixty, 5f, 14f);
+
+        float asphalt = Manoeuvres.BrakingDistance(rig, SurfaceType.Asphalt);
+        Assert.InRange(asphalt, 12f, 32f);
+        Assert.True(Manoeuvres.BrakingDistance(rig, SurfaceType.Ice) > asphalt * 3f, "ice brakes like asphalt");
+
+        float rollover = Manoeuvres.RolloverThreshold(rig);
+        if (rig.trailer == null) Assert.InRange(rollover, 0.6f, 1.0f);
+        else if (loaded) Assert.InRange(rollover, 0.35f, 0.5f);
+        else Assert.InRange(rollover, 0.45f, 0.7f);
+
+        Assert.InRange(Manoeuvres.SlopeStartCreep(rig), 0f, 0.05f);
+    }
+
+    [Theory]
+    [InlineData("Flatbed", false)]
+    [InlineData("Tanker", true)]
+    public void The_hitch_holds_its_limit_under_full_reverse_power_and_does_not_stretch(string name, bool loaded)
+    {
+        var rig = RigOf(name, loaded);
+        Assert.InRange(Manoeuvres.JackKnifeAngle(rig), 20f, 67f);
+        Assert.InRange(Manoeuvres.HitchStretch(rig), 0f, 0.1f);
+    }
+}
