@@ -68,7 +68,7 @@ public sealed class LevelAutopilot : Component
     }
 
     /// <summary>Cruising and cornering speeds in km/h: on snow the driver keeps it slower.</summary>
-    public static (float cruise, float corner) SpeedsFor(GameMode mode) => mode == GameMode.offroadSnow ? (40f, 12f) : (52f, 15f);
+    public static (float cruise, float corner) SpeedsFor(GameMode mode) => mode == GameMode.offroadSnow ? (34f, 10f) : (52f, 15f);
 
     private void OnResult(bool complete)
     {

@@ -45,7 +45,7 @@ public sealed class SnowWheelEffectsTests
     [InlineData(2)]
     public void Tracks_never_outgrow_the_quality_budget(int quality)
     {
-        var (fx, _) = Drive(SurfaceType.DeepSnow, quality, 70f, lifetime: 1000f);
+        var (fx, _) = Drive(SurfaceType.Snow, quality, 70f, lifetime: 1000f);
         Assert.Equal(SnowWheelEffects.TrackBudget[quality], fx.capacity);
         Assert.InRange(fx.liveSegments, 1, fx.capacity);
         if (quality == 0) Assert.Equal(fx.capacity, fx.liveSegments);
