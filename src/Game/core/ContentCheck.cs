@@ -49,6 +49,8 @@ public static class ContentCheck
             }
             problems.AddRange(CheckFile(relative, bytes, trucks));
         }
+        foreach (var (_, world) in scenes.world.Worlds.All)
+            if (!File.Exists(Path.Combine(root, "worlds", world + ".json"))) problems.Add(new ContentProblem($"worlds/{world}.json", "", "the file is missing"));
         return problems;
     }
 

@@ -159,6 +159,8 @@ public sealed partial class FarmingGameController
 
     public void loadScene(string sceneNam)
     {
+        // Leaving the level: the idle advert is for driving only.
+        if (InteractiveAd.Instance is { } idle) idle.isInterAd = false;
         loadingScreen?.SetActive(true);
         var bar = Loadingfiller;
         StartCoroutine(SceneLoading.Load(sceneNam, p => { if (bar != null) bar.fillAmount = p; },

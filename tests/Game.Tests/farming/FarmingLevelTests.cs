@@ -124,7 +124,7 @@ public class FarmingLevelTests
         using var f = new FarmingFixture(1);
         f.Start();
         f.Host.RunFor(1f);
-        var pond = Component.FindObjectsOfType<FailedTrigger>().First(t => t.name == "Pond");
+        var pond = Component.FindObjectsOfType<FailedTrigger>().First(t => t.name.EndsWith("Pond", StringComparison.Ordinal));
         var tractor = f.Controller.Player!.transform;
         // Out at the pond's edge, heading in, and on the throttle.
         tractor.SetPositionAndRotation(pond.transform.position + new Vector3(22, 1, 0), Transform.Euler(0, -90, 0));

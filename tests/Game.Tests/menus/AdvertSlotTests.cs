@@ -66,9 +66,19 @@ public class AdvertSlotTests
             panel.SetActive(false);
         }
 
+        // The farming level's screens come from the same builders, with the field's progress bar added.
+        GameManager.Instance.currentGameMode = GameMode.farming;
+        f.Host.Scenes.LoadScene("FarmingMode");
+        f.RunUntilScene("FarmingMode");
+        Assert.True(f.Host.RunUntil(() => Game.farming.FarmingGameController.instance?.objectivePanel?.activeSelf == true, 30), "the farming objective did not show");
+        f.Host.RunFor(1);
+        probe.Check("farming objective");
+        probe.Check("farming", () => Game.farming.FarmingGameController.instance!.ObjectiveOkClick());
+
         Assert.True(probe.withCornerBox >= 8, $"the corner box was up on only {probe.withCornerBox} screens");
         Assert.True(probe.checkedScreens >= 20, $"only {probe.checkedScreens} screens were checked");
         Assert.True(probe.overlaps.Count == 0, string.Join("\n", probe.overlaps));
+        Assert.True(probe.unreachable.Count == 0, string.Join("; ", probe.unreachable));
         Assert.True(probe.crowded.Count == 0, "controls covering each other: " + string.Join("\n", probe.crowded.Distinct()));
         Assert.True(probe.badTexts.Count == 0, "texts that read badly: " + string.Join("; ", probe.badTexts.Distinct()));
         Assert.True(probe.sharedNames.Count == 0, "controls sharing a name: " + string.Join("; ", probe.sharedNames.Distinct()));
@@ -108,6 +118,7 @@ internal sealed class AdvertProbe(MenusFixture f)
     public readonly List<string> sharedNames = new();
     public readonly List<string> badTexts = new();
     public readonly List<string> crowded = new();
+    public readonly List<string> unreachable = new();
     // A double space, or a name from the code (camelCase, an underscore) shown to the player.
     private static readonly System.Text.RegularExpressions.Regex Unreadable = new(@"  |[a-z][A-Z]|\w_\w");
     public int checkedScreens, withCornerBox;
@@ -165,8 +176,38 @@ internal sealed class AdvertProbe(MenusFixture f)
             foreach (var (ad, adRect) in adverts)
                 if (rect.Intersect(adRect) is { width: > 0.5f, height: > 0.5f })
                     overlaps.Add($"{Host.Screen.width}x{Host.Screen.height} {label}: '{name}' lies under the {ad}");
+        GamepadReaches(label);
         checkedScreens++;
         if (adverts.Count == 2) withCornerBox++;
+    }
+
+    /// <summary>The gamepad's d-pad puts the focus on a control of the topmost layer, so the screen can be used without a mouse.</summary>
+    private void GamepadReaches(string label)
+    {
+        // While driving the pad drives the truck; Start opens the pause panel, which is checked on its own.
+        if (UiSystem.For(Host).navigateOnlyInWindows && TopLayer(UiSystem.For(Host)) == null) return;
+        var source = Platform.Input.InputState.Of(Host).source;
+        var input = (Platform.Input.ScriptedInput)(source is Game.settings.KeyRemapSource remap ? remap.inner : source);
+        var ui = UiSystem.For(Host);
+        ui.SetSelected(null);
+        input.ConnectGamepad(0);
+        input.SetButton(0, Platform.Input.GamepadButton.DpadDown, true);
+        Host.RunFrames(1);
+        input.SetButton(0, Platform.Input.GamepadButton.DpadDown, false);
+        Host.RunFrames(1);
+        var layer = TopLayer(ui);
+        if (ui.selected == null || layer != null && !IsUnder(ui.selected.transform, layer.transform))
+            unreachable.Add($"{label}: the d-pad found no control");
+        ui.SetSelected(null);
+    }
+
+    private static GameObject? TopLayer(UiSystem ui)
+    {
+        GameObject? layer = null;
+        foreach (var c in ui.canvases.Where(c => c.gameObject.name != "AdOverlay"))
+            foreach (var g in c.graphics)
+                if (g.GetComponent<ModalWindow>() is { isActiveAndEnabled: true } m) layer = m.transform.parent!.gameObject;
+        return layer;
     }
 
     private List<(string, UiRect)> AdvertRects()
@@ -182,10 +223,7 @@ internal sealed class AdvertProbe(MenusFixture f)
     {
         var ui = UiSystem.For(Host);
         var canvases = ui.canvases.Where(c => c.gameObject.name != "AdOverlay").ToList();
-        GameObject? layer = null;
-        foreach (var c in canvases)
-            foreach (var g in c.graphics)
-                if (g.GetComponent<ModalWindow>() is { isActiveAndEnabled: true } m) layer = m.transform.parent!.gameObject;
+        var layer = TopLayer(ui);
         var found = new List<(string, UiRect, bool)>();
         foreach (var c in canvases)
             foreach (var g in c.graphics)

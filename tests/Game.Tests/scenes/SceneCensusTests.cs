@@ -199,4 +199,73 @@ public class SceneCensusTests
         Assert.True(p.Host.RunUntil(() => RateUsManager.Instance!.AllCanvas!.activeSelf, 5), "the rating prompt did not appear");
         Assert.Equal(0, p.Game.Logged.Count(e => e.Level == LogLevel.Error));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Clicks_alone_reach_farming_level_1_after_snow_level_3_or_one_video_and_it_carries_the_level_services(bool byVideo)
+    {
+        using var p = new PlayerStart();
+        GameManager.InitializeGame();
+        SaveData.Instance!.OffroadSnowModeLevels = byVideo ? 1 : 4;
+        HVN_SaveLoad.SaveProgress();
+        GameScenes.Boot(p.Host);
+        p.Host.RunFrames(3);
+        PlayerStart.Press(p.Find<ConsentScript>().dialog!.transform.Find("Yes")!.gameObject);
+        p.RunUntilScene("MainMenu", 30);
+        p.Host.RunFor(2);
+        p.Find<UpdateNotification>().updatePanel!.SetActive(false);
+        var menu = p.Find<HVN_MainMenu>();
+        PlayerStart.Press(menu.menuScreen!.transform.Find("Play")!.gameObject);
+        PlayerStart.Press(menu.farmingModebtn);
+        if (byVideo)
+        {
+            p.Host.RunFrames(2);
+            Assert.True(menu.UnlockModePanel!.activeSelf);
+            Assert.True(p.Host.RunUntil(() => p.Sdks.Presenter.Current == null && HVN_AdsManager.IsRewardedVideoAvailable(), 15));
+            PlayerStart.Press(menu.videoAdBtn);
+            Assert.True(p.Host.RunUntil(() => p.Sdks.Presenter.Current is { IsRewarded: true }, 5), "no video was shown");
+            Assert.True(p.Host.RunUntil(() => p.Sdks.Presenter.Current == null, 30), "the video did not end");
+            Assert.True(SaveData.Instance!.FarmingMode);
+        }
+        p.RunUntilScene("LevelSelection", 30);
+        p.Host.RunFor(1.5);
+        var levels = p.Find<HVN_LevelSelection>();
+        PlayerStart.Press(levels.LevelButtons[0]);
+        PlayerStart.Press(levels.PlayBtn);
+        p.RunUntilScene("FarmingMode");
+        Assert.True(p.Host.RunUntil(() => global::Game.farming.FarmingGameController.instance != null, 10));
+        p.Host.RunFor(1);
+        var gc = global::Game.farming.FarmingGameController.instance!;
+        Assert.Equal(0, gc.currentLevel);
+        Assert.True(p.Logged("farming_lvl_started_1"));
+
+        // The level: music under the music group, the weather's sky, the level tools, the settings behind the pause menu.
+        Assert.Equal(GameAudio.GameplayMusicGroup, gc.bg!.outputAudioMixerGroup!.name);
+        var weather = EnvironmentChanger.Instance!;
+        Assert.Equal(weather.SkyFor(weather.randomEnvSelection), RenderSettings.Of(p.Host).sky);
+        PlayerStart.Press(gc.objectivePanel!.GetComponentsInChildren<Button>(true).First(b => b.name == "Start"));
+        foreach (var tool in new[] { "Radio", "Hint", "Control Type" }) Assert.True(p.Named(tool).activeInHierarchy, tool + " is not on the driving screen");
+        gc.PauseGame();
+        PlayerStart.Press(gc.PausePanel!.transform.Find("Panel")!.Find("Settings")!.gameObject);
+        var levelSettings = p.Host.Scenes.FindObjectsOfType<SettingsHandler>(true).Single(s => s.gameObject.activeInHierarchy);
+        levelSettings.gameObject.SetActive(false);
+        gc.ResumeGame();
+        if (!byVideo)
+        {
+            var idle = InteractiveAd.Instance!;
+            Assert.True(idle.isInterAd);
+            Assert.True(p.Host.RunUntil(() => idle.canv!.activeSelf, 10), "the idle advert never came up");
+        }
+
+        // Completed: the offer over the completion panel; leaving brings the rating prompt.
+        Assert.True(p.Host.RunUntil(() => p.Sdks.Presenter.Current == null, 10));
+        gc.OnLevelComplete();
+        Assert.True(p.Host.RunUntil(() => gc.LevelComplete!.activeSelf, 10));
+        Assert.NotNull(gc.LevelComplete!.GetComponent<CheckRateUs>());
+        var offer = gc.LevelComplete.GetComponentInChildren<InterstitialRewardedWork>(true)!;
+        Assert.True(p.Host.RunUntil(() => offer.interstitailScreen!.activeSelf, 8), "the rewarded offer was not shown");
+        Assert.Contains("\"FarmingLevel\": 2", p.Game.StoredJson);
+        Assert.Equal(0, p.Game.Logged.Count(e => e.Level == LogLevel.Error));
+    }
 }

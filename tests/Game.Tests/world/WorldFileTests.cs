@@ -48,6 +48,16 @@ public sealed class WorldFileTests : IDisposable
         Assert.Contains("nowhere.json", e.Message);
     }
 
+    /// <summary>The start's check names a world file that is not there, so a development start refuses it and a normal one uses the built-in copy.</summary>
+    [Fact]
+    public void The_content_check_names_a_missing_world_file()
+    {
+        var content = Path.Combine(_dir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "worlds"));
+        var problems = Game.core.ContentCheck.CheckFolder(content);
+        Assert.Contains(problems, p => p.File == "worlds/offroad.json" && p.Problem.Contains("missing"));
+    }
+
     [Fact]
     public void Every_shipped_world_reads()
     {

@@ -188,7 +188,7 @@ public static class MachineModels
             m.rotatorObj = drum;
             m.RotationAxies = Axis.X;
             m.RotarSpeed = 600;
-            m.dustParticles = Chips(go.transform, new Vector3(0, 0.4f, -1f), FieldLooks.Ploughed, new Vector3(4.5f, 0.2f, 0.4f), 0.5f);
+            m.dustParticles = Chips(go.transform, new Vector3(0, 0.4f, -1f), FieldLooks.Ploughed.Scaled(1.3f), new Vector3(4.5f, 0.2f, 0.4f), 0.2f);
             m.thisSource = Sound(go, ClipSynth.EngineLoop(), 1.9f);
         });
     }
@@ -264,7 +264,7 @@ public static class MachineModels
         {
             m.massKg = 5000; m.dragArea = 4f;
             m.thisColider = Volume(go, new Vector3(6f, 3f, 2f), false, -4.6f);
-            m.DustParticles = Chips(go.transform, new Vector3(0, 2.6f, -3.2f), Color.Hex("#E8CF86"), new Vector3(1.6f, 0.4f, 0.4f), 1.4f);
+            m.DustParticles = Chips(go.transform, new Vector3(0, 2.6f, -3.2f), Color.Hex("#E8CF86"), new Vector3(1.6f, 0.4f, 0.4f), 0.3f);
             m.thisSource = Sound(go, ClipSynth.EngineLoop(), 0.9f);
             m.rotatorObj = reel;
             m.RotationAxies = Axis.X;

@@ -32,6 +32,11 @@ public static class PropCatalogue
             b.AddCone(Matrix4x4.CreateScale(r.sx, r.sy, r.sx) * Matrix4x4.CreateTranslation(0, r.sy / 2, 0) * m, Color.Hex(r.color), r.sides > 2 ? r.sides : 11),
         ["crusher"] = Crusher,
         ["excavator"] = Excavator,
+        ["barn"] = Barn,
+        ["silo"] = Silo,
+        ["machineShed"] = MachineShed,
+        ["hedge"] = Hedge,
+        ["orchard"] = Orchard,
     };
 
     /// <summary>Kinds that are one ready mesh (trees, rocks, signs), which batches and scatters place many times.</summary>
@@ -63,6 +68,78 @@ public static class PropCatalogue
     }
 
     private static Color Hex(string c, Color fallback) => c.Length > 0 ? Color.Hex(c) : fallback;
+
+    // Farm pieces ---------------------------------------------------------------------------------------
+
+    /// <summary>A barn of <c>sx × sy × sz</c> under a tall pitched roof, its big door with the white cross on +Z; solid.</summary>
+    private static void Barn(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes solids)
+    {
+        var walls = Hex(r.color, Color.Hex("#A8322D"));
+        var roof = Hex(r.roof, Color.Hex("#4A4E55"));
+        var white = Color.Hex("#EDEDED");
+        b.AddBox(Matrix4x4.CreateScale(r.sx, r.sy, r.sz) * Matrix4x4.CreateTranslation(0, r.sy / 2, 0) * m, walls);
+        float rise = r.sx * 0.22f;
+        foreach (float side in new[] { -1f, 1f })
+            b.AddWedge(Matrix4x4.CreateScale(r.sz + 0.8f, rise, r.sx / 2 + 0.5f) * Matrix4x4.CreateRotationY(side * MathF.PI / 2)
+                * Matrix4x4.CreateTranslation(side * (r.sx / 4 + 0.1f), r.sy + rise / 2, 0) * m, roof);
+        float door = r.sy * 0.7f;
+        b.AddBox(Matrix4x4.CreateScale(door + 0.8f, door + 0.4f, 0.1f) * Matrix4x4.CreateTranslation(0, door / 2, r.sz / 2 + 0.05f) * m, white);
+        b.AddBox(Matrix4x4.CreateScale(door, door, 0.1f) * Matrix4x4.CreateTranslation(0, door / 2, r.sz / 2 + 0.1f) * m, walls.Scaled(0.8f));
+        foreach (float tilt in new[] { 0.8f, -0.8f })
+            b.AddBox(Matrix4x4.CreateScale(0.3f, door * 1.3f, 0.1f) * Matrix4x4.CreateRotationZ(tilt) * Matrix4x4.CreateTranslation(0, door / 2, r.sz / 2 + 0.16f) * m, white);
+        solids.Box(m, new Vector3(r.sx, r.sy, r.sz));
+    }
+
+    /// <summary>A grain silo <c>sx</c> across and <c>sy</c> tall with hoops and a cone cap; solid.</summary>
+    private static void Silo(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes solids)
+    {
+        var steel = Hex(r.color, Color.Hex("#C8CDD2"));
+        b.AddCylinder(Matrix4x4.CreateScale(r.sx, r.sy, r.sx) * Matrix4x4.CreateTranslation(0, r.sy / 2, 0) * m, steel, 16);
+        b.AddCone(Matrix4x4.CreateScale(r.sx * 1.06f, r.sx * 0.4f, r.sx * 1.06f) * Matrix4x4.CreateTranslation(0, r.sy + r.sx * 0.2f, 0) * m, steel.Scaled(0.75f), 16);
+        for (float y = 3; y < r.sy; y += 3)
+            b.AddCylinder(Matrix4x4.CreateScale(r.sx + 0.08f, 0.2f, r.sx + 0.08f) * Matrix4x4.CreateTranslation(0, y, 0) * m, steel.Scaled(0.85f), 16, false);
+        solids.Box(m, new Vector3(r.sx * 0.9f, r.sy, r.sx * 0.9f));
+    }
+
+    /// <summary>A machine shed of <c>count</c> bays across <c>sx</c>, <c>sy</c> high and <c>sz</c> deep, open on +Z; back and ends solid.</summary>
+    private static void MachineShed(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes solids)
+    {
+        var frame = Hex(r.color, Color.Hex("#6B4A2F"));
+        var boards = Color.Hex("#B5906A");
+        int bays = Math.Max(1, r.count);
+        for (int i = 0; i <= bays; i++)
+            foreach (float z in new[] { -r.sz / 2, r.sz / 2 })
+                b.AddBox(Matrix4x4.CreateScale(0.4f, r.sy, 0.4f) * Matrix4x4.CreateTranslation(-r.sx / 2 + i * r.sx / bays, r.sy / 2, z) * m, frame);
+        b.AddWedge(Matrix4x4.CreateScale(r.sx + 1.5f, 1.4f, r.sz + 1.5f) * Matrix4x4.CreateTranslation(0, r.sy + 0.7f, 0) * m, Hex(r.roof, Color.Hex("#7D3B2E")), 0.3f);
+        b.AddBox(Matrix4x4.CreateScale(r.sx, r.sy * 0.93f, 0.3f) * Matrix4x4.CreateTranslation(0, r.sy * 0.47f, -r.sz / 2 - 0.1f) * m, boards);
+        foreach (float x in new[] { -r.sx / 2 - 0.1f, r.sx / 2 + 0.1f })
+            b.AddBox(Matrix4x4.CreateScale(0.3f, r.sy * 0.93f, r.sz) * Matrix4x4.CreateTranslation(x, r.sy * 0.47f, 0) * m, boards);
+        solids.Box(m, new Vector3(r.sx, r.sy, 0.4f), new Vector3(0, 0, -r.sz / 2 - 0.1f));
+        foreach (float x in new[] { -r.sx / 2 - 0.1f, r.sx / 2 + 0.1f }) solids.Box(m, new Vector3(0.4f, r.sy, r.sz), new Vector3(x, 0, 0));
+    }
+
+    /// <summary>A clipped hedge <c>sx × sy × sz</c>; solid.</summary>
+    private static void Hedge(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes solids)
+    {
+        var leaves = Hex(r.color, Color.Hex("#3F7D34"));
+        b.AddBox(Matrix4x4.CreateScale(r.sx, r.sy, r.sz) * Matrix4x4.CreateTranslation(0, r.sy / 2, 0) * m, leaves);
+        b.AddBox(Matrix4x4.CreateScale(r.sx * 0.92f, 0.3f, r.sz * 0.8f) * Matrix4x4.CreateTranslation(0, r.sy + 0.1f, 0) * m, leaves.Scaled(1.15f));
+        solids.Box(m, new Vector3(r.sx, r.sy, r.sz));
+    }
+
+    /// <summary>Rows of fruit trees over <c>sx × sz</c>, <c>spread</c> metres apart (<c>seed</c>, leaves <c>color</c>, fruit <c>roof</c>).</summary>
+    private static void Orchard(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _)
+    {
+        float step = r.spread > 1 ? r.spread : 5f;
+        var tree = PropKit.Broadleaf(r.seed, Hex(r.color, Color.Hex("#5FA844")));
+        var fruit = Hex(r.roof, PropKit.Red);
+        for (float x = -r.sx / 2 + step / 2; x < r.sx / 2; x += step)
+            for (float z = -r.sz / 2 + step / 2; z < r.sz / 2; z += step)
+            {
+                b.AddMesh(tree, Matrix4x4.CreateScale(0.55f) * Matrix4x4.CreateTranslation(x, 0, z) * m, Color.white);
+                b.AddSphere(Matrix4x4.CreateScale(0.35f) * Matrix4x4.CreateTranslation(x + 0.9f, 2.4f, z - 0.6f) * m, fruit, 5, 3);
+            }
+    }
 
     /// <summary>A canopy over two pumps.</summary>
     private static void FuelPumps(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _)

@@ -51,10 +51,14 @@ public sealed class WorldPlan
     public static WorldPlan Read(string path)
     {
         string name = Path.GetFileName(path);
-        if (!File.Exists(path)) throw new WorldFileException($"World file {path} is missing.");
         var record = new WorldRecord();
         var skipped = new List<string>();
+        // A shipped file that the start's check found damaged or missing is read from the game's built-in copy.
         try { JsonRecords.FromJsonOverwrite(core.ContentFiles.ReadAllText(path), record, skipped.Add); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new WorldFileException($"World file {path} is missing.");
+        }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             throw new WorldFileException($"World file {path} cannot be read: {e.Message}");
