@@ -47,6 +47,22 @@ public sealed class CameraViewTests
         Assert.Equal(VehicleCameraView.Cab, VehicleSettings.For(f.Host).cameraView);
         Assert.Equal(VehicleCameraView.Cab, new GameObject("Camera").AddComponent<VehicleCamera>().view);
     }
+
+    [Fact]
+    public void The_reversing_aid_is_on_for_a_new_player_and_its_toggle_is_kept()
+    {
+        using var f = new GameFixture();
+        ComfortServices.Create(f.Host);
+        var panel = global::Game.scenes.panels.SettingsPanel.Build();
+        panel.gameObject.SetActive(true);
+        Assert.True(panel.reversingAid!.isOn);
+        panel.reversingAid.isOn = false;
+        Assert.False(VehicleSettings.For(f.Host).reversingAid);
+
+        f.Restart();
+        ComfortServices.Create(f.Host);
+        Assert.False(VehicleSettings.For(f.Host).reversingAid);
+    }
 }
 
 /// <summary>R after a crash: the rig stands on the road it was driving, upright and still, its trailer behind it.</summary>

@@ -107,6 +107,7 @@ public static class SettingsPanel
         h.musicSlider = SliderRow(page.transform, "Music", 164, -60, 0, Percent);
         Heading(page.transform, "Feel", 300);
         h.vibrationToggle = ToggleRow(page.transform, "Vibration", 364, "Rumble on bumps", "Gamepad rumble where supported");
+        h.reversingAid = ToggleRow(page.transform, "Reversing aid", 474, "Show the trailer's path", "Drawn on the ground while backing a trailer");
         return page;
     }
 
@@ -130,7 +131,6 @@ public static class SettingsPanel
         h.tiltSensitivitySlider = SliderRow(page.transform, "Tilt sensitivity", pitch * 3, 0.5f, 3f, OneDecimal);
         h.autoGear = ToggleRow(page.transform, "Automatic gears", pitch * 4, "Shift for me");
         h.Matricunits = ToggleRow(page.transform, "Speed units", pitch * 5, "Miles per hour (mph)");
-        h.reversingAid = ToggleRow(page.transform, "Reversing aid", pitch * 7, "Show the trailer's path");
         var layout = PanelKit.Row(page.transform, "Touch layout", pitch * 6, height);
         h.InvertControls = Toggle(layout.transform, "Left-handed Toggle", "Left-handed", false, size: new Vector2(250, 64));
         h.InvertControls.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(ControlX, 0), new Vector2(250, 64));
