@@ -194,11 +194,13 @@ public sealed partial class HVN_GameController : Component, ILevelController, IL
 
     public void CityObjectsStatus(bool status)
     {
+        // A level may keep the streets empty (its data switches traffic or pedestrians off).
+        var level = CurrentLevelData;
         CityEnvrmntMiniMap?.SetActive(status);
-        trafficHandlerObjects?.SetActive(status);
+        trafficHandlerObjects?.SetActive(status && (level?.trafficOn ?? true));
         pathmanagergameobject?.SetActive(status);
-        walkers?.SetActive(status);
-        walker2?.SetActive(status);
+        walkers?.SetActive(status && (level?.pedestriansOn ?? true));
+        walker2?.SetActive(status && (level?.pedestriansOn ?? true));
         OffRoadEnvrmntMiniMap?.SetActive(!status);
     }
 
@@ -209,10 +211,11 @@ public sealed partial class HVN_GameController : Component, ILevelController, IL
         _ => CityLevels,
     };
 
+    /// <summary>A city level whose intro is still to play or playing; a level without an intro has none pending.</summary>
     private bool CityIntroPending()
     {
         var intro = CityLevels.Length >= currentLevel && currentLevel >= 1 ? CityLevels[currentLevel - 1].startAnimation : null;
-        return intro == null || !intro.activeSelf || !GM.isAnimationEnd;
+        return intro != null && (!intro.activeSelf || !GM.isAnimationEnd);
     }
 
     public void ActivateLevel()
@@ -220,13 +223,10 @@ public sealed partial class HVN_GameController : Component, ILevelController, IL
         var mode = GM.currentGameMode;
         if (mode == GameMode.city && CityIntroPending())
         {
-            var intro = CityLevels.Length >= currentLevel && currentLevel >= 1 ? CityLevels[currentLevel - 1].startAnimation : null;
-            if (intro != null && !GM.isAnimationEnd)
-            {
-                Debug.Log("City Current Levels  " + intro.name + "  Current Level " + (currentLevel - 1));
-                intro.SetActive(true);
-                return;
-            }
+            var intro = CityLevels[currentLevel - 1].startAnimation!;
+            Debug.Log("City Current Levels  " + intro.name + "  Current Level " + (currentLevel - 1));
+            intro.SetActive(true);
+            return;
         }
         if (mode is not (GameMode.city or GameMode.offroad or GameMode.offroadSnow)) return;
         levels_array = LevelsOf(mode);

@@ -73,6 +73,24 @@ public sealed class LevelEntry
     public bool blowingSnow { get; set; }
     /// <summary>In-between tasks: a cut scene played where the truck stops (crane, forklift, gate).</summary>
     public List<TaskEntry> tasks { get; set; } = new();
+    /// <summary>A camera flight over the job before the truck appears; the truck is spawned at its end.</summary>
+    public IntroEntry? intro { get; set; }
+    /// <summary>
+    /// The route is planned along the world's street lanes: its first two points (start and the yard's gate) and its
+    /// last two (the gate and the finish) are kept, the points between are places to pass on the way.
+    /// </summary>
+    public bool streets { get; set; }
+    /// <summary>Whether the world's traffic and pedestrians are out during the level (worlds without them ignore it).</summary>
+    public bool traffic { get; set; } = true;
+    public bool pedestrians { get; set; } = true;
+    /// <summary>The level ends with a cut scene at the finish, which completes it.</summary>
+    public bool endScene { get; set; }
+}
+
+public sealed class IntroEntry
+{
+    /// <summary>Length of the flight: 5 to 10 seconds.</summary>
+    public float seconds { get; set; } = 7f;
 }
 
 public sealed class TimeLimit

@@ -33,6 +33,10 @@ public sealed class Level_Data
     public GameObject[] afterLvlTaskObjsToEnable = [];
     /// <summary>The route the navigation line and the automated driver follow, start to finish (ground heights).</summary>
     public Vector3[] route = [];
+    /// <summary>The route is still to be planned along the streets by the environment (between its second and last-but-one points).</summary>
+    public bool followStreets;
+    /// <summary>Whether the town's traffic and its pedestrians come out when driving starts.</summary>
+    public bool trafficOn = true, pedestriansOn = true;
 }
 
 /// <summary>Audio sources and clips of a truck level.</summary>

@@ -112,6 +112,15 @@ public static class GamePlayScene
                         WonVehicle(14, RewardTypes.Truck, 6),
                     ],
                 },
+                new levelBaseReward
+                {
+                    rewardInMode = GameMode.city,
+                    levelRewards =
+                    [
+                        new levelReward { levelNo = 4, rewardType = RewardTypes.Truck, rewardedIndex = 4, rewardSprite = "city truck" },
+                        new levelReward { levelNo = 8, rewardType = RewardTypes.Truck, rewardedIndex = 6, rewardSprite = "city truck night" },
+                    ],
+                },
             ];
         });
         go.AddComponent<SoundManager>(s => s.gcRef = gc);
@@ -183,7 +192,8 @@ public sealed class EscapePause : Component
     protected override void Update()
     {
         var input = Platform.Input.InputState.Of(Host);
-        if (controller == null || !input.GetKeyDown(Platform.Input.Key.Escape) && !input.GetButtonDown(0, Platform.Input.GamepadButton.Start)) return;
+        // Before the truck is out (an intro is playing) there is nothing to pause; Escape skips the intro instead.
+        if (controller?.PlayerTransform == null || !input.GetKeyDown(Platform.Input.Key.Escape) && !input.GetButtonDown(0, Platform.Input.GamepadButton.Start)) return;
         var pause = pauseMenu;
         if (pause == null || GameManager.Instance.GameStatus != null) return;
         if (pause.activeSelf) controller.ResumeGame();

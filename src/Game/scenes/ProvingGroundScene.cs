@@ -60,9 +60,9 @@ public static class ProvingGroundScene
         BuildSlalom();
 
         var rig = new GameObject("Camera Rig").AddComponent<VehicleCamera>();
-        var garage = new GameObject("Garage").AddComponent<Garage>(g => g.cameraRig = rig);
+        var traffic = BuildTraffic();
+        var garage = new GameObject("Garage").AddComponent<Garage>(g => { g.cameraRig = rig; g.traffic = traffic; });
         garage.Spawn();
-        BuildTraffic();
         var minimap = Hud.Build();
         minimap.route.AddRange(Course);
     }
@@ -150,7 +150,7 @@ public static class ProvingGroundScene
     }
 
     /// <summary>Eight cars lapping the pad's outer lane, clockwise.</summary>
-    private static void BuildTraffic()
+    private static TrafficSystem BuildTraffic()
     {
         var lane = new List<Vector3>();
         void Edge(Vector3 a, Vector3 b) { for (int i = 0; i < 10; i++) lane.Add(Vector3.Lerp(a, b, i / 10f)); }
@@ -158,10 +158,10 @@ public static class ProvingGroundScene
         Edge(new(-66, 0, 56), new(16, 0, 56));
         Edge(new(16, 0, 56), new(16, 0, -66));
         Edge(new(16, 0, -66), new(-66, 0, -66));
-        new GameObject("Traffic").AddComponent<TrafficSystem>(t =>
+        return new GameObject("Traffic").AddComponent<TrafficSystem>(t =>
         {
-            t.lanes.Add(lane);
-            t.carsPerLane = 8;
+            t.network.AddLoop(lane);
+            t.carCount = 8;
             t.speed = 8f;
             t.carBuilder = VehicleModels.DressTrafficCar;
         });
@@ -173,6 +173,7 @@ public static class ProvingGroundScene
     private sealed class Garage : Component
     {
         public VehicleCamera? cameraRig;
+        public TrafficSystem? traffic;
         private int _truck = 1, _trailer;
         private bool _tractor;
         private GameObject? _current;
@@ -186,6 +187,8 @@ public static class ProvingGroundScene
             if (tank != null) for (int i = 0; i < 2; i++) tank.GetChild(i).gameObject.SetActive(true);
             vehicle.gameObject.AddComponent<VehicleKeyboardInput>(k => k.cameraRig = cameraRig);
             _current = vehicle.gameObject;
+            traffic?.players.Clear();
+            traffic?.players.Add(_current);
             cameraRig?.SnapToTarget();
         }
 

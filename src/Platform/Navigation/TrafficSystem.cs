@@ -1,62 +1,326 @@
 using System.Numerics;
+using Platform.Audio;
 using Platform.Engine;
 using Platform.Physics;
 
 namespace Platform.Navigation;
 
 /// <summary>
-/// City traffic: cars spread along looping lanes, each a kinematic body that keeps its lane with a
-/// <see cref="WaypointFollower"/> and stops behind the car ahead or the player. The level switches it on and off
-/// with <see cref="SetTrafficActive"/>. <see cref="carBuilder"/> makes a car's looks (a plain box if unset).
+/// City traffic on a <see cref="RoadNetwork"/>: cars drive their lanes, pick a turn at the end of each, stop at red
+/// and amber signals, give way at give-way lines, keep a gap to the car ahead and stop for the player's truck and
+/// for people on the road. A car the truck runs into stops for a while and sounds its horn. Each car is a kinematic
+/// body the truck collides with. The level switches it on and off with <see cref="SetTrafficActive"/>;
+/// <see cref="carBuilder"/> makes a car's looks (none if unset).
 /// </summary>
 public sealed class TrafficSystem : Component
 {
-    public readonly List<List<Vector3>> lanes = new();
-    public int carsPerLane = 6;
+    public const float CarHalfLength = 2.2f, CarHalfWidth = 0.95f;
+
+    public RoadNetwork network = new();
+    public int carCount = 40;
+    /// <summary>Cruising speed in metres per second; each car keeps its own share of it.</summary>
     public float speed = 9f;
-    public float lookAhead = 11f;
+    /// <summary>Metres ahead that a car watches for obstacles.</summary>
+    public float lookAhead = 18f;
+    /// <summary>Bumper-to-bumper gap kept in a queue.</summary>
+    public float queueGap = 2.5f;
+    public float braking = 3.5f, acceleration = 2f;
     public int trafficLayer;
-    /// <summary>Builds the looks of car <c>i</c> under the given root (colliders are added here).</summary>
+    public int seed = 7;
+    /// <summary>Seconds a car stays put after the truck hit it.</summary>
+    public float hitHoldSeconds = 5f;
+    public AudioClip? hornClip;
+    /// <summary>Builds the looks of car <c>i</c> under the given root.</summary>
     public Action<GameObject, int>? carBuilder;
+    /// <summary>The player's vehicles: cars stop for them, and their colliders touching a car count as a hit.</summary>
+    public readonly List<GameObject> players = new();
+    /// <summary>People the cars stop for when they are on the road ahead.</summary>
+    public readonly List<Transform> pedestrians = new();
 
-    private readonly List<GameObject> _cars = new();
+    /// <summary>Raised when the truck runs into a car (once per collision).</summary>
+    public event Action<GameObject>? CarHit;
+
+    private sealed class Car
+    {
+        public GameObject go = null!;
+        public int lane, nextLane;
+        public float s, speed, cruise, held, hornCooldown;
+        public Vector3 position, heading;
+        public bool touching;
+        public AudioSource? horn;
+    }
+
+    private readonly List<Car> _cars = new();
+    private readonly List<GameObject> _carObjects = new();
+    private readonly List<Circle> _obstacles = new();
+    private readonly List<Circle> _playerCircles = new();
+    private readonly Dictionary<GameObject, List<BoxCollider>> _solid = new();
+    private List<int>[] _byLane = [];
+    private System.Random _random = new(7);
     private bool _active = true;
+    private bool _started;
 
-    public IReadOnlyList<GameObject> cars => _cars;
+    public IReadOnlyList<GameObject> cars => _carObjects;
     public bool isTrafficActive => _active;
+    public int hits { get; private set; }
+
+    /// <summary>A round obstacle on the ground.</summary>
+    public readonly record struct Circle(Vector2 centre, float radius);
 
     protected override void Start()
     {
-        int index = 0;
-        foreach (var lane in lanes)
+        _random = new System.Random(seed);
+        _byLane = new List<int>[network.lanes.Count];
+        for (int i = 0; i < _byLane.Length; i++) _byLane[i] = new List<int>();
+        foreach (var s in network.signals) s.clock = (float)_random.NextDouble() * s.cycle;
+        PlaceCars();
+        _started = true;
+        SetTrafficActive(_active);
+    }
+
+    private void PlaceCars()
+    {
+        var spawnable = Enumerable.Range(0, network.lanes.Count).Where(i => network.lanes[i].spawnable && network.lanes[i].length > 20f).ToList();
+        float total = spawnable.Sum(i => network.lanes[i].length);
+        if (total <= 0 || carCount <= 0) return;
+        int lane = 0;
+        float before = 0;
+        for (int k = 0; k < carCount; k++)
         {
-            if (lane.Count < 2) continue;
-            for (int i = 0; i < carsPerLane; i++)
-            {
-                var car = new GameObject("Traffic Car " + index, transform) { layer = trafficLayer };
-                car.AddComponent<BoxCollider>(b => { b.size = new Vector3(1.8f, 1.5f, 4.3f); b.center = new Vector3(0, 0.75f, 0); });
-                car.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.mass = 1300; });
-                int start = lane.Count * i / carsPerLane;
-                car.AddComponent<WaypointFollower>(w =>
-                {
-                    w.points.AddRange(lane);
-                    w.startIndex = start;
-                    w.speed = speed * (0.85f + 0.3f * ((index * 37) % 10) / 10f);
-                    w.lookAhead = lookAhead;
-                    w.sensorHeight = 0.7f;
-                });
-                carBuilder?.Invoke(car, index);
-                car.SetActive(_active);
-                _cars.Add(car);
-                index++;
-            }
+            float at = total * (k + 0.5f) / carCount;
+            while (at > before + network.lanes[spawnable[lane]].length) before += network.lanes[spawnable[lane++]].length;
+            // Keep clear of the stop line, where a car would stand over it.
+            float s = Math.Clamp(at - before, 4f, network.lanes[spawnable[lane]].length - 8f);
+            AddCar(spawnable[lane], s, k);
         }
+    }
+
+    private void AddCar(int lane, float s, int index)
+    {
+        var go = new GameObject("Traffic Car " + index, transform) { layer = trafficLayer };
+        go.AddComponent<BoxCollider>(b => { b.size = new Vector3(CarHalfWidth * 2, 1.5f, CarHalfLength * 2); b.center = new Vector3(0, 0.75f, 0); });
+        go.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.mass = 1300; });
+        carBuilder?.Invoke(go, index);
+        var car = new Car { go = go, lane = lane, s = s, cruise = speed * (0.82f + 0.3f * (float)_random.NextDouble()) };
+        car.nextLane = PickNext(lane);
+        car.speed = car.cruise * 0.5f;
+        Pose(car);
+        _cars.Add(car);
+        _carObjects.Add(go);
+    }
+
+    private int PickNext(int lane)
+    {
+        var next = network.lanes[lane].next;
+        return next.Count == 0 ? -1 : next[_random.Next(next.Count)];
     }
 
     /// <summary>Switches every car on or off (they keep their places along the lanes).</summary>
     public void SetTrafficActive(bool active)
     {
         _active = active;
-        foreach (var car in _cars) car.SetActive(active);
+        if (!_started) return;
+        foreach (var car in _carObjects) car.SetActive(active);
     }
+
+    // Simulation ------------------------------------------------------------------------------------
+
+    protected override void FixedUpdate()
+    {
+        if (!_active || _cars.Count == 0) return;
+        float dt = Time.fixedDeltaTime;
+        foreach (var s in network.signals) s.Advance(dt);
+        GatherObstacles();
+        foreach (var list in _byLane) list.Clear();
+        for (int i = 0; i < _cars.Count; i++) _byLane[_cars[i].lane].Add(i);
+        for (int i = 0; i < _cars.Count; i++) Drive(_cars[i], i, dt);
+    }
+
+    private void GatherObstacles()
+    {
+        _obstacles.Clear();
+        _playerCircles.Clear();
+        if (_solid.Count > players.Count) _solid.Clear();
+        foreach (var p in players)
+        {
+            if (p == null || !p.activeInHierarchy) continue;
+            if (!_solid.TryGetValue(p, out var boxes)) _solid[p] = boxes = Footprints.SolidBoxes(p);
+            Footprints.AddCircles(boxes, _playerCircles);
+        }
+        _obstacles.AddRange(_playerCircles);
+        foreach (var t in pedestrians)
+            if (t != null && t.gameObject.activeInHierarchy) _obstacles.Add(new Circle(new Vector2(t.position.X, t.position.Z), 0.45f));
+    }
+
+    private void Drive(Car car, int index, float dt)
+    {
+        var lane = network.lanes[car.lane];
+        float limit = lane.speedLimit > 0 ? MathF.Min(car.cruise, lane.speedLimit) : car.cruise;
+        float allowed = limit;
+
+        // The car ahead on this lane or the next.
+        float gap = GapToLeader(car, index);
+        if (gap < float.MaxValue) allowed = MathF.Min(allowed, SpeedToStopWithin(gap - queueGap));
+
+        // Signals and give-way lines at the end of the lane; the stop is at the last point.
+        // A give-way line sits back from the ring so a waiting car stays clear of the cars going round.
+        float toLine = lane.length - car.s - CarHalfLength - (lane.giveWay ? 2f : 0.4f);
+        if (toLine > -0.6f && MustStopAtEnd(car, lane, toLine)) allowed = MathF.Min(allowed, SpeedToStopWithin(toLine));
+
+        // The truck and people in the way.
+        float blocked = ObstacleAhead(car.position, car.heading, lookAhead, _obstacles);
+        if (blocked < float.MaxValue) allowed = MathF.Min(allowed, SpeedToStopWithin(blocked - 1.5f));
+
+        car.touching = TouchesPlayer(car);
+        if (car.touching) car.held = hitHoldSeconds;
+        if (car.held > 0) { car.held -= dt; allowed = 0; }
+        car.hornCooldown -= dt;
+
+        float rate = allowed < car.speed ? braking * 2f : acceleration;
+        car.speed = Mathf.MoveTowards(car.speed, allowed, rate * dt);
+        if (allowed <= 0.01f && car.speed < 0.4f) car.speed = 0;
+        car.s += car.speed * dt;
+        while (car.s > network.lanes[car.lane].length && car.nextLane >= 0)
+        {
+            car.s -= network.lanes[car.lane].length;
+            car.lane = car.nextLane;
+            car.nextLane = PickNext(car.lane);
+        }
+        Pose(car);
+    }
+
+    private void Pose(Car car)
+    {
+        var (p, dir) = network.lanes[car.lane].Sample(car.s);
+        car.position = p;
+        var flat = new Vector3(dir.X, 0, dir.Z);
+        if (flat.LengthSquared() > 1e-6f) car.heading = Vector3.Normalize(flat);
+        car.go.transform.SetPositionAndRotation(p, Transform.LookRotation(car.heading, Vector3.UnitY));
+    }
+
+    private float SpeedToStopWithin(float distance) => distance <= 0 ? 0 : MathF.Sqrt(2f * braking * distance);
+
+    private float GapToLeader(Car car, int index)
+    {
+        float best = float.MaxValue;
+        float laneLength = network.lanes[car.lane].length;
+        foreach (int j in _byLane[car.lane])
+        {
+            if (j == index) continue;
+            float d = _cars[j].s - car.s;
+            if (d > 0 && d < best) best = d;
+        }
+        if (best == float.MaxValue && car.nextLane >= 0)
+        {
+            foreach (int j in _byLane[car.nextLane])
+            {
+                float d = laneLength - car.s + _cars[j].s;
+                if (d < best) best = d;
+            }
+        }
+        return best == float.MaxValue ? best : best - 2 * CarHalfLength;
+    }
+
+    private bool MustStopAtEnd(Car car, TrafficLane lane, float toLine)
+    {
+        if (lane.signal != null)
+        {
+            var state = lane.signal.StateOf(lane.signalGroup);
+            if (state == SignalState.Red) return true;
+            // On amber a car that can still stop comfortably does; one too close goes on.
+            if (state == SignalState.Amber) return car.speed < 2f || toLine > car.speed * car.speed / (2f * braking) + 0.5f;
+        }
+        if (lane.giveWay && toLine < 12f) return PriorityTrafficNear(lane.end, car);
+        return false;
+    }
+
+    /// <summary>A car on a priority lane, or the player's truck, coming up to (or passing) the point.</summary>
+    private bool PriorityTrafficNear(Vector3 point, Car? asking)
+    {
+        var flat = new Vector2(point.X, point.Z);
+        if (asking != null)
+        {
+            var p = new Vector2(asking.position.X, asking.position.Z);
+            var h = new Vector2(asking.heading.X, asking.heading.Z);
+            // The truck queued behind the asking car is no reason to wait.
+            foreach (var c in _playerCircles)
+                if (Vector2.Distance(c.centre, flat) < 12f + c.radius && Vector2.Dot(c.centre - p, h) > 0) return true;
+        }
+        foreach (var other in _cars)
+        {
+            if (!network.lanes[other.lane].priority) continue;
+            var to = point - other.position;
+            float d = new Vector2(to.X, to.Z).Length();
+            if (d < 5f) return true;
+            if (d < 16f && Vector3.Dot(to, other.heading) > 0) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Metres from the front of a car at <paramref name="position"/> to the nearest circle in its path, or MaxValue.</summary>
+    public static float ObstacleAhead(Vector3 position, Vector3 heading, float range, IReadOnlyList<Circle> circles, float halfWidth = CarHalfWidth, float halfLength = CarHalfLength)
+    {
+        var p = new Vector2(position.X, position.Z);
+        var h = new Vector2(heading.X, heading.Z);
+        if (h.LengthSquared() < 1e-6f) return float.MaxValue;
+        h = Vector2.Normalize(h);
+        float best = float.MaxValue;
+        foreach (var c in circles)
+        {
+            var d = c.centre - p;
+            float ahead = Vector2.Dot(d, h);
+            float side = MathF.Abs(h.X * d.Y - h.Y * d.X);
+            if (ahead <= 0 || side > halfWidth + c.radius + 0.4f) continue;
+            float gap = ahead - halfLength - c.radius;
+            if (gap < range && gap < best) best = gap;
+        }
+        return best;
+    }
+
+    private bool TouchesPlayer(Car car)
+    {
+        bool touching = false;
+        var p = new Vector2(car.position.X, car.position.Z);
+        var h = new Vector2(car.heading.X, car.heading.Z);
+        foreach (var c in _playerCircles)
+        {
+            var d = c.centre - p;
+            float along = MathF.Abs(Vector2.Dot(d, h));
+            float side = MathF.Abs(h.X * d.Y - h.Y * d.X);
+            if (along < CarHalfLength + c.radius + 0.1f && side < CarHalfWidth + c.radius + 0.1f) { touching = true; break; }
+        }
+        if (touching && !car.touching)
+        {
+            hits++;
+            if (car.hornCooldown <= 0 && hornClip != null)
+            {
+                car.horn ??= car.go.AddComponent<AudioSource>();
+                car.horn.PlayOneShot(hornClip);
+                car.hornCooldown = 3f;
+            }
+            CarHit?.Invoke(car.go);
+        }
+        return touching;
+    }
+
+    // Queries for drivers ----------------------------------------------------------------------------
+
+    /// <summary>The cars as circles along their length (for a driver watching the road ahead).</summary>
+    public void AddCarCircles(List<Circle> into)
+    {
+        if (!_active) return;
+        foreach (var car in _cars)
+        {
+            var p = new Vector2(car.position.X, car.position.Z);
+            var h = new Vector2(car.heading.X, car.heading.Z);
+            into.Add(new Circle(p + h * 1.2f, CarHalfWidth + 0.1f));
+            into.Add(new Circle(p - h * 1.2f, CarHalfWidth + 0.1f));
+        }
+    }
+
+    /// <summary>Whether cars on priority lanes are coming up to the point (a give-way line there must wait).</summary>
+    public bool IsPriorityTrafficNear(Vector3 point) => _active && PriorityTrafficNear(point, null);
+
+    /// <summary>Lane index and distance along it of car <paramref name="i"/>.</summary>
+    public (int lane, float s, float speed) StateOf(int i) => (_cars[i].lane, _cars[i].s, _cars[i].speed);
 }

@@ -47,7 +47,8 @@ public sealed class InputStateUiInput(InputState input) : IUiInput
             UiKey.Right => input.GetKey(Key.Right) || Pad(GamepadButton.DpadRight) || Stick(GamepadAxis.LeftX, +1),
             UiKey.Next => input.GetKey(Key.Tab) && !shift,
             UiKey.Previous => input.GetKey(Key.Tab) && shift,
-            UiKey.Submit => input.GetKey(Key.Enter) || Pad(GamepadButton.South),
+            // Alt+Enter is the window's full-screen switch, not a press of the focused control.
+            UiKey.Submit => input.GetKey(Key.Enter) && !input.GetKey(Key.LeftAlt) && !input.GetKey(Key.RightAlt) || Pad(GamepadButton.South),
             UiKey.Back => input.GetKey(Key.Escape) || Pad(GamepadButton.East),
             _ => false,
         };

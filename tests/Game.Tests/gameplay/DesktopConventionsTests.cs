@@ -49,4 +49,30 @@ public class DesktopConventionsTests
         Assert.Equal(0, g.Host.Prefs.GetInt(DesktopShortcuts.FullScreenKey, 1));
         Assert.Equal((1280, 720), DesktopShortcuts.StoredSize(g.Host));
     }
+
+    [Fact]
+    public void Alt_Enter_does_not_press_the_focused_control_but_Enter_does()
+    {
+        using var g = new GameFixture();
+        DesktopShortcuts.Create(g.Host);
+        var input = (ScriptedInput)InputState.Of(g.Host).source;
+        var canvas = Platform.UI.UiFactory.Canvas("Menu");
+        var button = Platform.UI.UiFactory.Button(canvas.transform, "Play", "PLAY");
+        int pressed = 0;
+        button.onClick.AddListener(() => pressed++);
+        g.Host.RunFrames(2);
+        Platform.UI.UiSystem.For(g.Host).SetSelected(button);
+
+        input.Press(Key.LeftAlt);
+        input.Press(Key.Enter);
+        g.Host.RunFrames(2);
+        Assert.Equal(0, pressed);
+        Assert.True(g.Host.Screen.fullScreen);
+        input.Release(Key.Enter);
+        input.Release(Key.LeftAlt);
+        g.Host.RunFrames(2);
+        input.Press(Key.Enter);
+        g.Host.RunFrames(2);
+        Assert.Equal(1, pressed);
+    }
 }

@@ -12,10 +12,10 @@ public class MissingLevelTests
         GameScenes.Register(f.Host);
         GameManager.InitializeGame();
         GameManager.Instance.currentGameMode = GameMode.city;
-        GameManager.Instance.CurrentLevel = 1;
+        GameManager.Instance.CurrentLevel = 13;
         f.Host.Scenes.LoadScene(nameof(Scenes.GamePlay));
         Assert.True(f.Host.RunUntil(() => f.Host.Scenes.GetActiveScene().name == nameof(Scenes.MainMenu), 10));
         Assert.Equal(0, f.Host.Log.ErrorCount);
-        Assert.Contains(f.Logged, e => e.Level == LogLevel.Warning && e.Message.Contains("no city level 1"));
+        Assert.Contains(f.Logged, e => e.Level == LogLevel.Warning && e.Message.Contains("no city level 13"));
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Game.gameplay;
+using Game.scenes.world;
 using Platform.Animation;
 using Platform.Engine;
 using Platform.Rendering;
@@ -115,5 +116,59 @@ public sealed class MiniMapView : Component, IFollowTarget
         }
         if (route.Length > 0) list.Add(route[^1]);
         return list.ToArray();
+    }
+}
+
+/// <summary>
+/// The town's streets on the minimap, under the route dots: one grey strip per street piece and a square per
+/// junction, clipped to the map and moved with the truck each frame.
+/// </summary>
+public sealed class CityMapLayer : Component
+{
+    public MiniMapView? map;
+    public RectTransform? area;
+    private readonly List<(Image image, Vector2 centre, Vector2 size, bool ring)> _pieces = new();
+    private CityStreets? _builtFor;
+
+    protected override void LateUpdate()
+    {
+        if (map?.target == null || area == null || Host.GetService<CityStreets>() is not { } streets) return;
+        if (_builtFor != streets) Build(streets);
+        var centre = map.target.position;
+        float size = area.sizeDelta.X, scale = size / map.metresAcross, half = size * 0.46f;
+        foreach (var (image, c, s, ring) in _pieces)
+        {
+            var p = (c - new Vector2(centre.X, centre.Z)) * scale;
+            var extent = Vector2.Max(s * scale, new Vector2(5f)) * 0.5f;
+            var lo = Vector2.Max(p - extent, new Vector2(-half)); var hi = Vector2.Min(p + extent, new Vector2(half));
+            bool shown = hi.X > lo.X && hi.Y > lo.Y && (!ring || (lo == p - extent && hi == p + extent));
+            image.enabled = shown;
+            if (!shown) continue;
+            image.rectTransform.anchoredPosition = (lo + hi) * 0.5f;
+            image.rectTransform.sizeDelta = hi - lo;
+        }
+    }
+
+    private void Build(CityStreets streets)
+    {
+        _builtFor = streets;
+        var road = Color.Hex("#C9CDD2");
+        foreach (var e in streets.edges)
+        {
+            var a = e.a.position; var b = e.b.position;
+            var min = Vector2.Min(a, b) - new Vector2(e.halfWidth); var max = Vector2.Max(a, b) + new Vector2(e.halfWidth);
+            Add(Sprite.Rect, road, (min + max) * 0.5f, max - min, false);
+        }
+        foreach (var n in streets.nodes)
+            if (n.kind == CityStreets.NodeKind.Roundabout) Add(Sprite.Ring, road, n.position, new Vector2((n.ringRadius + 4f) * 2f), true);
+    }
+
+    private void Add(Sprite sprite, Color color, Vector2 centre, Vector2 size, bool ring)
+    {
+        // Children of the layer, which sits under the route dots.
+        var img = UiFactory.Image(transform, "Street", sprite, color, size);
+        img.raycastTarget = false;
+        img.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, size);
+        _pieces.Add((img, centre, size, ring));
     }
 }

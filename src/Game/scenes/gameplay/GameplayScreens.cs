@@ -159,6 +159,13 @@ public static class GameplayScreens
         var ground = UiFactory.Image(mapArea.transform, "Ground", Sprite.RoundedPanel, Color.Hex("#3E6B2E").WithAlpha(0.9f));
         ground.cornerRadius = 18; ground.rectTransform.Stretch();
         var minimap = map.gameObject.AddComponent<MiniMapView>(v => { v.area = mapArea; v.controller = gc; });
+        // The town's layer replaces the green ground in the city; the level switches between the two.
+        var town = UiFactory.Image(mapArea.transform, "City Layer", Sprite.RoundedPanel, Color.Hex("#56606B").WithAlpha(0.95f));
+        town.cornerRadius = 18; town.rectTransform.Stretch();
+        town.gameObject.AddComponent<CityMapLayer>(l => { l.map = minimap; l.area = mapArea; });
+        town.gameObject.SetActive(false);
+        gc.CityEnvrmntMiniMap = town.gameObject;
+        gc.OffRoadEnvrmntMiniMap = ground.gameObject;
         for (int i = 0; i < 48; i++)
         {
             var dot = UiFactory.Image(mapArea.transform, "Route", Sprite.Circle, Color.Hex("#FFD54A"), new Vector2(11));

@@ -44,16 +44,30 @@ public static class LevelContent
             GiveReward = e.reward > 0,
             coinsReward = e.reward,
             route = route.ToArray(),
+            followStreets = e.streets,
+            trafficOn = e.traffic,
+            pedestriansOn = e.pedestrians,
         };
         level.FinishPoint = FinishGate(root.transform, e.finish);
+        // Cut scenes are objects of their own: the intro plays before the level is switched on, the end after it is off.
+        if (e.intro != null) level.startAnimation = CityCutScenes.Intro(e, route, e.intro.seconds);
+        if (e.endScene && level.FinishPoint.GetComponent<FinishPoint>() is { } finish)
+        {
+            finish.isEndAnimation = true;
+            finish.endAnimGameobject = CityCutScenes.EndScene(e, 7f);
+        }
         foreach (var s in e.semiFinish) SwapPoint(root.transform, s);
         var before = new List<GameObject>(); var after = new List<GameObject>();
         foreach (var t in e.tasks) TaskPoint(root.transform, t, before, after);
         level.inBetweenLvlTaskObjsToEnableOnStart = before.ToArray();
         level.afterLvlTaskObjsToEnable = after.ToArray();
         foreach (var p in e.props) Prop(root.transform, p);
-        PickUps(root.transform, route);
-        TurnHints(root.transform, route);
+        // A route still to be planned along the streets has no line yet for the pick-ups and turn hints to follow.
+        if (!e.streets)
+        {
+            PickUps(root.transform, route);
+            TurnHints(root.transform, route);
+        }
         return level;
     }
 

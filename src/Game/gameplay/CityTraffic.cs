@@ -1,0 +1,253 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Navigation;
+using Platform.Physics;
+using Platform.Vehicles;
+
+namespace Game.gameplay;
+
+/// <summary>What the town's pedestrians see of the traffic and of the player's truck.</summary>
+public sealed class CityStreetWatch(TrafficSystem traffic) : IStreetWatch
+{
+    public GameObject? player;
+    private readonly List<TrafficSystem.Circle> _truck = new();
+    private List<BoxCollider> _boxes = new();
+    private GameObject? _boxesOf;
+    private int _frame = -1;
+
+    /// <summary>The player's truck as circles, worked out once per frame.</summary>
+    public IReadOnlyList<TrafficSystem.Circle> Truck(GameHost host)
+    {
+        if (_frame == host.Time.frameCount) return _truck;
+        _frame = host.Time.frameCount;
+        _truck.Clear();
+        if (player == null || !player.activeInHierarchy) return _truck;
+        if (_boxesOf != player) { _boxes = Footprints.SolidBoxes(player); _boxesOf = player; }
+        Footprints.AddCircles(_boxes, _truck);
+        return _truck;
+    }
+
+    public bool VehicleComing(Vector3 from, Vector3 to)
+    {
+        var a = Flat(from); var b = Flat(to);
+        var mid = (a + b) * 0.5f;
+        if (traffic.isTrafficActive)
+            foreach (var car in traffic.cars)
+            {
+                if (!car.activeInHierarchy) continue;
+                var p = Flat(car.transform.position);
+                if (DistanceToSegment(p, a, b) < 5f) return true;
+                var heading = Flat(car.transform.forward);
+                if (Vector2.Distance(p, mid) < 32f && Vector2.Dot(Vector2.Normalize(mid - p), heading) > 0.5f) return true;
+            }
+        if (player != null && player.activeInHierarchy)
+        {
+            var host = player.host;
+            foreach (var c in Truck(host))
+                if (DistanceToSegment(c.centre, a, b) < 6f + c.radius) return true;
+            var p = Flat(player.transform.position);
+            if (Vector2.Distance(p, mid) < 40f && Vector2.Dot(Vector2.Normalize(mid - p), Flat(player.transform.forward)) > 0.3f) return true;
+        }
+        return false;
+    }
+
+    public Vector3? TruckNear(Vector3 p, float radius)
+    {
+        if (player == null || !player.activeInHierarchy) return null;
+        var q = Flat(p);
+        Vector2? best = null; float bestD = radius;
+        foreach (var c in Truck(player.host))
+        {
+            float d = Vector2.Distance(c.centre, q) - c.radius;
+            if (d < bestD) { bestD = d; best = c.centre; }
+        }
+        return best is { } b ? new Vector3(b.X, p.Y, b.Y) : null;
+    }
+
+    public static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() < 1e-6f ? 0 : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    public static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+}
+
+/// <summary>Counts the times the player's truck touches one of the town's people (it must never happen).</summary>
+public sealed class PedestrianContacts : Component
+{
+    public CityStreetWatch? watch;
+    public readonly List<Transform> people = new();
+    private readonly HashSet<Transform> _touching = new();
+
+    public int contacts { get; private set; }
+
+    protected override void FixedUpdate()
+    {
+        if (watch == null) return;
+        var truck = watch.Truck(Host);
+        if (truck.Count == 0) return;
+        foreach (var p in people)
+        {
+            if (!p.gameObject.activeInHierarchy) continue;
+            var q = CityStreetWatch.Flat(p.position);
+            bool touching = false;
+            foreach (var c in truck)
+                if (Vector2.Distance(c.centre, q) < c.radius + 0.3f) { touching = true; break; }
+            if (touching && _touching.Add(p))
+            {
+                contacts++;
+                Debug.LogWarning("The truck touched a pedestrian: " + p.name);
+            }
+            else if (!touching) _touching.Remove(p);
+        }
+    }
+}
+
+/// <summary>
+/// The automated driver's manners in town, on top of its route following: it stops at the stop line on red (and
+/// on amber when it can), gives way at the roundabout, keeps its distance behind cars, and waits for people in
+/// its way. It limits the driver's speed and brakes; it never steers.
+/// </summary>
+public sealed class CityDrivingRules : Component
+{
+    private const float FrontOffset = 4.2f, Comfort = 1.6f, Corridor = 1.7f;
+    /// <summary>Metres per second at a give-way line with the way clear.</summary>
+    private const float GiveWaySpeed = 3.5f;
+
+    private VehicleAutopilot? _pilot;
+    private TrafficSystem? _traffic;
+    private CityStreetWatch? _watch;
+    private VehicleController? _vehicle;
+    private float _cruise, _approachKmh;
+    private float[] _along = [];
+    private readonly List<(float at, TrafficLane lane)> _stops = new();
+    private readonly List<TrafficSystem.Circle> _cars = new();
+
+    /// <summary>Why the driver is holding back now (for tests and the log): "", "signal", "give way", "car", "pedestrian".</summary>
+    public string holding { get; private set; } = "";
+    /// <summary>Where along the route the stop and give-way lines lie, and the speed allowed now.</summary>
+    public IReadOnlyList<(float at, TrafficLane lane)> stops => _stops;
+    public float allowedKmh { get; private set; }
+    public float routePosition { get; private set; }
+
+    public void Follow(VehicleAutopilot pilot, TrafficSystem traffic, RoadNetwork network, CityStreetWatch watch)
+    {
+        _pilot = pilot; _traffic = traffic; _watch = watch;
+        _vehicle = GetComponent<VehicleController>();
+        _cruise = MathF.Min(pilot.cruiseSpeedKmh, 40f);
+        var route = pilot.route;
+        _along = new float[route.Count];
+        for (int i = 1; i < route.Count; i++) _along[i] = _along[i - 1] + Vector2.Distance(CityStreetWatch.Flat(route[i - 1]), CityStreetWatch.Flat(route[i]));
+        _stops.Clear();
+        // Stop lines and give-way lines that the route runs through, with where along it they are.
+        foreach (var lane in network.lanes)
+        {
+            if (lane.signal == null && !lane.giveWay) continue;
+            var end = CityStreetWatch.Flat(lane.end);
+            var dir = Vector2.Normalize(CityStreetWatch.Flat(lane.points[^1] - lane.points[^2]));
+            for (int i = 0; i + 1 < route.Count; i++)
+            {
+                var a = CityStreetWatch.Flat(route[i]); var b = CityStreetWatch.Flat(route[i + 1]);
+                if ((b - a).LengthSquared() < 1e-4f || Vector2.Dot(Vector2.Normalize(b - a), dir) < 0.9f) continue;
+                if (CityStreetWatch.DistanceToSegment(end, a, b) > 1.6f) continue;
+                float t = Math.Clamp(Vector2.Dot(end - a, b - a) / (b - a).LengthSquared(), 0, 1);
+                _stops.Add((_along[i] + t * Vector2.Distance(a, b), lane));
+                break;
+            }
+        }
+        _stops.Sort((x, y) => x.at.CompareTo(y.at));
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_pilot == null || _vehicle == null || _traffic == null || !_pilot.enabled || _pilot.route.Count < 2) return;
+        float speed = MathF.Max(0, _vehicle.forwardSpeed);
+        float here = Along() + FrontOffset;
+        float room = float.MaxValue;
+        _approachKmh = _cruise;
+        holding = "";
+
+        foreach (var (at, lane) in _stops)
+        {
+            float d = at - here - 1f;
+            if (d < -1.5f) continue;
+            bool stop = false;
+            if (lane.signal != null)
+            {
+                var state = lane.signal.StateOf(lane.signalGroup);
+                stop = state == SignalState.Red || (state == SignalState.Amber && d > speed * speed / (2f * Comfort));
+            }
+            else if (lane.giveWay)
+            {
+                stop = _traffic.IsPriorityTrafficNear(lane.end);
+                // A give-way line is approached slowly even when the ring is clear.
+                float slow = MathF.Sqrt(GiveWaySpeed * GiveWaySpeed + 2f * Comfort * MathF.Max(0, d));
+                if (!stop && slow * 3.6f < _approachKmh) { _approachKmh = slow * 3.6f; }
+            }
+            if (stop) { room = d; holding = lane.signal != null ? "signal" : "give way"; }
+            break;
+        }
+
+        _cars.Clear();
+        _traffic.AddCarCircles(_cars);
+        float car = OnRouteAhead(here, _cars, Corridor, 35f) - 5f;
+        if (car < room) { room = car; holding = "car"; }
+        float person = OnRouteAhead(here, _traffic.pedestrians, 2.4f, 28f) - 4.5f;
+        if (person < room) { room = person; holding = "pedestrian"; }
+
+        // Close up to a standstill short of the mark rather than creeping: a creeping driver would think itself stuck and back up.
+        float capKmh = room == float.MaxValue ? _approachKmh : MathF.Min(_approachKmh, MathF.Sqrt(2f * Comfort * MathF.Max(0, room - 2f)) * 3.6f);
+        _pilot.cruiseSpeedKmh = capKmh;
+        allowedKmh = capKmh;
+        routePosition = here;
+        if (capKmh < 1f || speed * 3.6f > capKmh + 6f)
+        {
+            // The route follower only eases off: here the brakes go on.
+            float brake = capKmh < 1f ? 1f : Math.Clamp((speed * 3.6f - capKmh) / 15f, 0.3f, 1f);
+            _vehicle.input = new VehicleInput(0, brake, _vehicle.input.steer, false);
+        }
+    }
+
+    /// <summary>Metres along the route to the truck.</summary>
+    private float Along()
+    {
+        var route = _pilot!.route;
+        int i = Math.Min(_pilot.segment, route.Count - 2);
+        var a = CityStreetWatch.Flat(route[i]); var b = CityStreetWatch.Flat(route[i + 1]);
+        var p = CityStreetWatch.Flat(transform.position);
+        float len = Vector2.Distance(a, b);
+        float t = len < 1e-3f ? 0 : Math.Clamp(Vector2.Dot(p - a, b - a) / (len * len), 0, 1);
+        return _along[i] + t * len;
+    }
+
+    /// <summary>Metres from <paramref name="from"/> along the route to the first circle within <paramref name="corridor"/> of it.</summary>
+    private float OnRouteAhead(float from, IReadOnlyList<TrafficSystem.Circle> circles, float corridor, float range)
+    {
+        var route = _pilot!.route;
+        float best = float.MaxValue;
+        int i = Math.Min(_pilot.segment, route.Count - 2);
+        for (; i + 1 < route.Count && _along[i] < from + range; i++)
+        {
+            if (_along[i + 1] < from) continue;
+            var a = CityStreetWatch.Flat(route[i]); var b = CityStreetWatch.Flat(route[i + 1]);
+            float len = Vector2.Distance(a, b);
+            foreach (var c in circles)
+            {
+                float t = len < 1e-3f ? 0 : Math.Clamp(Vector2.Dot(c.centre - a, b - a) / (len * len), 0, 1);
+                float at = _along[i] + t * len;
+                if (at < from - 1f || at > from + range) continue;
+                if (Vector2.Distance(a + (b - a) * t, c.centre) < corridor + c.radius && at - from < best) best = at - from;
+            }
+        }
+        return best;
+    }
+
+    private float OnRouteAhead(float from, List<Transform> people, float corridor, float range)
+    {
+        _cars.Clear();
+        foreach (var p in people) if (p.gameObject.activeInHierarchy) _cars.Add(new TrafficSystem.Circle(CityStreetWatch.Flat(p.position), 0.4f));
+        return OnRouteAhead(from, _cars, corridor, range);
+    }
+}
