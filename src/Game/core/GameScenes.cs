@@ -24,11 +24,12 @@ public static class GameScenes
 
     /// <summary>Every scene name <c>--scene</c> accepts, in a stable order.</summary>
     public static IEnumerable<string> Names =>
-        Builders.Select(b => b.name).Concat(Enum.GetNames<Scenes>()).Concat(scenes.ProgressionPanelsScene.Names).Distinct();
+        Builders.Select(b => b.name).Concat(scenes.FarmWorkScene.Scenes.Select(s => s.name)).Concat(Enum.GetNames<Scenes>()).Concat(scenes.ProgressionPanelsScene.Names).Distinct();
 
     public static void Register(GameHost host)
     {
         foreach (var (name, build) in Builders) host.Scenes.Register(name, build);
+        foreach (var (name, build) in scenes.FarmWorkScene.Scenes) host.Scenes.Register(name, build);
         RegisterPlaceholders(host);
         scenes.ProgressionPanelsScene.Register(host);
     }

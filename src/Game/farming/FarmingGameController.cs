@@ -243,6 +243,8 @@ public sealed partial class FarmingGameController : Component, ILevelActions
         machine?.gameObject.SetActive(true);
         machine?.Hitch(playerVehicleController);
         if (afterPos != null) SetPlayerPos(afterPos);
+        // A task point without an after-pose lets the tractor go where it stopped, rather than leave it frozen.
+        else if (PlayerRb != null) PlayerRb.isKinematic = false;
         Invoke(closingStep, duration);
     }
 

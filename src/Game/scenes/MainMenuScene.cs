@@ -261,12 +261,15 @@ public static class MainMenuScene
         var group = box.gameObject.AddComponent<ToggleGroup>();
         string[] kinds = { "BUTTONS", "TILT", "WHEEL" };
         int chosen = Math.Clamp((int)Game.settings.ControlTypeSetting.Stored, 0, 2);
+        var segments = new Toggle[kinds.Length];
         for (int i = 0; i < kinds.Length; i++)
         {
             var seg = Segment(b, kinds[i], new Vector2(500 + i * 180, -410), i == chosen, group);
             int value = i;
             seg.onValueChanged.AddListener(on => { if (on) menu.ToggleControls(value); });
+            segments[i] = seg;
         }
+        layer.AddComponent<MenuSettingsSync>(m => { m.menu = menu; m.controls = segments; });
 
         var more = Button(b, "More Settings", "MORE SETTINGS", ButtonStyle.Secondary, new Vector2(440, 96), Sprite.Gear);
         more.rectTransform.Place(new Vector2(0, 1), new Vector2(80, -500), new Vector2(440, 96));

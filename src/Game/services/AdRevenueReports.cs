@@ -1,20 +1,18 @@
-using System.Security.Cryptography;
-using System.Text;
 using Platform.Engine;
 using Platform.Sdk;
 
 namespace Game.services;
 
 /// <summary>
-/// Advertising revenue sent to analytics and attribution. Ad-unit identifiers are secrets, so reports carry a
-/// stable label derived from them instead of the identifier itself.
+/// Advertising revenue sent to analytics and attribution, each report naming its ad unit by its identifier (it
+/// ships in every build and is no secret; the log still never prints it).
 /// </summary>
 public static class AdRevenueReports
 {
     /// <summary>The report for every paid advert of the mediation network.</summary>
     public static void Mediation(AdInfo info)
     {
-        var unit = UnitLabel(info.AdUnitIdentifier);
+        var unit = info.AdUnitIdentifier;
         var sdks = ServiceSdks.Of(GameHost.Current);
         if (FirebaseAnalytics.isInitialized)
         {
@@ -39,10 +37,6 @@ public static class AdRevenueReports
     {
         float revenue = (float)valueMicros / 1000000f;
         ServiceSdks.Of(GameHost.Current).Attribution.LogAdRevenue(new AdRevenueReport("af_ad_revenue", AttributionMediationNetwork.GoogleAdMob, revenue, "USD",
-            new Dictionary<string, string> { ["ad_unit"] = UnitLabel(adUnit), ["ad_type"] = "AdValue" }));
+            new Dictionary<string, string> { ["ad_unit"] = adUnit, ["ad_type"] = "AdValue" }));
     }
-
-    /// <summary>"unit-" and the first eight hex digits of the identifier's SHA-256: tells units apart, reveals nothing.</summary>
-    public static string UnitLabel(string adUnit) =>
-        "unit-" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(adUnit ?? "")))[..8];
 }

@@ -64,7 +64,9 @@ public static class AdScreens
             .rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(140, 140));
         Text(granted.transform, "Title", "Reward granted!", Theme.headingSize, Color.white, TextAnchor.MiddleCenter, bold: true)
             .rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -210), new Vector2(820, 64));
-        var ok = Button(granted.transform, "Ok", "Collect", ButtonStyle.Success, new Vector2(400, 104));
+        Text(granted.transform, "Body", "Your reward is doubled.", Theme.bodySize, Theme.mutedText, TextAnchor.MiddleCenter)
+            .rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -282), new Vector2(820, 56));
+        var ok = Button(granted.transform, "Collect", "Collect", ButtonStyle.Success, new Vector2(400, 104));
         ok.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(400, 104));
         granted.gameObject.SetActive(false);
         screen.gameObject.SetActive(false);

@@ -56,7 +56,7 @@ public class WiringTests
         p.Host.RunFor(1);
         var granted = Helper.FindChildByName(offer.interstitailScreen!, "RewardedPanel")!;
         Assert.Equal(watch, granted.activeInHierarchy);
-        if (watch) PlayerStart.Press(Helper.FindChildByName(granted, "Ok"));
+        if (watch) PlayerStart.Press(Helper.FindChildByName(granted, "Collect"));
         p.Host.RunFor(1);
         Assert.Equal(watch ? paid + 300 : paid, SaveData.Instance.Coins);
         Assert.Equal(watch, p.Logged("InteractiveOnCom") == false);

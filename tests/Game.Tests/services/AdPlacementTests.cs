@@ -69,9 +69,11 @@ public class AdPlacementTests
         var impression = Assert.Single(lines, l => l.Contains("\"name\":\"ad_impression\""));
         Assert.Contains("\"ad_platform\":\"AppLovin\"", impression);
         Assert.Contains("\"currency\":\"USD\"", impression);
-        // Ad-unit identifiers are secrets: reports carry a label instead.
-        Assert.DoesNotContain(f.Sdks.Content.mediation.interstitial, string.Join("\n", lines));
-        Assert.Contains(((LocalAttribution)f.Sdks.Attribution).Reports, r => r.EventName == "af_ad_revenue" && r.MediationNetwork == 3);
+        // The reports name the ad unit by its identifier; the log does not print it.
+        Assert.Contains($"\"ad_unit_name\":\"{f.Sdks.Content.mediation.interstitial}\"", impression);
+        Assert.Contains(((LocalAttribution)f.Sdks.Attribution).Reports, r => r.EventName == "af_ad_revenue" && r.MediationNetwork == 3
+            && r.Additional["ad_unit"] == f.Sdks.Content.mediation.interstitial);
+        Assert.DoesNotContain(f.Logged, e => e.Message.Contains(f.Sdks.Content.mediation.interstitial));
     }
 
     [Fact]

@@ -56,13 +56,16 @@ public static class FarmLevels
 
     // The field ---------------------------------------------------------------------------------------
 
+    /// <summary>The level's field lies over the world's ploughed rows, which stand up to 16 cm.</summary>
+    private const float FieldLift = 0.17f;
+
     /// <summary>The patch parent: its children are the level's patches (or hay), its ground plate what work leaves behind.</summary>
     private static GameObject Field(Transform root, FarmingLevelEntry e)
     {
         var f = e.field;
         var parent = new GameObject("Patches", root);
         var ground = new GameObject("Field ground", root);
-        ground.transform.position = new Vector3(f.x + f.Width / 2, 0, f.z + f.Depth / 2);
+        ground.transform.position = new Vector3(f.x + f.Width / 2, FieldLift, f.z + f.Depth / 2);
         MeshRenderer.Create("Ground", Cached("ground" + e.type + f.Width + "x" + f.Depth, b =>
             b.AddBox(new Vector3(0, 0.02f, 0), new Vector3(f.Width + 1f, 0.04f, f.Depth + 1f), FieldLooks.Ground(e.type))), ground.transform);
 
@@ -70,7 +73,7 @@ public static class FarmLevels
         for (int r = 0; r < f.rows; r++)
             for (int c = 0; c < f.columns; c++)
             {
-                var at = new Vector3(f.x + (c + 0.5f) * f.patch, 0, f.z + (r + 0.5f) * f.patch);
+                var at = new Vector3(f.x + (c + 0.5f) * f.patch, FieldLift, f.z + (r + 0.5f) * f.patch);
                 if (hay) Hay(parent.transform, at, e.type == FarmingLevelType.MakeBundles, r * 31 + c);
                 else Patch(parent.transform, at, f.patch, e.type);
             }

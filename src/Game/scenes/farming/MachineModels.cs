@@ -215,7 +215,7 @@ public static class MachineModels
             m.fillerObjEndPos = full;
             m.timeToFillContainer = 4f;
             m.countToDecreaseOnSeeds = 12;
-            m.seedingParticles = Falling(go.transform, new Vector3(0, 0.7f, -0.1f), seed, new Vector3(3.6f, 0.1f, 0.2f), 2.5f);
+            m.seedingParticles = Falling(go.transform, new Vector3(0, 0.7f, -0.1f), seed, new Vector3(3.6f, 0.1f, 0.2f), 0.8f);
             m.thisSource = Sound(go, ClipSynth.Rain(), 1.3f);
         });
     }
@@ -232,7 +232,7 @@ public static class MachineModels
             m.massKg = 2400; m.dragArea = 2.2f;
             m.thisCollider = Volume(go, new Vector3(7f, 3f, 2f), false, 3.3f);
             m.thisAnimator = anim;
-            m.SprayPartcles = Falling(go.transform, new Vector3(0, 1f, -3.3f), Color.Hex("#9FD3F5").WithAlpha(0.85f), new Vector3(8.6f, 0.1f, 0.2f), 4f);
+            m.SprayPartcles = Falling(go.transform, new Vector3(0, 1f, -3.3f), Color.Hex("#9FD3F5").WithAlpha(0.85f), new Vector3(8.6f, 0.1f, 0.2f), 1.2f);
             m.thisSource = Sound(go, ClipSynth.Rain(), 1f);
         });
     }
@@ -249,7 +249,7 @@ public static class MachineModels
             m.massKg = 700; m.dragArea = 0.8f;
             m.thisCollider = Volume(go, new Vector3(5.4f, 3f, 2f), false, 1.1f);
             m.thisAnimator = anim;
-            m.SprayPartcles = Falling(go.transform, new Vector3(0, 0.85f, -1.1f), Color.Hex("#DDF3C4").WithAlpha(0.75f), new Vector3(5.8f, 0.1f, 0.2f), 3f);
+            m.SprayPartcles = Falling(go.transform, new Vector3(0, 0.85f, -1.1f), Color.Hex("#DDF3C4").WithAlpha(0.75f), new Vector3(5.8f, 0.1f, 0.2f), 1f);
             m.thisSource = Sound(go, ClipSynth.Rain(), 1.4f);
         });
     }

@@ -41,7 +41,7 @@ public static class LevelServices
     public static void Tools(Transform hud, AdsCalling ads, Action nextStation, RouteHint hint)
     {
         var column = UiFactory.Rect(hud, "Level Tools", new Vector2(110, 360));
-        column.Place(new Vector2(0, 0.5f), new Vector2(T.safeMargin, 40), new Vector2(110, 360), new Vector2(0, 0.5f));
+        column.Place(new Vector2(0, 0.5f), new Vector2(T.safeMargin, 120), new Vector2(110, 360), new Vector2(0, 0.5f));
         var toast = Toast(hud);
         var radio = ToolButton(column.transform, "Radio", "FM", 120);
         radio.onClick.AddListener(() =>
@@ -52,7 +52,7 @@ public static class LevelServices
         });
         var hintButton = ToolButton(column.transform, "Hint", "?", 0);
         hintButton.onClick.AddListener(() => { hint.Show(); ads.Hint(); });
-        var controls = ToolButton(column.transform, "Control Type", "", -120, Sprite.Gear);
+        var controls = ToolButton(column.transform, "Control Type", "", -120, Sprite.Ring);
         controls.onClick.AddListener(() =>
         {
             var next = ControlTypeSwitch.Next(VehicleSettings.For(hud.gameObject.host).controllerType);
@@ -78,7 +78,7 @@ public static class LevelServices
         var t = UiFactory.Text(hud, "Tool Message", "", T.bodySize, Color.white, TextAnchor.MiddleLeft, bold: true, rectSize: new Vector2(700, 60));
         t.outlineWidth = 3;
         t.raycastTarget = false;
-        t.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(T.safeMargin + 130, 160), new Vector2(700, 60), new Vector2(0, 0.5f));
+        t.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(T.safeMargin + 130, 240), new Vector2(700, 60), new Vector2(0, 0.5f));
         t.gameObject.SetActive(false);
         return t;
     }
