@@ -1,4 +1,6 @@
-using System.Diagnostics;
+using Game.core;
+using Game.gameplay;
+using Platform.Engine;
 
 namespace Window.Tests;
 
@@ -9,23 +11,24 @@ public class NightTests
     [WindowFact]
     public void A_night_level_is_dark_under_its_sky_and_the_headlights_light_the_road_ahead()
     {
-        var game = Path.Combine(AppContext.BaseDirectory, "HaulHarvest.dll");
-        var png = Path.Combine(Screenshots.Folder, "night-level.png");
-        var data = Path.Combine(Path.GetTempPath(), "hh-window-test-" + Guid.NewGuid().ToString("N"));
-        File.Delete(png);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         // Off-road level 14 is pinned to the night sky; the automated driver confirms the objective and drives.
-        foreach (var a in new[] { game, "--data-dir", data, "--dev", "--mode", "offroad", "--level", "14", "--autopilot", "--ads", "fill=0",
-                     "--screenshot", png, "--after", "6" })
-            psi.ArgumentList.Add(a);
-        using (var p = Process.Start(psi)!)
+        using var shot = Screenshots.Take("night-level", host =>
         {
-            var output = p.StandardOutput.ReadToEndAsync();
-            p.StandardError.ReadToEnd();
-            Assert.True(p.WaitForExit(120_000));
-            Assert.True(File.Exists(png), output.Result);
-        }
-        using var shot = new Shot(png, []);
+            GameManager.ResetProcessState();
+            GameScenes.Register(host);
+            GameManager.InitializeGame();
+            GameManager.Instance.currentGameMode = GameMode.offroad;
+            GameManager.Instance.CurrentLevel = 14;
+            GameplayLaunch.For(host).autopilot = true;
+            // A test window may lose the focus to the display; the level must not pause for it here.
+            host.Scenes.sceneLoaded += (scene, _) =>
+            {
+                if (scene.name == global::Game.scenes.GamePlayScene.Name)
+                    foreach (var p in host.Scenes.FindObjectsOfType<global::Game.scenes.EscapePause>(true)) Component.Destroy(p);
+            };
+            host.Scenes.LoadScene(global::Game.scenes.GamePlayScene.Name);
+        }, seconds: 6, options: new HostOptions { LogToConsole = false, DataDir = Directory.CreateTempSubdirectory("hh-night").FullName });
+        GameManager.ResetProcessState();
         // The sky band between the top banner and the horizon.
         float sky = 0;
         int n = 0;
@@ -38,6 +41,5 @@ public class NightTests
         for (int y = shot.Height * 40 / 100; y < shot.Height * 56 / 100; y += 2)
             for (int x = shot.Width * 40 / 100; x < shot.Width * 60 / 100; x += 2) brightest = MathF.Max(brightest, Luminance(shot.Pixel(x, y)));
         Assert.True(brightest > sky + 0.35f, $"no headlight glow ahead (brightest {brightest:0.00}, sky {sky:0.00})");
-        Directory.Delete(data, true);
     }
 }
