@@ -73,3 +73,23 @@ public sealed class GameplayFrameBenchmark : IWindowBenchmark
     public void Run(string[] args) =>
         Console.WriteLine(WindowRun.MeasureFrames("gameplay", "--dev", "--mode", "offroad", "--level", "1", "--autopilot", "--quality", "1"));
 }
+
+/// <summary>The window's frame time while the automated driver drives city level 2 with all traffic and pedestrians out (needs a display).</summary>
+public sealed class CityFrameBenchmark : IWindowBenchmark
+{
+    public string Name => "city-frame";
+    public string Description => "window frame time of city level 2 at 1280x720, quality 1, traffic and pedestrians on, autopilot driving (needs a display)";
+
+    public void Run(string[] args)
+    {
+        // The intro is skipped at once (Escape) so the frames measured are the town being driven through.
+        var script = Path.GetTempFileName();
+        File.WriteAllText(script, "1 press Escape\n");
+        try
+        {
+            Console.WriteLine(WindowRun.MeasureFrames("city", "--dev", "--mode", "city", "--level", "2", "--autopilot", "--quality", "1",
+                "--script", script, "--bench-frames", "1800"));
+        }
+        finally { File.Delete(script); }
+    }
+}

@@ -63,10 +63,12 @@ public sealed class LevelAutopilot : Component
         foreach (var p in RouteNavigation.RemainingRoute(level.route, truck.transform.position)) pilot.route.Add(p);
         // Drive through the finish gate rather than stopping short of it.
         if (level.FinishPoint != null) pilot.route.Add(level.FinishPoint.transform.position + level.FinishPoint.transform.forward * 12f);
-        pilot.cruiseSpeedKmh = 52f;
-        pilot.cornerSpeedKmh = 15f;
+        (pilot.cruiseSpeedKmh, pilot.cornerSpeedKmh) = SpeedsFor(GameManager.Instance.currentGameMode);
         pilot.Restart();
     }
+
+    /// <summary>Cruising and cornering speeds in km/h: on snow the driver keeps it slower.</summary>
+    public static (float cruise, float corner) SpeedsFor(GameMode mode) => mode == GameMode.offroadSnow ? (34f, 10f) : (52f, 15f);
 
     private void OnResult(bool complete)
     {

@@ -20,7 +20,7 @@ public readonly record struct TyreSurface(float peakGrip, float peakSlip, float 
         SurfaceType.Dirt => new(0.70f, 0.14f, 0.80f, 0.022f, 0f, 0.01f),
         SurfaceType.Grass => new(0.55f, 0.15f, 0.70f, 0.035f, 0f, 0.02f),
         SurfaceType.Mud => new(0.40f, 0.25f, 0.85f, 0.070f, 0.006f, 0.10f),
-        SurfaceType.Snow => new(0.32f, 0.15f, 0.85f, 0.030f, 0.002f, 0.03f),
+        SurfaceType.Snow => new(0.40f, 0.15f, 0.85f, 0.025f, 0.002f, 0.03f),
         SurfaceType.DeepSnow => new(0.25f, 0.25f, 0.90f, 0.080f, 0.010f, 0.20f),
         SurfaceType.Ice => new(0.10f, 0.06f, 0.70f, 0.008f, 0f, 0f),
         SurfaceType.Water => new(0.40f, 0.15f, 0.80f, 0.060f, 0.020f, 0.05f),

@@ -50,41 +50,6 @@ public sealed class OffroadDriveTests(OffroadWorldFixture world) : IClassFixture
 
     [Theory]
     [MemberData(nameof(Numbers))]
-    public void The_autopilot_drives_a_truck_and_trailer_from_start_to_finish(int number)
-    {
-        var level = File.levels[number - 1];
-        var host = world.Game.Host;
-        var ground = world.Ground;
-        var start = new Vector3(level.start.x, ground.HeightAt(level.start.x, level.start.z), level.start.z);
-        var truck = VehicleBuilder.BuildTruck(new VehicleData(), start, level.start.yaw, host: host);
-        var trailer = VehicleBuilder.AddTrailer(truck, new TrailerData(), 0);
-        for (int i = 0; i < level.loads; i++) trailer.transform.GetChild(i).gameObject.SetActive(true);
-        host.RunFor(1);
-        var autopilot = truck.gameObject.AddComponent<VehicleAutopilot>(a =>
-            a.route.AddRange(level.route.Select(p => new Vector3(p.x, ground.HeightAt(p.x, p.z), p.z))));
-
-        double began = host.Time.timeAsDouble;
-        float limit = level.timeLimit.total > 0 ? level.timeLimit.total : level.Length() / 3f;
-        bool upright = true;
-        float worstGap = 0;
-        bool finished = host.RunUntil(() =>
-        {
-            upright &= Vector3.Dot(truck.transform.up, Vector3.UnitY) > 0.5f && Vector3.Dot(trailer.transform.up, Vector3.UnitY) > 0.5f;
-            // On the ground all the way: neither sunk through it (or off a bridge into the river) nor flying.
-            var p = truck.transform.position;
-            worstGap = MathF.Max(worstGap, MathF.Abs(p.Y - ground.HeightAt(p.X, p.Z) - 0.75f));
-            return autopilot.isFinished || !upright;
-        }, limit);
-        double took = host.Time.timeAsDouble - began;
-        var at = truck.transform.position;
-        bool hitched = trailer.hitch!.isConnected;
-        Component.Destroy(truck.gameObject);
-        host.RunFrames(1);
-
-        Assert.True(upright, $"level {number}: the rig rolled over at {at}");
-        Assert.True(finished, $"level {number}: stuck at {at} after {took:F0} s (segment {autopilot.segment} of {level.route.Length})");
-        Assert.True(hitched, $"level {number}: the trailer came off");
-        Assert.True(worstGap < 1.2f, $"level {number}: the truck left the ground by {worstGap:F1} m");
-        if (level.timeLimit.total > 0) Assert.True(took < level.timeLimit.total, $"level {number}: {took:F0} s is over the {level.timeLimit.total} s limit");
-    }
+    public void The_autopilot_drives_a_truck_and_trailer_from_start_to_finish(int number) =>
+        RigDrive.Run(world.Game.Host, world.Ground, File.levels[number - 1]);
 }

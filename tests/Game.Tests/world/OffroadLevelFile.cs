@@ -3,7 +3,7 @@ using Platform.Engine;
 
 namespace Game.Tests.world;
 
-/// <summary>The parts of content/levels/offroad.json the world's tests read.</summary>
+/// <summary>The parts of a truck mode's level file (content/levels/MODE.json) the worlds' tests read.</summary>
 public sealed class OffroadLevelFile
 {
     public sealed class Point { public float x, z; public Vector2 v => new(x, z); }
@@ -32,6 +32,6 @@ public sealed class OffroadLevelFile
     public string mode = "";
     public Level[] levels = [];
 
-    public static OffroadLevelFile Load() =>
-        JsonRecords.FromJson<OffroadLevelFile>(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "levels", "offroad.json")));
+    public static OffroadLevelFile Load(string mode = "offroad") =>
+        JsonRecords.FromJson<OffroadLevelFile>(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "levels", mode + ".json")));
 }

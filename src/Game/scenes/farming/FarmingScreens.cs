@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.core;
 using Game.farming;
 using Game.gameplay;
 using Game.scenes.gameplay;
@@ -39,6 +40,10 @@ public static class FarmingScreens
         GameplayScreens.BuildPause(canvas, e, gc, GameplayScreens.Settings(layout));
         // Finishing a field is worth all three stars.
         foreach (var star in GameplayScreens.BuildComplete(canvas, e, gc)) star.SetActive(true);
+        // No coins are picked up on a farm: the completion panel leaves that row out and closes the gap.
+        e.pickedCoinsText?.transform.parent?.gameObject.SetActive(false);
+        Row(e.levelRewardText, 84);
+        Row(e.totalRewardText, -4);
         GameplayScreens.BuildFailed(canvas, e, gc);
         e.tips =
         [
@@ -64,6 +69,11 @@ public static class FarmingScreens
         gc.Loadingfiller = e.FillBar;
         gc.timerText = e.Timer_txt;
         return new Built { layout = layout, start = e.objScreenOk!, idleAdvert = idle };
+    }
+
+    private static void Row(DelayedCounter? counter, float y)
+    {
+        if (counter?.transform.parent?.gameObject.GetComponent<RectTransform>() is { } row) row.anchoredPosition = new Vector2(0, y);
     }
 
     /// <summary>The field's progress under the countdown: a bar and its percentage, shown while the machine works.</summary>

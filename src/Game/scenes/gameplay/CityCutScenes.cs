@@ -106,9 +106,21 @@ public static class CityCutScenes
     private static Quaternion Look(Vector3 from, Vector3 to) => Transform.LookRotation(to - from, Vector3.UnitY);
 }
 
-/// <summary>Jumps a cut scene to just before its closing events, once: from the Skip button, Escape or Enter.</summary>
+/// <summary>
+/// Jumps a cut scene to just before its closing events, once: from the Skip button, Escape or Enter. While the
+/// scene plays, the driving screen is out of the way.
+/// </summary>
 public sealed class CutSceneSkip : Component
 {
+    protected override void OnEnable()
+    {
+        if (HVN_GameController.instance is { } gc)
+        {
+            gc.Game_Elements.hud?.SetActive(false);
+            gc.uiMiniMap?.SetActive(false);
+        }
+    }
+
     /// <summary>Just ahead of the closing events, so the next frame plays them.</summary>
     private const double Lead = 0.105;
 

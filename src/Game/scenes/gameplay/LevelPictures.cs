@@ -23,6 +23,12 @@ public static class LevelPictures
         Box(root, new Vector2(0, h * 0.35f), new Vector2(w, h * 0.65f), night ? "#0B1533" : evening ? "#3B4C8C" : "#5FA8E8");
         Box(root, new Vector2(0, h * 0.35f), new Vector2(w, h * 0.22f), night ? "#27355E" : evening ? "#F4A261" : "#CFE8F7");
         Disc(root, new Vector2(w * 0.82f, h * 0.8f), h * 0.16f, night ? "#E8EEF3" : "#FFE28A");
+        if (k.Contains("city"))
+        {
+            Town(root, w, h, night, k);
+            Truck(root, new Vector2(w * 0.08f, h * 0.12f), h * 0.3f);
+            return;
+        }
         // Rolling hills behind, the ground in front.
         for (int i = 0; i < 5; i++) Disc(root, new Vector2(w * (0.16f + i * 0.17f), h * 0.36f), h * (0.28f + (i % 2) * 0.06f), i % 2 == 0 ? "#5C8F3F" : "#6BA34A");
         Box(root, Vector2.Zero, new Vector2(w, h * 0.38f), "#6BA34A");
@@ -40,6 +46,34 @@ public static class LevelPictures
     }
 
     private static bool Has(string k, params string[] words) => words.Any(k.Contains);
+
+    /// <summary>A street in front of a skyline whose windows glow at night, with the job's landmark: cranes and containers, a fuel canopy, stalls.</summary>
+    private static void Town(Transform root, float w, float h, bool night, string k)
+    {
+        string[] towers = ["#8E9AA6", "#B8B0A2", "#6F7F8F", "#C9C2B5", "#7E8C7A"];
+        for (int i = 0; i < 7; i++)
+        {
+            float x = w * (0.05f + i * 0.135f), tall = h * (0.3f + (i * 37 % 5) * 0.08f), wide = w * 0.11f;
+            Box(root, new Vector2(x, h * 0.3f), new Vector2(wide, tall), towers[i % towers.Length]);
+            for (int f = 0; f < (int)(tall / (h * 0.07f)); f++)
+                Box(root, new Vector2(x + wide * 0.12f, h * 0.34f + f * h * 0.07f), new Vector2(wide * 0.76f, h * 0.03f), night && (f + i) % 3 != 0 ? "#FFD98A" : "#3E5870");
+        }
+        Box(root, Vector2.Zero, new Vector2(w, h * 0.32f), "#B9B4AA");
+        Box(root, new Vector2(0, h * 0.04f), new Vector2(w, h * 0.2f), "#3C3F44");
+        for (int i = 0; i < 8; i++) Box(root, new Vector2(w * (0.04f + i * 0.13f), h * 0.135f), new Vector2(w * 0.06f, h * 0.012f), "#EDEDED");
+        if (Has(k, "port", "container", "crane"))
+        {
+            Box(root, new Vector2(w * 0.72f, h * 0.32f), new Vector2(w * 0.02f, h * 0.5f), "#1B6AC9");
+            Box(root, new Vector2(w * 0.6f, h * 0.8f), new Vector2(w * 0.36f, h * 0.03f), "#F4F4F4");
+            string[] boxes = ["#D7263D", "#F08A24", "#2E9E5B", "#F2C230"];
+            for (int i = 0; i < 4; i++) Box(root, new Vector2(w * (0.5f + i * 0.11f), h * 0.32f), new Vector2(w * 0.1f, h * 0.08f), boxes[i]);
+        }
+        if (Has(k, "fuel")) { Box(root, new Vector2(w * 0.55f, h * 0.5f), new Vector2(w * 0.3f, h * 0.04f), "#2E9E5B"); Box(root, new Vector2(w * 0.6f, h * 0.32f), new Vector2(w * 0.02f, h * 0.18f), "#C8CDD2"); Box(root, new Vector2(w * 0.78f, h * 0.32f), new Vector2(w * 0.02f, h * 0.18f), "#C8CDD2"); }
+        if (Has(k, "market", "shop", "groceries"))
+            for (int i = 0; i < 3; i++) Box(root, new Vector2(w * (0.5f + i * 0.15f), h * 0.42f), new Vector2(w * 0.13f, h * 0.05f), i % 2 == 0 ? "#D7263D" : "#F2C230", 8);
+        if (Has(k, "construction", "steel")) { Box(root, new Vector2(w * 0.8f, h * 0.32f), new Vector2(w * 0.015f, h * 0.6f), "#F2C230"); Box(root, new Vector2(w * 0.55f, h * 0.9f), new Vector2(w * 0.35f, h * 0.02f), "#F2C230"); }
+        if (Has(k, "night")) for (int i = 0; i < 30; i++) Box(root, new Vector2(w * (i * 0.034f), h * (0.4f + (i * 17 % 10) * 0.05f)), new Vector2(2, h * 0.05f), "#8FB4D8");
+    }
 
     public static Image Box(Transform parent, Vector2 at, Vector2 size, string color, float radius = 0)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Engine;
 using Platform.Physics;
 using Platform.Rendering;
+using Platform.Vehicles;
 using Color = Platform.Engine.Color;
 
 namespace Game.scenes.world;
@@ -15,9 +16,9 @@ public static class BridgeBuilder
 {
     private const float DeckThickness = 0.5f;
 
-    public static void Build(WorldPlan plan, Transform parent)
+    public static void Build(WorldPlan plan, GroundMap ground, Transform parent)
     {
-        foreach (var bridge in plan.bridges) Build(bridge, plan.waterLevel, parent);
+        foreach (var bridge in plan.bridges) Build(bridge, plan.waterLevel, parent).AddComponent<Surface>(s => s.type = ground.DeckSurface(bridge));
     }
 
     /// <summary>Warning signs before every single-lane bridge, facing the drivers coming towards it.</summary>
@@ -38,7 +39,8 @@ public static class BridgeBuilder
         }
     }
 
-    private static void Build(Bridge bridge, float waterLevel, Transform parent)
+    /// <summary>Builds one bridge; answers its deck, the solid the tyres roll on.</summary>
+    private static GameObject Build(Bridge bridge, float waterLevel, Transform parent)
     {
         var into = new MeshBuilder(61, 0.04f);
         bool narrow = bridge.width < 6f;
@@ -81,5 +83,6 @@ public static class BridgeBuilder
             railGo.transform.localPosition = new Vector3(side * (W / 2 + 0.05f), 0.6f, 0);
             railGo.AddComponent<BoxCollider>(b => b.size = new Vector3(0.3f, 1.2f, L));
         }
+        return deck;
     }
 }

@@ -7,7 +7,7 @@ namespace Game.scenes.world;
 /// <summary>
 /// The ground of a built world: the terrain's height field (the same triangles the wheels roll on), bridge decks and
 /// frozen lakes above it, and the surface at each point: decks, zones (mud, ice, snow, fields), water, the nearest
-/// road's or area's own surface, grass elsewhere.
+/// road's or area's own surface, and the world's off-road surface elsewhere (grass, deep snow).
 /// </summary>
 public sealed class GroundMap(HeightField field, TerrainSculptor sculpted, WorldPlan plan) : IGroundHeight
 {
@@ -28,7 +28,7 @@ public sealed class GroundMap(HeightField field, TerrainSculptor sculpted, World
     {
         var p = new Vector2(x, z);
         foreach (var b in plan.bridges)
-            if (b.Covers(p)) return SurfaceType.Asphalt;
+            if (b.Covers(p)) return DeckSurface(b);
         foreach (var m in plan.zones)
             if (m.Contains(p)) return m.surface;
         if (FrozenLakeAt(p) != null) return SurfaceType.Ice;
@@ -36,7 +36,15 @@ public sealed class GroundMap(HeightField field, TerrainSculptor sculpted, World
         int i = sculpted.Index(x, z);
         if (sculpted.trackEdge[i] < 0.5f) return sculpted.trackOf[i] >= 0 ? plan.tracks[sculpted.trackOf[i]].surface : SurfaceType.Dirt;
         if (sculpted.yardEdge[i] < 0f) return sculpted.yardOf[i] >= 0 ? plan.yards[sculpted.yardOf[i]].surface : JunctionSurface(p);
-        return SurfaceType.Grass;
+        return plan.offRoadSurface;
+    }
+
+    /// <summary>A deck's surface: the bridge rules' unless a zone lies over the deck's middle (an iced bridge).</summary>
+    public SurfaceType DeckSurface(Bridge b)
+    {
+        foreach (var z in plan.zones)
+            if (z.Contains(b.centre)) return z.surface;
+        return plan.bridgeSurface;
     }
 
     /// <summary>Whether the ground at a point lies under open water (a river, an unfrozen lake).</summary>
@@ -49,7 +57,7 @@ public sealed class GroundMap(HeightField field, TerrainSculptor sculpted, World
     private Lake? FrozenLakeAt(Vector2 p)
     {
         foreach (var l in plan.lakes)
-            if (l.frozen && Vector2.DistanceSquared(p, l.centre) <= l.radius * l.radius) return l;
+            if (l.frozen && Vector2.Distance(p, l.centre) <= l.shore) return l;
         return null;
     }
 

@@ -32,6 +32,7 @@ public static class PropCatalogue
             b.AddCone(Matrix4x4.CreateScale(r.sx, r.sy, r.sx) * Matrix4x4.CreateTranslation(0, r.sy / 2, 0) * m, Color.Hex(r.color), r.sides > 2 ? r.sides : 11),
         ["crusher"] = Crusher,
         ["excavator"] = Excavator,
+        ["damWall"] = DamWall,
         ["barn"] = Barn,
         ["silo"] = Silo,
         ["machineShed"] = MachineShed,
@@ -43,6 +44,7 @@ public static class PropCatalogue
     private static readonly Dictionary<string, Func<PropRecord, Mesh>> Pieces = new()
     {
         ["pine"] = r => PropKit.Pine(r.seed, Color.Hex(r.color)),
+        ["snowPine"] = r => PropKit.SnowPine(r.seed, Color.Hex(r.color)),
         ["broadleaf"] = r => PropKit.Broadleaf(r.seed, Color.Hex(r.color)),
         ["bush"] = r => PropKit.Bush(r.seed, Color.Hex(r.color)),
         ["boulder"] = r => PropKit.Boulder(r.seed),
@@ -65,6 +67,16 @@ public static class PropCatalogue
         if (Pieces.TryGetValue(r.kind, out var piece)) b.AddMesh(piece(r), frame, Color.white);
         else Kinds[r.kind](b, frame, r, solids);
         if (r.solidX > 0 && r.solidY > 0 && r.solidZ > 0) solids.Box(frame, new Vector3(r.solidX, r.solidY, r.solidZ), new Vector3(r.solidOffsetX, 0, r.solidOffsetZ));
+    }
+
+    /// <summary>A concrete dam wall <c>sx</c> long, <c>sy</c> high and <c>sz</c> thick at its foot, with a frozen spillway down its face (+Z).</summary>
+    private static void DamWall(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _)
+    {
+        b.AddWedge(Matrix4x4.CreateScale(r.sx, r.sy, r.sz) * Matrix4x4.CreateTranslation(0, r.sy / 2, 0) * m, PropKit.Concrete, 0.3f);
+        b.AddBox(Matrix4x4.CreateScale(r.sx + 2f, 1f, r.sz * 0.35f) * Matrix4x4.CreateTranslation(0, r.sy + 0.5f, -r.sz * 0.3f) * m, PropKit.Concrete.Scaled(1.06f));
+        b.AddBox(Matrix4x4.CreateScale(r.sx + 2f, 0.5f, 0.25f) * Matrix4x4.CreateTranslation(0, r.sy + 1.25f, -r.sz * 0.15f) * m, PropKit.Red);
+        float run = MathF.Atan2(r.sz * 0.7f, r.sy);
+        b.AddBox(Matrix4x4.CreateScale(r.sx * 0.12f, r.sy / MathF.Cos(run), 0.5f) * Matrix4x4.CreateRotationX(run) * Matrix4x4.CreateTranslation(0, r.sy / 2, r.sz * 0.15f) * m, Color.Hex("#CFE6F2"));
     }
 
     private static Color Hex(string c, Color fallback) => c.Length > 0 ? Color.Hex(c) : fallback;

@@ -21,6 +21,8 @@ public static class PropKit
     public static readonly Color Orange = Color.Hex("#F08A24");
     public static readonly Color Red = Color.Hex("#D7263D");
     public static readonly Color Steel = Color.Hex("#C8CDD2");
+    public static readonly Color Snow = Color.Hex("#F4F7FA");
+    public static readonly Color Concrete = Color.Hex("#A7A9A6");
 
     private static Matrix4x4 At(Vector3 size, Vector3 centre) => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre);
 
@@ -35,6 +37,20 @@ public static class PropKit
             b.AddFrustum(At(new(w, 3.2f, w), new(0, 3.1f + i * 1.9f, 0)), leaves.Scaled(1f + i * 0.07f), 0.5f, 0f, 7, caps: false);
         }
         return b.ToMesh("Pine");
+    }
+
+    /// <summary>A pine under snow: white caps on the upper part of every tier.</summary>
+    public static Mesh SnowPine(int seed, Color leaves)
+    {
+        var b = new MeshBuilder(seed, 0.05f);
+        b.AddCylinder(At(new(0.5f, 2f, 0.5f), new(0, 1f, 0)), Trunk, 5, caps: false);
+        for (int i = 0; i < 3; i++)
+        {
+            float w = 4.4f - i * 1.15f, y = 3.1f + i * 1.9f;
+            b.AddFrustum(At(new(w, 3.2f, w), new(0, y, 0)), leaves.Scaled(1f + i * 0.07f), 0.5f, 0f, 7, caps: false);
+            b.AddFrustum(At(new(w * 0.66f, 2.0f, w * 0.66f), new(0, y + 0.68f, 0)), Snow.Scaled(0.97f + i * 0.015f), 0.5f, 0f, 7, caps: false);
+        }
+        return b.ToMesh("Snow pine");
     }
 
     public static Mesh Broadleaf(int seed, Color leaves)

@@ -28,6 +28,7 @@ public static class RoadBuilder
         {
             var skipped = Gaps(plan, track);
             if (track.isStreet) Street(track, field, skipped, meshes);
+            else if (track.isPloughed) RoadsideBuilder.Ploughed(plan, track, field, skipped, meshes);
             else Track(track, field, skipped, meshes);
         }
         return meshes;
@@ -37,7 +38,11 @@ public static class RoadBuilder
     {
         foreach (var mesh in shapes.roads) MeshRenderer.Create(mesh.name, mesh, parent);
         for (int i = 0; i < plan.tracks.Count; i++)
-            if (plan.tracks[i].surface != plan.terrainSurface) Ground(plan, plan.tracks[i], i, shapes.sculptor, shapes.field, parent);
+        {
+            var track = plan.tracks[i];
+            if (track.surface != plan.terrainSurface) Ground(plan, track, i, shapes.sculptor, shapes.field, parent);
+            if (track.isPloughed) RoadsideBuilder.RailSolids(plan, track, shapes.field, Gaps(plan, track), parent);
+        }
     }
 
     /// <summary>

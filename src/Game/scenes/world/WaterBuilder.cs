@@ -44,7 +44,7 @@ public static class WaterBuilder
     {
         var b = new MeshBuilder(seed, 0.03f);
         int ring = Math.Clamp((int)(lake.radius * 0.8f), 16, 64);
-        float outer = lake.radius + (lake.frozen ? 0.5f : GroundDressing.WaterMargin);
+        float outer = lake.frozen ? lake.shore + 0.5f : lake.radius + GroundDressing.WaterMargin;
         Color centre = lake.frozen ? Ice : GroundDressing.Water, edge = lake.frozen ? IceEdge : GroundDressing.Shallows;
         var c = new Vector3(lake.centre.X, lake.level, lake.centre.Y);
         Vector3 Rim(int i, float r) { float a = MathF.Tau * i / ring; return c + new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r); }
@@ -56,10 +56,19 @@ public static class WaterBuilder
         }
         var go = MeshRenderer.Create($"Water {lake.name}", b.ToMesh(lake.name), parent).gameObject;
         if (!lake.frozen) return;
-        // The ice sheet: a thin solid slab whose top is the frozen surface.
-        var sheet = new GameObject("Ice Sheet", go.transform);
-        sheet.transform.position = new Vector3(lake.centre.X, lake.level - 0.25f, lake.centre.Y);
-        sheet.AddComponent<BoxCollider>(box => box.size = new Vector3(lake.radius * 1.42f, 0.5f, lake.radius * 1.42f));
-        sheet.AddComponent<Surface>(s => s.type = SurfaceType.Ice);
+        // The ice sheet: thin solid slabs whose tops are the frozen surface, in strips across the disc out to where
+        // the banks rise above the ice (one inscribed square left the rim open, and a truck on an ice road fell
+        // through it into the bowl). The sheet's drawn rim reaches as far.
+        const int strips = 24;
+        float reach = lake.shore, width = reach * 2f / strips;
+        for (int i = 0; i < strips; i++)
+        {
+            float x = -reach + (i + 0.5f) * width, inner = MathF.Max(0f, MathF.Abs(x) - width * 0.5f);
+            float length = 2f * MathF.Sqrt(reach * reach - inner * inner);
+            var sheet = new GameObject("Ice Sheet", go.transform);
+            sheet.transform.position = new Vector3(lake.centre.X + x, lake.level - 0.25f, lake.centre.Y);
+            sheet.AddComponent<BoxCollider>(box => box.size = new Vector3(width, 0.5f, length));
+            sheet.AddComponent<Surface>(s => s.type = SurfaceType.Ice);
+        }
     }
 }

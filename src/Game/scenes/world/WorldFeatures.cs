@@ -15,6 +15,8 @@ public sealed class Track(string name, float width, float maxGrade, SurfaceType 
     public readonly SurfaceType surface = surface;
     public readonly WorldPath path = new(controlPoints);
     public bool isStreet;
+    /// <summary>A mountain road cleared by a plough: packed snow between snow banks, guard rails above drops.</summary>
+    public bool isPloughed;
     public int lanes;
     public float laneWidth, pavement;
     public string markings = "";
@@ -34,7 +36,11 @@ public sealed class River(string name, float width, params Vector2[] controlPoin
 }
 
 /// <summary>A round lake or pond with its own water surface, frozen or open.</summary>
-public sealed record Lake(string name, Vector2 centre, float radius, float depth, float level, float bankSlope, bool frozen);
+public sealed record Lake(string name, Vector2 centre, float radius, float depth, float level, float bankSlope, bool frozen)
+{
+    /// <summary>How far from the centre the banks rise back to the surface: a frozen lake's ice reaches that far.</summary>
+    public float shore => radius - 3f + depth / MathF.Max(bankSlope, 0.01f);
+}
 
 /// <summary>A flat area (a yard, a district) of <paramref name="radius"/> metres at the ground height of its centre.</summary>
 public sealed class Yard(string name, Vector2 centre, float radius)

@@ -31,6 +31,10 @@ public sealed class WorldPlan
     public SkyLook sky { get; }
     /// <summary>What the tyres feel on bare terrain; features with another surface carry their own ground piece.</summary>
     public SurfaceType terrainSurface { get; }
+    /// <summary>What tyres feel on the land away from roads, areas, water and zones.</summary>
+    public SurfaceType offRoadSurface { get; }
+    /// <summary>What tyres feel on a bridge deck that no zone covers.</summary>
+    public SurfaceType bridgeSurface { get; }
     public float waterLevel => record.terrain.waterLevel;
     public float halfSize => record.terrain.cells * record.terrain.cellSize * 0.5f;
 
@@ -76,18 +80,20 @@ public sealed class WorldPlan
         Require(record.fogEnd > record.fogStart, "fogEnd must lie beyond fogStart");
         sky = Parse<SkyLook>(record.sky, "sky");
         terrainSurface = Parse<SurfaceType>(t.surface, "terrain.surface");
+        offRoadSurface = Parse<SurfaceType>(t.offRoad, "terrain.offRoad");
+        bridgeSurface = Parse<SurfaceType>(record.bridgeRules.surface, "bridgeRules.surface");
 
         foreach (var r in record.roads)
         {
             Require(r.points.Count >= 2, $"road '{r.name}' needs at least two points");
-            bool street = r.kind == "street";
-            Require(street || r.kind == "track", $"road '{r.name}' has kind '{r.kind}' (track or street)");
+            bool street = r.kind == "street", ploughed = r.kind == "ploughed";
+            Require(street || ploughed || r.kind == "track", $"road '{r.name}' has kind '{r.kind}' (track, street or ploughed)");
             float width = r.width > 0 ? r.width : r.lanes * r.laneWidth;
             Require(width > 0 && r.maxGrade > 0, $"road '{r.name}' needs a width (or lanes) and a maxGrade above 0");
-            var surface = Parse<SurfaceType>(r.surface.Length > 0 ? r.surface : street ? "Asphalt" : "Dirt", $"road '{r.name}' surface");
+            var surface = Parse<SurfaceType>(r.surface.Length > 0 ? r.surface : street ? "Asphalt" : ploughed ? "Snow" : "Dirt", $"road '{r.name}' surface");
             tracks.Add(new Track(r.name, width, r.maxGrade, surface, Expand(r.points))
             {
-                isStreet = street, lanes = Math.Max(r.lanes, street ? 2 : 0), laneWidth = r.laneWidth, pavement = r.pavement, markings = r.markings,
+                isStreet = street, isPloughed = ploughed, lanes = Math.Max(r.lanes, street ? 2 : 0), laneWidth = r.laneWidth, pavement = r.pavement, markings = r.markings,
             });
         }
         foreach (var r in record.rivers)

@@ -30,6 +30,8 @@ public sealed class TerrainRecord
     public float waterLevel;
     /// <summary>What the tyres feel on the bare terrain collider.</summary>
     public string surface = "Dirt";
+    /// <summary>What tyres feel away from roads and areas (grass beside the tracks; deep snow in the mountains).</summary>
+    public string offRoad = "Grass";
     public int seed = 3;
     public float variation = 0.045f;
     public int chunkCells = 16;
@@ -137,6 +139,8 @@ public sealed class BridgeRulesRecord
 {
     public float clearance = 1.6f, overhang = 20f;
     public float narrowTrackWidth = 6.5f, narrowWidth = 4.6f, wideWidth = 8.5f;
+    /// <summary>What tyres feel on a deck; an ice zone over a bridge ices its deck.</summary>
+    public string surface = "Asphalt";
 }
 
 public sealed class BridgeRecord

@@ -47,7 +47,7 @@ public static class WorldScene
         ZoneBuilder.Build(plan, field, dressing);
 
         var structures = new GameObject("Structures", root).transform;
-        BridgeBuilder.Build(plan, structures);
+        BridgeBuilder.Build(plan, ground, structures);
         shapes.areas.Build(structures);
         TunnelBuilder.Build(plan, ground, structures);
 

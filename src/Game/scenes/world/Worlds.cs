@@ -6,11 +6,13 @@ namespace Game.scenes.world;
 public static class Worlds
 {
     public const string Offroad = "offroadEnvironment";
+    public const string Snow = "offroadSnowEnvironment";
 
     /// <summary>Scene name and world file of every environment; a new world is one line here and its file.</summary>
     public static readonly (string scene, string file)[] All =
     [
         (Offroad, "offroad"),
+        (Snow, "snow"),
     ];
 
     /// <summary>
