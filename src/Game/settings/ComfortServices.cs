@@ -41,11 +41,11 @@ public static class ComfortServices
         return handler;
     }
 
-    /// <summary>The player's camera view (0 chase, 1 cab, 2 top), kept from one run to the next.</summary>
-    public const string CameraViewKey = "CameraView";
+    /// <summary>The player's camera view (0 chase, 1 cab, 2 top) and reversing aid (1 on, the default; 0 off), kept from one run to the next.</summary>
+    public const string CameraViewKey = "CameraView", ReversingAidKey = "ReversingAid";
 
-    /// <summary>Marks a host whose camera view is already stored on change.</summary>
-    private sealed class CameraViewStore;
+    /// <summary>Marks a host whose camera view and reversing aid are already stored on change.</summary>
+    private sealed class DrivingViewStore;
 
     public static void ApplyStoredSettings(GameHost host)
     {
@@ -58,10 +58,15 @@ public static class ComfortServices
         vehicle.touchSensitivity = p.GetFloat("buttonSensitlvity", 3);
         vehicle.tiltSensitivity = p.GetFloat("tiltSensitlvity", 2);
         vehicle.cameraView = (VehicleCameraView)Math.Clamp(p.GetInt(CameraViewKey, 0), 0, 2);
-        if (host.GetService<CameraViewStore>() == null)
+        vehicle.reversingAid = p.GetInt(ReversingAidKey, 1) != 0;
+        if (host.GetService<DrivingViewStore>() == null)
         {
-            host.SetService(new CameraViewStore());
-            vehicle.Changed += () => { if (p.GetInt(CameraViewKey, 0) != (int)vehicle.cameraView) p.SetInt(CameraViewKey, (int)vehicle.cameraView); };
+            host.SetService(new DrivingViewStore());
+            vehicle.Changed += () =>
+            {
+                if (p.GetInt(CameraViewKey, 0) != (int)vehicle.cameraView) p.SetInt(CameraViewKey, (int)vehicle.cameraView);
+                if (p.GetInt(ReversingAidKey, 1) != (vehicle.reversingAid ? 1 : 0)) p.SetInt(ReversingAidKey, vehicle.reversingAid ? 1 : 0);
+            };
         }
         QualitySetting.Apply(host);
     }

@@ -20,6 +20,8 @@ public sealed class SettingsHandler : Component
     public Toggle? low, medium, high;
     public Toggle? InvertControls;
     public Toggle? autoGear;
+    /// <summary>Draws a backing trailer's coming path on the ground.</summary>
+    public Toggle? reversingAid;
     public Toggle? gasSliderToggle;
     public Toggle? Matricunits;
     public Toggle? ArrowsToggle, steeringToggle, tiltToggle;
@@ -50,6 +52,7 @@ public sealed class SettingsHandler : Component
         high?.onValueChanged.AddListener(on => { if (on) SetGraphicsQuality(2); });
         InvertControls?.onValueChanged.AddListener(SetControlButtonsOrientation);
         autoGear?.onValueChanged.AddListener(setAutoGear);
+        reversingAid?.onValueChanged.AddListener(on => Vehicle.reversingAid = on);
         gasSliderToggle?.onValueChanged.AddListener(setGasSlider);
         Matricunits?.onValueChanged.AddListener(matricUnits);
         ArrowsToggle?.onValueChanged.AddListener(on => { if (on) SetPlayerControls(0); });
@@ -104,6 +107,7 @@ public sealed class SettingsHandler : Component
         Load(gasSliderToggle, p.GasSlider, setGasSlider);
         Load(Matricunits, p.MPH, matricUnits);
         vibrationToggle?.SetIsOnWithoutNotify(p.isUseVibration == 1);
+        reversingAid?.SetIsOnWithoutNotify(Vehicle.reversingAid);
         ShowWindowChoice();
         int shown = Math.Clamp(p.onScreenControls, 0, 2);
         if (shown < onScreenControlsToggles.Length) onScreenControlsToggles[shown]?.SetIsOnWithoutNotify(true);

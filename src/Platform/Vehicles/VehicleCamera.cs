@@ -109,19 +109,22 @@ public sealed class VehicleCamera : Component
         var trailer = vt.gameObject.GetComponentInChildren<TrailerController>();
         float rig = trailer != null && trailer.gameObject.activeInHierarchy ? trailer.specs.Length : 0f;
         var forward = Flat(vt.forward);
-        bool backing = vehicle != null && vehicle.forwardSpeed < -0.5f && rig > 0;
-        _reverseBlend = Mathf.MoveTowards(_reverseBlend, backing ? 1f : 0f, Time.unscaledDeltaTime * 0.8f);
-        if (_reverseBlend > 0 && trailer != null)
-            forward = Flat(Vector3.Lerp(forward, Flat(trailer.transform.forward), _reverseBlend));
-
+        bool backing = vehicle != null && vehicle.isReversing && vehicle.forwardSpeed < -0.5f && rig > 0;
+        _reverseBlend = Mathf.MoveTowards(_reverseBlend, backing ? 1f : 0f, Time.unscaledDeltaTime * 0.7f);
+        float swing = _reverseBlend * _reverseBlend * (3f - 2f * _reverseBlend);
+        var focus = vt.position + new Vector3(0, cabHeight * 0.6f, 0);
+        // Backing a trailer, the view turns to follow the trailer and rises over the ground it is backing onto.
+        if (trailer != null && swing > 0)
+        {
+            forward = Flat(Vector3.Lerp(forward, Flat(trailer.transform.forward), swing));
+            focus = Vector3.Lerp(focus, trailer.transform.position + new Vector3(0, 1f, 0), swing);
+        }
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _orbitYaw * Mathf.Deg2Rad);
         var back = Vector3.Transform(-forward, rot);
-        float d = distance + _extraNow + rig * 0.55f;
-        float h = height + _extraNow * 0.35f + rig * 0.3f + MathF.Sin(_orbitPitch * Mathf.Deg2Rad) * d;
-        var focus = vt.position + new Vector3(0, cabHeight * 0.6f, 0);
-        if (trailer != null && _reverseBlend > 0) focus = Vector3.Lerp(focus, trailer.transform.position + new Vector3(0, cabHeight * 0.5f, 0), _reverseBlend * 0.6f);
+        float d = distance + _extraNow + rig * 0.55f + swing * 10f;
+        float h = height + _extraNow * 0.35f + rig * 0.3f + swing * 6f + MathF.Sin(_orbitPitch * Mathf.Deg2Rad) * d;
         var wanted = focus + back * d * MathF.Cos(_orbitPitch * Mathf.Deg2Rad) + new Vector3(0, h - cabHeight * 0.6f, 0);
-        return (KeepClear(focus, wanted, vehicle?.body), focus + forward * 3f);
+        return (KeepClear(focus, wanted, vehicle?.body), focus + forward * 3f * (1f - swing));
     }
 
     /// <summary>Moves the camera in front of anything solid between the focus and where it wants to be, and above the ground.</summary>

@@ -11,7 +11,7 @@ public enum OnScreenControls { Automatic, Always, Never }
 
 /// <summary>
 /// Settings shared by every vehicle of a host: the on-screen controller type, automatic gears and reverse, speed
-/// units, sensitivities and the camera view. Reach them with <see cref="For"/>; <see cref="Changed"/> fires after each change.
+/// units, sensitivities, the camera view and the reversing aid. Reach them with <see cref="For"/>; <see cref="Changed"/> fires after each change.
 /// </summary>
 public sealed class VehicleSettings
 {
@@ -20,6 +20,7 @@ public sealed class VehicleSettings
     private SpeedUnit _speedUnit = SpeedUnit.KilometersPerHour;
     private float _touchSensitivity = 1f, _tiltSensitivity = 1f;
     private VehicleCameraView _cameraView = VehicleCameraView.Chase;
+    private bool _reversingAid = true;
     private OnScreenControls _onScreenControls = OnScreenControls.Automatic;
 
     public static VehicleSettings For(GameHost host)
@@ -39,6 +40,8 @@ public sealed class VehicleSettings
     public SpeedUnit speedUnit { get => _speedUnit; set => Set(ref _speedUnit, value); }
     /// <summary>The view the driving camera shows: the player's last choice.</summary>
     public VehicleCameraView cameraView { get => _cameraView; set => Set(ref _cameraView, value); }
+    /// <summary>Whether a backing trailer's coming path is drawn on the ground (<see cref="ReversingAid"/>); on unless turned off.</summary>
+    public bool reversingAid { get => _reversingAid; set => Set(ref _reversingAid, value); }
     public OnScreenControls onScreenControls { get => _onScreenControls; set => Set(ref _onScreenControls, value); }
     /// <summary>How fast held touch buttons move the steering, 0.25..3.</summary>
     public float touchSensitivity { get => _touchSensitivity; set => Set(ref _touchSensitivity, Math.Clamp(value, 0.25f, 3f)); }

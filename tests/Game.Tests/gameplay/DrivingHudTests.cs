@@ -47,6 +47,22 @@ public sealed class CameraViewTests
         Assert.Equal(VehicleCameraView.Cab, VehicleSettings.For(f.Host).cameraView);
         Assert.Equal(VehicleCameraView.Cab, new GameObject("Camera").AddComponent<VehicleCamera>().view);
     }
+
+    [Fact]
+    public void The_reversing_aid_is_on_for_a_new_player_and_its_toggle_is_kept()
+    {
+        using var f = new GameFixture();
+        ComfortServices.Create(f.Host);
+        var panel = global::Game.scenes.panels.SettingsPanel.Build();
+        panel.gameObject.SetActive(true);
+        Assert.True(panel.reversingAid!.isOn);
+        panel.reversingAid.isOn = false;
+        Assert.False(VehicleSettings.For(f.Host).reversingAid);
+
+        f.Restart();
+        ComfortServices.Create(f.Host);
+        Assert.False(VehicleSettings.For(f.Host).reversingAid);
+    }
 }
 
 /// <summary>R after a crash: the rig stands on the road it was driving, upright and still, its trailer behind it.</summary>
@@ -112,5 +128,36 @@ public sealed class DrivingKeysTests
         input.Release(Platform.Input.Key.Down);
         p.Host.RunFrames(2);
         Assert.NotNull(ui.selected);
+    }
+}
+
+/// <summary>Backing a trailer, its coming path lies on the ground, and turns red towards a jack-knife.</summary>
+public sealed class ReversingAidTests
+{
+    [Fact]
+    public void Backing_a_trailer_draws_its_path_on_the_ground_red_towards_the_stop_and_the_setting_hides_it()
+    {
+        using var p = new PlayerStart();
+        var gc = WiringTests.OpenLevel(p, 2);
+        PlayerStart.Press(gc.Game_Elements.objScreenOk);
+        var truck = gc.playerVehicleController!;
+        var aid = truck.GetComponent<ReversingAid>()!;
+        truck.input = new VehicleInput(0, 0.6f, 0, false);
+        p.Host.RunFor(3);
+        Assert.True(truck.isReversing && aid.isShowing, $"reversing {truck.isReversing} at {truck.forwardSpeed}, shown {aid.isShowing}");
+        Assert.True(aid.predictedShare < 0.6f, $"straight back predicted {aid.predictedShare}");
+        var path = truck.transform.Find("Reversing Path L")!.gameObject.GetComponent<Platform.Rendering.LineRenderer>()!;
+        var trailer = truck.GetComponentInChildren<TrailerController>()!;
+        float length = System.Numerics.Vector3.Distance(path.GetPosition(0), path.GetPosition(path.positionCount - 1));
+        Assert.True(length > 12f, $"the path is {length} m long");
+        // It starts at the trailer's wheels and leads away behind the trailer.
+        Assert.True(System.Numerics.Vector3.Distance(path.GetPosition(0), trailer.transform.position) < 2.5f, "the path does not start at the trailer");
+        Assert.True(System.Numerics.Vector3.Dot(path.GetPosition(path.positionCount - 1) - trailer.transform.position, trailer.transform.forward) < -10f, "the path does not lead back");
+        truck.input = new VehicleInput(0, 0.6f, 1, false);
+        p.Host.RunFor(2);
+        Assert.True(aid.predictedShare >= 0.85f, $"full lock predicted {aid.predictedShare}");
+        VehicleSettings.For(p.Host).reversingAid = false;
+        p.Host.RunFrames(2);
+        Assert.False(aid.isShowing);
     }
 }

@@ -46,6 +46,7 @@ public static class TruckFleet
         VehicleModels.Dress(trailer);
         truck.gameObject.AddComponent<VehicleKeyboardInput>();
         truck.gameObject.AddComponent<VehicleSounds>();
+        truck.gameObject.AddComponent<ReversingAid>();
         truck.gameObject.AddComponent<SpeedHandlerForModes>();
         truck.gameObject.AddComponent<DrivingRumble>();
         Headlights.Fit(truck);

@@ -107,6 +107,7 @@ public static class SettingsPanel
         h.musicSlider = SliderRow(page.transform, "Music", 164, -60, 0, Percent);
         Heading(page.transform, "Feel", 300);
         h.vibrationToggle = ToggleRow(page.transform, "Vibration", 364, "Rumble on bumps", "Gamepad rumble where supported");
+        h.reversingAid = ToggleRow(page.transform, "Reversing aid", 474, "Show the trailer's path", "Drawn on the ground while backing a trailer");
         return page;
     }
 
