@@ -104,6 +104,45 @@ public sealed class CityFrameBenchmark : IWindowBenchmark
     }
 }
 
+/// <summary>
+/// Headless cost of one frame of a city level while the automated driver drives it with all 44 cars and 24 people
+/// out: the whole step (traffic, people, truck, physics, game logic), which bounds the physics step.
+/// </summary>
+public sealed class CityStepBenchmark : IBenchmark
+{
+    public string Name => "city-step";
+    public string Description => "headless frame of city level 2 with traffic and pedestrians, autopilot driving (whole step bounds physics)";
+
+    public void Run(string[] args)
+    {
+        var data = Directory.CreateTempSubdirectory("hh-bench-city").FullName;
+        try
+        {
+            using var host = new HeadlessHost(new HostOptions { DataDir = data, LogToConsole = false });
+            GameScenes.Register(host);
+            GameManager.InitializeGame();
+            GameManager.Instance.currentGameMode = GameMode.city;
+            GameManager.Instance.CurrentLevel = 2;
+            GameplayLaunch.For(host).autopilot = true;
+            host.Scenes.LoadScene(Game.scenes.GamePlayScene.Name);
+            // Past the intro and the objective screen: the truck is driving.
+            host.RunUntil(() => HVN_GameController.instance?.player != null, 30);
+            host.RunFor(3);
+            var frames = new double[3000];
+            var sw = new Stopwatch();
+            for (int i = 0; i < frames.Length; i++)
+            {
+                sw.Restart();
+                host.Step(1f / 60f);
+                frames[i] = sw.Elapsed.TotalMilliseconds;
+            }
+            Array.Sort(frames);
+            Console.WriteLine($"city frame (traffic, people, truck, physics, game): {Measure.Summary(frames)}; truck at {HVN_GameController.instance?.player?.transform.position}");
+        }
+        finally { Directory.Delete(data, true); }
+    }
+}
+
 /// <summary>The window's frame time while the automated driver climbs the snow pass of level 8 in falling and blowing snow (needs a display).</summary>
 public sealed class SnowFrameBenchmark : IWindowBenchmark
 {
