@@ -20,8 +20,9 @@ public static class LevelPictures
         string k = key.ToLowerInvariant();
         bool evening = k.Contains("evening") || k.Contains("sunset");
         bool night = k.Contains("night");
-        Box(root, new Vector2(0, h * 0.35f), new Vector2(w, h * 0.65f), night ? "#0B1533" : evening ? "#3B4C8C" : "#5FA8E8");
-        Box(root, new Vector2(0, h * 0.35f), new Vector2(w, h * 0.22f), night ? "#27355E" : evening ? "#F4A261" : "#CFE8F7");
+        bool snow = k.Contains("snow");
+        Box(root, new Vector2(0, h * 0.35f), new Vector2(w, h * 0.65f), night ? "#0B1533" : evening ? "#3B4C8C" : snow ? "#A9B8C6" : "#5FA8E8");
+        Box(root, new Vector2(0, h * 0.35f), new Vector2(w, h * 0.22f), night ? "#27355E" : evening ? "#F4A261" : snow ? "#E8EEF3" : "#CFE8F7");
         Disc(root, new Vector2(w * 0.82f, h * 0.8f), h * 0.16f, night ? "#E8EEF3" : "#FFE28A");
         if (k.Contains("city"))
         {
@@ -29,10 +30,12 @@ public static class LevelPictures
             Truck(root, new Vector2(w * 0.08f, h * 0.12f), h * 0.3f);
             return;
         }
-        // Rolling hills behind, the ground in front.
-        for (int i = 0; i < 5; i++) Disc(root, new Vector2(w * (0.16f + i * 0.17f), h * 0.36f), h * (0.28f + (i % 2) * 0.06f), i % 2 == 0 ? "#5C8F3F" : "#6BA34A");
-        Box(root, Vector2.Zero, new Vector2(w, h * 0.38f), "#6BA34A");
-        Box(root, new Vector2(0, h * 0.1f), new Vector2(w, h * 0.1f), k.Contains("mud") ? "#5E4630" : "#9C7A54");
+        // Rolling hills behind, the ground in front; in the snow white hills and a ploughed road.
+        for (int i = 0; i < 5; i++) Disc(root, new Vector2(w * (0.16f + i * 0.17f), h * 0.36f), h * (0.28f + (i % 2) * 0.06f), snow ? (i % 2 == 0 ? "#DDE5EC" : "#EEF3F7") : i % 2 == 0 ? "#5C8F3F" : "#6BA34A");
+        Box(root, Vector2.Zero, new Vector2(w, h * 0.38f), snow ? "#EEF3F7" : "#6BA34A");
+        Box(root, new Vector2(0, h * 0.1f), new Vector2(w, h * 0.1f), snow ? "#8E99A3" : k.Contains("mud") ? "#5E4630" : "#9C7A54");
+        if (snow && Has(k, "ice", "lake")) Box(root, new Vector2(w * 0.4f, h * 0.22f), new Vector2(w * 0.5f, h * 0.1f), "#BFD9EA", 20);
+        if (snow && Has(k, "dam", "power")) Dam(root, w, h);
 
         if (Has(k, "saw", "log", "timber", "camp", "lumber")) Sawmill(root, w, h);
         if (Has(k, "quarry", "rock", "stone", "gravel")) Quarry(root, w, h);
@@ -125,6 +128,13 @@ public static class LevelPictures
         Box(p, new Vector2(w * 0.45f, 0), new Vector2(w * 0.2f, h * 0.38f), "#3D86B8");
         Box(p, new Vector2(w * 0.43f, h * 0.13f), new Vector2(w * 0.24f, h * 0.05f), "#7A4A32");
         for (int i = 0; i < 4; i++) Box(p, new Vector2(w * (0.44f + i * 0.07f), h * 0.18f), new Vector2(w * 0.008f, h * 0.06f), "#5C3A26");
+    }
+
+    private static void Dam(Transform p, float w, float h)
+    {
+        Box(p, new Vector2(w * 0.5f, h * 0.3f), new Vector2(w * 0.42f, h * 0.3f), "#9C9C97");
+        Box(p, new Vector2(w * 0.5f, h * 0.58f), new Vector2(w * 0.42f, h * 0.03f), "#7A7A76");
+        for (int i = 0; i < 3; i++) Box(p, new Vector2(w * (0.56f + i * 0.12f), h * 0.3f), new Vector2(w * 0.05f, h * 0.22f), "#BFD9EA");
     }
 
     private static void Depot(Transform p, float w, float h)
