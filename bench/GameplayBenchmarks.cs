@@ -93,3 +93,13 @@ public sealed class CityFrameBenchmark : IWindowBenchmark
         finally { File.Delete(script); }
     }
 }
+
+/// <summary>The window's frame time while the automated driver climbs the snow pass of level 8 in falling and blowing snow (needs a display).</summary>
+public sealed class SnowFrameBenchmark : IWindowBenchmark
+{
+    public string Name => "snow-frame";
+    public string Description => "window frame time of snow level 8 at 1280x720, quality 1, snowfall and drifting snow, autopilot driving (needs a display)";
+
+    public void Run(string[] args) =>
+        Console.WriteLine(WindowRun.MeasureFrames("snow", "--dev", "--mode", "snow", "--level", "8", "--autopilot", "--quality", "1", "--bench-frames", "1800"));
+}

@@ -66,7 +66,6 @@ public static class GameAudio
         }
         var ui = Source("UI SFX", UiSfxGroup, null, false);
         ui.volume = 1;
-        MusicTracks.RenderAll();
         var menu = Source("Menu Music", MenuMusicGroup, MusicTracks.For(SoundClip.mainMenuMusic), false);
         // The showroom track is only ever faded, so it plays (silently) from the start.
         var showroom = Source("Vehicle Selection Music", MenuMusicGroup, MusicTracks.For(SoundClip.vehicleSelectionMusic), true);

@@ -18,26 +18,24 @@ public static class MusicTracks
     private static readonly Style Showroom = new("Showroom Groove", 112, 55, false, [1, 4, 0, 5, 1, 4, 0, 0], false, 0.85f, 0.7f, 0.7f, 11);
     private static readonly Style Drive = new("Open Road", 128, 57, true, [0, 5, 2, 6, 0, 5, 2, 4], true, 1f, 0.8f, 0.75f, 29);
 
-    private static readonly Lazy<AudioClip>[] Clips =
-    [
-        new(() => Render(Menu)),
-        new(() => Render(Showroom)),
-        new(() => Render(Drive)),
-    ];
+    // Synthesised on worker threads from the first use on, so the first frame never waits for the music: a track
+    // still rendering is silent, and the menu's fade-in covers the wait.
+    private static readonly AudioClip[] Clips = [InBackground(Menu), InBackground(Showroom), InBackground(Drive)];
 
-    public static AudioClip For(SoundClip track) => Clips[(int)track].Value;
+    public static AudioClip For(SoundClip track) => Clips[(int)track];
 
-    /// <summary>Synthesizes every track at once, one per core, so start-up waits for the longest instead of all.</summary>
-    public static void RenderAll() => Parallel.For(0, Clips.Length, i => _ = Clips[i].Value);
+    private static AudioClip InBackground(Style s) => AudioClip.RenderInBackground(s.name, SampleCount(s), Rate, () => Render(s));
+
+    private static int SampleCount(Style s) => (int)(s.progression.Length * 2 * 4 * (60f / s.bpm) * Rate);
 
     private static readonly int[] MajorScale = [0, 2, 4, 5, 7, 9, 11];
     private static readonly int[] MinorScale = [0, 2, 3, 5, 7, 8, 10];
 
-    private static AudioClip Render(Style s)
+    private static float[] Render(Style s)
     {
         float beat = 60f / s.bpm;
         int bars = s.progression.Length * 2;
-        var buffer = new float[(int)(bars * 4 * beat * Rate)];
+        var buffer = new float[SampleCount(s)];
         var scale = s.minor ? MinorScale : MajorScale;
         var rng = new Random(s.seed);
         int leadDegree = 7;
@@ -93,7 +91,7 @@ public static class MusicTracks
         foreach (var v in buffer) peak = MathF.Max(peak, MathF.Abs(v));
         float gain = peak > 0 ? 0.85f / peak : 1f;
         for (int i = 0; i < buffer.Length; i++) buffer[i] = MathF.Tanh(buffer[i] * gain * 1.1f) * 0.9f;
-        return new AudioClip(s.name, buffer, Rate);
+        return buffer;
     }
 
     private static int Note(Style s, int[] scale, int degree)

@@ -12,8 +12,10 @@ public sealed class HVN_SplashScreen : Component
     /// <summary>How long the splash stays once the start-up app-open advert is armed: it covers that advert.</summary>
     public const float AppOpenWaitTime = 12f;
 
+    public const float DefaultWaitTime = 4f;
+
     public Scenes NextScene = Scenes.MainMenu;
-    public float WaitTime = 4f;
+    public float WaitTime = DefaultWaitTime;
     public Slider? loadingSlider;
 
     protected override void Start()

@@ -133,7 +133,7 @@ public static class GamePlayScene
             e.blowingSnow = entry?.blowingSnow ?? false;
             // Snow country's clear sky is the bright overcast of snow.
             if (gm.currentGameMode == GameMode.offroadSnow) e.normalskybox = SkyLook.Snow;
-        });
+        }, chase);
         if (gm.currentGameMode == GameMode.offroadSnow) SnowWheelEffects.Build();
 
         VehicleSettings.For(host).controllerType = Game.settings.ControlTypeSetting.Stored;

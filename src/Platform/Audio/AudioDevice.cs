@@ -36,7 +36,12 @@ public sealed class AudioOutputSystem(IAudioDevice device) : IFrameSystem
 
     private void Sync(AudioSource.Voice v, float gain, float pitch, bool paused)
     {
-        if (v.handle < 0) v.handle = device.Start(v.clip, v.loop);
+        if (v.handle < 0)
+        {
+            // A clip still being rendered stays silent; it starts on the first frame after it is ready.
+            if (!v.clip.isReady) return;
+            v.handle = device.Start(v.clip, v.loop);
+        }
         device.Update(v.handle, gain, pitch, paused);
     }
 }

@@ -32,6 +32,9 @@ public sealed class WindowHost : GameHost
     private readonly List<string> _pendingScreenshots = new();
     private int _appliedFrameRate = int.MinValue;
     private bool _everFocused;
+    private bool _firstFrameShown;
+    // Scenes opened since the last frame was shown, with when they opened, to say when each first appears.
+    private readonly List<(string name, long openedAt)> _scenesToShow = new();
 
     public WindowHost(HostOptions options, int width, int height, bool fullscreen, int quality = 1) : base(options)
     {
@@ -66,6 +69,7 @@ public sealed class WindowHost : GameHost
         AddSystem(_renderer);
         // The UI painter runs in the overlay phase, after the 3D renderer, so the UI draws over the view.
         Ui.UiOverlay.Attach(this);
+        Scenes.sceneLoaded += (scene, _) => _scenesToShow.Add((scene.name, Stopwatch.GetTimestamp()));
     }
 
     private static bool HasDisplay() =>
@@ -139,7 +143,23 @@ public sealed class WindowHost : GameHost
         Step(RL.GetFrameTime());
         if (_pendingScreenshots.Count > 0) SavePendingScreenshots();
         RL.EndDrawing();
+        LogFramesShown();
     }
+
+    /// <summary>The start-up and scene-change times a player waits through, in the log (the start benchmark reads them).</summary>
+    private void LogFramesShown()
+    {
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            Log.Info(FormattableString.Invariant($"First frame shown {SinceLaunch():F0} ms after launch."));
+        }
+        foreach (var (name, openedAt) in _scenesToShow)
+            Log.Info(FormattableString.Invariant($"Scene '{name}' shown {Stopwatch.GetElapsedTime(openedAt).TotalMilliseconds:F0} ms after it opened, {SinceLaunch():F0} ms after launch."));
+        _scenesToShow.Clear();
+    }
+
+    private static double SinceLaunch() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     private void SavePendingScreenshots()
     {

@@ -13,13 +13,13 @@ namespace Game.Tests.snow;
 /// <summary>The weather rig of a level: snow around the camera, its sound, and the tunnel points the truck drives through.</summary>
 public sealed class SnowWeatherTests
 {
-    private static (GameFixture f, EnvironmentChanger env, VehicleController truck) SnowyRoad(bool blowing = false, GameMode mode = GameMode.offroadSnow)
+    private static (GameFixture f, EnvironmentChanger env, VehicleController truck) SnowyRoad(bool blowing = false, GameMode mode = GameMode.offroadSnow, VehicleCamera? chase = null)
     {
         var f = new GameFixture();
         GameManager.Instance.currentGameMode = mode;
         var ground = new GameObject(f.Host, "Road");
         ground.AddComponent<BoxCollider>(c => { c.size = new Vector3(40f, 1f, 400f); c.center = new Vector3(0, -0.5f, 150f); });
-        var env = WeatherRig.Build(null, e => { e.randomEnvSelection = 0; e.blowingSnow = blowing; });
+        var env = WeatherRig.Build(null, e => { e.randomEnvSelection = 0; e.blowingSnow = blowing; }, chase);
         var truck = VehicleBuilder.BuildTruck(new VehicleData(), Vector3.Zero, 0f, host: f.Host);
         new GameObject(f.Host, "Camera").AddComponent<Camera>();
         f.Host.RunFor(0.5f);
@@ -55,23 +55,27 @@ public sealed class SnowWeatherTests
         }
     }
 
-    /// <summary>The truck drives through three tunnel points: the snow stops, falls again, stops; the wind blows on.</summary>
+    /// <summary>
+    /// The truck drives through three tunnel points: the snow stops, falls again, stops; the wind blows on; the chase
+    /// camera comes down under the roof between a tunnel's points and goes back up outside.
+    /// </summary>
     [Fact]
     public void Driving_through_three_tunnel_points_stops_resumes_and_stops_the_snow()
     {
-        var (f, env, truck) = SnowyRoad(blowing: true);
+        var chase = new VehicleCamera { height = 8f, distance = 21f };
+        var (f, env, truck) = SnowyRoad(blowing: true, chase: chase);
         using (f)
         {
             foreach (float z in new[] { 40f, 90f, 140f }) TunnelPoint(f, z);
-            var states = new List<(bool snow, bool drift)>();
+            var states = new List<(bool snow, bool drift, float cameraHeight)>();
             bool was = true;
             for (float z = 0; z < 170f; z += 0.5f)
             {
                 truck.transform.position = new Vector3(0, 1.2f, z);
                 f.Host.RunFrames(1);
-                if (env.SnowParticles!.isEmitting != was) { was = env.SnowParticles.isEmitting; states.Add((was, env.BlowingSnowParticles!.isEmitting)); }
+                if (env.SnowParticles!.isEmitting != was) { was = env.SnowParticles.isEmitting; states.Add((was, env.BlowingSnowParticles!.isEmitting, chase.height)); }
             }
-            Assert.Equal([(false, false), (true, true), (false, false)], states);
+            Assert.Equal([(false, false, 3.8f), (true, true, 8f), (false, false, 3.8f)], states);
             Assert.True(env.snowSfx!.isPlaying);
         }
     }

@@ -112,6 +112,27 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_clip_rendered_in_the_background_is_silent_until_ready_then_starts()
+    {
+        var device = new RecordingDevice();
+        _f.Host.AddSystem(new AudioOutputSystem(device));
+        using var release = new ManualResetEventSlim();
+        var clip = AudioClip.RenderInBackground("slow", 2000, 1000, () => { release.Wait(); return new float[2000]; });
+        Assert.Equal(2f, clip.length);
+        var s = _f.Object("speaker").AddComponent<AudioSource>(a => { a.clip = clip; a.loop = true; });
+        s.Play();
+        _f.Host.RunFrames(3);
+        Assert.False(clip.isReady);
+        Assert.Empty(device.Calls);
+        release.Set();
+        Assert.Equal(2000, clip.samples.Length);
+        _f.Host.RunFrames(1);
+        Assert.Equal(new[] { "start slow" }, device.Calls.Where(c => c.StartsWith("start")));
+        var wrong = AudioClip.RenderInBackground("wrong", 10, 1000, () => new float[5]);
+        Assert.Throws<InvalidOperationException>(() => wrong.samples);
+    }
+
+    [Fact]
     public void Synthesised_clips_have_sound_within_range()
     {
         var clips = new[] { ClipSynth.Click(), ClipSynth.Tick(), ClipSynth.Beep(), ClipSynth.Beep(high: true), ClipSynth.Coin(), ClipSynth.EngineLoop(),

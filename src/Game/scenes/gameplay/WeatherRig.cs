@@ -15,12 +15,13 @@ namespace Game.scenes.gameplay;
 /// </summary>
 public static class WeatherRig
 {
-    public static EnvironmentChanger Build(AudioMixerGroup? worldGroup, Action<EnvironmentChanger> configure)
+    public static EnvironmentChanger Build(AudioMixerGroup? worldGroup, Action<EnvironmentChanger> configure, VehicleCamera? chase = null)
     {
         var root = new GameObject("Weather");
         root.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.useGravity = false; });
         root.AddComponent<BoxCollider>(b => { b.size = new Vector3(3f, 3f, 3f); b.center = new Vector3(0, 1.5f, 0); b.isTrigger = true; b.enabled = false; });
         root.AddComponent<FollowPlayerVehicle>();
+        root.AddComponent<TunnelCamera>(t => t.chase = chase);
 
         var rain = Falling("RainParticles", p => ParticlePresets.Rain(p), new Vector3(0, 12f, 10f));
         var snow = Falling("SnowParticles", p => ParticlePresets.Snow(p), new Vector3(0, 12f, 10f));
@@ -65,6 +66,30 @@ public sealed class FollowCamera : Component
         ahead = ahead.LengthSquared() > 1e-6f ? Vector3.Normalize(ahead) : Vector3.UnitZ;
         transform.position = cam.transform.position + new Vector3(0, offset.Y, 0) + ahead * offset.Z;
         transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(ahead.X, ahead.Z));
+    }
+}
+
+/// <summary>
+/// Brings the chase camera down under a tunnel's roof between a tunnel's two points, and back up outside, so that
+/// the camera never ends up inside the rock over the truck. It meets the points on the weather's own trigger box.
+/// </summary>
+public sealed class TunnelCamera : Component
+{
+    public VehicleCamera? chase;
+    public float tunnelHeight = 3.8f, tunnelDistance = 13f;
+    private float _height, _distance;
+    private bool _inside;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (chase == null || other.gameObject.name != EnvironmentChanger.TunnelPointName) return;
+        _inside = !_inside;
+        if (_inside)
+        {
+            (_height, _distance) = (chase.height, chase.distance);
+            (chase.height, chase.distance) = (tunnelHeight, tunnelDistance);
+        }
+        else (chase.height, chase.distance) = (_height, _distance);
     }
 }
 
