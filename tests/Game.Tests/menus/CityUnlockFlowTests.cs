@@ -4,11 +4,11 @@ using Game.menus;
 
 namespace Game.Tests.menus;
 
-/// <summary>From a new game, by clicks alone: three off-road levels open the city, three city levels open snow.</summary>
+/// <summary>From a new game, by clicks alone: three off-road levels open the city, three city levels open snow, three snow levels open farming.</summary>
 public class CityUnlockFlowTests
 {
     [Fact]
-    public void Three_offroad_levels_open_the_city_and_three_city_levels_open_snow()
+    public void Three_offroad_levels_open_the_city_three_city_levels_open_snow_and_three_snow_levels_open_farming()
     {
         using var f = new MenusFixture();
         GameScenes.Boot(f.Host);
@@ -32,6 +32,14 @@ public class CityUnlockFlowTests
 
         menu = f.Controller<HVN_MainMenu>();
         Assert.True(SaveData.Instance!.SnowMode, "snow opens after city level 3");
+        Assert.False(SaveData.Instance!.FarmingMode);
+        if (!menu.modeScreen!.activeSelf) MenusFixture.Press(menu.menuScreen!.transform.Find("Play")!.gameObject);
+        MenusFixture.Press(menu.snowModeBtn);
+        StartFirstLevel(f);
+        Assert.Equal(GameMode.offroadSnow, GameManager.Instance.currentGameMode);
+        PlayThree(f);
+
+        Assert.True(SaveData.Instance!.FarmingMode, "farming opens after snow level 3");
     }
 
     /// <summary>Level 1 of the chosen mode, the first truck and trailer.</summary>
