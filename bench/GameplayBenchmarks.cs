@@ -12,7 +12,7 @@ namespace Bench;
 public sealed class AutopilotBenchmark : IBenchmark
 {
     public string Name => "autopilot";
-    public string Description => "headless speed of autopilot runs of the off-road levels (times real time)";
+    public string Description => "headless speed of autopilot runs of the off-road levels (times real time), a cold pass then a warm one";
 
     private const string FallbackLevel = """
         { "mode": "offroad", "levels": [ { "number": 1, "objective": "Bench", "picture": "sawmill", "reward": 100, "loads": 1,
@@ -24,16 +24,21 @@ public sealed class AutopilotBenchmark : IBenchmark
     {
         var path = LevelFile.PathOf("offroad");
         var file = File.Exists(path) ? LevelFile.Load(path) : LevelFile.Parse(FallbackLevel);
-        // The first run pays for compiling the game's code; it is not counted.
-        Play(file.levels[0].number, file);
+        // The first pass pays for compiling the game's code, as a player's first levels of a session do.
+        Pass("cold", file);
+        Pass("warm", file);
+    }
+
+    private static void Pass(string name, LevelFile file)
+    {
         double gameTotal = 0, wallTotal = 0;
         foreach (var level in file.levels)
         {
             var (game, wall, result) = Play(level.number, file);
             gameTotal += game; wallTotal += wall;
-            Console.WriteLine(FormattableString.Invariant($"level {level.number,2}: {result,-9} {game,6:F1} s of game time in {wall,6:F2} s: {game / wall,6:F0}x real time"));
+            Console.WriteLine(FormattableString.Invariant($"{name} level {level.number,2}: {result,-9} {game,6:F1} s of game time in {wall,6:F2} s: {game / wall,6:F0}x real time"));
         }
-        if (wallTotal > 0) Console.WriteLine(FormattableString.Invariant($"all levels: {gameTotal / wallTotal:F0}x real time"));
+        if (wallTotal > 0) Console.WriteLine(FormattableString.Invariant($"{name} pass, all levels: {gameTotal / wallTotal:F0}x real time"));
     }
 
     private static (double game, double wall, string result) Play(int number, LevelFile file)
@@ -64,14 +69,19 @@ public sealed class AutopilotBenchmark : IBenchmark
     }
 }
 
-/// <summary>The window's frame time of the gameplay scene while the automated driver drives level 1 (needs a display).</summary>
+/// <summary>
+/// The window's frame time of the gameplay scene while the automated driver drives level 1, long enough to report
+/// the level's first seconds and its steady driving apart (needs a display).
+/// </summary>
 public sealed class GameplayFrameBenchmark : IWindowBenchmark
 {
+    private const int Frames = 3000;
+
     public string Name => "gameplay-frame";
-    public string Description => "window frame time of off-road level 1 at 1280x720, quality 1, autopilot driving (needs a display)";
+    public string Description => "window frame time of off-road level 1 at 1280x720, quality 1, autopilot driving: first seconds and steady state (needs a display)";
 
     public void Run(string[] args) =>
-        Console.WriteLine(WindowRun.MeasureFrames("gameplay", "--dev", "--mode", "offroad", "--level", "1", "--autopilot", "--quality", "1"));
+        Console.WriteLine(WindowRun.MeasureFrames("gameplay", Frames, "--dev", "--mode", "offroad", "--level", "1", "--autopilot", "--quality", "1"));
 }
 
 /// <summary>The window's frame time while the automated driver drives city level 2 with all traffic and pedestrians out (needs a display).</summary>
@@ -91,6 +101,45 @@ public sealed class CityFrameBenchmark : IWindowBenchmark
                 "--script", script, "--bench-frames", "1800"));
         }
         finally { File.Delete(script); }
+    }
+}
+
+/// <summary>
+/// Headless cost of one frame of a city level while the automated driver drives it with all 44 cars and 24 people
+/// out: the whole step (traffic, people, truck, physics, game logic), which bounds the physics step.
+/// </summary>
+public sealed class CityStepBenchmark : IBenchmark
+{
+    public string Name => "city-step";
+    public string Description => "headless frame of city level 2 with traffic and pedestrians, autopilot driving (whole step bounds physics)";
+
+    public void Run(string[] args)
+    {
+        var data = Directory.CreateTempSubdirectory("hh-bench-city").FullName;
+        try
+        {
+            using var host = new HeadlessHost(new HostOptions { DataDir = data, LogToConsole = false });
+            GameScenes.Register(host);
+            GameManager.InitializeGame();
+            GameManager.Instance.currentGameMode = GameMode.city;
+            GameManager.Instance.CurrentLevel = 2;
+            GameplayLaunch.For(host).autopilot = true;
+            host.Scenes.LoadScene(Game.scenes.GamePlayScene.Name);
+            // Past the intro and the objective screen: the truck is driving.
+            host.RunUntil(() => HVN_GameController.instance?.player != null, 30);
+            host.RunFor(3);
+            var frames = new double[3000];
+            var sw = new Stopwatch();
+            for (int i = 0; i < frames.Length; i++)
+            {
+                sw.Restart();
+                host.Step(1f / 60f);
+                frames[i] = sw.Elapsed.TotalMilliseconds;
+            }
+            Array.Sort(frames);
+            Console.WriteLine($"city frame (traffic, people, truck, physics, game): {Measure.Summary(frames)}; truck at {HVN_GameController.instance?.player?.transform.position}");
+        }
+        finally { Directory.Delete(data, true); }
     }
 }
 

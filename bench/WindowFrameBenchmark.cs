@@ -1,26 +1,29 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Bench;
 
-/// <summary>Runs the game in a window of its own process with --bench-frames and reads the frame-time line it prints.</summary>
+/// <summary>Runs the game in a window of its own process with --bench-frames and reads the frame-time lines it prints.</summary>
 public static class WindowRun
 {
-    public static string MeasureFrames(string label, params string[] gameArgs)
+    public static string MeasureFrames(string label, params string[] gameArgs) => MeasureFrames(label, 400, gameArgs);
+
+    public static string MeasureFrames(string label, int frames, params string[] gameArgs)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "HaulHarvest.dll");
         var data = Directory.CreateTempSubdirectory("hh-bench-window").FullName;
         try
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { game, "--data-dir", data, "--window", "1280x720", "--bench-frames", "400" }.Concat(gameArgs))
+            foreach (var a in new[] { game, "--data-dir", data, "--window", "1280x720", "--bench-frames", frames.ToString(CultureInfo.InvariantCulture) }.Concat(gameArgs))
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             var errors = p.StandardError.ReadToEndAsync();
-            string? result = null;
+            var result = new List<string>();
             while (p.StandardOutput.ReadLine() is { } line)
-                if (line.StartsWith("Frame time", StringComparison.Ordinal)) result = line;
+                if (line.StartsWith("Frame time", StringComparison.Ordinal)) result.Add(line);
             p.WaitForExit();
-            return result ?? $"{label}: no measurement (exit code {p.ExitCode}) {errors.Result.Split('\n').LastOrDefault(l => l.Length > 0 && !l.StartsWith("ALSA", StringComparison.Ordinal))}";
+            return result.Count > 0 ? string.Join(Environment.NewLine, result) : $"{label}: no measurement (exit code {p.ExitCode}) {errors.Result.Split('\n').LastOrDefault(l => l.Length > 0 && !l.StartsWith("ALSA", StringComparison.Ordinal))}";
         }
         finally { Directory.Delete(data, true); }
     }

@@ -145,6 +145,8 @@ public sealed partial class HVN_GameController : Component, ILevelController, IL
         }
         SetupProgress(0.5f);
         yield return wait;
+        // On a slow frame the waits pass before the world has loaded; a truck set down then falls through it.
+        if (async != null) yield return async;
         ActivateLevel();
         SetupProgress(0.7f);
         yield return wait;

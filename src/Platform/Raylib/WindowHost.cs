@@ -35,6 +35,8 @@ public sealed class WindowHost : GameHost
     private bool _firstFrameShown;
     // Scenes opened since the last frame was shown, with when they opened, to say when each first appears.
     private readonly List<(string name, long openedAt)> _scenesToShow = new();
+    private string? _lastSceneOpened;
+    private long _lastSceneOpenedAt;
 
     public WindowHost(HostOptions options, int width, int height, bool fullscreen, int quality = 1) : base(options)
     {
@@ -69,7 +71,12 @@ public sealed class WindowHost : GameHost
         AddSystem(_renderer);
         // The UI painter runs in the overlay phase, after the 3D renderer, so the UI draws over the view.
         Ui.UiOverlay.Attach(this);
-        Scenes.sceneLoaded += (scene, _) => _scenesToShow.Add((scene.name, Stopwatch.GetTimestamp()));
+        Scenes.sceneLoaded += (scene, _) =>
+        {
+            _lastSceneOpened = scene.name;
+            _lastSceneOpenedAt = Stopwatch.GetTimestamp();
+            _scenesToShow.Add((scene.name, _lastSceneOpenedAt));
+        };
     }
 
     private static bool HasDisplay() =>
@@ -99,9 +106,8 @@ public sealed class WindowHost : GameHost
     public void Run(WindowRun run)
     {
         bool shotTaken = false;
-        var bench = run.BenchFrames > 0 ? new List<double>(run.BenchFrames) : null;
-        long triangles = 0, draws = 0, allocatedAtStart = 0;
-        var clock = Stopwatch.StartNew();
+        var bench = run.BenchFrames > 0 ? new FrameTimeReport(run.BenchFrames) : null;
+        var meter = new FrameTimeReport.Meter();
         while (!RL.WindowShouldClose() && !Application.isQuitting)
         {
             if (run.ExitAfter is { } limit && Time.unscaledTimeAsDouble >= limit) break;
@@ -112,23 +118,21 @@ public sealed class WindowHost : GameHost
             }
             // A benchmark measures the unlimited frame rate, whatever the game asks for meanwhile.
             if (bench != null) Application.targetFrameRate = -1;
-            Frame();
+            meter.Start();
+            bool load = Frame();
             if (shotTaken && _pendingScreenshots.Count == 0) break;
             if (bench == null) continue;
-            double ms = clock.Elapsed.TotalMilliseconds;
-            clock.Restart();
+            var (ms, allocated, collections) = meter.Stop();
             if (Time.frameCount <= BenchWarmupFrames) continue;
-            if (bench.Count == 0) allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
-            bench.Add(ms);
             var stats = RenderStats.Of(this);
-            triangles += stats.triangles; draws += stats.drawCalls;
-            if (bench.Count >= run.BenchFrames) break;
+            bench.Add(ms, Stopwatch.GetElapsedTime(_lastSceneOpenedAt).TotalSeconds, allocated, load, collections, stats.triangles, stats.drawCalls);
+            if (bench.count >= run.BenchFrames) break;
         }
-        if (bench is { Count: > 0 })
-            ReportBench(bench, triangles / bench.Count, draws / bench.Count, (GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart) / bench.Count);
+        if (bench != null) ReportBench(bench);
     }
 
-    private void Frame()
+    /// <summary>Draws one frame; true when a scene opened during it (a load, not a played frame).</summary>
+    private bool Frame()
     {
         int fps = Application.targetFrameRate <= 0 ? 0 : Application.targetFrameRate;
         if (fps != _appliedFrameRate) { RL.SetTargetFPS(fps); _appliedFrameRate = fps; }
@@ -143,7 +147,9 @@ public sealed class WindowHost : GameHost
         Step(RL.GetFrameTime());
         if (_pendingScreenshots.Count > 0) SavePendingScreenshots();
         RL.EndDrawing();
+        bool load = _scenesToShow.Count > 0;
         LogFramesShown();
+        return load;
     }
 
     /// <summary>The start-up and scene-change times a player waits through, in the log (the start benchmark reads them).</summary>
@@ -183,14 +189,14 @@ public sealed class WindowHost : GameHost
         RL.UnloadImage(image);
     }
 
-    private void ReportBench(List<double> frames, long triangles, long draws, long bytesPerFrame)
+    private void ReportBench(FrameTimeReport report)
     {
-        frames.Sort();
-        double median = frames[frames.Count / 2], p99 = frames[Math.Min(frames.Count - 1, (int)(frames.Count * 0.99))];
-        string line = FormattableString.Invariant(
-            $"Frame time over {frames.Count} frames at {Screen.width}x{Screen.height} (3D at {Screen.renderScale:P0}), quality {Quality.level}: median {median:F2} ms ({1000 / median:F0} fps), 99th percentile {p99:F2} ms, {triangles} triangles, {draws} draws and {bytesPerFrame} bytes allocated per frame");
-        Console.WriteLine(line);
-        Log.Info(line);
+        var where = FormattableString.Invariant($"{Screen.width}x{Screen.height} (3D at {Screen.renderScale:P0}), quality {Quality.level}");
+        foreach (var line in report.Lines(where, _lastSceneOpened))
+        {
+            Console.WriteLine(line);
+            Log.Info(line);
+        }
     }
 
     private void ApplyResolution(int w, int h, bool full)
