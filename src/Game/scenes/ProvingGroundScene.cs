@@ -56,6 +56,7 @@ public static class ProvingGroundScene
             MeshRenderer.Create(chunk.name, chunk, ground.transform);
 
         BuildPatches();
+        BuildEdge(field);
         BuildRamp(new Vector3(0, 0, 20));
         BuildSlalom();
 
@@ -113,6 +114,32 @@ public static class ProvingGroundScene
     }
 
     /// <summary>A hump to drive over: ramp up, a flat table, ramp down, 1.6 m high.</summary>
+    /// <summary>Concrete barriers round the ground's edge, so no truck drives off the end of the world.</summary>
+    private static void BuildEdge(HeightField field)
+    {
+        const float inset = 4f, height = 1.2f, thick = 0.8f, piece = 8f, buried = 3f;
+        var edge = new GameObject("Edge Barriers");
+        var b = new MeshBuilder(4);
+        var concrete = Color.Hex("#B9B4AA");
+        float half = field.size.X * 0.5f - inset;
+        var centre = new Vector3(field.origin.X + field.size.X * 0.5f, 0, field.origin.Z + field.size.Y * 0.5f);
+        int pieces = (int)MathF.Ceiling(half * 2 / piece);
+        // Short pieces, each standing on the ground under it, follow the hill along the sides.
+        foreach (var (start, along, across) in new[] { (new Vector3(-half, 0, half), Vector3.UnitX, false), (new Vector3(-half, 0, -half), Vector3.UnitX, false),
+                                                       (new Vector3(half, 0, -half), Vector3.UnitZ, true), (new Vector3(-half, 0, -half), Vector3.UnitZ, true) })
+            for (int i = 0; i < pieces; i++)
+            {
+                var p = centre + start + along * (piece * (i + 0.5f));
+                var size = across ? new Vector3(thick, height + buried, piece) : new Vector3(piece, height + buried, thick);
+                var at = new Vector3(p.X, field.SampleHeight(p.X, p.Z) + (height - buried) * 0.5f, p.Z);
+                var barrier = new GameObject("Barrier", edge.transform);
+                barrier.transform.position = at;
+                barrier.AddComponent<BoxCollider>(c => c.size = size);
+                b.AddBox(at, size, concrete);
+            }
+        MeshRenderer.Create("Edge Mesh", b.ToMesh("Edge"), edge.transform).castShadow = true;
+    }
+
     private static void BuildRamp(Vector3 at)
     {
         const float rise = 1.6f, run = 12f, table = 8f, width = 7f;

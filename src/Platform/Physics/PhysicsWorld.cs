@@ -157,6 +157,8 @@ public sealed class PhysicsWorld : IDisposable
             var self = j.GetComponent<Rigidbody>()?.Body;
             var other = j.connectedBody?.Body;
             if (self == null || other == null || self == other) continue;
+            // A joint remade after a move by code (a reset) must see the bodies where their objects now are.
+            foreach (var b in new[] { self, other }) if (b.Transform.version != b.SyncedVersion) b.PushPose();
             j.State = new JointState(_world, j, self.J, other.J);
             if (!j.enableCollision) _ignoredPairs.Add(PairKey(self.J, other.J));
         }
