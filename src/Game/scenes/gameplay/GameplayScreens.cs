@@ -156,7 +156,9 @@ public static class GameplayScreens
         map.rectTransform.Place(new Vector2(1, 1), new Vector2(-m, -m), new Vector2(340, 340), new Vector2(1, 1));
         var mapArea = UiFactory.Rect(map.transform, "Area", new Vector2(320, 320));
         mapArea.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(320, 320));
-        var ground = UiFactory.Image(mapArea.transform, "Ground", Sprite.RoundedPanel, Color.Hex("#3E6B2E").WithAlpha(0.9f));
+        // Green country, or a cold slate in the mountains so the snow world does not read as a meadow.
+        string groundColour = GameManager.Instance.currentGameMode == GameMode.offroadSnow ? "#6F8496" : "#3E6B2E";
+        var ground = UiFactory.Image(mapArea.transform, "Ground", Sprite.RoundedPanel, Color.Hex(groundColour).WithAlpha(0.9f));
         ground.cornerRadius = 18; ground.rectTransform.Stretch();
         var minimap = map.gameObject.AddComponent<MiniMapView>(v => { v.area = mapArea; v.controller = gc; });
         // The town's layer replaces the green ground in the city; the level switches between the two.
