@@ -43,6 +43,15 @@ public sealed class BootTests : IDisposable
     }
 
     [Fact]
+    public void AScriptMayNameAButtonByTheLabelItShows()
+    {
+        var script = Path.Combine(_dir, "label.txt");
+        File.WriteAllText(script, "1 click Yes, let's go\n3 quit\n");
+        Assert.Equal(0, Run("--ads", "fill=0", "--script", script, "--exit-on-result"));
+        Assert.DoesNotContain("no control named", File.ReadAllText(Path.Combine(_dir, "game.log")));
+    }
+
+    [Fact]
     public void AScriptClicksItsWayFromTheMainMenuIntoALevelByTheControlsNames()
     {
         var script = Path.Combine(_dir, "flow.txt");

@@ -141,13 +141,16 @@ public sealed class ScriptPlayer : IFrameSystem
     /// <summary>
     /// The control a script names on screen, one that takes clicks first (an icon may share its name). A name may be
     /// a path, "ModeScreen/City Card": the last part names the control, the parts before it objects that enclose it,
-    /// in order but not necessarily its direct parents. Case and spaces do not count.
+    /// in order but not necessarily its direct parents. A clickable control may also be named by the label it shows
+    /// ("Yes, let's go"). Case and spaces do not count.
     /// </summary>
     private RectTransform? Find(string name)
     {
         var parts = name.Split('/', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(Simplify).ToArray();
         if (parts.Length == 0) return null;
-        bool OnScreen(GameObject g) => Simplify(g.name) == parts[^1] && g.activeInHierarchy && g.GetComponent<RectTransform>() is { } r && r.screenRect.width > 0 && InsidePath(g, parts);
+        bool Named(GameObject g) => Simplify(g.name) == parts[^1]
+            || (g.GetComponent<Selectable>() != null && g.GetComponentInChildren<Text>() is { } label && Simplify(label.text) == parts[^1]);
+        bool OnScreen(GameObject g) => Named(g) && g.activeInHierarchy && g.GetComponent<RectTransform>() is { } r && r.screenRect.width > 0 && InsidePath(g, parts);
         var found = _host.Scenes.Search(g => OnScreen(g) && g.GetComponent<Selectable>() is { interactable: true } && Uncovered(g), false)
                     ?? _host.Scenes.Search(g => OnScreen(g) && Uncovered(g), false);
         return found?.GetComponent<RectTransform>();
