@@ -21,20 +21,9 @@ public sealed class FarmFieldBenchmark : IBenchmark
           "field": {"x": 206, "z": -200, "columns": 40, "rows": 25, "patch": 2.5} } ] }
         """;
 
-    public void Run(string[] args)
-    {
-        var data = Directory.CreateTempSubdirectory("hh-bench-farm").FullName;
-        try
+    public void Run(string[] args) => HeadlessLevel.Run("farm", GameMode.farming, 1, (host, launch) =>
         {
-            using var host = new HeadlessHost(new HostOptions { DataDir = data, LogToConsole = false });
-            GameManager.InitializeGame();
-            var gm = GameManager.Instance;
-            gm.currentGameMode = GameMode.farming;
-            gm.CurrentLevel = 1;
-            var launch = GameplayLaunch.For(host);
-            launch.autopilot = true;
             launch.farmingLevels = FarmingLevelFile.Parse(Levels);
-            host.Scenes.Register(Game.scenes.FarmingModeScene.Name, Game.scenes.FarmingModeScene.Build);
             host.Scenes.LoadScene(Game.scenes.FarmingModeScene.Name);
             host.RunUntil(() => FarmingGameController.instance?.isFieldWork == true, 60);
             var gc = FarmingGameController.instance!;
@@ -43,9 +32,8 @@ public sealed class FarmFieldBenchmark : IBenchmark
             var times = Measure.Repeat(1800, () => host.Step(1f / 60f));
             Console.WriteLine($"step (60 Hz, everything the frame runs headless): {Measure.Summary(times)}");
             Console.WriteLine($"field done meanwhile: {gc.currnetPersentage}% ({gc.currentProgress} patches)");
-        }
-        finally { Directory.Delete(data, true); }
-    }
+            return 0;
+        });
 }
 
 /// <summary>The window's frame time of a farming level at quality 1 while the harvester works its field, particles on.</summary>

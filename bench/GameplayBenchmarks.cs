@@ -41,21 +41,11 @@ public sealed class AutopilotBenchmark : IBenchmark
         if (wallTotal > 0) Console.WriteLine(FormattableString.Invariant($"{name} pass, all levels: {gameTotal / wallTotal:F0}x real time"));
     }
 
-    private static (double game, double wall, string result) Play(int number, LevelFile file)
-    {
-        var data = Directory.CreateTempSubdirectory("hh-bench-autopilot").FullName;
-        try
+    private static (double game, double wall, string result) Play(int number, LevelFile file) =>
+        HeadlessLevel.Run("autopilot", GameMode.offroad, number, (host, launch) =>
         {
-            using var host = new HeadlessHost(new HostOptions { DataDir = data, LogToConsole = false });
-            GameManager.InitializeGame();
-            var gm = GameManager.Instance;
-            gm.currentGameMode = GameMode.offroad;
-            gm.CurrentLevel = number;
-            var launch = GameplayLaunch.For(host);
             launch.levels = file;
-            launch.autopilot = true;
             launch.exitOnResult = true;
-            GameScenes.Register(host);
             host.Scenes.LoadScene(Game.scenes.GamePlayScene.Name);
             host.RunUntil(() => HVN_GameController.instance?.player != null, 10);
             double start = host.Time.timeAsDouble;
@@ -64,9 +54,7 @@ public sealed class AutopilotBenchmark : IBenchmark
             sw.Stop();
             string result = GameManager.Instance.GameStatus ?? "unfinished";
             return (host.Time.timeAsDouble - start, sw.Elapsed.TotalSeconds, result);
-        }
-        finally { Directory.Delete(data, true); }
-    }
+        });
 }
 
 /// <summary>
@@ -113,34 +101,16 @@ public sealed class CityStepBenchmark : IBenchmark
     public string Name => "city-step";
     public string Description => "headless frame of city level 2 with traffic and pedestrians, autopilot driving (whole step bounds physics)";
 
-    public void Run(string[] args)
-    {
-        var data = Directory.CreateTempSubdirectory("hh-bench-city").FullName;
-        try
+    public void Run(string[] args) => HeadlessLevel.Run("city", GameMode.city, 2, (host, _) =>
         {
-            using var host = new HeadlessHost(new HostOptions { DataDir = data, LogToConsole = false });
-            GameScenes.Register(host);
-            GameManager.InitializeGame();
-            GameManager.Instance.currentGameMode = GameMode.city;
-            GameManager.Instance.CurrentLevel = 2;
-            GameplayLaunch.For(host).autopilot = true;
             host.Scenes.LoadScene(Game.scenes.GamePlayScene.Name);
             // Past the intro and the objective screen: the truck is driving.
             host.RunUntil(() => HVN_GameController.instance?.player != null, 30);
             host.RunFor(3);
-            var frames = new double[3000];
-            var sw = new Stopwatch();
-            for (int i = 0; i < frames.Length; i++)
-            {
-                sw.Restart();
-                host.Step(1f / 60f);
-                frames[i] = sw.Elapsed.TotalMilliseconds;
-            }
-            Array.Sort(frames);
+            var frames = Measure.Repeat(3000, () => host.Step(1f / 60f));
             Console.WriteLine($"city frame (traffic, people, truck, physics, game): {Measure.Summary(frames)}; truck at {HVN_GameController.instance?.player?.transform.position}");
-        }
-        finally { Directory.Delete(data, true); }
-    }
+            return 0;
+        });
 }
 
 /// <summary>The window's frame time while the automated driver climbs the snow pass of level 8 in falling and blowing snow (needs a display).</summary>

@@ -32,18 +32,8 @@ public sealed class LevelLoadBenchmark : IBenchmark
         Console.WriteLine(FormattableString.Invariant($"warm: median {Measure.Percentile([.. warm], 50):F0} ms, worst frame median {Measure.Percentile([.. worstWarm], 50):F0} ms"));
     }
 
-    private static (double total, double worstFrame) Load(int number)
-    {
-        var data = Directory.CreateTempSubdirectory("hh-bench-load").FullName;
-        try
+    private static (double total, double worstFrame) Load(int number) => HeadlessLevel.Run("load", GameMode.offroad, number, (host, _) =>
         {
-            using var host = new HeadlessHost(new HostOptions { DataDir = data, LogToConsole = false });
-            GameManager.InitializeGame();
-            var gm = GameManager.Instance;
-            gm.currentGameMode = GameMode.offroad;
-            gm.CurrentLevel = number;
-            GameplayLaunch.For(host).autopilot = true;
-            GameScenes.Register(host);
             host.Scenes.LoadScene(nameof(Scenes.LevelSelection));
             var picking = Stopwatch.StartNew();
             while (picking.Elapsed < Picking) host.RunFrames(1);
@@ -58,7 +48,5 @@ public sealed class LevelLoadBenchmark : IBenchmark
                 worst = Math.Max(worst, frame.Elapsed.TotalMilliseconds);
             }
             return (total.Elapsed.TotalMilliseconds, worst);
-        }
-        finally { Directory.Delete(data, true); }
-    }
+        });
 }
