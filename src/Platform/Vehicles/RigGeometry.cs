@@ -18,6 +18,9 @@ public readonly record struct RigGeometry(float wheelBase, float hitchBehindAxle
         return new RigGeometry(wheelBase, specs.HitchBack - wheelBase * 0.5f, MathF.Max(1f, Vector2.Distance(hitch, Flat(trailer.transform.position))));
     }
 
+    /// <summary>Metres from the truck's centre back to the trailer's axle with the rig straight (from the figures: the hitch may not be made yet).</summary>
+    public static float AxleBehind(VehicleController truck, TrailerController trailer) => truck.specs.HitchBack + trailer.specs.KingpinForward;
+
     /// <summary>The trailer the truck is towing now, if any.</summary>
     public static TrailerController? ActiveTrailer(Component truck)
     {

@@ -22,8 +22,7 @@ public sealed class TrailerBackingTests : IDisposable
         _f.Host.RunFrames(2);
         var mouth = new Vector3(20, 0, 12 * side);
         var inward = new Vector3(0, 0, side);
-        float axleBehind = Vector2.Distance(RigGeometry.Flat(truck.transform.position), RigGeometry.Flat(trailer.transform.position));
-        var (forward, back) = BayManoeuvre.Plan(mouth, inward, 12f, truck.transform.position, axleBehind);
+        var (forward, back) = BayManoeuvre.Plan(mouth, inward, 12f, truck.transform.position, RigGeometry.AxleBehind(truck, trailer));
         var pilot = truck.gameObject.AddComponent<VehicleAutopilot>(a =>
         {
             a.cruiseSpeedKmh = 25;
