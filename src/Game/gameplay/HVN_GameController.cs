@@ -109,7 +109,7 @@ public sealed partial class HVN_GameController : Component, ILevelController, IL
     protected override void Start()
     {
         PlayerSpawned += ResetOnTheRoute;
-        PlayerSpawned += truck => truck.gameObject.AddComponent<DeepWater>().drowned += ResetPlayerCar;
+        PlayerSpawned += truck => { if (truck.GetComponent<DeepWater>() is { } water) water.drowned += ResetPlayerCar; };
         HVN_AdsManager.CheckNetworkConnection();
         StartCoroutine(Init());
     }
