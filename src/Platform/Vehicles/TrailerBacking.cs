@@ -53,7 +53,7 @@ public sealed class TrailerBacking(IReadOnlyList<Vector3> path)
         var aim = PointAhead(axle, lookAhead) - axle;
         float alpha = SignedAngle(-trailerFwd, aim);
         float hitch = SignedAngle(trailerFwd, truckFwd);
-        float limit = hitchShare * MathF.Max(10f, trailer.hitch?.twistLimit ?? 60f) * Mathf.Deg2Rad;
+        float limit = hitchShare * MathF.Max(10f, trailer.hitch?.yawLimit ?? 60f) * Mathf.Deg2Rad;
         // The steady hitch angle that bends the trailer's backward path to the pursuit arc through the aim point.
         float wantedHitch = Math.Clamp(-MathF.Asin(Math.Clamp(2f * MathF.Sin(alpha) * (rig.trailerLength + rig.hitchBehindAxle) / lookAhead, -0.95f, 0.95f)), -limit, limit);
         // Steering that makes the hitch angle approach the wanted one (the rig's kinematics solved for the steering).

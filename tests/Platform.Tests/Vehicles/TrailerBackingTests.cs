@@ -39,7 +39,7 @@ public sealed class TrailerBackingTests : IDisposable
         // Backed in: both the trailer and the cab face out of the bay.
         Assert.True(Vector3.Dot(trailer.transform.forward, -inward) > MathF.Cos(8 * MathF.PI / 180), $"trailer faces {trailer.transform.forward}");
         Assert.True(Vector3.Dot(truck.transform.forward, -inward) > MathF.Cos(15 * MathF.PI / 180), $"truck faces {truck.transform.forward}");
-        Assert.True(worstHitch < trailer.hitch!.twistLimit * 0.85f, $"hitch folded to {worstHitch}°");
+        Assert.True(worstHitch < trailer.hitch!.yawLimit * 0.85f, $"hitch folded to {worstHitch}°");
         Assert.True(truck.speedKmh < 1f);
     }
 }
