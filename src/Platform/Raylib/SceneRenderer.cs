@@ -8,7 +8,7 @@ using EColor = Platform.Engine.Color;
 namespace Platform.Raylib;
 
 /// <summary>
-/// Draws the host's 3D world as its <see cref="RenderView"/> prepares it: the sky gradient, the visible meshes and
+/// Draws the host's 3D world as its <see cref="RenderView"/> prepares it: the sky gradient and its sun, clouds and stars, the visible meshes and
 /// line ribbons through the lit shader, then blob shadows and particles. When the screen's render scale is below 1
 /// the view is drawn into a smaller texture and stretched over the window (the UI stays sharp on top).
 /// </summary>
@@ -17,6 +17,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
     private const int CullFront = 0, CullBack = 1, RlTriangles = 4, RlQuads = 7;
 
     private readonly LitShader _shader = new();
+    private readonly SkyRenderer _sky = new();
     private readonly GpuMeshCache _meshes = new();
     private readonly RenderView _view = new();
     private RenderTexture2D _scaled;
@@ -70,8 +71,9 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
 
         RL.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_view.projection));
+        _sky.Draw(settings, _view, host.Time.realtimeSinceStartup, host.Quality.level);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view.view));
-        DrawMeshes(settings, stats);
+        DrawMeshes(settings, stats, host.Time.realtimeSinceStartup);
         DrawOverlays(RenderWorld.Of(host), settings, camera, stats);
         RL.EndMode3D();
     }
@@ -99,21 +101,21 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         if (y1 < h) RL.DrawRectangleGradientV(0, y1, w, Math.Max(2, h / 60), ToRl(At(y1)), ToRl(s.fogColor));
     }
 
-    private void DrawMeshes(RenderSettings s, RenderStats stats)
+    private void DrawMeshes(RenderSettings s, RenderStats stats, float seconds)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront); // outward faces turn clockwise on screen in a left-handed view
         _shader.Begin();
         var toSun = -Vector3.Normalize(s.sunDirection);
-        _shader.SetFrame(_view.eye, toSun, Rgb(s.sunColor) * 0.85f, Rgb(s.ambientColor) * s.ambientIntensity, Rgb(s.fogColor), _view.fogRange);
+        _shader.SetFrame(_view.eye, toSun, Rgb(s.sunColor) * 0.85f, Rgb(s.ambientColor) * s.ambientIntensity, Rgb(s.fogColor), _view.fogRange, seconds);
         _shader.SetLights(_view.lights);
         var viewProj = _view.viewProjection;
         var items = _view.items;
         for (int i = 0; i < items.Count; i++) // by index: enumerating the read-only list would allocate
         {
             var d = items[i];
-            _shader.SetObject(d.model, viewProj, new Vector4(d.tint.r, d.tint.g, d.tint.b, d.tint.a), d.emissive);
+            _shader.SetObject(d.model, viewProj, new Vector4(d.tint.r, d.tint.g, d.tint.b, d.tint.a), d.emissive, d.finish);
             foreach (var piece in _meshes.Get(d.mesh))
             {
                 Rlgl.EnableVertexArray(piece.vao);
