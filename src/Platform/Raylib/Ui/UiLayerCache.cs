@@ -229,9 +229,13 @@ internal struct DrawHash
         _h ^= _h >> 29;
     }
 
-    public void Add(int v) => Add((uint)v);
-    public void Add(bool v) => Add(v ? 1u : 0u);
     public void Add(float v) => Add(BitConverter.SingleToUInt32Bits(v));
+
+    public void Add(params ReadOnlySpan<float> values)
+    {
+        foreach (float v in values) Add(v);
+    }
+
     public void Add(Vector2 v) { Add(v.X); Add(v.Y); }
     public void Add(UiRect r) { Add(r.x); Add(r.y); Add(r.width); Add(r.height); }
     public void Add(Engine.Color c) { Add(c.r); Add(c.g); Add(c.b); Add(c.a); }
@@ -239,7 +243,7 @@ internal struct DrawHash
 
     public void Add(string s)
     {
-        Add(s.Length);
+        Add((uint)s.Length);
         foreach (char c in s) Add((uint)c);
     }
 }

@@ -204,47 +204,22 @@ public sealed class UiPainter : IFrameSystem, IDisposable
         if (g is RawImage) return false;
         var rt = g.rectTransform;
         var h = new DrawHash((ulong)RuntimeHelpers.GetHashCode(g));
-        h.Add(g.IsDestroyed);
-        h.Add(canvas.scaleFactor);
-        h.Add(canvas.pixelHeight);
+        h.Add([g.IsDestroyed ? 1 : 0, canvas.scaleFactor, canvas.pixelHeight, rt.inheritedAlpha]);
         h.Add(rt.worldRect);
         h.Add(rt.worldScale);
         h.Add(rt.clip);
-        h.Add(rt.inheritedAlpha);
         h.Add(g.drawColor);
         if (g is UiImage img)
         {
-            h.Add((int)img.sprite);
-            h.Add(img.cornerRadius);
-            h.Add(img.borderWidth);
             h.Add(img.borderColor);
-            h.Add(img.ringThickness);
-            h.Add((int)img.fillMethod);
-            h.Add((int)img.fillOrigin);
-            h.Add(img.fillClockwise);
-            h.Add(img.fillAmount);
-            if (rt.shiny is { isVisible: true } shiny)
-            {
-                h.Add(shiny.effectFactor);
-                h.Add(shiny.width);
-                h.Add(shiny.slant);
-                h.Add(shiny.brightness);
-            }
+            h.Add([(int)img.sprite, img.cornerRadius, img.borderWidth, img.ringThickness, (int)img.fillMethod, (int)img.fillOrigin, img.fillClockwise ? 1 : 0, img.fillAmount]);
+            if (rt.shiny is { isVisible: true } shiny) h.Add([shiny.effectFactor, shiny.width, shiny.slant, shiny.brightness]);
         }
         else if (g is UiText t)
         {
             h.Add(t.text);
-            h.Add(t.fontSize);
-            h.Add(t.bold);
-            h.Add((int)t.alignment);
-            h.Add(t.wrap);
-            h.Add(t.bestFit);
-            h.Add(t.minFontSize);
-            h.Add(t.lineSpacing);
-            h.Add(t.richText);
             h.Add(t.outlineColor);
-            h.Add(t.outlineWidth);
-            h.Add(t.visibleCharacters);
+            h.Add([t.fontSize, t.bold ? 1 : 0, (int)t.alignment, t.wrap ? 1 : 0, t.bestFit ? 1 : 0, t.minFontSize, t.lineSpacing, t.richText ? 1 : 0, t.outlineWidth, t.visibleCharacters]);
         }
         if (i == _focusAfter)
         {
