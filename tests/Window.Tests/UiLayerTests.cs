@@ -10,19 +10,17 @@ namespace Window.Tests;
 
 public class UiLayerTests
 {
-    /// <summary>Does one thing once the real clock passes each time: the steps of a run that watches the painter.</summary>
+    /// <summary>Does each step once the real clock passes its time, one step a frame, so the painter draws between any two.</summary>
     private sealed class Timeline : Component
     {
         public readonly List<(double at, Action act)> steps = new();
 
         protected override void Update()
         {
-            while (steps.Count > 0 && Time.unscaledTimeAsDouble >= steps[0].at)
-            {
-                var step = steps[0];
-                steps.RemoveAt(0);
-                step.act();
-            }
+            if (steps.Count == 0 || Time.unscaledTimeAsDouble < steps[0].at) return;
+            var step = steps[0];
+            steps.RemoveAt(0);
+            step.act();
         }
     }
 
