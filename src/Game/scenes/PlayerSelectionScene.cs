@@ -58,7 +58,7 @@ public static class PlayerSelectionScene
             var e = catalog.trucks[i];
             var play = materials.Truck(i);
             var show = new Material(play.name + " (Instance)", play.color);
-            var model = VehicleModels.Truck(e.model, trucks.transform, e.Name, show);
+            var model = VehicleModels.Truck(i, trucks.transform, e.Name, show);
             model.transform.localPosition = new Vector3(0, 0.34f, 0);
             truckList.Add(new PlayerAttributes
             {
@@ -72,7 +72,7 @@ public static class PlayerSelectionScene
             var e = catalog.trailers[i];
             var play = materials.Trailer(i);
             var show = new Material(play.name + " (Instance)", play.color);
-            var model = VehicleModels.Trailer(e.model, trailers.transform, e.Name, show);
+            var model = VehicleModels.Trailer(i, trailers.transform, e.Name, show);
             model.transform.localPosition = new Vector3(0, 0.34f, 0);
             trailerList.Add(new TrailerAttributes
             {

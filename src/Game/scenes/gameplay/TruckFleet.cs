@@ -16,7 +16,7 @@ public static class TruckFleet
         VehicleCatalog.Trucks.Select((specs, i) => new TruckTemplate
         {
             name = specs.Name,
-            spawn = (pose, trailer) => Spawn(Painted(specs, i), pose, trailer, configure),
+            spawn = (pose, trailer) => Spawn(Painted(specs, i), LookOf(i), pose, trailer, configure),
         }).ToArray();
 
     private static Game.menus.VehicleCatalog? Showroom =>
@@ -28,17 +28,20 @@ public static class TruckFleet
             ? specs with { CabColor = Game.menus.VehicleMaterials.Current.Truck(index).color.ToHex(), ChassisColor = m.chassisColor, TrimColor = m.trimColor }
             : specs;
 
+    private static TruckLook LookOf(int index) =>
+        Showroom?.trucks.ElementAtOrDefault(index)?.model is { } m ? Game.scenes.menus.VehicleModels.LookOf(m) : TruckLook.Default;
+
     private static TrailerData Painted(TrailerData specs, int index) =>
         Showroom?.trailers.ElementAtOrDefault(index)?.model is { } m
             ? specs with { BodyColor = Game.menus.VehicleMaterials.Current.Trailer(index).color.ToHex(), FrameColor = m.frameColor }
             : specs;
 
-    private static VehicleController Spawn(VehicleData specs, Pose pose, int trailerIndex, Action<VehicleController>? configure)
+    private static VehicleController Spawn(VehicleData specs, TruckLook look, Pose pose, int trailerIndex, Action<VehicleController>? configure)
     {
         float yaw = Transform.ToEuler(pose.rotation).Y;
         var truck = VehicleBuilder.BuildTruck(specs, pose.position, yaw, "Player Truck " + specs.Name);
         TagColliders(truck.gameObject);
-        VehicleModels.Dress(truck);
+        VehicleModels.Dress(truck, look);
         int t = Math.Clamp(trailerIndex, 0, VehicleCatalog.Trailers.Count - 1);
         var trailerData = Painted(VehicleCatalog.Trailers[t], t);
         var trailer = VehicleBuilder.AddTrailer(truck, trailerData, trailerIndex);
