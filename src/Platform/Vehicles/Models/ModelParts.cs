@@ -15,6 +15,8 @@ public sealed class ModelParts
     public readonly MeshBuilder head;
     public readonly MeshBuilder tail;
     public readonly MeshBuilder reverse;
+    /// <summary>Top of the exhaust stack, where the smoke leaves; none for a trailer.</summary>
+    public Vector3? exhaust;
 
     public ModelParts(int seed)
     {
@@ -26,10 +28,10 @@ public sealed class ModelParts
     }
 
     /// <summary>The finished meshes, shared by every copy of the same shape.</summary>
-    public sealed record Meshes(Mesh paint, Mesh plain, Mesh? head, Mesh? tail, Mesh? reverse);
+    public sealed record Meshes(Mesh paint, Mesh plain, Mesh? head, Mesh? tail, Mesh? reverse, Vector3? exhaust);
 
     public Meshes Finish(string name) => new(paint.ToMesh(name + " Paint"), plain.ToMesh(name + " Chassis"),
-        Optional(head, name + " Head Lamps"), Optional(tail, name + " Tail Lamps"), Optional(reverse, name + " Reverse Lamps"));
+        Optional(head, name + " Head Lamps"), Optional(tail, name + " Tail Lamps"), Optional(reverse, name + " Reverse Lamps"), exhaust);
 
     private static Mesh? Optional(MeshBuilder b, string name) => b.vertexCount > 0 ? b.ToMesh(name) : null;
 
@@ -42,6 +44,7 @@ public sealed class ModelParts
         Lamp(m.head, "Head Lamps", model, lamps, LampKind.Head);
         Lamp(m.tail, "Tail Lamps", model, lamps, LampKind.Tail);
         Lamp(m.reverse, "Reverse Lamps", model, lamps, LampKind.Reverse);
+        if (m.exhaust is { } e) new GameObject("Exhaust", model).transform.localPosition = e;
         return body;
     }
 

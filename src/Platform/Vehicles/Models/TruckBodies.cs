@@ -199,6 +199,7 @@ internal static class TruckBodies
             p.plain.AddCylinder(Upright(0.18f, stackTop - bottom, new Vector3(x, (bottom + stackTop) * 0.5f, z)), Chrome, 8);
             p.plain.AddCylinder(Upright(0.24f, 1.0f, new Vector3(x, floor + 0.55f, z)), Steel, 8);   // heat shield
             p.plain.AddCylinder(Upright(0.2f, 0.06f, new Vector3(x, stackTop + 0.03f, z)), Rubber, 8);
+            p.exhaust = new Vector3(x, stackTop + 0.1f, z);
         }
     }
 
@@ -265,6 +266,7 @@ internal static class TruckBodies
         }
         p.plain.AddCylinder(Upright(0.12f, 1.2f, new Vector3(0.3f, g + fr + 1.7f, half * 0.35f)), Steel, 8);   // exhaust
         p.plain.AddCylinder(Upright(0.16f, 0.12f, new Vector3(0.3f, g + fr + 2.3f, half * 0.35f)), Rubber, 8);
+        p.exhaust = new Vector3(0.3f, g + fr + 2.4f, half * 0.35f);
 
         // Cab over the rear axle: platform, four pillars, glass, roof; big fenders over the rear wheels.
         float cabBottom = g + rr + 0.55f, cabTop = g + s.CabHeight;
