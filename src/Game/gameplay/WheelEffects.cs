@@ -28,8 +28,10 @@ public sealed class WheelEffects : Component
     /// <summary>How one surface answers a rolling wheel: which emitter, how much per metre, and the mark it leaves (alpha 0: none).</summary>
     private readonly record struct Response(Func<WheelEffects, ParticleSystem?> emitter, float perMetre, float minSpeed, Color mark);
 
-    private static Response? ResponseTo(SurfaceType s) => s switch
+    private static Response? ResponseTo(SurfaceType s, bool wet) => s switch
     {
+        // Dirt is dusty only while dry; in the rain it flicks up a little mud instead.
+        SurfaceType.Dirt when wet => new(e => e.mud, 0.4f, 3f, Color.Hex("#6E5434")),
         SurfaceType.Dirt => new(e => e.dust, 0.35f, 3f, Color.Hex("#84673F")),
         SurfaceType.Mud => new(e => e.mud, 1.1f, 1.5f, Color.Hex("#45331F")),
         SurfaceType.Snow => new(e => e.snow, 0.7f, 2.5f, Color.Hex("#B9C5D3")),
@@ -44,6 +46,7 @@ public sealed class WheelEffects : Component
     private readonly List<RaycastWheel> _all = new();
     private readonly Dictionary<ParticleSystem, float> _debt = new();
     private VehicleController? _truck;
+    private EnvironmentChanger? _weather;
     private Transform? _stack;
     private Mesh? _mesh;
     private Vector3[] _vertices = [];
@@ -58,9 +61,11 @@ public sealed class WheelEffects : Component
     public int liveSegments => _live;
     public int capacity => _bornAt.Length;
     private bool enabledHere => Host.Quality.level > 0;
+    private bool wet => _weather != null && _weather.isRainEnable;
 
     protected override void Start()
     {
+        _weather = FindObjectOfType<EnvironmentChanger>();
         int cap = MarkBudget[Math.Clamp(Host.Quality.level, 0, MarkBudget.Length - 1)];
         _bornAt = new float[cap];
         _vertices = new Vector3[cap * 4];
@@ -120,7 +125,7 @@ public sealed class WheelEffects : Component
 
     private void Lay(RaycastWheel w, float now)
     {
-        var response = w.grounded ? ResponseTo(w.surface) : null;
+        var response = w.grounded ? ResponseTo(w.surface, wet) : null;
         if (capacity == 0 || response is not { } r || r.mark.a <= 0f)
         {
             _last[w] = (default, false);
@@ -181,7 +186,7 @@ public sealed class WheelEffects : Component
         var surface = w.grounded ? w.surface : (SurfaceType)(-1);
         bool entered = _surfaceOf.TryGetValue(w, out var before) && before != surface;
         _surfaceOf[w] = surface;
-        if (!w.grounded || ResponseTo(surface) is not { } r || r.emitter(this) is not { } ps) return;
+        if (!w.grounded || ResponseTo(surface, wet) is not { } r || r.emitter(this) is not { } ps) return;
         float speed = MathF.Abs(w.rollingSpeed) + w.skid * 4f;
         if (entered && surface == SurfaceType.Water && speed > 2f) Emit(ps, w, 6f + speed);
         if (speed < r.minSpeed) return;
@@ -226,7 +231,7 @@ public sealed class WheelEffects : Component
         {
             p.maxParticles = 160; p.startLifetime = 1.8f; p.startSpeed = 1.3f; p.startSize = 0.7f; p.endSizeFactor = 3f; p.spread = 0.8f;
             p.direction = Vector3.UnitY; p.gravity = new Vector3(0, -0.2f, 0); p.drag = 1.4f; p.shapeSize = new Vector3(0.6f, 0.2f, 0.6f);
-            p.startColor = Color.Hex("#B89B74").WithAlpha(0.4f); p.endColor = Color.Hex("#C9B38F").WithAlpha(0f);
+            p.startColor = Color.Hex("#B89B74").WithAlpha(0.22f); p.endColor = Color.Hex("#C9B38F").WithAlpha(0f);
         });
         var mud = Emitter("Mud Spray", p =>
         {

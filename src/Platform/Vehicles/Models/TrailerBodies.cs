@@ -170,10 +170,10 @@ internal static class TrailerBodies
 
     private static void Flatbed(ModelParts p, TrailerData s, float deck, float front, float mid, Color frame)
     {
-        // Deck planks in two shades, a headboard of rails, stake pockets along the edge.
+        // Wooden deck planks in two shades between painted edge rails, a headboard of rails, stake pockets along the edge.
         int planks = 9;
         for (int i = 0; i < planks; i++)
-            p.paint.AddBox(new Vector3((i - (planks - 1) * 0.5f) * (s.Width - 0.24f) / planks, deck + 0.02f, mid), new Vector3((s.Width - 0.24f) / planks - 0.02f, 0.04f, s.Length - 0.1f), White.Scaled(i % 2 == 0 ? 1f : 0.9f));
+            p.plain.AddBox(new Vector3((i - (planks - 1) * 0.5f) * (s.Width - 0.24f) / planks, deck + 0.02f, mid), new Vector3((s.Width - 0.24f) / planks - 0.02f, 0.04f, s.Length - 0.1f), Pallet.Scaled(i % 2 == 0 ? 1f : 0.88f));
         p.paint.AddBox(new Vector3(0, deck + 0.7f, front - 0.1f), new Vector3(s.Width, 1.4f, 0.1f), White.Scaled(0.92f));
         for (int i = 0; i < 4; i++)
             p.plain.AddBox(new Vector3(0, deck + 0.2f + i * 0.38f, front - 0.03f), new Vector3(s.Width + 0.02f, 0.08f, 0.06f), frame);

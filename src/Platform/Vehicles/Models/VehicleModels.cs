@@ -23,6 +23,7 @@ public static class VehicleModels
         var specs = vehicle.specs;
         var model = vehicle.transform.Find("Model") ?? new GameObject("Model", vehicle.transform).transform;
         var lamps = vehicle.GetComponent<VehicleLamps>() ?? vehicle.gameObject.AddComponent<VehicleLamps>();
+        if (vehicle.GetComponent<OutlineShadow>() == null) vehicle.gameObject.AddComponent<OutlineShadow>();
         Hang(Body(specs, look ?? TruckLook.Default), model, Color.Hex(specs.CabColor), lamps);
         foreach (var w in vehicle.wheels)
             if (w.visual != null) MeshRenderer.Create("Wheel Mesh", WheelMesh(specs, w.radius, w.driven && specs.Kind == VehicleKind.Truck), w.visual);
@@ -54,6 +55,7 @@ public static class VehicleModels
     public static MeshRenderer Showpiece(VehicleData specs, TruckLook look, Transform parent, string name, Color paint)
     {
         var root = new GameObject(name, parent).transform;
+        root.gameObject.AddComponent<OutlineShadow>();
         var model = new GameObject("Model", root).transform;
         model.localPosition = new Vector3(0, VehicleBuilder.RideHeight(specs.WheelRadius, specs.SuspensionTravel), 0);
         var body = Hang(Body(specs, look), model, paint, null);
@@ -65,6 +67,7 @@ public static class VehicleModels
     public static MeshRenderer Showpiece(TrailerData specs, Transform parent, string name, Color paint)
     {
         var root = new GameObject(name, parent).transform;
+        root.gameObject.AddComponent<OutlineShadow>();
         var model = new GameObject("Model", root).transform;
         float mid = TrailerBodies.FrontZ(specs) - specs.Length * 0.5f;
         model.localPosition = new Vector3(0, VehicleBuilder.RideHeight(specs.WheelRadius, specs.SuspensionTravel), -mid);
