@@ -27,16 +27,17 @@ internal static class TruckBodies
         float g = -VehicleBuilder.RideHeight(s.WheelRadius, s.SuspensionTravel);
         float w = s.Width, r = s.WheelRadius, half = s.WheelBase * 0.5f;
         bool longNose = look.cab == CabStyle.LongNose;
-        float front = half + (longNose ? 1.6f : 1.45f);
+        // The bumper where the physics has it; a cab-over's cab ends where the trailer's corners are kept clear of it.
+        float front = half + 1.7f;
         float rear = -s.Length * 0.5f - 0.2f;
         var chassis = Color.Hex(s.ChassisColor);
 
         // Cab shell: its front face, floor and roof line.
         float noseLength = longNose ? 2.1f : 0f;
         float cabFront = front - 0.15f - noseLength;
-        float cabLength = longNose ? 1.9f : 2.2f;
+        const float longNoseCab = 1.9f;
         float sleeper = look.sleeper ? (longNose ? 1.1f : 0.6f) : 0f;
-        float cabBack = cabFront - cabLength - (longNose ? 0f : sleeper);
+        float cabBack = longNose ? cabFront - longNoseCab : VehicleBuilder.CabBack(s) - sleeper;
         float floor = g + (longNose ? r + 0.75f : 2f * r + 0.12f);
         float top = g + s.CabHeight;
         float cabMid = (cabFront + cabBack) * 0.5f;

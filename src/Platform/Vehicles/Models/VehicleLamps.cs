@@ -41,7 +41,8 @@ public sealed class VehicleLamps : Component
     protected override void LateUpdate()
     {
         if (_vehicle == null) return;
-        braking = _vehicle.appliedBrake > BrakeThreshold && !_vehicle.isReversing;
+        // A parked truck holds itself on the brakes with no foot on the pedal: that shows no brake lamps.
+        braking = _vehicle.appliedBrake > BrakeThreshold && !(_vehicle.holding && _vehicle.appliedInput.IsIdle);
         reversing = _vehicle.isReversing;
         Set(_head, headlamps ? 1f : 0f, LampKind.Head);
         Set(_tail, braking ? 1f : headlamps ? TailAtNight : 0f, LampKind.Tail);
