@@ -39,7 +39,8 @@ public class RigLookTests
             ground.transform.position = new Vector3(0, -0.5f, 0);
             ground.AddComponent<BoxCollider>(b => b.size = new Vector3(400, 1, 400));
             MeshRenderer.Create("Ground Mesh", Primitives.Box(EColor.Hex("#C9C9C4")), ground.transform).transform.localScale = new Vector3(400, 1, 400);
-            var truck = VehicleKit.Truck(VehicleCatalog.Trucks[5], VehicleCatalog.Trailers, Vector3.Zero, 0, activeTrailer: 0);
+            var catalog = Game.menus.VehicleCatalog.Shipped;
+            var truck = VehicleKit.Truck(catalog.Truck(5), catalog.Trailers(), Vector3.Zero, 0, activeTrailer: 0);
             truck.gameObject.AddComponent<Pedals>(p => { p.truck = truck; p.brake = brake; });
             var cam = new GameObject("Camera");
             cam.AddComponent<Camera>(c => c.farClipPlane = 300f);

@@ -65,9 +65,10 @@ public static class PlayerSelectionScene
             var show = new Material(play.name + " (Instance)", play.color);
             var model = VehicleModels.Truck(i, trucks.transform, e.Name, show);
             model.transform.localPosition = new Vector3(0, DeckTop, 0);
+            var stats = VehicleStats.Of(catalog.Truck(i));
             truckList.Add(new PlayerAttributes
             {
-                Name = e.Name, TruckObject = model, Speed = e.Speed, Handling = e.Handling, Acceleration = e.Acceleration, grip = e.grip,
+                Name = e.Name, TruckObject = model, Speed = stats.Speed, Handling = stats.Handling, Acceleration = stats.Acceleration, grip = stats.grip,
                 Locked = e.Locked, cashPrice = e.cashPrice, LevelRequired = e.LevelRequired, bodyMat = play, bodyInstance = show,
             });
         }
@@ -79,9 +80,10 @@ public static class PlayerSelectionScene
             var show = new Material(play.name + " (Instance)", play.color);
             var model = VehicleModels.Trailer(i, trailers.transform, e.Name, show);
             model.transform.localPosition = new Vector3(0, DeckTop, 0);
+            var stats = VehicleStats.Of(catalog.Trailer(i));
             trailerList.Add(new TrailerAttributes
             {
-                Name = e.Name, TrialerObject = model, Speed = e.Speed, Handling = e.Handling, Acceleration = e.Acceleration, grip = e.grip,
+                Name = e.Name, TrialerObject = model, Speed = stats.Speed, Handling = stats.Handling, Acceleration = stats.Acceleration, grip = stats.grip,
                 Locked = e.Locked, cashPrice = e.cashPrice, LevelRequired = e.LevelRequired, bodyMat = play, bodyInstance = show,
             });
         }

@@ -1,7 +1,6 @@
 using Game.menus;
 using Platform.Engine;
 using Platform.Rendering;
-using Driving = Platform.Vehicles.VehicleCatalog;
 using Platform.Vehicles.Models;
 using Models = Platform.Vehicles.Models.VehicleModels;
 
@@ -25,18 +24,13 @@ public static class VehicleModels
     /// <summary>Truck <paramref name="index"/> of the list standing under <paramref name="parent"/>, painted by <paramref name="paint"/>.</summary>
     public static GameObject Truck(int index, Transform parent, string name, Material paint)
     {
-        var m = VehicleCatalog.Shipped.trucks[index].model;
-        var specs = Driving.Trucks[Math.Clamp(index, 0, Driving.Trucks.Count - 1)]
-            with { ChassisColor = m.chassisColor, TrimColor = m.trimColor };
-        return Painted(Models.Showpiece(specs, LookOf(m), parent, name, paint.color), paint);
+        var catalog = VehicleCatalog.Shipped;
+        return Painted(Models.Showpiece(catalog.Truck(index), LookOf(catalog.trucks[index].model), parent, name, paint.color), paint);
     }
 
     public static GameObject Trailer(int index, Transform parent, string name, Material paint)
     {
-        var m = VehicleCatalog.Shipped.trailers[index].model;
-        var specs = Driving.Trailers[Math.Clamp(index, 0, Driving.Trailers.Count - 1)]
-            with { FrameColor = m.frameColor };
-        return Painted(Models.Showpiece(specs, parent, name, paint.color), paint);
+        return Painted(Models.Showpiece(VehicleCatalog.Shipped.Trailer(index), parent, name, paint.color), paint);
     }
 
     /// <summary>Lets the paint follow the material, and returns the model's root (its body's grandparent).</summary>
