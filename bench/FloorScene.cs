@@ -78,12 +78,12 @@ public static class FloorScene
         Rlgl.EnableBackfaceCulling();
         shader.Begin();
         shader.SetFrame(eye, Vector3.Normalize(new Vector3(0.4f, 0.8f, 0.3f)), new Vector3(1f, 0.93f, 0.8f) * 0.85f, new Vector3(0.45f, 0.5f, 0.6f) * 0.6f,
-            new Vector3(Fog.r, Fog.g, Fog.b), new Vector2(60f, 300f));
+            new Vector3(Fog.r, Fog.g, Fog.b), new Vector2(60f, 300f), frame / 60f);
         shader.SetLights(Array.Empty<Platform.Rendering.Light>());
         long triangles = 0;
         foreach (var mesh in meshes)
         {
-            shader.SetObject(Matrix4x4.Identity, viewProjection, Vector4.One, false);
+            shader.SetObject(Matrix4x4.Identity, viewProjection, Vector4.One, false, Platform.Rendering.SurfaceFinish.Matte);
             triangles += GpuMeshCache.Draw(cache.Get(mesh));
         }
         Rlgl.DisableVertexArray();
