@@ -167,7 +167,7 @@ public sealed class WorldPlan
             }
         }
         foreach (var s in record.scatter)
-            Require(s.kind is "forest" or "rocks" && s.attempts >= 0, $"scatter has kind '{s.kind}' (forest or rocks)");
+            Require(s.kind is "forest" or "rocks" or "grass" or "pools" && s.attempts >= 0, $"scatter has kind '{s.kind}' (forest, rocks, grass or pools)");
         foreach (var p in record.props) Require(PropCatalogue.Knows(p.kind), $"a prop has unknown kind '{p.kind}'");
     }
 
