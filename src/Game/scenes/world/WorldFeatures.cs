@@ -61,6 +61,33 @@ public readonly record struct Pit(Vector2 centre, float radius, float depth, int
 public sealed record Junction(string name, string kind, Vector2 centre, float radius, float island, SurfaceType surface)
 {
     public float height;
+    /// <summary>A square of sides 2 × radius along x and z instead of a disc.</summary>
+    public bool square { get; init; }
+    /// <summary>Metres from the centre where traffic lanes end and the stop line lies.</summary>
+    public float stopLine { get; init; }
+    public float apron { get; init; }
+
+    /// <summary>Whether a point lies on the junction (grown by <paramref name="margin"/>).</summary>
+    public bool Contains(Vector2 p, float margin = 0f)
+    {
+        var d = p - centre;
+        return square ? MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y)) < radius + margin : d.Length() < radius + margin;
+    }
+}
+
+/// <summary>A town block of one kind between its streets.</summary>
+public sealed record District(string kind, string name, Vector2 lo, Vector2 hi, int seed)
+{
+    public Vector2 centre => (lo + hi) * 0.5f;
+    public Vector2 size => hi - lo;
+}
+
+/// <summary>A paved yard whose drive crosses the pavement at <see cref="gate"/>.</summary>
+public sealed record StreetYard(string name, Vector2 lo, Vector2 hi, Vector2 gate)
+{
+    public Vector2 centre => (lo + hi) * 0.5f;
+    public Vector2 size => hi - lo;
+    public bool Contains(Vector2 p, float margin = 0f) => p.X > lo.X - margin && p.X < hi.X + margin && p.Y > lo.Y - margin && p.Y < hi.Y + margin;
 }
 
 /// <summary>A covered stretch of a road from <see cref="from"/> to <see cref="to"/> metres along it.</summary>
