@@ -108,19 +108,19 @@ public sealed class PedestrianContacts : Component
 /// <summary>
 /// The automated driver's manners in town, on top of its route following: it stops at the stop line on red (and
 /// on amber when it can), gives way at the roundabout, keeps its distance behind cars, and waits for people in
-/// its way. It limits the driver's speed and brakes; it never steers.
+/// its way. It only tells the driver how fast it may go (0: stop and wait); it never steers.
 /// </summary>
-public sealed class CityDrivingRules : Component
+public sealed class CityDrivingRules : Component, IAutopilotSpeedLimit
 {
     private const float FrontOffset = 4.2f, Comfort = 1.6f, Corridor = 1.7f;
     /// <summary>Metres per second at a give-way line with the way clear.</summary>
     private const float GiveWaySpeed = 3.5f;
+    private const float TownSpeedKmh = 40f;
 
     private VehicleAutopilot? _pilot;
     private TrafficSystem? _traffic;
-    private CityStreetWatch? _watch;
     private VehicleController? _vehicle;
-    private float _cruise, _approachKmh;
+    private float _approachKmh;
     private float[] _along = [];
     private readonly List<(float at, TrafficLane lane)> _stops = new();
     private readonly List<TrafficSystem.Circle> _cars = new();
@@ -132,11 +132,11 @@ public sealed class CityDrivingRules : Component
     public float allowedKmh { get; private set; }
     public float routePosition { get; private set; }
 
-    public void Follow(VehicleAutopilot pilot, TrafficSystem traffic, RoadNetwork network, CityStreetWatch watch)
+    public void Follow(VehicleAutopilot pilot, TrafficSystem traffic, RoadNetwork network)
     {
-        _pilot = pilot; _traffic = traffic; _watch = watch;
+        _pilot = pilot; _traffic = traffic;
         _vehicle = GetComponent<VehicleController>();
-        _cruise = MathF.Min(pilot.cruiseSpeedKmh, 40f);
+        if (!pilot.speedLimits.Contains(this)) pilot.speedLimits.Add(this);
         var route = pilot.route;
         _along = new float[route.Count];
         for (int i = 1; i < route.Count; i++) _along[i] = _along[i - 1] + Vector2.Distance(CityStreetWatch.Flat(route[i - 1]), CityStreetWatch.Flat(route[i]));
@@ -160,13 +160,14 @@ public sealed class CityDrivingRules : Component
         _stops.Sort((x, y) => x.at.CompareTo(y.at));
     }
 
-    protected override void FixedUpdate()
+    /// <summary>Town speed, and less (down to a stop) for what lies ahead on the route.</summary>
+    public float SpeedLimitKmh(VehicleAutopilot pilot)
     {
-        if (_pilot == null || _vehicle == null || _traffic == null || !_pilot.enabled || _pilot.route.Count < 2) return;
+        if (pilot != _pilot || _vehicle == null || _traffic == null || !isActiveAndEnabled || _pilot.route.Count < 2) return float.PositiveInfinity;
         float speed = MathF.Max(0, _vehicle.forwardSpeed);
         float here = Along() + FrontOffset;
         float room = float.MaxValue;
-        _approachKmh = _cruise;
+        _approachKmh = TownSpeedKmh;
         holding = "";
 
         foreach (var (at, lane) in _stops)
@@ -199,15 +200,9 @@ public sealed class CityDrivingRules : Component
 
         // Close up to a standstill short of the mark rather than creeping: a creeping driver would think itself stuck and back up.
         float capKmh = room == float.MaxValue ? _approachKmh : MathF.Min(_approachKmh, MathF.Sqrt(2f * Comfort * MathF.Max(0, room - 2f)) * 3.6f);
-        _pilot.cruiseSpeedKmh = capKmh;
         allowedKmh = capKmh;
         routePosition = here;
-        if (capKmh < 1f || speed * 3.6f > capKmh + 6f)
-        {
-            // The route follower only eases off: here the brakes go on.
-            float brake = capKmh < 1f ? 1f : Math.Clamp((speed * 3.6f - capKmh) / 15f, 0.3f, 1f);
-            _vehicle.input = new VehicleInput(0, brake, _vehicle.input.steer, false);
-        }
+        return capKmh;
     }
 
     /// <summary>Metres along the route to the truck.</summary>

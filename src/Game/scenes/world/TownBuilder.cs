@@ -100,7 +100,7 @@ public static class TownBuilder
             system.players.Add(truck.gameObject);
             watch.player = truck.gameObject;
             if (truck.GetComponent<VehicleAutopilot>() is { } pilot)
-                (truck.gameObject.GetComponent<CityDrivingRules>() ?? truck.gameObject.AddComponent<CityDrivingRules>()).Follow(pilot, system, streets.network, watch);
+                (truck.gameObject.GetComponent<CityDrivingRules>() ?? truck.gameObject.AddComponent<CityDrivingRules>()).Follow(pilot, system, streets.network);
         };
         gc.ResultShown += _ => Debug.Log($"City run: pedestrian contacts {census.contacts}, cars hit {system.hits}");
     }
