@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform.Engine;
-using Platform.Navigation;
 using Platform.Rendering;
 using Color = Platform.Engine.Color;
 
