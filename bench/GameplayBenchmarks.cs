@@ -66,10 +66,18 @@ public sealed class GameplayFrameBenchmark : IWindowBenchmark
     private const int Frames = 3000;
 
     public string Name => "gameplay-frame";
-    public string Description => "window frame time of off-road level 1 at 1280x720, quality 1, autopilot driving: first seconds and steady state (needs a display)";
+    public string Description => "window frame time of off-road level 1 at 1280x720, quality 1 (or each of --quality 0,1,2), autopilot driving: first seconds and steady state (needs a display)";
 
-    public void Run(string[] args) =>
-        Console.WriteLine(WindowRun.MeasureFrames("gameplay", Frames, "--dev", "--mode", "offroad", "--level", "1", "--autopilot", "--quality", "1"));
+    public void Run(string[] args)
+    {
+        int at = Array.IndexOf(args, "--quality");
+        var qualities = at >= 0 && at + 1 < args.Length ? args[at + 1].Split(',') : ["1"];
+        foreach (var quality in qualities)
+        {
+            if (qualities.Length > 1) Console.WriteLine($"quality {quality}:");
+            Console.WriteLine(WindowRun.MeasureFrames("gameplay", Frames, "--dev", "--mode", "offroad", "--level", "1", "--autopilot", "--quality", quality));
+        }
+    }
 }
 
 /// <summary>The window's frame time while the automated driver drives city level 2 with all traffic and pedestrians out (needs a display).</summary>

@@ -54,6 +54,26 @@ public class RenderTests
         Assert.Equal(look, nearest);
     }
 
+    /// <summary>Stars at night, the low evening sun and the day's clouds stand out from the sky's gradient above the hills.</summary>
+    [WindowTheory]
+    [InlineData(SkyLook.Night, 200)]
+    [InlineData(SkyLook.Evening, 3000)]
+    [InlineData(SkyLook.Day, 1500)]
+    public void The_sky_shows_its_stars_sun_or_clouds_above_the_hills(SkyLook look, int atLeast)
+    {
+        using var shot = Screenshots.Take($"showcase-sky-{look.ToString().ToLowerInvariant()}", h => Showcase(h, look));
+        static float Luminance(Raylib_cs.Color c) => (0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B) / 255f;
+        int bright = 0;
+        for (int y = 0; y < 110; y++)
+        {
+            var row = Enumerable.Range(0, shot.Width).Select(x => Luminance(shot.Pixel(x, y))).ToArray();
+            // Along one row the gradient is flat: its median is the bare sky's brightness.
+            float sky = row.Order().ElementAt(row.Length / 2);
+            bright += row.Count(l => l > sky + 0.12f);
+        }
+        Assert.True(bright >= atLeast, $"only {bright} pixels of the {look} sky stand out from its gradient");
+    }
+
     [WindowFact]
     public void Plus_x_is_on_the_right_of_a_camera_looking_along_plus_z()
     {

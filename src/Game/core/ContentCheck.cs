@@ -293,6 +293,8 @@ public static class ContentCheck
             if (l.reward < 0) add(at, "the reward is negative");
             if (l.loads is < 0 or > 3) add(at, $"loads {l.loads} is not 0 to 3");
             if (l.timeLimit.minutes < 0 || l.timeLimit.seconds is < 0 or > 59) add(at, "the time limit is not minutes and 0-59 seconds");
+            // A misspelt sky would silently become a random one.
+            if (l.sky.Length > 0 && gameplay.EnvironmentChanger.SelectionOf(l.sky) < 0) add(at, $"the sky '{l.sky}' is not one of {gameplay.EnvironmentChanger.SkyNames}");
             foreach (var s in l.semiFinish)
                 if (s.truck < -1 || s.truck >= trucks) add(at, $"the truck swap names truck {s.truck}, which is not in the vehicle list (0 to {trucks - 1})");
         }

@@ -36,7 +36,7 @@ public sealed class EnvironmentChanger : Component
         // The environment scene is added after the level and sets its own look while it builds: the draw wins.
         Host.Scenes.sceneLoaded += OnSceneLoaded;
         var mode = GameManager.Instance.currentGameMode;
-        if (mode is GameMode.city or GameMode.offroad && randomEnvSelection is 2 or 5)
+        if (mode is GameMode.city or GameMode.offroad && IsRainy(randomEnvSelection))
         {
             Play(RainParticles, rainSource);
             isRainEnable = true;
@@ -56,18 +56,28 @@ public sealed class EnvironmentChanger : Component
         if (mode == LoadSceneMode.Additive) ShowSky();
     }
 
-    private void ShowSky() => RenderSettings.Of(Host).sky = SkyFor(randomEnvSelection);
+    private void ShowSky()
+    {
+        var settings = RenderSettings.Of(Host);
+        settings.sky = SkyFor(randomEnvSelection);
+        if (IsRainy(randomEnvSelection)) settings.skyDetail = settings.skyDetail.Overcast();
+    }
 
-    /// <summary>The selection a level's sky names: "day", "cloudy", "rain", "evening", "night"; anything else is drawn (-1).</summary>
+    private static bool IsRainy(int selection) => selection is 2 or 5;
+
+    /// <summary>The selection a level's sky names (one of <see cref="SkyNames"/>); anything else is drawn (-1).</summary>
     public static int SelectionOf(string sky) => sky switch
     {
         "day" => 0,
         "cloudy" => 1,
         "rain" => 2,
         "evening" => 3,
+        "night-rain" => 5,
         "night" => 6,
         _ => -1,
     };
+
+    public const string SkyNames = "day, cloudy, rain, evening, night, night-rain";
 
     public SkyLook SkyFor(int selection) => selection switch
     {

@@ -8,7 +8,7 @@ using EColor = Platform.Engine.Color;
 namespace Platform.Raylib;
 
 /// <summary>
-/// Draws the host's 3D world as its <see cref="RenderView"/> prepares it: the sky gradient, the visible meshes and
+/// Draws the host's 3D world as its <see cref="RenderView"/> prepares it: the sky gradient and its sun, clouds and stars, the visible meshes and
 /// line ribbons through the lit shader, then blob shadows and particles. When the screen's render scale is below 1
 /// the view is drawn into a smaller texture and stretched over the window (the UI stays sharp on top).
 /// </summary>
@@ -17,6 +17,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
     private const int CullFront = 0, CullBack = 1, RlTriangles = 4, RlQuads = 7;
 
     private readonly LitShader _shader = new();
+    private readonly SkyRenderer _sky = new();
     private readonly GpuMeshCache _meshes = new();
     private readonly RenderView _view = new();
     private RenderTexture2D _scaled;
@@ -70,6 +71,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
 
         RL.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_view.projection));
+        _sky.Draw(settings, _view, host.Time.realtimeSinceStartup, host.Quality.level);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view.view));
         DrawMeshes(settings, stats);
         DrawOverlays(RenderWorld.Of(host), settings, camera, stats);

@@ -17,6 +17,7 @@ public class ContentCheckTests
     [InlineData("levels/offroad.json", """{"levels": [{"number": 1, "route": [{"x": 0, "z": 0}, {"x": 0, "z": 9000}]}]}""", "levels[0].route[1].z: 9000 lies outside the world")]
     [InlineData("levels/offroad.json", """{"levels": [{"number": 1, "route": [{"x": "NaN", "z": 0}, {"x": 0, "z": 10}]}]}""", "levels[0].route[0].x")]
     [InlineData("levels/offroad.json", """{"levels": [{"number": 1, "route": [{"x": 0, "z": 0}, {"x": 0, "z": 10}], "semiFinish": [{"x": 0, "z": 5, "truck": 9}]}]}""", "level 1: the truck swap names truck 9")]
+    [InlineData("levels/city.json", """{"levels": [{"number": 1, "route": [{"x": 0, "z": 0}, {"x": 0, "z": 10}], "sky": "dusk"}]}""", "level 1: the sky 'dusk' is not one of")]
     [InlineData("levels/farming.json", """{"levels": [{"number": 2}, {"number": 2}]}""", "level 2: the level number is missing, below 1 or repeated")]
     [InlineData("levels/someday.json", """{"stops": [{"x": 1e39, "z": 0}]}""", "stops[0].x: 1e39 is not a finite number")]
     [InlineData("CrossPromotion/Developers/X.xml", "<games><game>", "is not valid XML")]
