@@ -159,7 +159,7 @@ public sealed class WorldFileTests : IDisposable
         Assert.Equal(4, cross.arms.Count);
         Assert.Equal(10f, cross.clear);
         // Lanes run 1.75 m and 5.25 m right of the avenue's centre line and end at the stop line.
-        var eastbound = streets.network.lanes.Where(l => l.spawnable && l.points[^1].X is > -11f and < -9f && l.points[^1].Z < 0).Select(l => l.points[^1].Z).OrderBy(z => z).ToList();
+        var eastbound = streets.network.lanes.Where(l => l.points.Count == 2 && l.points[^1].X is > -11f and < -9f && l.points[^1].Z < 0).Select(l => l.points[^1].Z).OrderBy(z => z).ToList();
         Assert.Equal([-5.25f, -1.75f], eastbound);
         Assert.Equal(4, Component.FindObjectsOfType<SignalLamps>().Single().count / 2);
         Assert.Contains(streets.crossings, c => MathF.Abs(c.centre.Y) < 0.01f);
@@ -182,5 +182,37 @@ public sealed class WorldFileTests : IDisposable
             foreach (var v in r.mesh!.vertices)
                 if (MathF.Abs(v.X - x) < 1.5f && MathF.Abs(v.Z - z) < 2.1f) top = MathF.Max(top, v.Y);
         return top;
+    }
+
+    /// <summary>
+    /// The city's flyover over the ring road: the wheels meet a road that climbs its ramps and crosses the deck with
+    /// no step anywhere (level at the ramps' feet and tops), where the ground map says, while the ring road under the
+    /// deck keeps a lorry's headroom and has no junction with it.
+    /// </summary>
+    [Fact]
+    public void The_city_overpass_is_drivable_smooth_at_its_ends_and_clears_the_street_below()
+    {
+        using var game = new GameFixture();
+        var world = WorldScene.Build(WorldPlan.Load("city"));
+        game.Host.RunFrames(2);
+        var physics = PhysicsWorld.For(game.Host);
+        var bridge = world.plan.bridges.Single(b => b.ramps > 0);
+        Assert.Equal("Park Flyover", bridge.track.name);
+
+        float? last = null;
+        for (float z = 340f; z <= 580f; z += 0.5f)
+        {
+            Assert.True(physics.Raycast(new Vector3(-120f, 30f, z), -Vector3.UnitY, out var hit, 40f), $"nothing under z {z}");
+            Assert.True(MathF.Abs(world.ground.HeightAt(-120f, z) - hit.point.Y) < 0.08f, $"z {z}: the map says {world.ground.HeightAt(-120f, z):F2}, the wheels meet {hit.point.Y:F2} ({hit.collider.gameObject.name})");
+            if (last is { } before) Assert.True(MathF.Abs(hit.point.Y - before) < 0.09f, $"a step of {hit.point.Y - before:F2} m at z {z}");
+            last = hit.point.Y;
+        }
+        Assert.Equal(bridge.deckHeight, world.ground.HeightAt(-120f, 440f), 0.01f);
+
+        // Under the deck: the ring road's lanes, 5 m of headroom, and no node of the traffic network.
+        Assert.True(physics.Raycast(new Vector3(-118f, 5f, 436f), -Vector3.UnitY, out var below, 10f));
+        Assert.Equal(0f, below.point.Y, 0.05f);
+        var streets = game.Host.GetService<CityStreets>()!;
+        Assert.DoesNotContain(streets.nodes, n => Vector2.Distance(n.position, new Vector2(-120f, 440f)) < 1f);
     }
 }

@@ -109,6 +109,8 @@ public sealed class CityStreets
             for (int j = i + 1; j < streets.Count; j++)
             {
                 if (Intersect(streets[i].a, streets[i].b, streets[j].a, streets[j].b) is not { } p) continue;
+                // An overpass carries one street over the other: no junction there.
+                if (plan.bridges.Any(b => (b.track == streets[i].t || b.track == streets[j].t) && b.Covers(p))) continue;
                 var n = NodeAt(p);
                 onStreet[i].Add(n);
                 onStreet[j].Add(n);
@@ -184,7 +186,8 @@ public sealed class CityStreets
             var armFrom = ArmOf(from, e); var armTo = ArmOf(to, e);
             for (int i = 0; i < e.lanes; i++)
             {
-                var lane = new TrafficLane();
+                // A car placed on a street that leads nowhere (a dead end, an overpass to a lookout) could never leave it.
+                var lane = new TrafficLane { spawnable = from.arms.Count > 1 && to.arms.Count > 1 };
                 lane.points.Add(V3(p0 + right * LaneOffset(i)));
                 lane.points.Add(V3(p1 + right * LaneOffset(i)));
                 if (to.kind == NodeKind.Signal) { lane.signal = to.signal; lane.signalGroup = armTo.group; }

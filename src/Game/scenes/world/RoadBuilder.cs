@@ -87,7 +87,15 @@ public static class RoadBuilder
     private static void Street(WorldPlan plan, Track street, HeightField field, Func<float, bool> skipped, List<Mesh> into)
     {
         float hw = street.halfWidth, pave = street.pavement;
-        float Height(float x, float z) => field.SampleHeight(x, z);
+        var ramped = plan.bridges.Where(b => b.track == street && b.ramps > 0).ToList();
+        // Up an overpass's ramps the street rides the ramp's top.
+        float Height(float x, float z)
+        {
+            float h = field.SampleHeight(x, z);
+            if (ramped.Count == 0) return h;
+            float along = street.path.Project(new Vector2(x, z)).along;
+            return ramped.Aggregate(h, (top, b) => MathF.Max(top, b.TopAt(along, h)));
+        }
         bool marked = street.markings != "none";
         float[] across = marked ? [-hw, -hw + LineWidth, hw - LineWidth, hw] : [-hw, hw];
         Color[] strips = marked ? [Marking, Asphalt, Marking] : [Asphalt];

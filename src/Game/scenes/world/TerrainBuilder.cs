@@ -29,7 +29,7 @@ public static class TerrainBuilder
         for (int i = 0; i < plan.tracks.Count; i++)
         {
             var track = plan.tracks[i];
-            s.Grade(track, i, plan.bridges.Where(b => b.track == track).Select(b => (b.along, b.deckHeight, b.length * 0.5f + 2f)).ToList());
+            s.Grade(track, i, plan.bridges.Where(b => b.track == track && b.ramps <= 0).Select(b => (b.along, b.deckHeight, b.length * 0.5f + 2f)).ToList());
         }
         foreach (var river in plan.rivers) s.Carve(river, plan.waterLevel);
         foreach (var lake in plan.lakes) s.Carve(lake);

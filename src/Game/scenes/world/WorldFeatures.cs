@@ -120,11 +120,36 @@ public readonly record struct SurfaceZone(string kind, SurfaceType surface, Vect
 /// </summary>
 public readonly record struct Bridge(Track track, float along, Vector2 centre, Vector2 direction, float length, float width, float deckHeight)
 {
-    public bool Covers(Vector2 p)
+    /// <summary>Metres of solid ramp from the ground up to each end of the deck (0: the ground is graded up to it instead).</summary>
+    public float ramps { get; init; }
+
+    public bool Covers(Vector2 p) => Covers(p, length * 0.5f);
+
+    private bool Covers(Vector2 p, float halfLength)
     {
         var d = p - centre;
         float u = Vector2.Dot(d, direction), v = direction.X * d.Y - direction.Y * d.X;
-        return MathF.Abs(u) <= length * 0.5f && MathF.Abs(v) <= width * 0.5f;
+        return MathF.Abs(u) <= halfLength && MathF.Abs(v) <= width * 0.5f;
+    }
+
+    /// <summary>
+    /// Height of the road at <paramref name="s"/> metres along its track over ground of height <paramref name="ground"/>:
+    /// the deck, or on a ramp eased from the ground to the deck (level at both ends, so its ends drive smoothly).
+    /// </summary>
+    public float TopAt(float s, float ground)
+    {
+        float off = MathF.Abs(s - along) - length * 0.5f;
+        if (off <= 0f) return deckHeight;
+        if (ramps <= 0f || off >= ramps) return ground;
+        float t = 1f - off / ramps;
+        return ground + (deckHeight - ground) * t * t * (3f - 2f * t);
+    }
+
+    /// <summary>The top of the ramps at a point beside the deck, or null off them.</summary>
+    public float? RampTopAt(Vector2 p, float ground)
+    {
+        if (ramps <= 0f || !Covers(p, length * 0.5f + ramps)) return null;
+        return TopAt(along + Vector2.Dot(p - centre, direction), ground);
     }
 
     /// <summary>Yaw in degrees of the deck's long axis (0 = along +Z, 90 = along +X).</summary>

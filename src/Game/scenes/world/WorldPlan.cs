@@ -147,7 +147,8 @@ public sealed class WorldPlan
         {
             var track = Road(b.road);
             Require(b.length > 0 && b.width > 0, $"a bridge on '{b.road}' needs a length and a width");
-            bridges.Add(new Bridge(track, b.along, track.path.PointAt(b.along), track.path.DirectionAt(b.along), b.length, b.width, waterLevel + b.height));
+            Require(b.ramps >= 0, $"a bridge on '{b.road}' needs ramps of 0 or more");
+            bridges.Add(new Bridge(track, b.along, track.path.PointAt(b.along), track.path.DirectionAt(b.along), b.length, b.width, waterLevel + b.height) { ramps = b.ramps });
         }
         foreach (var tu in record.tunnels)
         {

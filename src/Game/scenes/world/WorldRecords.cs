@@ -159,6 +159,8 @@ public sealed class BridgeRecord
     public float along, length, width;
     /// <summary>Deck top in metres above the world's water level.</summary>
     public float height;
+    /// <summary>Metres of solid ramp up to each end (an overpass); 0: the ground is graded up to the deck.</summary>
+    public float ramps;
 }
 
 public sealed class TunnelRecord
