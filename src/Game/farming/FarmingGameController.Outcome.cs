@@ -167,10 +167,11 @@ public sealed partial class FarmingGameController
             new LoadingStyle(ResetBarFirst: true, WaitInRealTime: false, HideBanner: true), HVN_AdsManager.HideAdaptiveBanner));
     }
 
-    /// <summary>Puts the tractor back on the level's start marker, still and upright.</summary>
+    /// <summary>The HUD's reset: what the R key does, the tractor still and upright on its start marker.</summary>
     public void ResetPlayerCar()
     {
-        if (GM.GameStatus != null || CurrentLevelInfo?.PlayerPosOnStart is not { } start || PlayerRb is not { isKinematic: false }) return;
-        SetPlayerPos(start);
+        if (GM.GameStatus != null || PlayerRb is not { isKinematic: false }) return;
+        playerVehicleController?.ResetUpright();
+        vehicleCam?.SnapToTarget();
     }
 }

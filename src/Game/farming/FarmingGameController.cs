@@ -166,6 +166,9 @@ public sealed partial class FarmingGameController : Component, ILevelActions
         Player.transform.localPosition = start.localPosition;
         Player.transform.rotation = start.rotation;
         vehicleCam?.SnapToTarget();
+        // A field has no route: a reset (the R key or the HUD button) takes the tractor back to its start marker.
+        if (playerVehicleController != null)
+            playerVehicleController.resetPoint = _ => (start.position with { Y = gameplay.LevelGround.HeightAt(Host, start.position.X, start.position.Z) }, start.eulerAngles.Y);
     }
 
     // Playing -----------------------------------------------------------------------------------------

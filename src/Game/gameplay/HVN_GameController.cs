@@ -109,6 +109,7 @@ public sealed partial class HVN_GameController : Component, ILevelController, IL
     protected override void Start()
     {
         PlayerSpawned += ResetOnTheRoute;
+        PlayerSpawned += truck => { if (truck.GetComponent<DeepWater>() is { } water) water.drowned += ResetPlayerCar; };
         HVN_AdsManager.CheckNetworkConnection();
         StartCoroutine(Init());
     }
@@ -297,7 +298,7 @@ public sealed partial class HVN_GameController : Component, ILevelController, IL
         PlayerSpawned?.Invoke(playerVehicleController);
     }
 
-    /// <summary>The R key sets the rig down on the level's route a little behind where it came to grief.</summary>
+    /// <summary>A reset (the R key, the HUD button, deep water) sets the rig down on the level's route a little behind where it came to grief.</summary>
     private void ResetOnTheRoute(VehicleController truck)
     {
         if ((CurrentLevelData?.route.Length ?? 0) < 2) return;
@@ -574,37 +575,6 @@ public sealed partial class HVN_GameController : Component, ILevelController, IL
         collectedCoins += coinsToAdd;
     }
 
-    public void ResetPlayerCar()
-    {
-        if (player == null) return;
-        var rb = player.GetComponent<Rigidbody>();
-        if (rb != null)
-        {
-            playerVehicleController?.SetSpeedZero();
-            rb.velocity = Vector3.Zero;
-            rb.angularVelocity = Vector3.Zero;
-        }
-        var list = GM.currentGameMode switch
-        {
-            GameMode.offroad => OffRoadLevels,
-            GameMode.offroadSnow => OffRoadSnowLevels,
-            _ => CityLevels,
-        };
-        var spawn = OnGround(list[currentLevel - 1].playerSpawnPoint);
-        var lift = playerVehicleController != null ? VehicleBuilder.RideHeight(playerVehicleController.specs.WheelRadius, playerVehicleController.specs.SuspensionTravel) : 0f;
-        player.transform.SetPositionAndRotation(spawn.position + new Vector3(0, lift, 0), spawn.rotation);
-        ResetTrailerBehind();
-    }
-
-    /// <summary>A trailer body is its own rigid body: it must come along with the truck, lined up behind it.</summary>
-    private void ResetTrailerBehind()
-    {
-        if (player == null || Helper.FindChildByName(player, TankName(GM.CurrentTrailer)) is not { } tank) return;
-        if (tank.GetComponent<Rigidbody>() is { } trb)
-        {
-            trb.velocity = Vector3.Zero;
-            trb.angularVelocity = Vector3.Zero;
-        }
-        tank.transform.rotation = player.transform.rotation;
-    }
+    /// <summary>The HUD's reset: what the R key does, the rig upright and at rest on the route behind it.</summary>
+    public void ResetPlayerCar() => playerVehicleController?.ResetUpright();
 }

@@ -46,7 +46,7 @@ public static class ShowcaseScene
             r.lodMesh = far[i];
             r.lodDistance = 110f;
         }
-        MeshRenderer.Create("Pond", PondMesh(), ground.transform);
+        MeshRenderer.Create("Pond", PondMesh(), ground.transform).finish = SurfaceFinish.Water;
 
         BuildScenery(field, track);
         BuildFarm(field);

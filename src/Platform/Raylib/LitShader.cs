@@ -7,7 +7,8 @@ namespace Platform.Raylib;
 /// <summary>
 /// The one shader of the 3D view: flat faces (the normal comes from screen derivatives of the world position, so
 /// meshes share vertices and need no normals), a warm sun with half-Lambert wrap, a cool ambient, up to four local
-/// point or spot lights (headlights) and linear fog.
+/// point or spot lights (headlights) and linear fog. Wet surfaces catch the sun in a gloss; water breaks into
+/// facets of a fixed grid that tilt on their own slow cycles, so it ripples in the low-poly style whatever its mesh.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -39,6 +40,8 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float emissive;
+        uniform int finish; // 0 matte, 1 wet, 2 water
+        uniform float time;
         uniform int lightCount;
         uniform vec3 lightPos[4];
         uniform vec3 lightDir[4];
@@ -50,6 +53,21 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 n = normalize(cross(dFdx(worldPos), dFdy(worldPos)));
             vec3 toCamera = cameraPos - worldPos;
             if (dot(n, toCamera) < 0.0) n = -n;
+            vec3 base = faceColor.rgb;
+            float gloss = 0.0, shininess = 14.0;
+            if (finish == 2)
+            {
+                vec2 p = worldPos.xz * 0.45;
+                vec2 f = fract(p);
+                vec2 id = floor(p) + (f.x > f.y ? vec2(0.7, 0.3) : vec2(0.3, 0.7));
+                float seed = fract(sin(dot(id, vec2(12.9898, 78.233))) * 43758.5453);
+                float a = seed * 6.2832 + time * (0.5 + 0.5 * seed);
+                float tilt = 0.07 + 0.05 * sin(time * 0.8 + seed * 9.0);
+                n = normalize(n + vec3(cos(a) * tilt, 0.0, sin(a) * tilt));
+                base *= 0.96 + 0.08 * seed;
+                gloss = 0.8; shininess = 40.0;
+            }
+            else if (finish == 1) gloss = 0.35;
             float wrap = dot(n, toSun) * 0.5 + 0.5;
             vec3 light = ambientColor + sunColor * wrap;
             for (int i = 0; i < lightCount; i++)
@@ -61,7 +79,14 @@ internal sealed unsafe class LitShader : IDisposable
                 float cone = lightShape[i].w > 0.5 ? smoothstep(lightShape[i].y, lightShape[i].z, dot(-l, lightDir[i])) : 1.0;
                 light += lightColor[i] * (fall * fall * cone * (dot(n, l) * 0.5 + 0.5));
             }
-            vec3 lit = faceColor.rgb * mix(light, vec3(1.0), emissive);
+            vec3 lit = base * mix(light, vec3(1.0), emissive);
+            if (gloss > 0.0)
+            {
+                vec3 v = normalize(toCamera);
+                lit += sunColor * (pow(max(dot(n, normalize(toSun + v)), 0.0), shininess) * gloss);
+                // Far water takes the colour of the sky it mirrors.
+                if (finish == 2) lit = mix(lit, fogColor, pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.5);
+            }
             float fog = clamp((length(toCamera) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog), faceColor.a);
         }
@@ -69,7 +94,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     private readonly Shader _shader;
     private readonly int _mvp, _model, _tint, _camera, _sun, _sunColor, _ambient, _fogColor, _fogRange;
-    private readonly int _emissive, _lightCount, _lightPos, _lightDir, _lightColor, _lightShape;
+    private readonly int _emissive, _finish, _time, _lightCount, _lightPos, _lightDir, _lightColor, _lightShape;
     private readonly Vector3[] _pos = new Vector3[4], _dir = new Vector3[4], _color = new Vector3[4];
     private readonly Vector4[] _shape = new Vector4[4];
 
@@ -87,6 +112,8 @@ internal sealed unsafe class LitShader : IDisposable
         _fogColor = RL.GetShaderLocation(_shader, "fogColor");
         _fogRange = RL.GetShaderLocation(_shader, "fogRange");
         _emissive = RL.GetShaderLocation(_shader, "emissive");
+        _finish = RL.GetShaderLocation(_shader, "finish");
+        _time = RL.GetShaderLocation(_shader, "time");
         _lightCount = RL.GetShaderLocation(_shader, "lightCount");
         _lightPos = RL.GetShaderLocation(_shader, "lightPos");
         _lightDir = RL.GetShaderLocation(_shader, "lightDir");
@@ -97,8 +124,9 @@ internal sealed unsafe class LitShader : IDisposable
     public void Begin() => Rlgl.EnableShader(_shader.Id);
     public void End() => Rlgl.DisableShader();
 
-    public void SetFrame(Vector3 camera, Vector3 toSun, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange)
+    public void SetFrame(Vector3 camera, Vector3 toSun, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, float seconds)
     {
+        Rlgl.SetUniform(_time, &seconds, (int)ShaderUniformDataType.Float, 1);
         Vec3(_camera, camera); Vec3(_sun, toSun); Vec3(_sunColor, sunColor); Vec3(_ambient, ambient); Vec3(_fogColor, fogColor);
         Rlgl.SetUniform(_fogRange, &fogRange, (int)ShaderUniformDataType.Vec2, 1);
     }
@@ -125,9 +153,11 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Matrices in System.Numerics (row-vector) order; they are transposed for GLSL here.</summary>
-    public void SetObject(in Matrix4x4 model, in Matrix4x4 viewProjection, Vector4 tint, bool emissive)
+    public void SetObject(in Matrix4x4 model, in Matrix4x4 viewProjection, Vector4 tint, bool emissive, Rendering.SurfaceFinish finish)
     {
         float glow = emissive ? 1f : 0f;
+        int kind = (int)finish;
+        Rlgl.SetUniform(_finish, &kind, (int)ShaderUniformDataType.Int, 1);
         Rlgl.SetUniform(_emissive, &glow, (int)ShaderUniformDataType.Float, 1);
         Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(model * viewProjection));
         Rlgl.SetUniformMatrix(_model, Matrix4x4.Transpose(model));

@@ -73,7 +73,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_view.projection));
         _sky.Draw(settings, _view, host.Time.realtimeSinceStartup, host.Quality.level);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view.view));
-        DrawMeshes(settings, stats);
+        DrawMeshes(settings, stats, host.Time.realtimeSinceStartup);
         DrawOverlays(RenderWorld.Of(host), settings, camera, stats);
         RL.EndMode3D();
     }
@@ -101,21 +101,21 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         if (y1 < h) RL.DrawRectangleGradientV(0, y1, w, Math.Max(2, h / 60), ToRl(At(y1)), ToRl(s.fogColor));
     }
 
-    private void DrawMeshes(RenderSettings s, RenderStats stats)
+    private void DrawMeshes(RenderSettings s, RenderStats stats, float seconds)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront); // outward faces turn clockwise on screen in a left-handed view
         _shader.Begin();
         var toSun = -Vector3.Normalize(s.sunDirection);
-        _shader.SetFrame(_view.eye, toSun, Rgb(s.sunColor) * 0.85f, Rgb(s.ambientColor) * s.ambientIntensity, Rgb(s.fogColor), _view.fogRange);
+        _shader.SetFrame(_view.eye, toSun, Rgb(s.sunColor) * 0.85f, Rgb(s.ambientColor) * s.ambientIntensity, Rgb(s.fogColor), _view.fogRange, seconds);
         _shader.SetLights(_view.lights);
         var viewProj = _view.viewProjection;
         var items = _view.items;
         for (int i = 0; i < items.Count; i++) // by index: enumerating the read-only list would allocate
         {
             var d = items[i];
-            _shader.SetObject(d.model, viewProj, new Vector4(d.tint.r, d.tint.g, d.tint.b, d.tint.a), d.emissive);
+            _shader.SetObject(d.model, viewProj, new Vector4(d.tint.r, d.tint.g, d.tint.b, d.tint.a), d.emissive, d.finish);
             foreach (var piece in _meshes.Get(d.mesh))
             {
                 Rlgl.EnableVertexArray(piece.vao);

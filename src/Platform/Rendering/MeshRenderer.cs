@@ -4,6 +4,8 @@ using Platform.Engine;
 namespace Platform.Rendering;
 
 /// <summary>Draws a mesh at its object's transform, its vertex colours multiplied by <see cref="tint"/>.</summary>
+public enum SurfaceFinish { Matte, Wet, Water }
+
 public sealed class MeshRenderer : Component
 {
     private int _boundsTransformVersion = -1, _boundsMeshVersion = -1;
@@ -15,6 +17,8 @@ public sealed class MeshRenderer : Component
     public bool visible = true;
     /// <summary>Shows its colours at full strength whatever the light (lamps, glowing signs); fog still covers it.</summary>
     public bool emissive;
+    /// <summary>How the surface takes the light: matte, wet (a gloss that catches the sun) or water (moving ripples).</summary>
+    public SurfaceFinish finish;
     /// <summary>Draws a soft blob shadow on the ground below the object.</summary>
     public bool castShadow;
     /// <summary>The lowest quality level that shows this renderer (vegetation density, small details).</summary>

@@ -65,11 +65,13 @@ public sealed class CameraViewTests
     }
 }
 
-/// <summary>R after a crash: the rig stands on the road it was driving, upright and still, its trailer behind it.</summary>
+/// <summary>R or the HUD's reset button after a crash: the rig stands on the road it was driving, upright and still, its trailer behind it.</summary>
 public sealed class ResetTests
 {
-    [Fact]
-    public void The_reset_key_sets_a_toppled_rig_upright_at_rest_on_the_route_behind_it()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_reset_key_and_button_set_a_toppled_rig_upright_at_rest_on_the_route_behind_it(bool key)
     {
         using var p = new PlayerStart();
         var gc = WiringTests.OpenLevel(p, 2);
@@ -81,10 +83,14 @@ public sealed class ResetTests
         var along = System.Numerics.Vector3.Lerp(route[1], route[2], 0.5f);
         truck.transform.SetPositionAndRotation(along + new System.Numerics.Vector3(25, 3, 0), Transform.Euler(0, 40, 85));
         truck.body!.velocity = new System.Numerics.Vector3(4, 0, 2);
-        var input = (Platform.Input.ScriptedInput)((global::Game.settings.KeyRemapSource)Platform.Input.InputState.Of(p.Host).source).inner;
-        input.Press(Platform.Input.Key.R);
-        p.Host.RunFrames(2);
-        input.Release(Platform.Input.Key.R);
+        if (key)
+        {
+            var input = (Platform.Input.ScriptedInput)((global::Game.settings.KeyRemapSource)Platform.Input.InputState.Of(p.Host).source).inner;
+            input.Press(Platform.Input.Key.R);
+            p.Host.RunFrames(2);
+            input.Release(Platform.Input.Key.R);
+        }
+        else PlayerStart.Press(Component.FindObjectsOfType<Platform.UI.Button>().Single(b => b.gameObject.name == "Reset" && b.gameObject.activeInHierarchy));
         p.Host.RunFor(2);
 
         Assert.True(System.Numerics.Vector3.Dot(truck.transform.up, System.Numerics.Vector3.UnitY) > 0.97f, "not upright");
@@ -93,6 +99,7 @@ public sealed class ResetTests
         int seg = RouteNavigation.NearestSegment(route, truck.transform.position, out float t);
         var onRoute = System.Numerics.Vector3.Lerp(route[seg], route[seg + 1], t);
         Assert.True(new System.Numerics.Vector2(onRoute.X - truck.transform.position.X, onRoute.Z - truck.transform.position.Z).Length() < 2f, "not on the route");
+        Assert.True(seg >= 1, "sent back to the level's start instead of the route behind");
         Assert.True(MathF.Abs(trailer.hitchAngle) < 5f, $"trailer at {trailer.hitchAngle} degrees");
     }
 }

@@ -35,7 +35,7 @@ public sealed class GroundMap(HeightField field, TerrainSculptor sculpted, World
         foreach (var m in plan.zones)
             if (m.Contains(p)) return m.surface;
         if (FrozenLakeAt(p) != null) return SurfaceType.Ice;
-        if (IsWater(x, z)) return SurfaceType.Mud;
+        if (IsWater(x, z)) return SurfaceType.Water;
         int i = sculpted.Index(x, z);
         if (sculpted.trackEdge[i] < 0.5f) return sculpted.trackOf[i] >= 0 ? plan.tracks[sculpted.trackOf[i]].surface : SurfaceType.Dirt;
         if (sculpted.yardEdge[i] < 0f) return sculpted.yardOf[i] >= 0 ? plan.yards[sculpted.yardOf[i]].surface : JunctionSurface(p);
@@ -49,6 +49,8 @@ public sealed class GroundMap(HeightField field, TerrainSculptor sculpted, World
             if (z.Contains(b.centre)) return z.surface;
         return plan.bridgeSurface;
     }
+
+    public float? WaterSurfaceAt(float x, float z) => IsWater(x, z) ? sculpted.waterSurface[sculpted.Index(x, z)] : null;
 
     /// <summary>Whether the ground at a point lies under open water (a river, an unfrozen lake).</summary>
     public bool IsWater(float x, float z)

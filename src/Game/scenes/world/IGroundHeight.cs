@@ -10,4 +10,6 @@ public interface IGroundHeight
 {
     float HeightAt(float x, float z);
     SurfaceType SurfaceAt(float x, float z);
+    /// <summary>The level of open water over the ground at a point (a river, an unfrozen lake), or none where it is dry.</summary>
+    float? WaterSurfaceAt(float x, float z) => null;
 }

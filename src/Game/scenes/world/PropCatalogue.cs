@@ -68,7 +68,12 @@ public static class PropCatalogue
         if (Pieces.TryGetValue(r.kind, out var piece)) b.AddMesh(piece(r), frame, Color.white);
         else Kinds[r.kind](b, frame, r, solids);
         if (r.solidX > 0 && r.solidY > 0 && r.solidZ > 0) solids.Box(frame, new Vector3(r.solidX, r.solidY, r.solidZ), new Vector3(r.solidOffsetX, 0, r.solidOffsetZ));
+        else if (Trees.Contains(r.kind)) solids.Tree(frame);
+        else if (r.kind == "boulder") solids.Box(frame, new Vector3(0.8f, 0.6f, 0.75f));
     }
+
+    /// <summary>Single-mesh kinds that are trees: solid at the trunk unless the record gives a solid of its own.</summary>
+    private static readonly HashSet<string> Trees = ["pine", "snowPine", "broadleaf"];
 
     /// <summary>A concrete dam wall <c>sx</c> long, <c>sy</c> high and <c>sz</c> thick at its foot, with a frozen spillway down its face (+Z).</summary>
     private static void DamWall(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _)
@@ -141,7 +146,7 @@ public static class PropCatalogue
     }
 
     /// <summary>Rows of fruit trees over <c>sx × sz</c>, <c>spread</c> metres apart (<c>seed</c>, leaves <c>color</c>, fruit <c>roof</c>).</summary>
-    private static void Orchard(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _)
+    private static void Orchard(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes solids)
     {
         float step = r.spread > 1 ? r.spread : 5f;
         var tree = PropKit.Broadleaf(r.seed, Hex(r.color, Color.Hex("#5FA844")));
@@ -149,7 +154,9 @@ public static class PropCatalogue
         for (float x = -r.sx / 2 + step / 2; x < r.sx / 2; x += step)
             for (float z = -r.sz / 2 + step / 2; z < r.sz / 2; z += step)
             {
-                b.AddMesh(tree, Matrix4x4.CreateScale(0.55f) * Matrix4x4.CreateTranslation(x, 0, z) * m, Color.white);
+                var at = Matrix4x4.CreateScale(0.55f) * Matrix4x4.CreateTranslation(x, 0, z) * m;
+                b.AddMesh(tree, at, Color.white);
+                solids.Tree(at);
                 b.AddSphere(Matrix4x4.CreateScale(0.35f) * Matrix4x4.CreateTranslation(x + 0.9f, 2.4f, z - 0.6f) * m, fruit, 5, 3);
             }
     }
@@ -214,8 +221,9 @@ public static class PropCatalogue
     }
 
     /// <summary>Six oil drums in a little group.</summary>
-    private static void Drums(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _)
+    private static void Drums(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes solids)
     {
+        solids.Box(m, new Vector3(2f, 0.9f, 1.3f), new Vector3(0.7f, 0, 0.35f));
         for (int i = 0; i < 6; i++)
             b.AddCylinder(Matrix4x4.CreateScale(0.6f, 0.9f, 0.6f) * Matrix4x4.CreateTranslation((i % 3) * 0.7f, 0.45f, (i / 3) * 0.7f) * m, i % 2 == 0 ? PropKit.Red : Color.Hex("#1B6AC9"), 8);
     }
@@ -230,7 +238,7 @@ public static class PropCatalogue
             b.AddBox(Matrix4x4.CreateScale(width + 0.1f, 0.08f, 0.14f) * Matrix4x4.CreateTranslation(0, height * i / 6f + 0.03f, -length / 2 + length * i / 6f) * frame, PropKit.Trunk);
         float pitch = MathF.Atan2(height, length);
         var tilt = Matrix4x4.CreateRotationX(-pitch) * frame;
-        solids.Slope(Vector3.Transform(new Vector3(0, height / 2 - 0.15f * MathF.Cos(pitch), 0), frame), Quaternion.CreateFromRotationMatrix(tilt),
+        solids.Centred(Vector3.Transform(new Vector3(0, height / 2 - 0.15f * MathF.Cos(pitch), 0), frame), Quaternion.CreateFromRotationMatrix(tilt),
             new Vector3(width, 0.3f, MathF.Sqrt(length * length + height * height)));
     }
 
@@ -268,27 +276,52 @@ public static class PropCatalogue
 }
 
 /// <summary>
-/// The solid boxes of placed pieces, noted as they are placed and made into colliders under one object by
-/// <see cref="Build"/> (as often as a world is built: the notes depend only on the world).
+/// The solid boxes and trunks of placed pieces, noted as they are placed and made into colliders by
+/// <see cref="Build"/> (as often as a world is built: the notes depend only on the world). Everything in one ground
+/// cell becomes one static collider, so a forest costs the solver a handful of bodies, not thousands.
 /// </summary>
 public sealed class SolidBoxes
 {
-    private readonly List<(string name, Vector3 position, Quaternion rotation, Vector3 size)> _boxes = new();
+    public const float CellSize = 64f;
+
+    private readonly List<(Vector3 position, Quaternion rotation, Vector3 size, bool pillar)> _pieces = new();
+
+    public int count => _pieces.Count;
 
     /// <summary>A box of <paramref name="size"/> standing on <paramref name="frame"/>, offset by <paramref name="offset"/> in it.</summary>
     public void Box(in Matrix4x4 frame, Vector3 size, Vector3 offset = default) =>
-        _boxes.Add(("Solid", Vector3.Transform(offset + new Vector3(0, size.Y / 2, 0), frame), Quaternion.CreateFromRotationMatrix(frame), size));
+        _pieces.Add((Vector3.Transform(offset + new Vector3(0, size.Y / 2, 0), frame), Quaternion.CreateFromRotationMatrix(frame), size, false));
 
-    public void Slope(Vector3 position, Quaternion rotation, Vector3 size) => _boxes.Add(("Ramp", position, rotation, size));
+    /// <summary>A box of <paramref name="size"/> around <paramref name="centre"/>, turned by <paramref name="rotation"/> (a ramp's slab, a boulder).</summary>
+    public void Centred(Vector3 centre, Quaternion rotation, Vector3 size) => _pieces.Add((centre, rotation, size, false));
 
+    /// <summary>A tree's trunk and lower crown: an upright pillar of <paramref name="radius"/> rising <paramref name="height"/> from <paramref name="foot"/>.</summary>
+    public void Trunk(Vector3 foot, float radius, float height) =>
+        _pieces.Add((foot + new Vector3(0, height / 2, 0), Quaternion.Identity, new Vector3(radius, height, radius), true));
+
+    /// <summary>The trunk of a tree mesh drawn at <paramref name="frame"/> (standing on its origin, scaled as the frame is).</summary>
+    public void Tree(in Matrix4x4 frame)
+    {
+        float scale = new Vector3(frame.M11, frame.M12, frame.M13).Length();
+        Trunk(frame.Translation, 0.4f * scale, 6f * scale);
+    }
+
+    /// <summary>One object per ground cell under <paramref name="parent"/>, each holding that cell's pieces (read when physics next flushes).</summary>
     public void Build(Transform parent)
     {
-        foreach (var (name, position, rotation, size) in _boxes)
+        var cells = new Dictionary<(int, int), ShapeSetCollider>();
+        foreach (var (position, rotation, size, pillar) in _pieces)
         {
-            var go = new GameObject(name, parent);
-            go.transform.position = position;
-            go.transform.rotation = rotation;
-            go.AddComponent<BoxCollider>(c => c.size = size);
+            var key = ((int)MathF.Floor(position.X / CellSize), (int)MathF.Floor(position.Z / CellSize));
+            if (!cells.TryGetValue(key, out var cell))
+            {
+                var go = new GameObject($"Solid Cell {key.Item1},{key.Item2}", parent);
+                go.transform.position = new Vector3(key.Item1 * CellSize, 0, key.Item2 * CellSize);
+                cells[key] = cell = go.AddComponent<ShapeSetCollider>();
+            }
+            var local = position - cell.transform.position;
+            if (pillar) cell.AddPillar(local, size.X, size.Y);
+            else cell.AddBox(local, rotation, size);
         }
     }
 }

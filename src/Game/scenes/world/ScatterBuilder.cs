@@ -9,19 +9,22 @@ namespace Game.scenes.world;
 /// <summary>
 /// Scatters trees, bushes and boulders over the land from the file's seeds and densities, and places the world's
 /// single props, merged into one batch per ground cell and per quality layer (the sparse layer always shows, the
-/// others fill in at higher quality). Trees and big rocks close to a road get a solid box so a truck cannot drive
-/// through them. Nothing grows on roads, in areas, in water or in pits.
+/// others fill in at higher quality). Every tree and rock is solid (a trunk, a box), merged per ground cell with the
+/// props' solids; bushes are not. Nothing grows on roads, in areas, in water or in pits.
 /// </summary>
 public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, GroundMap ground)
 {
     private readonly StaticBatch[] _trees = [new(), new(), new()];
     private readonly StaticBatch _rocks = new();
-    private readonly List<(Vector3 position, Vector3 size, float yaw)> _solids = new();
     private readonly StaticBatch _props = new();
-    private readonly SolidBoxes _propSolids = new();
+    private readonly SolidBoxes _solids = new();
+    private readonly List<Vector3> _treeFeet = new();
     private (List<Mesh>[] trees, List<Mesh> rocks, List<Mesh> props)? _built;
     private int _placed;
     private HeightField field => ground.field;
+
+    /// <summary>Where each scattered tree (not bush) stands.</summary>
+    public IReadOnlyList<Vector3> treeFeet => _treeFeet;
 
     public void Scatter()
     {
@@ -48,7 +51,7 @@ public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, Gro
             var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p.X, field.SampleHeight(p.X, p.Y) - 0.15f, p.Y);
             var mesh = bush ? bushes[random.Next(bushes.Length)] : kinds[(int)(random.NextSingle() * (p.X > s.conifersEastOf ? s.conifers : kinds.Length))];
             _trees[_placed++ % 3].Add(mesh, m, Color.white.Scaled(0.92f + random.NextSingle() * 0.16f));
-            if (!bush && TrackDistance(p) < 14f) _solids.Add((new Vector3(p.X, field.SampleHeight(p.X, p.Y) + 2f, p.Y), new Vector3(0.7f, 4f, 0.7f) * scale, 0));
+            if (!bush) { _solids.Tree(m); _treeFeet.Add(m.Translation); }
         }
     }
 
@@ -66,9 +69,9 @@ public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, Gro
             var sz = new Vector3(size * (0.9f + random.NextSingle() * 0.5f), size * (0.6f + random.NextSingle() * 0.4f), size);
             float yaw = random.NextSingle() * MathF.Tau;
             float y = field.SampleHeight(p.X, p.Y);
-            _rocks.Add(boulders[random.Next(boulders.Length)], Matrix4x4.CreateScale(sz) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p.X, y + sz.Y * 0.2f, p.Y),
-                Color.white.Scaled(0.88f + random.NextSingle() * 0.2f));
-            if (size > 1.2f && TrackDistance(p) < 16f) _solids.Add((new Vector3(p.X, y + sz.Y * 0.2f, p.Y), sz * 0.8f, yaw));
+            var frame = Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p.X, y + sz.Y * 0.2f, p.Y);
+            _rocks.Add(boulders[random.Next(boulders.Length)], Matrix4x4.CreateScale(sz) * frame, Color.white.Scaled(0.88f + random.NextSingle() * 0.2f));
+            _solids.Centred(frame.Translation, Quaternion.CreateFromRotationMatrix(frame), sz * 0.8f);
         }
     }
 
@@ -99,8 +102,6 @@ public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, Gro
         return true;
     }
 
-    private float TrackDistance(Vector2 p) => sculptor.trackEdge[sculptor.Index(p.X, p.Y)];
-
     /// <summary>The file's single props, each standing on the ground at its place, solid where its record says.</summary>
     public void Props()
     {
@@ -108,7 +109,7 @@ public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, Gro
         {
             var frame = Matrix4x4.CreateRotationY(r.yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(r.x, ground.HeightAt(r.x, r.z) - 0.05f, r.z);
             var b = new MeshBuilder(r.seed + 1, 0.03f);
-            PropCatalogue.Place(b, frame, r, _propSolids);
+            PropCatalogue.Place(b, frame, r, _solids);
             _props.Add(b.ToMesh(r.kind), Matrix4x4.Identity, Color.white);
         }
     }
@@ -138,15 +139,7 @@ public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, Gro
             }
         foreach (var mesh in rocks) culling.Add(MeshRenderer.Create(mesh.name, mesh, parent), 150f);
         foreach (var mesh in props) culling.Add(MeshRenderer.Create(mesh.name, mesh, parent), 400f);
-        var solids = new GameObject("Solid Scenery", parent);
-        foreach (var (position, size, yaw) in _solids)
-        {
-            var go = new GameObject("Obstacle", solids.transform);
-            go.transform.position = position;
-            go.transform.rotation = Transform.Euler(0, yaw * Mathf.Rad2Deg, 0);
-            go.AddComponent<BoxCollider>(b => b.size = size);
-        }
-        _propSolids.Build(solids.transform);
+        _solids.Build(new GameObject("Solid Scenery", parent).transform);
     }
 }
 

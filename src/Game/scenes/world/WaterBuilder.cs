@@ -9,8 +9,8 @@ namespace Game.scenes.world;
 
 /// <summary>
 /// The water of a world: each river a flat ribbon wider than its bed, lighter at the edges where the banks rise out
-/// of it; each lake or pond a flat disc over its bowl. A frozen lake is a pale sheet with a solid top the tyres feel
-/// as ice.
+/// of it; each lake or pond a flat disc over its bowl; both ripple in the light. A frozen lake is a pale glossy sheet
+/// with a solid top the tyres feel as ice.
 /// </summary>
 public static class WaterBuilder
 {
@@ -27,7 +27,7 @@ public static class WaterBuilder
 
     public static void Build(WorldPlan plan, WorldShapes shapes, Transform parent)
     {
-        foreach (var mesh in shapes.rivers) MeshRenderer.Create(mesh.name, mesh, parent);
+        foreach (var mesh in shapes.rivers) MeshRenderer.Create(mesh.name, mesh, parent).finish = SurfaceFinish.Water;
         for (int i = 0; i < plan.lakes.Count; i++) Lake(plan.lakes[i], parent, 130 + i);
     }
 
@@ -54,7 +54,9 @@ public static class WaterBuilder
             GroundDressing.AddUp(b, Rim(i, lake.radius * 0.7f), Rim(i + 1, lake.radius * 0.7f), Rim(i + 1, outer), edge);
             GroundDressing.AddUp(b, Rim(i, lake.radius * 0.7f), Rim(i + 1, outer), Rim(i, outer), edge);
         }
-        var go = MeshRenderer.Create($"Water {lake.name}", b.ToMesh(lake.name), parent).gameObject;
+        var water = MeshRenderer.Create($"Water {lake.name}", b.ToMesh(lake.name), parent);
+        water.finish = lake.frozen ? SurfaceFinish.Wet : SurfaceFinish.Water;
+        var go = water.gameObject;
         if (!lake.frozen) return;
         // The ice sheet: thin solid slabs whose tops are the frozen surface, in strips across the disc out to where
         // the banks rise above the ice (one inscribed square left the rim open, and a truck on an ice road fell

@@ -13,12 +13,15 @@ namespace Game.scenes.world;
 /// </summary>
 public static class ZoneBuilder
 {
-    private readonly record struct Look(string name, Color edge, Color middle, Color centre, int puddles);
+    /// <summary>A zone's colours from rim to middle, its puddles, whether wheels have cut ruts through it, and its finish.</summary>
+    private readonly record struct Look(string name, Color edge, Color middle, Color centre, int puddles, bool ruts = false, SurfaceFinish finish = SurfaceFinish.Matte);
+
+    private static readonly Color RutFloor = GroundDressing.WetMud.Scaled(0.75f);
 
     private static Look LookOf(string kind) => kind switch
     {
-        "mud" => new("Mud", GroundDressing.MudEdge, GroundDressing.Mud, GroundDressing.WetMud, 3),
-        "ice" => new("Ice", WaterBuilder.IceEdge, WaterBuilder.Ice, WaterBuilder.Ice.Scaled(1.04f), 0),
+        "mud" => new("Mud", GroundDressing.MudEdge, GroundDressing.Mud, GroundDressing.WetMud, 3, ruts: true, SurfaceFinish.Wet),
+        "ice" => new("Ice", WaterBuilder.IceEdge, WaterBuilder.Ice, WaterBuilder.Ice.Scaled(1.04f), 0, finish: SurfaceFinish.Wet),
         "deepSnow" => new("Deep Snow", Color.Hex("#E4EAF0"), Color.Hex("#F2F5F8"), Color.Hex("#FAFCFD"), 0),
         "snow" => new("Snow", Color.Hex("#D8DEE4"), Color.Hex("#E6EBEF"), Color.Hex("#EEF2F5"), 0),
         _ => new("Field", Color.Hex("#7A5C3E"), Color.Hex("#6E5236"), Color.Hex("#6E5236"), 0),
@@ -30,7 +33,7 @@ public static class ZoneBuilder
     }
 
     /// <summary>
-    /// One zone: its look on the ground (an oval of rings, darkest at the middle, with puddles in mud; a rectangle
+    /// One zone: its look on the ground (an oval of rings, darkest at the middle, with ruts and puddles in mud; a rectangle
     /// of cells), and an invisible ground piece over it (two centimetres above the terrain, sunk below it outside
     /// the zone) that carries the zone's surface for the tyres.
     /// </summary>
@@ -63,6 +66,7 @@ public static class ZoneBuilder
             GroundDressing.AddUp(b, i0, i1, m1, look.middle); GroundDressing.AddUp(b, i0, m1, m0, look.middle);
             GroundDressing.AddUp(b, centre, i1, i0, look.centre);
         }
+        if (look.ruts && !zone.rect) Ruts(b, zone, At, seed);
         // Puddles that catch the sky.
         var random = new Random(seed);
         for (int p = 0; p < look.puddles; p++)
@@ -76,7 +80,9 @@ public static class ZoneBuilder
                 GroundDressing.AddUp(b, pc0, At(pa + MathF.Cos(a0) * pr * 1.4f, pc + MathF.Sin(a0) * pr, 0.16f), At(pa + MathF.Cos(a1) * pr * 1.4f, pc + MathF.Sin(a1) * pr, 0.16f), GroundDressing.Puddle);
             }
         }
-        var go = MeshRenderer.Create(look.name, b.ToMesh(look.name), parent).gameObject;
+        var shown = MeshRenderer.Create(look.name, b.ToMesh(look.name), parent);
+        shown.finish = look.finish;
+        var go = shown.gameObject;
 
         float r = MathF.Max(zone.radiusAlong, zone.radiusAcross) + field.cellSize;
         GroundPiece.Add(go, field, zone.centre, new Vector2(r), zone.surface, (x, z) =>
@@ -85,6 +91,33 @@ public static class ZoneBuilder
             return zone.rect ? MathF.Abs(a) <= zone.radiusAlong + 1f && MathF.Abs(c) <= zone.radiusAcross + 1f
                 : a * a / MathF.Pow(zone.radiusAlong + 1f, 2) + c * c / MathF.Pow(zone.radiusAcross + 1f, 2) <= 1f;
         });
+    }
+
+    /// <summary>
+    /// Two wheel ruts along the zone a truck's track apart, wandering a little, each a dark trough between raised
+    /// lips, ending short of the rim where the oval narrows.
+    /// </summary>
+    private static void Ruts(MeshBuilder b, SurfaceZone zone, Func<float, float, float, Vector3> at, int seed)
+    {
+        const float track = 1.05f, half = 0.28f, lip = 0.16f, step = 1.5f;
+        foreach (float side in new[] { -track, track })
+        {
+            float reach = 0.85f * zone.radiusAlong * MathF.Sqrt(MathF.Max(0f, 1f - side * side / (zone.radiusAcross * zone.radiusAcross)));
+            int steps = (int)(reach * 2f / step);
+            float Wander(float a) => side + 0.15f * MathF.Sin(a * 0.35f + seed + side);
+            for (int i = 0; i < steps; i++)
+            {
+                float a0 = -reach + i * step, a1 = a0 + step;
+                float c0 = Wander(a0), c1 = Wander(a1);
+                GroundDressing.AddUp(b, at(a0, c0 - half, 0.155f), at(a1, c1 - half, 0.155f), at(a1, c1 + half, 0.155f), RutFloor);
+                GroundDressing.AddUp(b, at(a0, c0 - half, 0.155f), at(a1, c1 + half, 0.155f), at(a0, c0 + half, 0.155f), RutFloor);
+                foreach (float edge in new[] { -half - lip, half })
+                {
+                    GroundDressing.AddUp(b, at(a0, c0 + edge, 0.158f), at(a1, c1 + edge, 0.158f), at(a1, c1 + edge + lip, 0.158f), GroundDressing.MudEdge);
+                    GroundDressing.AddUp(b, at(a0, c0 + edge, 0.158f), at(a1, c1 + edge + lip, 0.158f), at(a0, c0 + edge + lip, 0.158f), GroundDressing.MudEdge);
+                }
+            }
+        }
     }
 
     /// <summary>A rectangle zone as a grid of cells a few metres across, rows of darker and lighter ground.</summary>
