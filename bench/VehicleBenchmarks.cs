@@ -7,7 +7,7 @@ namespace Bench;
 public sealed class VehicleBenchmark : IBenchmark
 {
     public string Name => "vehicles";
-    public string Description => "0-60, braking, rollover, jack-knife, wall hit and slope start per truck and load";
+    public string Description => "0-60, braking, cornering, rollover, hitch, reverse, wall hit and slope start per truck and load";
 
     public static IEnumerable<Rig> Rigs()
     {
@@ -24,12 +24,15 @@ public sealed class VehicleBenchmark : IBenchmark
             Print("0-60 km/h", rig, Manoeuvres.ZeroToSixty(rig), "s");
             foreach (var surface in new[] { SurfaceType.Asphalt, SurfaceType.Dirt, SurfaceType.Ice })
                 Print($"brake 50 km/h {surface.ToString().ToLowerInvariant()}", rig, Manoeuvres.BrakingDistance(rig, surface), "m");
+            Print("cornering grip", rig, Manoeuvres.CorneringGrip(rig), "g");
             Print("rollover", rig, Manoeuvres.RolloverThreshold(rig), "g");
             if (rig.trailer != null)
             {
                 Print("jack-knife", rig, Manoeuvres.JackKnifeAngle(rig), "deg");
                 Print("hitch stretch", rig, Manoeuvres.HitchStretch(rig), "m");
+                Print("hitch roll", rig, Manoeuvres.HitchRoll(rig), "deg");
             }
+            Print("reverse 50 m deviation", rig, Manoeuvres.StraightReverseDeviation(rig), "m");
             Print("wall 85 km/h rise", rig, Manoeuvres.WallRise(rig), "m");
             Print("slope start creep", rig, Manoeuvres.SlopeStartCreep(rig), "m");
         }

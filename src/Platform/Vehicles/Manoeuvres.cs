@@ -49,27 +49,72 @@ public static class Manoeuvres
         var world = PhysicsWorld.For(s.host);
         for (float g = 0; g < 1.2f; g += 0.005f)
         {
-            float angle = MathF.Atan(g);
-            world.gravity = new Vector3(Gravity * MathF.Sin(angle), -Gravity * MathF.Cos(angle), 0);
+            TiltSideways(world, g);
             s.host.RunFor(0.1);
             if (OneSideLifted(s.truck.wheels) || (s.trailer != null && OneSideLifted(s.trailer.wheels))) return g;
         }
         return float.PositiveInfinity;
     }
 
-    /// <summary>Largest hitch angle in degrees reached in 15 s of full reverse power at full lock.</summary>
+    /// <summary>
+    /// Largest hitch angle in degrees reached backing at full reverse power for 25 s with the steering a little off
+    /// centre: the trailer swings round until the hitch's stop holds it, and the truck keeps pushing against the stop.
+    /// </summary>
     public static float JackKnifeAngle(Rig rig)
     {
         using var s = new Stage(rig, SurfaceType.Asphalt);
         if (s.trailer == null) return 0;
         float largest = 0;
-        s.truck.ChangeGear(-1);
-        s.truck.input = new VehicleInput(1, 0, 1, false);
-        for (int i = 0; i < 15 * 60; i++)
+        s.Reverse(0.15f, 25, () => largest = MathF.Max(largest, MathF.Abs(s.trailer.hitchAngle)));
+        return largest;
+    }
+
+    /// <summary>Metres the rig ends off its starting line after backing 50 m with the wheel held straight.</summary>
+    public static float StraightReverseDeviation(Rig rig)
+    {
+        using var s = new Stage(rig, SurfaceType.Asphalt);
+        var start = s.truck.transform.position;
+        float deviation = 0;
+        s.Reverse(0, 40, () => deviation = MathF.Max(deviation, MathF.Abs(s.truck.transform.position.X - start.X)),
+            () => start.Z - s.truck.transform.position.Z >= 50);
+        return deviation;
+    }
+
+    /// <summary>
+    /// Steady-state cornering grip in g: at full lock with the accelerator brought in slowly, the largest sideways
+    /// acceleration the rig holds for a second before it slides wide or one side lifts.
+    /// </summary>
+    public static float CorneringGrip(Rig rig)
+    {
+        using var s = new Stage(rig, SurfaceType.Asphalt);
+        float held = 0, best = 0, lifted = 0;
+        const float dt = 1f / 60f;
+        for (int i = 0; i < 40 * 60; i++)
         {
+            s.truck.input = new VehicleInput(MathF.Min(1f, i * dt / 30f), 0, 1, false);
             s.host.RunFrames(1);
-            if (s.truck.gearbox.Gear >= 0) s.truck.ChangeGear(-1);
-            largest = MathF.Max(largest, MathF.Abs(s.trailer.hitchAngle));
+            float lateral = MathF.Abs(s.truck.forwardSpeed * s.truck.body!.angularVelocity.Y);
+            held += (lateral - held) * dt;   // a one-second average: a spike is not grip
+            best = MathF.Max(best, held);
+            bool tipping = OneSideLifted(s.truck.wheels) || (s.trailer != null && OneSideLifted(s.trailer.wheels));
+            lifted = tipping ? lifted + dt : 0;
+            if (lifted > 0.5f) break;
+        }
+        return best / Gravity;
+    }
+
+    /// <summary>Largest roll in degrees of the trailer against its truck on a tilt table taken past the point where the rig rolls over.</summary>
+    public static float HitchRoll(Rig rig)
+    {
+        using var s = new Stage(rig, SurfaceType.Asphalt);
+        if (s.trailer?.hitch == null) return 0;
+        s.truck.input = new VehicleInput(0, 0, 0, true);
+        var world = PhysicsWorld.For(s.host);
+        float largest = 0;
+        for (float g = 0; g < 0.8f && Vector3.Dot(s.truck.transform.up, Vector3.UnitY) > 0.5f; g += 0.005f)
+        {
+            TiltSideways(world, g);
+            for (int i = 0; i < 6; i++) { s.host.RunFrames(1); largest = MathF.Max(largest, MathF.Abs(s.trailer.hitch.rollAngle)); }
         }
         return largest;
     }
@@ -86,19 +131,25 @@ public static class Manoeuvres
         return largest;
     }
 
-    /// <summary>Highest rise in metres of any body of the rig above where it started, hitting a wall at 85 km/h.</summary>
+    /// <summary>Highest rise in metres of any corner of the rig's bodies above where it started, hitting a wall at 85 km/h.</summary>
     public static float WallRise(Rig rig)
     {
         using var s = new Stage(rig, SurfaceType.Asphalt, wall: true);
-        float truckY = s.truck.transform.position.Y, trailerY = s.trailer?.transform.position.Y ?? 0;
+        var boxes = s.truck.GetComponentsInChildren<BoxCollider>();
+        var corners = new List<(BoxCollider box, Vector3 local, float startY)>();
+        foreach (var box in boxes)
+            for (int c = 0; c < 8; c++)
+            {
+                var local = box.center + box.size * 0.5f * new Vector3((c & 1) == 0 ? -1 : 1, (c & 2) == 0 ? -1 : 1, (c & 4) == 0 ? -1 : 1);
+                corners.Add((box, local, box.transform.TransformPoint(local).Y));
+            }
         s.Launch(85f / 3.6f);
         s.truck.input = new VehicleInput(1, 0, 0, false);
         float rise = 0;
         for (int i = 0; i < 5 * 60; i++)
         {
             s.host.RunFrames(1);
-            rise = MathF.Max(rise, s.truck.transform.position.Y - truckY);
-            if (s.trailer != null) rise = MathF.Max(rise, s.trailer.transform.position.Y - trailerY);
+            foreach (var (box, local, startY) in corners) rise = MathF.Max(rise, box.transform.TransformPoint(local).Y - startY);
         }
         return rise;
     }
@@ -127,6 +178,13 @@ public static class Manoeuvres
             lowest = MathF.Min(lowest, s.truck.transform.position.Z);
         }
         return start - lowest;
+    }
+
+    /// <summary>Leans gravity so that its sideways share is <paramref name="g"/> of its weight: a tilt table.</summary>
+    private static void TiltSideways(PhysicsWorld world, float g)
+    {
+        float angle = MathF.Atan(g);
+        world.gravity = new Vector3(Gravity * MathF.Sin(angle), -Gravity * MathF.Cos(angle), 0);
     }
 
     private static bool OneSideLifted(List<RaycastWheel> wheels)
@@ -181,6 +239,21 @@ public static class Manoeuvres
             {
                 trailer.body!.velocity = v;
                 foreach (var w in trailer.wheels) w.Roll(speed);
+            }
+        }
+
+        /// <summary>
+        /// Backs the rig at full reverse power (the brake pedal held down, as automatic reverse has it) with the wheel
+        /// at <paramref name="steer"/> for up to <paramref name="seconds"/>, calling <paramref name="each"/> every frame, until <paramref name="done"/>.
+        /// </summary>
+        public void Reverse(float steer, float seconds, Action each, Func<bool>? done = null)
+        {
+            truck.ChangeGear(-1);
+            truck.input = new VehicleInput(0, 1, steer, false);
+            for (int i = 0; i < seconds * 60 && done?.Invoke() != true; i++)
+            {
+                host.RunFrames(1);
+                each();
             }
         }
 

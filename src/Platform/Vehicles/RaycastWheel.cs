@@ -20,6 +20,8 @@ public sealed class RaycastWheel
     private const float AngleForSlip = 0.9f;
     /// <summary>Fastest compression (m/s) the damper answers; a harder hit is left to the bump stop.</summary>
     private const float DamperSpeedLimit = 1.5f;
+    /// <summary>Fastest extension (m/s) the damper answers: a spring let go after a blow is held back harder than it is pressed.</summary>
+    private const float ReboundSpeedLimit = 4f;
     /// <summary>Share of the contact's relative speed the tyre may cancel in one step; more would overshoot.</summary>
     private const float CancelShare = 0.6f;
     /// <summary>Stiffness of an axle's anti-roll bar as a share of its spring rate.</summary>
@@ -122,7 +124,7 @@ public sealed class RaycastWheel
         compression = MathF.Min(reach - tyre.sinkage - hit.distance, travel + radius * 0.5f);
         float compressionSpeed = (compression - _lastCompression) / dt;
         _lastCompression = compression;
-        float spring = loadScale * (stiffness * compression + damping * Math.Clamp(compressionSpeed, -DamperSpeedLimit, DamperSpeedLimit));
+        float spring = loadScale * (stiffness * MathF.Min(compression, travel) + damping * Math.Clamp(compressionSpeed, -ReboundSpeedLimit, DamperSpeedLimit));
         var pointVelocity = rb.GetPointVelocity(origin);
         float closing = -Vector3.Dot(pointVelocity, hit.normal);
         // Several wheels stop the same body, and each answers for less than its share when the body turns: cancel

@@ -77,7 +77,7 @@ public sealed class ReversingAid : Component
         var hitch = Flat(t.TransformPoint(VehicleBuilder.HitchPoint(specs)));
         float length = MathF.Max(1f, Vector2.Distance(hitch, axle));
         float turnRate = MathF.Tan(truck.steeringAngle * Mathf.Deg2Rad) / wheelBase;
-        float limit = MathF.Max(1f, trailer.hitch!.twistLimit);
+        float limit = MathF.Max(1f, trailer.hitch!.yawLimit);
         float halfTrack = trailer.specs.TrackWidth * 0.5f;
         float travelled = 0, worst = 0;
         var world = PhysicsWorld.For(Host);

@@ -6,7 +6,7 @@ namespace Platform.Vehicles;
 
 /// <summary>
 /// A trailer's own wheels (braked with the towing vehicle's pedal, parked when it stands alone) and its hitch.
-/// The trailer's front rests on the <see cref="BallSocketJoint"/> of its object, so its wheels carry only part of it.
+/// The trailer's front rests on the <see cref="FifthWheelJoint"/> of its object, so its wheels carry only part of it.
 /// </summary>
 public sealed class TrailerController : Component
 {
@@ -16,26 +16,26 @@ public sealed class TrailerController : Component
     public int groundMask = LayerMask.DefaultRaycastLayers;
 
     private Rigidbody? _rb;
-    private BallSocketJoint? _hitch;
+    private FifthWheelJoint? _hitch;
     private PhysicsWorld? _world;
 
     private readonly List<GameObject> _loads = new();
     private int _loadsOn = -1;
     private Vector3 _emptyCentreOfMass;
 
-    public BallSocketJoint? hitch => _hitch;
+    public FifthWheelJoint? hitch => _hitch;
     /// <summary>Weight of the cargo on board now: the trailer's full cargo shared out over its loads that are switched on.</summary>
     public float cargoKg { get; private set; }
     public Rigidbody? body => _rb;
     /// <summary>The vehicle pulling this trailer, or none when unhitched.</summary>
     public VehicleController? towedBy => _hitch is { isActiveAndEnabled: true } ? _hitch.connectedBody?.GetComponent<VehicleController>() : null;
     /// <summary>Turn of the trailer against its tractor in degrees (positive: trailer swung to the right).</summary>
-    public float hitchAngle => _hitch?.twistAngle ?? 0f;
+    public float hitchAngle => _hitch?.yawAngle ?? 0f;
 
     protected override void Awake()
     {
         _rb = GetComponent<Rigidbody>();
-        _hitch = GetComponent<BallSocketJoint>();
+        _hitch = GetComponent<FifthWheelJoint>();
         _emptyCentreOfMass = _rb?.centerOfMass ?? Vector3.Zero;
         foreach (var child in transform.children)
             if (child.name.StartsWith("Load", StringComparison.Ordinal)) _loads.Add(child.gameObject);

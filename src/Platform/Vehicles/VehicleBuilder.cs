@@ -26,10 +26,14 @@ public static class VehicleBuilder
         float frameBottom = 0.05f;
         bool tractor = specs.Kind == VehicleKind.Tractor;
         Box(root, "Frame", new Vector3(0, frameBottom + 0.3f, 0), new Vector3(specs.Width * 0.45f, 0.6f, specs.Length * 0.92f));
-        float cabLength = tractor ? specs.Length * 0.35f : 2.1f;
-        float cabZ = tractor ? -specs.WheelBase * 0.15f : specs.WheelBase * 0.5f + 0.35f;
+        float cabLength = tractor ? specs.Length * 0.35f : CabLength;
+        float cabZ = tractor ? -specs.WheelBase * 0.15f : CabBack(specs) + CabLength * 0.5f;
         float cabBottom = frameBottom + 0.5f;
         Box(root, "Cab", new Vector3(0, cabBottom + (specs.CabHeight - cabBottom) * 0.5f - 0.4f, cabZ), new Vector3(specs.Width * 0.95f, specs.CabHeight - cabBottom - 0.8f, cabLength));
+        // The bumper meets a wall first and at the height of the centre of mass, so a head-on hit stops the truck
+        // without flipping it onto its rear springs.
+        float front = specs.WheelBase * 0.5f + (tractor ? 0.85f : 1.7f);
+        Box(root, "Bumper", new Vector3(0, specs.CentreOfMassHeight + 0.4f, front - 0.25f), new Vector3(specs.Width * 0.96f, 0.6f, 0.5f));
 
         var rb = root.AddComponent<Rigidbody>(r =>
         {
@@ -53,6 +57,29 @@ public static class VehicleBuilder
         return controller;
     }
 
+    private const float CabLength = 2.1f;
+    /// <summary>How far the trailer's front overhangs its kingpin.</summary>
+    private const float TrailerOverhang = 0.9f;
+    /// <summary>The largest jack-knife stop a fifth wheel gets: Jitter's twist limit loses its grip when set near 90°.</summary>
+    public const float MaxJackKnifeDegrees = 65f;
+
+    /// <summary>Where the back of a truck's cab is, along the truck, local to the truck.</summary>
+    public static float CabBack(VehicleData specs) => specs.WheelBase * 0.5f + 0.35f - CabLength * 0.5f;
+
+    /// <summary>
+    /// The hitch angle in degrees at which the trailer's front corners would reach the back of the truck's cab (the
+    /// corners swing round the kingpin), less a margin, and never more than <see cref="MaxJackKnifeDegrees"/>: the hard stop.
+    /// </summary>
+    public static float JackKnifeStop(VehicleData truck, TrailerData trailer)
+    {
+        float toCab = CabBack(truck) + truck.HitchBack, halfWidth = trailer.Width * 0.5f;
+        float reach = MathF.Sqrt(TrailerOverhang * TrailerOverhang + halfWidth * halfWidth);
+        if (reach <= toCab) return MaxJackKnifeDegrees;
+        // The corner's distance ahead of the kingpin at angle a is reach·cos(a − b), b the corner's own angle off the axis.
+        float touch = (MathF.Atan2(halfWidth, TrailerOverhang) - MathF.Acos(toCab / reach)) * Mathf.Rad2Deg;
+        return Math.Clamp(touch - 3f, 5f, MaxJackKnifeDegrees);
+    }
+
     /// <summary>Hitch position on a truck, local to the truck.</summary>
     public static Vector3 HitchPoint(VehicleData specs) => new(0, 0.65f, -specs.HitchBack);
 
@@ -67,7 +94,7 @@ public static class VehicleBuilder
         for (int i = 0; i < 3; i++) new GameObject("Load" + i, obj.transform).SetActive(false);
         new GameObject("Model", obj.transform);
 
-        float frontZ = specs.KingpinForward + 0.9f;
+        float frontZ = specs.KingpinForward + TrailerOverhang;
         float deckY = specs.DeckHeight - RideHeight(specs.WheelRadius, specs.SuspensionTravel);
         Box(obj, "Deck", new Vector3(0, deckY - 0.25f, frontZ - specs.Length * 0.5f), new Vector3(specs.Width, 0.5f, specs.Length));
         float bodyHeight = specs.Style switch { TrailerStyle.Flatbed => 0f, TrailerStyle.LogCarrier => 1.2f, _ => 2.2f };
@@ -81,12 +108,16 @@ public static class VehicleBuilder
             r.angularDrag = 0.4f;
             r.friction = BodyFriction;
         });
-        obj.AddComponent<BallSocketJoint>(j =>
+        obj.AddComponent<FifthWheelJoint>(j =>
         {
             j.connectedBody = truck.body ?? truck.GetComponent<Rigidbody>();
             j.anchor = kingpin;
-            j.tiltLimit = 25f;
-            j.twistLimit = 65f;   // Jitter's twist limit loses its grip when set near 90°
+            // A dip may bend the rig only a little nose-down at the plate: more and a heavy trailer pivots over its
+            // kingpin in a head-on hit and throws its tail up.
+            j.pitchDownLimit = 5f;
+            j.pitchUpLimit = 15f;
+            j.rollLimit = 3f;
+            j.yawLimit = JackKnifeStop(truck.specs, specs);
         });
         var trailer = obj.AddComponent<TrailerController>(t => t.specs = specs);
         for (int a = 0; a < specs.Axles; a++)

@@ -33,16 +33,33 @@ public sealed class ManoeuvreTests
         else Assert.InRange(rollover, 0.45f, 0.7f);
 
         Assert.InRange(Manoeuvres.SlopeStartCreep(rig), 0f, 0.05f);
+        Assert.InRange(Manoeuvres.CorneringGrip(rig), 0.3f, 1.0f);
+        Assert.InRange(Manoeuvres.StraightReverseDeviation(rig), 0f, 0.5f);
+        // A head-on hit stops the rig where it is: nothing is thrown up.
+        Assert.InRange(Manoeuvres.WallRise(rig), 0f, 1f);
     }
 
     [Theory]
     [InlineData("Flatbed", false)]
     [InlineData("Tanker", true)]
-    public void The_hitch_holds_its_limit_under_full_reverse_power_and_does_not_stretch(string name, bool loaded)
+    public void The_hitch_holds_its_stop_under_full_reverse_power_couples_roll_and_does_not_stretch(string name, bool loaded)
     {
         var rig = RigOf(name, loaded);
-        Assert.InRange(Manoeuvres.JackKnifeAngle(rig), 20f, 67f);
+        float stop = VehicleBuilder.JackKnifeStop(rig.truck, rig.trailer!);
+        Assert.InRange(Manoeuvres.JackKnifeAngle(rig), stop - 3f, stop + 2f);
         Assert.InRange(Manoeuvres.HitchStretch(rig), 0f, 0.1f);
+        // Rolled past the point of tipping, the trailer takes the truck over with it instead of twisting on the plate.
+        Assert.InRange(Manoeuvres.HitchRoll(rig), 0f, 4f);
+    }
+
+    [Fact]
+    public void A_trailer_swung_round_on_a_short_coupled_truck_stops_before_its_corners_reach_the_cab()
+    {
+        var truck = new VehicleData { Name = "Short", WheelBase = 3.2f, HitchBack = 0.4f };
+        var trailer = new TrailerData();
+        float stop = VehicleBuilder.JackKnifeStop(truck, trailer);
+        Assert.InRange(stop, 5f, VehicleBuilder.MaxJackKnifeDegrees - 10f);
+        Assert.InRange(Manoeuvres.JackKnifeAngle(new Rig(truck, trailer)), stop - 3f, stop + 2f);
     }
 }
 
