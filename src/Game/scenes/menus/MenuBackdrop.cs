@@ -7,8 +7,8 @@ using Color = Platform.Engine.Color;
 namespace Game.scenes.menus;
 
 /// <summary>
-/// The 3D world behind the menus: a flat yard in a ring of rolling hills with clumps of trees, rocks and a fence,
-/// under the given sky. Snow covers the ground for the snow look. The yard's middle is the world origin.
+/// The 3D world behind the menus: a flat yard in a ring of rolling hills with clumps of trees, rocks, a fence and
+/// a meadow of tufts and flowers round it, under the given sky. Snow covers the ground for the snow look. The yard's middle is the world origin.
 /// </summary>
 public static class MenuBackdrop
 {
@@ -35,7 +35,8 @@ public static class MenuBackdrop
     private static float Height(float x, float z)
     {
         float d = new Vector2(x, z).Length();
-        float rise = Smooth(YardRadius, YardRadius + 40f, d);
+        // A long rise, so the hills roll up from the yard instead of standing behind it as a wall.
+        float rise = Smooth(YardRadius, YardRadius + 75f, d);
         float hills = 9f * MathF.Sin(x * 0.021f + 0.8f) * MathF.Cos(z * 0.017f + 0.3f) + 5f * MathF.Sin(x * 0.05f - z * 0.04f) + 6f;
         return rise * (hills + 10f + 0.12f * (d - YardRadius));
     }
@@ -54,7 +55,9 @@ public static class MenuBackdrop
         if (d < YardRadius * 0.62f) return snow ? Color.Hex("#D6DFE6") : Color.Hex(WorldNoise.Value(p.X * 0.3f, p.Z * 0.3f) > 0.2f ? "#8E6E4A" : "#9C7A54");
         if (d < YardRadius * 0.72f) return snow ? Color.Hex("#E4EBF0") : Color.Hex("#7F7A4A");
         if (snow) return n.Y < 0.8f ? Color.Hex("#A9B3BB") : Color.Hex("#EEF3F7");
-        if (n.Y < 0.8f) return Color.Hex("#8A8A86");
+        // Only the steepest faces show rock, in bands like strata; the rest of a slope stays grass.
+        if (n.Y < 0.7f) return Color.Hex(MathF.Sin(p.Y * 0.9f) > 0f ? "#8A8A86" : "#7B7A75");
+        if (n.Y < 0.85f) return Color.Hex("#5C8F3F").Scaled(0.92f);
         return (MathF.Sin(p.X * 0.07f) + MathF.Cos(p.Z * 0.05f)) > 0.3f ? Color.Hex("#5C8F3F") : Color.Hex("#6BA34A");
     }
 
@@ -76,6 +79,25 @@ public static class MenuBackdrop
             b.AddCylinder(Matrix4x4.CreateScale(0.8f, 1.1f, 0.8f) * Matrix4x4.CreateTranslation(x, 0.55f, z), Color.Hex(c), 10);
         for (int i = 0; i < 3; i++) b.AddBox(new Vector3(-18f, 0.2f + i * 0.3f, -3f), new Vector3(1.4f, 0.22f, 1.2f), plank.Scaled(1f + i * 0.05f));
         return b.ToMesh("Props");
+    }
+
+    /// <summary>Tufts and wild flowers round the yard's edge and up the first of the slope.</summary>
+    private static void Meadow(StaticBatch batch, HeightField field, Random random)
+    {
+        var kinds = new[]
+        {
+            PropKit.Tuft(1, Color.Hex("#6BA34A")), PropKit.Tuft(2, Color.Hex("#8DBF5A")), PropKit.Tuft(3, Color.Hex("#5C8F3F")),
+            PropKit.Flower(1, Color.Hex("#F4F4F4")), PropKit.Flower(2, Color.Hex("#F2C230")), PropKit.Flower(3, Color.Hex("#E88AB4")),
+        };
+        for (int i = 0; i < 420; i++)
+        {
+            float a = random.NextSingle() * MathF.Tau, r = YardRadius * 0.7f + random.NextSingle() * 34f;
+            var p = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+            if (MathF.Abs(r - (YardRadius + 1.5f)) < 0.6f) continue; // not through the fence
+            var m = Matrix4x4.CreateScale(1.2f + random.NextSingle() * 0.8f) * Matrix4x4.CreateRotationY(random.NextSingle() * MathF.Tau)
+                    * Matrix4x4.CreateTranslation(p.X, field.SampleHeight(p.X, p.Y) - 0.03f, p.Y);
+            batch.Add(kinds[random.Next(kinds.Length)], m);
+        }
     }
 
     private static void Scenery(HeightField field, bool snow, bool props)
@@ -124,13 +146,13 @@ public static class MenuBackdrop
             fence.AddBox(Matrix4x4.CreateScale(len, 0.12f, 0.08f) * rot * Matrix4x4.CreateTranslation(mid + new Vector3(0, 0.45f, 0)), wood.Scaled(1.1f));
         }
         batch.Add(fence.ToMesh("Fence"), Matrix4x4.Identity);
+        if (!snow) Meadow(batch, field, random);
         if (props) batch.Add(Props(snow), Matrix4x4.Identity);
         var scenery = new GameObject("Scenery");
         foreach (var mesh in batch.Build("Scenery", 60f)) MeshRenderer.Create(mesh.name, mesh, scenery.transform);
     }
 }
 
-/// <summary>Yard furniture: a shed, hay bales, barrels, a pallet stack and a lamp post.</summary>
 /// <summary>Swings slowly around a point at a steady distance and height, looking at it: the camera of the menus.</summary>
 public sealed class OrbitCamera : Component
 {

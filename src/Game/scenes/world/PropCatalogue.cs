@@ -50,6 +50,9 @@ public static class PropCatalogue
         ["bush"] = r => PropKit.Bush(r.seed, Color.Hex(r.color)),
         ["boulder"] = r => PropKit.Boulder(r.seed),
         ["stump"] = r => PropKit.Stump(r.seed),
+        ["tuft"] = r => PropKit.Tuft(r.seed, Color.Hex(r.color)),
+        ["flower"] = r => PropKit.Flower(r.seed, Color.Hex(r.color)),
+        ["reeds"] = r => PropKit.Reeds(r.seed, Color.Hex(r.color)),
         ["warningSign"] = _ => PropKit.WarningSign(),
         ["directionSign"] = r => PropKit.DirectionSign(Hex(r.color, PropKit.Yellow)),
     };

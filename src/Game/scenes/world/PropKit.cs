@@ -70,6 +70,74 @@ public static class PropKit
         return b.ToMesh("Bush");
     }
 
+    /// <summary>A tuft of grass: blades fanned round the foot, leaning out, darker at the root.</summary>
+    public static Mesh Tuft(int seed, Color grass) => Blades(seed, grass, 5, 0.25f, 0.5f, 0.05f, "Tuft");
+
+    /// <summary>Tall reeds for wet ground, a clump of narrow blades with a few brown heads.</summary>
+    public static Mesh Reeds(int seed, Color stems)
+    {
+        var b = new MeshBuilder(seed, 0.06f);
+        var random = new Random(seed);
+        AddBlades(b, random, stems, 11, 1.0f, 1.8f, 0.075f, 0.35f);
+        for (int i = 0; i < 3; i++)
+        {
+            var foot = new Vector3((random.NextSingle() - 0.5f) * 0.3f, 0, (random.NextSingle() - 0.5f) * 0.3f);
+            var head = foot + new Vector3(0, 1.5f + random.NextSingle() * 0.4f, 0);
+            TwoSided(b, foot - new Vector3(0.015f, 0, 0), foot + new Vector3(0.015f, 0, 0), head, stems.Scaled(0.8f));
+            b.AddBox(Matrix4x4.CreateScale(0.08f, 0.24f, 0.08f) * Matrix4x4.CreateTranslation(head), Color.Hex("#6B4A2E"));
+        }
+        return b.ToMesh("Reeds");
+    }
+
+    /// <summary>A wild flower: a stem, a pair of leaves and a small open head of petals.</summary>
+    public static Mesh Flower(int seed, Color petals)
+    {
+        var b = new MeshBuilder(seed, 0.05f);
+        var random = new Random(seed);
+        AddBlades(b, random, Color.Hex("#5C8F3F"), 3, 0.2f, 0.35f, 0.035f, 0.1f);
+        float h = 0.4f + random.NextSingle() * 0.15f;
+        TwoSided(b, new Vector3(-0.012f, 0, 0), new Vector3(0.012f, 0, 0), new Vector3(0, h, 0), Color.Hex("#4E7F35"));
+        const int sides = 5;
+        var centre = new Vector3(0, h + 0.02f, 0);
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = MathF.Tau * i / sides, a1 = MathF.Tau * (i + 0.6f) / sides;
+            var p0 = centre + new Vector3(MathF.Cos(a0) * 0.09f, 0.03f, MathF.Sin(a0) * 0.09f);
+            var p1 = centre + new Vector3(MathF.Cos(a1) * 0.09f, 0.03f, MathF.Sin(a1) * 0.09f);
+            TwoSided(b, centre, p0, p1, petals);
+        }
+        b.AddBox(Matrix4x4.CreateScale(0.04f) * Matrix4x4.CreateTranslation(centre + new Vector3(0, 0.025f, 0)), Color.Hex("#F2C230"));
+        return b.ToMesh("Flower");
+    }
+
+    private static Mesh Blades(int seed, Color grass, int count, float minHeight, float maxHeight, float width, string name)
+    {
+        var b = new MeshBuilder(seed, 0.08f);
+        AddBlades(b, new Random(seed), grass, count, minHeight, maxHeight, width, 0.18f);
+        return b.ToMesh(name);
+    }
+
+    private static void AddBlades(MeshBuilder b, Random random, Color colour, int count, float minHeight, float maxHeight, float width, float spread)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            float a = MathF.Tau * (i + random.NextSingle() * 0.5f) / count;
+            var outward = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            var side = new Vector3(-outward.Z, 0, outward.X) * width;
+            var foot = outward * spread * 0.3f * random.NextSingle();
+            float h = minHeight + (maxHeight - minHeight) * random.NextSingle();
+            var tip = foot + outward * h * (0.25f + 0.35f * random.NextSingle()) + Vector3.UnitY * h;
+            TwoSided(b, foot - side, foot + side, tip, colour.Scaled(0.85f + 0.3f * random.NextSingle()));
+        }
+    }
+
+    /// <summary>A thin leaf or petal seen from both sides: the renderer drops faces turned away.</summary>
+    private static void TwoSided(MeshBuilder b, Vector3 a, Vector3 c1, Vector3 c2, Color colour)
+    {
+        b.AddTriangle(a, c1, c2, colour);
+        b.AddTriangle(a, c2, c1, colour);
+    }
+
     /// <summary>A lumpy boulder about one metre across; scale it to size.</summary>
     public static Mesh Boulder(int seed)
     {

@@ -28,12 +28,13 @@ public static class RoadBuilder
     public static List<Mesh> Meshes(WorldPlan plan, HeightField field)
     {
         var meshes = new List<Mesh>();
-        foreach (var track in plan.tracks)
+        for (int i = 0; i < plan.tracks.Count; i++)
         {
+            var track = plan.tracks[i];
             var skipped = Gaps(plan, track);
             if (track.isStreet) Street(plan, track, field, skipped, meshes);
             else if (track.isPloughed) RoadsideBuilder.Ploughed(plan, track, field, skipped, meshes);
-            else Track(track, field, skipped, meshes);
+            else Track(track, i, field, skipped, meshes);
         }
         return meshes;
     }
@@ -76,12 +77,18 @@ public static class RoadBuilder
                     || (junctions.Count > 0 && junctions.Any(j => j.Contains(track.path.PointAt(s), -0.5f)));
     }
 
-    private static void Track(Track track, HeightField field, Func<float, bool> skipped, List<Mesh> into)
+    /// <summary>
+    /// A track's ribbon. Where two tracks cross, their surfaces would lie at one height and flicker through each
+    /// other; so the verges dip under every driven surface and each track lies a few millimetres over the ones
+    /// before it, and one of the two runs cleanly through the crossing.
+    /// </summary>
+    private static void Track(Track track, int order, HeightField field, Func<float, bool> skipped, List<Mesh> into)
     {
-        float hw = track.halfWidth;
+        float hw = track.halfWidth, top = 0.004f * (order % 8), verge = -0.03f;
         float[] across = [-hw - 1.3f, -hw + 0.1f, -hw * 0.62f, -hw * 0.3f, hw * 0.3f, hw * 0.62f, hw - 0.1f, hw + 1.3f];
+        float[] lifts = [verge, top, top, top, top, top, top, verge];
         Color[] strips = [GroundDressing.Verge, GroundDressing.Dirt, GroundDressing.Rut, GroundDressing.Dirt, GroundDressing.Rut, GroundDressing.Dirt, GroundDressing.Verge];
-        GroundDressing.Ribbon($"Track {track.name}", track.path, across, strips, (x, z) => field.SampleHeight(x, z) + RoadLift, skipped, into, 11, variation: 0.025f);
+        GroundDressing.Ribbon($"Track {track.name}", track.path, across, strips, (x, z) => field.SampleHeight(x, z) + RoadLift, skipped, into, 11, variation: 0.025f, lifts: lifts);
     }
 
     private static void Street(WorldPlan plan, Track street, HeightField field, Func<float, bool> skipped, List<Mesh> into)

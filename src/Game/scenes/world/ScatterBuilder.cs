@@ -10,16 +10,20 @@ namespace Game.scenes.world;
 /// Scatters trees, bushes and boulders over the land from the file's seeds and densities, and places the world's
 /// single props, merged into one batch per ground cell and per quality layer (the sparse layer always shows, the
 /// others fill in at higher quality). Every tree and rock is solid (a trunk, a box), merged per ground cell with the
-/// props' solids; bushes are not. Nothing grows on roads, in areas, in water or in pits.
+/// props' solids; bushes are not. Nothing grows on roads, in areas, in water or in pits. Grass tufts, flowers and
+/// reeds line the tracks in small cells shown only near the camera at quality 1 (twice as many at 2); shallow pools
+/// lie on flat open ground.
 /// </summary>
 public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, GroundMap ground)
 {
     private readonly StaticBatch[] _trees = [new(), new(), new()];
     private readonly StaticBatch _rocks = new();
+    private readonly StaticBatch[] _grass = [new(), new()];
+    private readonly MeshBuilder _pools = new(77, 0.03f);
     private readonly StaticBatch _props = new();
     private readonly SolidBoxes _solids = new();
     private readonly List<Vector3> _treeFeet = new();
-    private (List<Mesh>[] trees, List<Mesh> rocks, List<Mesh> props)? _built;
+    private (List<Mesh>[] trees, List<Mesh> rocks, List<Mesh> props, List<Mesh>[] grass, Mesh? pools)? _built;
     private int _placed;
     private HeightField field => ground.field;
 
@@ -29,8 +33,13 @@ public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, Gro
     public void Scatter()
     {
         foreach (var s in plan.record.scatter)
-            if (s.kind == "forest") Forest(s);
-            else Rocks(s);
+            switch (s.kind)
+            {
+                case "forest": Forest(s); break;
+                case "grass": Grass(s); break;
+                case "pools": Pools(s); break;
+                default: Rocks(s); break;
+            }
     }
 
     /// <summary>Clumps of forest where the density is high.</summary>
@@ -73,6 +82,77 @@ public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, Gro
             _rocks.Add(boulders[random.Next(boulders.Length)], Matrix4x4.CreateScale(sz) * frame, Color.white.Scaled(0.88f + random.NextSingle() * 0.2f));
             _solids.Centred(frame.Translation, Quaternion.CreateFromRotationMatrix(frame), sz * 0.8f);
         }
+    }
+
+    /// <summary>Small plants of the record's kinds on open ground near the tracks, alternating between the two grass layers.</summary>
+    private void Grass(ScatterRecord s)
+    {
+        var random = new Random(s.seed);
+        var area = new Rect(s.minX, s.minZ, s.maxX, s.maxZ);
+        Mesh[] kinds = s.kinds.Select(PropCatalogue.MeshOf).ToArray();
+        int placed = 0;
+        for (int i = 0; i < s.attempts; i++)
+        {
+            var p = area.RandomPoint(random);
+            if (!IsOpen(area, p, 0.6f, s.trackBand) || random.NextSingle() > Density(s.density, p)) continue;
+            var m = Matrix4x4.CreateScale(1.1f + random.NextSingle() * 0.7f) * Matrix4x4.CreateRotationY(random.NextSingle() * MathF.Tau)
+                * Matrix4x4.CreateTranslation(p.X, field.SampleHeight(p.X, p.Y) - 0.03f, p.Y);
+            _grass[placed++ % 2].Add(kinds[random.Next(kinds.Length)], m, Color.white.Scaled(0.9f + random.NextSingle() * 0.2f));
+        }
+    }
+
+    /// <summary>Shallow pools on flat open ground: a rippling disc with a lighter rim, level at the ground's mean height.</summary>
+    private void Pools(ScatterRecord s)
+    {
+        const int sides = 9;
+        var random = new Random(s.seed);
+        var area = new Rect(s.minX, s.minZ, s.maxX, s.maxZ);
+        for (int i = 0; i < s.attempts; i++)
+        {
+            var p = area.RandomPoint(random);
+            float r = 2f + random.NextSingle() * 3.5f;
+            if (!IsOpen(area, p, r + 2f, s.trackBand) || field.SampleNormal(p.X, p.Y).Y < 0.99f || random.NextSingle() > Density(s.density, p)) continue;
+            var rim = new Vector3[sides];
+            float level = 0;
+            for (int k = 0; k < sides; k++)
+            {
+                float a = MathF.Tau * k / sides, reach = r * (0.75f + 0.45f * random.NextSingle());
+                float x = p.X + MathF.Cos(a) * reach * 1.3f, z = p.Y + MathF.Sin(a) * reach;
+                rim[k] = new Vector3(x, 0, z);
+                level += field.SampleHeight(x, z) / sides;
+            }
+            var centre = new Vector3(p.X, level + 0.08f, p.Y);
+            for (int k = 0; k < sides; k++)
+            {
+                var a = rim[k] with { Y = centre.Y };
+                var b = rim[(k + 1) % sides] with { Y = centre.Y };
+                GroundDressing.AddUp(_pools, centre, Vector3.Lerp(centre, a, 0.7f), Vector3.Lerp(centre, b, 0.7f), GroundDressing.Water);
+                GroundDressing.AddUp(_pools, Vector3.Lerp(centre, a, 0.7f), a, b, GroundDressing.Shallows);
+                GroundDressing.AddUp(_pools, Vector3.Lerp(centre, a, 0.7f), b, Vector3.Lerp(centre, b, 0.7f), GroundDressing.Shallows);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Open ground for small things: at least <paramref name="clearance"/> metres off a track (and within
+    /// <paramref name="band"/> of one, unless 0), clear of areas, water, pits and surface zones.
+    /// </summary>
+    private bool IsOpen(Rect area, Vector2 p, float clearance, float band)
+    {
+        if (p.X < area.minX || p.X > area.maxX || p.Y < area.minZ || p.Y > area.maxZ) return false;
+        float track = sculptor.SampleOf(sculptor.trackEdge, p.X, p.Y);
+        if (track < clearance || (band > 0 && track > band)) return false;
+        int i = sculptor.Index(p.X, p.Y);
+        if (sculptor.yardEdge[i] < clearance + 2f || sculptor.waterEdge[i] < clearance + 2f || field.SampleHeight(p.X, p.Y) < sculptor.waterSurface[i] + 0.4f) return false;
+        foreach (var pit in plan.pits)
+            if (Vector2.Distance(p, pit.centre) <= pit.radius + clearance + 2f) return false;
+        foreach (var zone in plan.zones)
+        {
+            var (a, c) = zone.Local(p);
+            float ra = zone.radiusAlong + clearance + 1.5f, rc = zone.radiusAcross + clearance + 1.5f;
+            if (a * a / (ra * ra) + c * c / (rc * rc) <= 1f) return false;
+        }
+        return true;
     }
 
     /// <summary>A density record at a point: clumps of noise, a baseline, slope, then terms near points or along a coordinate.</summary>
@@ -122,13 +202,17 @@ public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, Gro
 
     /// <summary>Merges the placed pieces into their batches, once: the same meshes serve every build of the world.</summary>
     public void Merge() =>
-        _built ??= (_trees.Select((t, q) => t.Build($"Forest {q}", 64f)).ToArray(), _rocks.Build("Rocks", 64f), _props.partCount > 0 ? _props.Build("Props", 64f) : []);
+        _built ??= (_trees.Select((t, q) => t.Build($"Forest {q}", 64f)).ToArray(), _rocks.Build("Rocks", 64f), _props.partCount > 0 ? _props.Build("Props", 64f) : [],
+            _grass.Select((g, q) => g.partCount > 0 ? g.Build($"Grass {q}", GrassCell) : []).ToArray(), _pools.vertexCount > 0 ? _pools.ToMesh("Pools") : null);
+
+    /// <summary>Grass is merged in small cells and seen only this close: past it a tuft is a few pixels in the haze.</summary>
+    private const float GrassCell = 24f, GrassDistance = 48f;
 
     /// <summary>The batches as renderers and the solids as colliders under <paramref name="parent"/>.</summary>
     public void Build(Transform parent)
     {
         Merge();
-        var (trees, rocks, props) = _built!.Value;
+        var (trees, rocks, props, grass, pools) = _built!.Value;
         var culling = parent.gameObject.AddComponent<DistanceCulling>();
         for (int q = 0; q < trees.Length; q++)
             foreach (var mesh in trees[q])
@@ -139,6 +223,14 @@ public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, Gro
             }
         foreach (var mesh in rocks) culling.Add(MeshRenderer.Create(mesh.name, mesh, parent), 150f);
         foreach (var mesh in props) culling.Add(MeshRenderer.Create(mesh.name, mesh, parent), 400f);
+        for (int q = 0; q < grass.Length; q++)
+            foreach (var mesh in grass[q])
+            {
+                var r = MeshRenderer.Create(mesh.name, mesh, parent);
+                r.minQuality = q + 1;
+                culling.Add(r, GrassDistance);
+            }
+        if (pools != null) MeshRenderer.Create(pools.name, pools, parent).finish = SurfaceFinish.Water;
         _solids.Build(new GameObject("Solid Scenery", parent).transform);
     }
 }

@@ -51,13 +51,16 @@ public sealed class TerrainSculptor
     }
 
     /// <summary>Bilinear height between grid points.</summary>
-    public float Sample(float x, float z)
+    public float Sample(float x, float z) => SampleOf(_h, x, z);
+
+    /// <summary>Bilinear value of a per-grid-point field (heights, edge distances) between grid points.</summary>
+    public float SampleOf(float[] values, float x, float z)
     {
         float fx = Math.Clamp((x - origin.X) / cellSize, 0, cells - 0.001f), fz = Math.Clamp((z - origin.Y) / cellSize, 0, cells - 0.001f);
         int ix = (int)fx, iz = (int)fz;
         float u = fx - ix, v = fz - iz;
         int i = iz * (cells + 1) + ix;
-        return (_h[i] * (1 - u) + _h[i + 1] * u) * (1 - v) + (_h[i + cells + 1] * (1 - u) + _h[i + cells + 2] * u) * v;
+        return (values[i] * (1 - u) + values[i + 1] * u) * (1 - v) + (values[i + cells + 1] * (1 - u) + values[i + cells + 2] * u) * v;
     }
 
     /// <summary>Lowers the land near a river to a gentle valley floor <paramref name="floor"/> metres high.</summary>

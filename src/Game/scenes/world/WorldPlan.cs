@@ -190,7 +190,7 @@ public sealed class WorldPlan
         Require(traffic.cars == 0 || Streets.All(t => t.path.points.Length >= 2 && IsStraight(t)), "traffic drives straight streets only (two points each)");
         foreach (var g in record.pedestrians) Require(g.count >= 0, $"pedestrian group '{g.name}' needs a count of 0 or more");
         foreach (var s in record.scatter)
-            Require(s.kind is "forest" or "rocks" && s.attempts >= 0, $"scatter has kind '{s.kind}' (forest or rocks)");
+            Require(s.kind is "forest" or "rocks" or "grass" or "pools" && s.attempts >= 0, $"scatter has kind '{s.kind}' (forest, rocks, grass or pools)");
         foreach (var p in record.props) Require(PropCatalogue.Knows(p.kind), $"a prop has unknown kind '{p.kind}'");
     }
 

@@ -186,8 +186,10 @@ public sealed class ZoneRecord
 
 public sealed class ScatterRecord
 {
-    /// <summary>"forest" or "rocks".</summary>
+    /// <summary>"forest", "rocks", "grass" (small plants of the kinds, close up only) or "pools" (shallow standing water).</summary>
     public string kind = "forest";
+    /// <summary>Grass grows only this many metres either side of a track (0: anywhere), where the camera sees it.</summary>
+    public float trackBand;
     public int seed;
     public int attempts;
     public float minX = -500, minZ = -500, maxX = 500, maxZ = 500;
