@@ -116,13 +116,9 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         {
             var d = items[i];
             _shader.SetObject(d.model, viewProj, new Vector4(d.tint.r, d.tint.g, d.tint.b, d.tint.a), d.emissive, d.finish);
-            foreach (var piece in _meshes.Get(d.mesh))
-            {
-                Rlgl.EnableVertexArray(piece.vao);
-                unsafe { Rlgl.DrawVertexArrayElements(0, piece.indexCount, null); }
-                stats.drawCalls++;
-                stats.triangles += piece.indexCount / 3;
-            }
+            var pieces = _meshes.Get(d.mesh);
+            stats.drawCalls += pieces.Length;
+            stats.triangles += GpuMeshCache.Draw(pieces);
         }
         Rlgl.DisableVertexArray();
         _shader.End();
