@@ -19,6 +19,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
     private readonly LitShader _shader = new();
     private readonly SkyRenderer _sky = new();
     private readonly GpuMeshCache _meshes = new();
+    private readonly OutlineShadowPass _outline = new();
     private readonly RenderView _view = new();
     private RenderTexture2D _scaled;
 
@@ -37,6 +38,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
             RL.DrawRectangleGradientV(0, 0, screenW, screenH, ToRl(settings.skyTopColor), ToRl(settings.skyHorizonColor));
             return;
         }
+        _outline.Render(host, _view, _meshes, settings);
         bool scaled = w < screenW || h < screenH;
         if (scaled) BeginScaled(w, h);
         DrawWorld(host, settings, stats, w, h);
@@ -130,7 +132,8 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         foreach (var r in world.renderers)
-            if (r.castShadow && r.visible && r.mesh != null) DrawBlob(r.worldBounds, s);
+            if (r.castShadow && r.visible && r.mesh != null && !_outline.Covers(r)) DrawBlob(r.worldBounds, s);
+        _outline.Draw(s, _view.eye);
         var right = camera.transform.right;
         var up = camera.transform.up;
         // Particles are not shaded per face; they take the scene's overall light so they dim at night.
@@ -206,6 +209,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
     public void Dispose()
     {
         if (_scaled.Id != 0) RL.UnloadRenderTexture(_scaled);
+        _outline.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
     }
