@@ -221,9 +221,18 @@ public static class PropKit
         b.AddWedge(Matrix4x4.CreateScale(size.Z + 0.6f, rise, size.X / 2 + 0.4f) * Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(-size.X / 4 - 0.1f, size.Y + rise / 2, 0) * at, roof);
         b.AddWedge(Matrix4x4.CreateScale(size.Z + 0.6f, rise, size.X / 2 + 0.4f) * Matrix4x4.CreateRotationY(-MathF.PI / 2) * Matrix4x4.CreateTranslation(size.X / 4 + 0.1f, size.Y + rise / 2, 0) * at, roof);
         b.AddBox(At(new(1.2f, 2.1f, 0.1f), new(0, 1.05f, size.Z / 2 + 0.03f)) * at, Trunk);
-        foreach (float x in new[] { -size.X / 3, size.X / 3 })
-            b.AddBox(At(new(1.0f, 0.9f, 0.1f), new(x, size.Y * 0.6f, size.Z / 2 + 0.03f)) * at, Color.Hex("#24333F"));
+        CabinWindows(b, at, size, Color.Hex("#24333F"), 0f);
     }
+
+    /// <summary>The cabin's two front windows; lit panes sit just proud of the dark glass and cover it at night.</summary>
+    public static void CabinWindows(MeshBuilder b, in Matrix4x4 at, Vector3 size, Color pane, float proud)
+    {
+        foreach (float x in new[] { -size.X / 3, size.X / 3 })
+            b.AddBox(At(new(1.0f, 0.9f, 0.1f), new(x, size.Y * 0.6f, size.Z / 2 + 0.03f + proud)) * at, pane);
+    }
+
+    /// <summary>Warm lamplight behind a window at night.</summary>
+    public static readonly Color LitWindow = Color.Hex("#FFD98A");
 
     /// <summary>An open-sided shed: posts and a flat roof over <paramref name="size"/> (x, height, z).</summary>
     public static void Shed(MeshBuilder b, in Matrix4x4 at, Vector3 size, Color frame, Color roof)
