@@ -105,8 +105,9 @@ public sealed class PhysicsBenchmark : IBenchmark
             car.AddComponent<WaypointFollower>(w => { w.points.AddRange(loop); w.startIndex = i; w.speed = 11f; w.lookAhead = 12f; });
         }
 
-        var truck = VehicleBuilder.BuildTruck(VehicleCatalog.Trucks[1], new Vector3(-70, field.SampleHeight(-70, -60) + 0.3f, -60), 0f, host: host);
-        VehicleBuilder.AddTrailer(truck, VehicleCatalog.Trailers[2], 0);
+        var catalog = Game.menus.VehicleCatalog.Shipped;
+        var truck = VehicleBuilder.BuildTruck(catalog.Truck(1), new Vector3(-70, field.SampleHeight(-70, -60) + 0.3f, -60), 0f, host: host);
+        VehicleBuilder.AddTrailer(truck, catalog.Trailer(2), 0);
         var pilot = truck.gameObject.AddComponent<VehicleAutopilot>(a =>
         {
             a.cruiseSpeedKmh = 45;

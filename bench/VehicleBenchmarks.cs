@@ -11,10 +11,11 @@ public sealed class VehicleBenchmark : IBenchmark
 
     public static IEnumerable<Rig> Rigs()
     {
-        foreach (var truck in VehicleCatalog.Trucks) yield return new Rig(truck);
-        foreach (var trailer in VehicleCatalog.Trailers)
+        var catalog = Game.menus.VehicleCatalog.Shipped;
+        for (int i = 0; i < catalog.trucks.Count; i++) yield return new Rig(catalog.Truck(i));
+        foreach (var trailer in catalog.Trailers())
             foreach (bool loaded in new[] { false, true })
-                yield return new Rig(VehicleCatalog.Trucks[1], trailer, loaded);
+                yield return new Rig(catalog.Truck(1), trailer, loaded);
     }
 
     public void Run(string[] args)

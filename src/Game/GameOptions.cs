@@ -203,7 +203,7 @@ public sealed record GameOptions
                     o = o with { DevTruck = truck };
                     break;
                 case "--trailer":
-                    int trailers = Platform.Vehicles.VehicleCatalog.Trailers.Count;
+                    int trailers = Game.menus.VehicleCatalog.Shipped.trailers.Count;
                     if (!int.TryParse(Value(), out var trailer) || trailer < 0 || trailer >= trailers) { error = $"--trailer needs 0 to {trailers - 1}"; return null; }
                     o = o with { DevTrailer = trailer };
                     break;

@@ -194,7 +194,7 @@ public static class ContentCheck
             if (catalog.trucks.Count > 0) return catalog.trucks.Count;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException) { }
-        return Platform.Vehicles.VehicleCatalog.Trucks.Count; // the vehicle list checks itself; references use the built-in count
+        return int.MaxValue; // the vehicle list reports its own problems; references to it are not checked against a broken one
     }
 
     private static void CheckVehicles(string text, Action<string, string> add)
@@ -209,6 +209,7 @@ public static class ContentCheck
             Positive($"trucks[{i}].model", add, ("length", m.length), ("width", m.width), ("cabHeight", m.cabHeight), ("wheelBase", m.wheelBase), ("wheelRadius", m.wheelRadius));
             if (m.rearAxles is < 1 or > 4) add($"trucks[{i}].model.rearAxles", $"{m.rearAxles} is not 1 to 4");
             if (t.cashPrice < 0) add($"trucks[{i}].cashPrice", "is negative");
+            CheckDriving($"trucks[{i}].specs", t.specs, add);
         }
         for (int i = 0; i < c.trailers.Count; i++)
         {
@@ -216,13 +217,35 @@ public static class ContentCheck
             Positive($"trailers[{i}].model", add, ("length", m.length), ("width", m.width));
             if (m.axles is < 1 or > 4) add($"trailers[{i}].model.axles", $"{m.axles} is not 1 to 4");
             if (c.trailers[i].cashPrice < 0) add($"trailers[{i}].cashPrice", "is negative");
+            var f = c.trailers[i].specs;
+            Positive($"trailers[{i}].specs", add, ("MassKg", f.MassKg), ("Length", f.Length), ("Width", f.Width), ("DeckHeight", f.DeckHeight),
+                ("WheelRadius", f.WheelRadius), ("TrackWidth", f.TrackWidth), ("KingpinForward", f.KingpinForward), ("SuspensionTravel", f.SuspensionTravel),
+                ("BrakeDeceleration", f.BrakeDeceleration));
+            if (f.CargoKg < 0) add($"trailers[{i}].specs.CargoKg", "is negative");
+            if (f.Axles is < 1 or > 4) add($"trailers[{i}].specs.Axles", $"{f.Axles} is not 1 to 4");
         }
+        CheckDriving("tractor", c.tractor, add);
+    }
+
+    /// <summary>The figures a truck or tractor drives by: sizes and rates above zero, an engine band holding its torque peak, gears that get taller.</summary>
+    private static void CheckDriving(string at, Platform.Vehicles.VehicleData d, Action<string, string> add)
+    {
+        Positive(at, add, ("MassKg", d.MassKg), ("PeakTorqueNm", d.PeakTorqueNm), ("MinRpm", d.MinRpm), ("EngineInertia", d.EngineInertia),
+            ("TopSpeedKmh", d.TopSpeedKmh), ("ReverseRatio", d.ReverseRatio), ("MaxSteerDegrees", d.MaxSteerDegrees), ("BrakeDeceleration", d.BrakeDeceleration),
+            ("Length", d.Length), ("Width", d.Width), ("CabHeight", d.CabHeight), ("WheelBase", d.WheelBase), ("WheelRadius", d.WheelRadius),
+            ("TrackWidth", d.TrackWidth), ("SuspensionTravel", d.SuspensionTravel), ("SpringHz", d.SpringHz), ("DampingRatio", d.DampingRatio));
+        if (!(d.MinRpm < d.PeakTorqueRpm && d.PeakTorqueRpm < d.MaxRpm)) add($"{at}.PeakTorqueRpm", "is not between MinRpm and MaxRpm");
+        if (d.GearRatios.Length == 0) add($"{at}.GearRatios", "the list is empty");
+        for (int g = 0; g < d.GearRatios.Length; g++)
+            if (!(d.GearRatios[g] > 0) || (g > 0 && !(d.GearRatios[g] < d.GearRatios[g - 1])))
+                add($"{at}.GearRatios[{g}]", "is not a positive ratio below the gear before it");
+        if (d.RearAxles is < 1 or > 4) add($"{at}.RearAxles", $"{d.RearAxles} is not 1 to 4");
     }
 
     private static void Positive(string at, Action<string, string> add, params (string name, float value)[] values)
     {
         foreach (var (name, value) in values)
-            if (!(value > 0)) add($"{at}.{name}", $"{value.ToString(CultureInfo.InvariantCulture)} is not a positive size");
+            if (!(value > 0)) add($"{at}.{name}", $"{value.ToString(CultureInfo.InvariantCulture)} is not above zero");
     }
 
     private static void CheckModes(string text, Action<string, string> add)

@@ -1,4 +1,5 @@
 using Platform.Engine;
+using Platform.Vehicles;
 
 namespace Game.menus;
 
@@ -33,26 +34,28 @@ public sealed class TrailerModel
     public int axles = 2;
 }
 
-/// <summary>One vehicle of the list as a designer writes it: stats, price or level rule, and its model.</summary>
-public sealed class VehicleEntry<TModel> where TModel : new()
+/// <summary>One vehicle of the list as a designer writes it: the figures it drives by, price or level rule, and its model.</summary>
+public sealed class VehicleEntry<TModel, TSpecs> where TModel : new() where TSpecs : new()
 {
     public string Name = "";
-    public int Speed;
-    public int Handling;
-    public int Acceleration;
-    public int grip;
     public bool Locked;
     public int cashPrice;
     public int LevelRequired = -1;
+    /// <summary>Masses, engine, gears, brakes and sizes; the showroom's stat bars are worked out from these.</summary>
+    public TSpecs specs = new();
     public TModel model = new();
 }
 
-/// <summary>The trucks, trailers and paint colours of content/vehicles.json, in list order (index = vehicle number).</summary>
+/// <summary>
+/// The trucks, trailers, paint colours and the farm tractor of content/vehicles.json, in list order (index = vehicle
+/// number): what the showroom shows and what the levels drive.
+/// </summary>
 public sealed class VehicleCatalog
 {
-    public List<VehicleEntry<TruckModel>> trucks = new();
-    public List<VehicleEntry<TrailerModel>> trailers = new();
+    public List<VehicleEntry<TruckModel, VehicleData>> trucks = new();
+    public List<VehicleEntry<TrailerModel, TrailerData>> trailers = new();
     public List<string> colors = new();
+    public VehicleData tractor = new();
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "vehicles.json");
 
@@ -67,4 +70,32 @@ public sealed class VehicleCatalog
         JsonRecords.FromJsonOverwrite(core.ContentFiles.ReadAllText(path), catalog, m => Debug.LogWarning($"vehicles.json: {m} was ignored"));
         return catalog;
     }
+
+    /// <summary>Truck <paramref name="index"/> as the vehicle package drives it: its figures under its name, in its model's colours.</summary>
+    public VehicleData Truck(int index)
+    {
+        var e = trucks[index];
+        return e.specs with { Name = e.Name, Kind = VehicleKind.Truck, CabColor = e.model.cabColor, ChassisColor = e.model.chassisColor, TrimColor = e.model.trimColor };
+    }
+
+    /// <summary>Trailer <paramref name="index"/> as the vehicle package tows it: its figures, the body its model shows, its colours.</summary>
+    public TrailerData Trailer(int index)
+    {
+        var e = trailers[index];
+        return e.specs with { Name = e.Name, Style = StyleOf(e.model.style), BodyColor = e.model.bodyColor, FrameColor = e.model.frameColor };
+    }
+
+    /// <summary>Every trailer of the list, in order.</summary>
+    public IReadOnlyList<TrailerData> Trailers() => Enumerable.Range(0, trailers.Count).Select(Trailer).ToList();
+
+    /// <summary>The farm tractor as the vehicle package drives it.</summary>
+    public VehicleData Tractor() => tractor with { Kind = VehicleKind.Tractor };
+
+    private static TrailerStyle StyleOf(string style) => style switch
+    {
+        "tanker" => TrailerStyle.Tanker,
+        "container" => TrailerStyle.Container,
+        "logs" => TrailerStyle.LogCarrier,
+        _ => TrailerStyle.Flatbed,
+    };
 }

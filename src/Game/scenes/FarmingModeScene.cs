@@ -31,7 +31,7 @@ public static class FarmingModeScene
         var launch = GameplayLaunch.For(host);
         var groups = Game.audio.GameAudio.Level(host);
 
-        var tractor = VehicleKit.Tractor(new Vector3(-10, 0, 0), 90, host);
+        var tractor = VehicleKit.Tractor(Game.menus.VehicleCatalog.Shipped.Tractor(), new Vector3(-10, 0, 0), 90, host);
         float ride = VehicleBuilder.RideHeight(tractor.specs.WheelRadius, tractor.specs.SuspensionTravel);
         var world = FarmWorld.Build(ride);
         var file = launch.farmingLevels ?? FarmingLevelFile.Load(FarmingLevelFile.DefaultPath);

@@ -60,9 +60,10 @@ public static class PlayerSelectionScene
             var show = new Material(play.name + " (Instance)", play.color);
             var model = VehicleModels.Truck(e.model, trucks.transform, e.Name, show);
             model.transform.localPosition = new Vector3(0, 0.34f, 0);
+            var stats = VehicleStats.Of(catalog.Truck(i));
             truckList.Add(new PlayerAttributes
             {
-                Name = e.Name, TruckObject = model, Speed = e.Speed, Handling = e.Handling, Acceleration = e.Acceleration, grip = e.grip,
+                Name = e.Name, TruckObject = model, Speed = stats.Speed, Handling = stats.Handling, Acceleration = stats.Acceleration, grip = stats.grip,
                 Locked = e.Locked, cashPrice = e.cashPrice, LevelRequired = e.LevelRequired, bodyMat = play, bodyInstance = show,
             });
         }
@@ -74,9 +75,10 @@ public static class PlayerSelectionScene
             var show = new Material(play.name + " (Instance)", play.color);
             var model = VehicleModels.Trailer(e.model, trailers.transform, e.Name, show);
             model.transform.localPosition = new Vector3(0, 0.34f, 0);
+            var stats = VehicleStats.Of(catalog.Trailer(i));
             trailerList.Add(new TrailerAttributes
             {
-                Name = e.Name, TrialerObject = model, Speed = e.Speed, Handling = e.Handling, Acceleration = e.Acceleration, grip = e.grip,
+                Name = e.Name, TrialerObject = model, Speed = stats.Speed, Handling = stats.Handling, Acceleration = stats.Acceleration, grip = stats.grip,
                 Locked = e.Locked, cashPrice = e.cashPrice, LevelRequired = e.LevelRequired, bodyMat = play, bodyInstance = show,
             });
         }

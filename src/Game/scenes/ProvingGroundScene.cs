@@ -208,8 +208,9 @@ public static class ProvingGroundScene
         public void Spawn()
         {
             if (_current != null) Destroy(_current);
-            var vehicle = _tractor ? VehicleKit.Tractor(SpawnPoint, 0f)
-                                   : VehicleKit.Truck(VehicleCatalog.Trucks[_truck], VehicleCatalog.Trailers, SpawnPoint, 0f, _trailer);
+            var catalog = Game.menus.VehicleCatalog.Shipped;
+            var vehicle = _tractor ? VehicleKit.Tractor(catalog.Tractor(), SpawnPoint, 0f)
+                                   : VehicleKit.Truck(catalog.Truck(_truck), catalog.Trailers(), SpawnPoint, 0f, _trailer);
             var tank = vehicle.transform.Find("Tank" + _trailer);
             if (tank != null) for (int i = 0; i < 2; i++) tank.GetChild(i).gameObject.SetActive(true);
             vehicle.gameObject.AddComponent<VehicleKeyboardInput>(k => k.cameraRig = cameraRig);
@@ -223,8 +224,9 @@ public static class ProvingGroundScene
         {
             var input = Host.GetService<InputState>();
             if (input == null) return;
-            if (input.GetKeyDown(Key.T)) { _tractor = false; _truck = (_truck + 1) % VehicleCatalog.Trucks.Count; Spawn(); }
-            else if (input.GetKeyDown(Key.Y)) { _tractor = false; _trailer = (_trailer + 1) % (VehicleCatalog.Trailers.Count + 1); Spawn(); }
+            var catalog = Game.menus.VehicleCatalog.Shipped;
+            if (input.GetKeyDown(Key.T)) { _tractor = false; _truck = (_truck + 1) % catalog.trucks.Count; Spawn(); }
+            else if (input.GetKeyDown(Key.Y)) { _tractor = false; _trailer = (_trailer + 1) % (catalog.trailers.Count + 1); Spawn(); }
             else if (input.GetKeyDown(Key.F)) { _tractor = !_tractor; Spawn(); }
             else if (input.GetKeyDown(Key.P)) ToggleAutopilot();
         }

@@ -179,3 +179,29 @@ public class PlayerSelectionTests
         Assert.True(scroller.autoRotateVehicles);
     }
 }
+
+/// <summary>The showroom's stat bars follow the figures the vehicles drive by.</summary>
+public class ShowroomStatTests
+{
+    [Fact]
+    public void The_bars_show_stats_worked_out_from_the_driving_figures_and_a_faster_stronger_truck_shows_longer_bars()
+    {
+        using var f = new MenusFixture();
+        var ps = f.Open<HVN_PlayerSelection>("PlayerSelection", settle: 1);
+        var catalog = VehicleCatalog.Shipped;
+        for (int i = 0; i < catalog.trucks.Count; i++)
+        {
+            var stats = VehicleStats.Of(catalog.Truck(i));
+            Assert.Equal((stats.Speed, stats.Handling, stats.Acceleration, stats.grip), (ps.Trucks[i].Speed, ps.Trucks[i].Handling, ps.Trucks[i].Acceleration, ps.Trucks[i].grip));
+        }
+        Assert.Equal(VehicleStats.Of(catalog.Trailer(2)).grip, ps.Trailers[2].grip);
+        f.Host.RunFor(1);
+        Assert.Equal(ps.Trucks[0].Speed / 500f, ps.Selection_UI.Speed_Bar!.fillAmount, 2);
+
+        var rover = catalog.Truck(0);
+        var tuned = VehicleStats.Of(rover with { TopSpeedKmh = rover.TopSpeedKmh + 10, PeakTorqueNm = rover.PeakTorqueNm + 400 });
+        Assert.True(tuned.Speed > VehicleStats.Of(rover).Speed && tuned.Acceleration > VehicleStats.Of(rover).Acceleration);
+        var trailer = catalog.Trailer(0);
+        Assert.True(VehicleStats.Of(trailer with { CargoKg = trailer.CargoKg * 2 }).Acceleration < VehicleStats.Of(trailer).Acceleration);
+    }
+}

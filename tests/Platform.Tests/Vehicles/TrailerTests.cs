@@ -79,9 +79,10 @@ public sealed class VehicleKitTests
     public void A_kit_truck_carries_every_trailer_as_a_tank_child_and_hitches_the_one_switched_on()
     {
         using var f = new DrivingFixture();
-        var truck = Platform.Vehicles.Models.VehicleKit.Truck(VehicleCatalog.Trucks[0], VehicleCatalog.Trailers, Vector3.Zero, 0, activeTrailer: 1, host: f.Host);
+        TrailerData[] trailers = [new() { Style = TrailerStyle.Flatbed }, new() { Style = TrailerStyle.Tanker }, new() { Style = TrailerStyle.Container }, new() { Style = TrailerStyle.LogCarrier, Axles = 3 }];
+        var truck = Platform.Vehicles.Models.VehicleKit.Truck(new VehicleData(), trailers, Vector3.Zero, 0, activeTrailer: 1, host: f.Host);
         f.Host.RunFor(1);
-        for (int i = 0; i < VehicleCatalog.Trailers.Count; i++)
+        for (int i = 0; i < trailers.Length; i++)
         {
             var tank = truck.transform.Find("Tank" + i);
             Assert.NotNull(tank);

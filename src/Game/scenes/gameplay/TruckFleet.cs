@@ -8,30 +8,25 @@ namespace Game.scenes.gameplay;
 /// <summary>
 /// The trucks of the vehicle list, in list order, as spawnable templates: each copy is a dressed truck with the
 /// keyboard driver and its sounds, towing the chosen trailer as its child "Tank" + trailer index with its three
-/// (switched-off) loads. Driving data comes from the vehicle package's catalogue, the paint from the showroom's list.
+/// (switched-off) loads. Driving figures and colours come from the vehicle list, the body paint from the showroom.
 /// </summary>
 public static class TruckFleet
 {
+    private static Game.menus.VehicleCatalog Catalog => Game.menus.VehicleCatalog.Shipped;
+
     public static TruckTemplate[] Templates(Action<VehicleController>? configure = null) =>
-        VehicleCatalog.Trucks.Select((specs, i) => new TruckTemplate
+        Enumerable.Range(0, Catalog.trucks.Count).Select(i => new TruckTemplate
         {
-            name = specs.Name,
-            spawn = (pose, trailer) => Spawn(Painted(specs, i), pose, trailer, configure),
+            name = Catalog.trucks[i].Name,
+            spawn = (pose, trailer) => Spawn(Painted(i), pose, trailer, configure),
         }).ToArray();
 
-    private static Game.menus.VehicleCatalog? Showroom =>
-        File.Exists(Game.menus.VehicleCatalog.DefaultPath) ? Game.menus.VehicleCatalog.Shipped : null;
+    /// <summary>The truck with its body in the paint the player confirmed in the showroom.</summary>
+    private static VehicleData Painted(int index) =>
+        Catalog.Truck(index) with { CabColor = Game.menus.VehicleMaterials.Current.Truck(index).color.ToHex() };
 
-    /// <summary>The truck in the showroom's colours, its body in the paint the player confirmed there.</summary>
-    private static VehicleData Painted(VehicleData specs, int index) =>
-        Showroom?.trucks.ElementAtOrDefault(index)?.model is { } m
-            ? specs with { CabColor = Game.menus.VehicleMaterials.Current.Truck(index).color.ToHex(), ChassisColor = m.chassisColor, TrimColor = m.trimColor }
-            : specs;
-
-    private static TrailerData Painted(TrailerData specs, int index) =>
-        Showroom?.trailers.ElementAtOrDefault(index)?.model is { } m
-            ? specs with { BodyColor = Game.menus.VehicleMaterials.Current.Trailer(index).color.ToHex(), FrameColor = m.frameColor }
-            : specs;
+    private static TrailerData PaintedTrailer(int index) =>
+        Catalog.Trailer(index) with { BodyColor = Game.menus.VehicleMaterials.Current.Trailer(index).color.ToHex() };
 
     private static VehicleController Spawn(VehicleData specs, Pose pose, int trailerIndex, Action<VehicleController>? configure)
     {
@@ -39,8 +34,7 @@ public static class TruckFleet
         var truck = VehicleBuilder.BuildTruck(specs, pose.position, yaw, "Player Truck " + specs.Name);
         TagColliders(truck.gameObject);
         VehicleModels.Dress(truck);
-        int t = Math.Clamp(trailerIndex, 0, VehicleCatalog.Trailers.Count - 1);
-        var trailerData = Painted(VehicleCatalog.Trailers[t], t);
+        var trailerData = PaintedTrailer(Math.Clamp(trailerIndex, 0, Catalog.trailers.Count - 1));
         var trailer = VehicleBuilder.AddTrailer(truck, trailerData, trailerIndex);
         TagColliders(trailer.gameObject);
         VehicleModels.Dress(trailer);

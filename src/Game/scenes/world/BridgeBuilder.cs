@@ -74,9 +74,10 @@ public static class BridgeBuilder
 
         var go = MeshRenderer.Create($"Bridge {bridge.track.name}", into.ToMesh("Bridge"), parent).gameObject;
         var deck = new GameObject("Deck", go.transform);
+        // The top is the deck height exactly: the ground at both ends is graded to it, so a wheel rolls on and off flush.
         deck.transform.position = new Vector3(bridge.centre.X, bridge.deckHeight, bridge.centre.Y);
         deck.transform.rotation = Transform.Euler(0, bridge.yawDegrees, 0);
-        deck.AddComponent<BoxCollider>(b => { b.size = new Vector3(W, DeckThickness, L); b.center = new Vector3(0, -DeckThickness / 2 + 0.02f, 0); });
+        deck.AddComponent<BoxCollider>(b => { b.size = new Vector3(W, DeckThickness, L); b.center = new Vector3(0, -DeckThickness / 2, 0); });
         foreach (float side in new[] { -1f, 1f })
         {
             var railGo = new GameObject("Rail", deck.transform);

@@ -120,15 +120,22 @@ public sealed class TerrainSculptor
             for (int k = Math.Max(0, i - window); k <= Math.Min(n - 1, i + window); k++) { sum += raw[k]; count++; }
             profile[i] = i == 0 || i == n - 1 ? raw[i] : sum / count;
         }
+        // A pin (a bridge deck) holds its height: the grade limit ramps the approaches to it rather than lifting the
+        // ground over the deck's ends, and the ramps are rounded so a truck at speed is not thrown off their crests.
+        var pinned = new bool[n];
+        var nearPin = new bool[n];
         foreach (var (along, height, halfLength) in pins)
             for (int i = 0; i < n; i++)
-                profile[i] += (height - profile[i]) * WorldNoise.Falloff(MathF.Abs(path.distances[i] - along), halfLength, halfLength + 40f);
+            {
+                float d = MathF.Abs(path.distances[i] - along);
+                profile[i] += (height - profile[i]) * WorldNoise.Falloff(d, halfLength, halfLength + 40f);
+                if (d <= halfLength) { profile[i] = height; pinned[i] = true; }
+                nearPin[i] |= d <= halfLength + 60f;
+            }
         float step = n > 1 ? path.distances[1] - path.distances[0] : 1f;
-        for (int pass = 0; pass < 2; pass++)
-        {
-            for (int i = 1; i < n; i++) profile[i] = Math.Clamp(profile[i], profile[i - 1] - track.maxGrade * step, profile[i - 1] + track.maxGrade * step);
-            for (int i = n - 2; i >= 0; i--) profile[i] = Math.Clamp(profile[i], profile[i + 1] - track.maxGrade * step, profile[i + 1] + track.maxGrade * step);
-        }
+        HoldGrade(profile, pinned, track.maxGrade * step);
+        Round(profile, pinned, nearPin, (int)MathF.Ceiling(RampRounding / step));
+        HoldGrade(profile, pinned, track.maxGrade * step);
         track.profile = profile;
 
         float flat = track.halfWidth + 2.5f;
@@ -139,6 +146,33 @@ public sealed class TerrainSculptor
             if (d - track.halfWidth < trackEdge[i]) { trackEdge[i] = d - track.halfWidth; trackOf[i] = index; }
             float target = ProfileAt(track, _fieldAlong[i]);
             _h[i] += (target - _h[i]) * WorldNoise.Falloff(d, flat, flat + shoulder);
+        }
+    }
+
+    /// <summary>Metres over which a ramp's change of grade is spread at each end.</summary>
+    private const float RampRounding = 8f;
+
+    /// <summary>Keeps each step of a profile within <paramref name="rise"/> of its neighbours, pinned points fixed.</summary>
+    private static void HoldGrade(float[] profile, bool[] pinned, float rise)
+    {
+        int n = profile.Length;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 1; i < n; i++) if (!pinned[i]) profile[i] = Math.Clamp(profile[i], profile[i - 1] - rise, profile[i - 1] + rise);
+            for (int i = n - 2; i >= 0; i--) if (!pinned[i]) profile[i] = Math.Clamp(profile[i], profile[i + 1] - rise, profile[i + 1] + rise);
+        }
+    }
+
+    /// <summary>A moving average over ±<paramref name="half"/> points where <paramref name="where"/> holds, pinned points fixed: corners become curves.</summary>
+    private static void Round(float[] profile, bool[] pinned, bool[] where, int half)
+    {
+        var source = (float[])profile.Clone();
+        for (int i = 0; i < profile.Length; i++)
+        {
+            if (pinned[i] || !where[i]) continue;
+            float sum = 0; int count = 0;
+            for (int k = Math.Max(0, i - half); k <= Math.Min(profile.Length - 1, i + half); k++) { sum += source[k]; count++; }
+            profile[i] = sum / count;
         }
     }
 

@@ -21,10 +21,10 @@ public static class VehicleKit
         return truck;
     }
 
-    /// <summary>The dressed tractor, for the farming levels.</summary>
-    public static VehicleController Tractor(Vector3 groundPosition, float yawDegrees, GameHost? host = null)
+    /// <summary>The dressed tractor of <paramref name="specs"/>, for the farming levels.</summary>
+    public static VehicleController Tractor(VehicleData specs, Vector3 groundPosition, float yawDegrees, GameHost? host = null)
     {
-        var tractor = VehicleBuilder.BuildTruck(VehicleCatalog.Tractor, groundPosition, yawDegrees, host: host);
+        var tractor = VehicleBuilder.BuildTruck(specs, groundPosition, yawDegrees, host: host);
         VehicleModels.Dress(tractor);
         tractor.gameObject.AddComponent<VehicleSounds>();
         return tractor;

@@ -1,8 +1,8 @@
 using Platform.Vehicles;
 
-namespace Platform.Tests.Vehicles;
+namespace Game.Tests.gameplay;
 
-/// <summary>The standard manoeuvres over a light truck, a heavy one and a rig empty and full: the figures stay physical.</summary>
+/// <summary>The standard manoeuvres over the shipped list's light truck, its heavy one and a rig empty and full: the figures stay physical.</summary>
 public sealed class ManoeuvreTests
 {
     public static TheoryData<string, bool> Rigs() => new()
@@ -10,9 +10,12 @@ public sealed class ManoeuvreTests
         { "Rover 440", false }, { "Polar 620", false }, { "Flatbed", false }, { "Flatbed", true }, { "Tanker", false }, { "Tanker", true },
     };
 
-    private static Rig RigOf(string name, bool loaded) =>
-        VehicleCatalog.Trucks.FirstOrDefault(t => t.Name == name) is { } truck ? new Rig(truck)
-            : new Rig(VehicleCatalog.Trucks[1], VehicleCatalog.Trailers.First(t => t.Name == name), loaded);
+    private static Rig RigOf(string name, bool loaded)
+    {
+        var catalog = Game.menus.VehicleCatalog.Shipped;
+        int truck = catalog.trucks.FindIndex(t => t.Name == name);
+        return truck >= 0 ? new Rig(catalog.Truck(truck)) : new Rig(catalog.Truck(1), catalog.Trailer(catalog.trailers.FindIndex(t => t.Name == name)), loaded);
+    }
 
     [Theory]
     [MemberData(nameof(Rigs))]
@@ -60,24 +63,5 @@ public sealed class ManoeuvreTests
         float stop = VehicleBuilder.JackKnifeStop(truck, trailer);
         Assert.InRange(stop, 5f, VehicleBuilder.MaxJackKnifeDegrees - 10f);
         Assert.InRange(Manoeuvres.JackKnifeAngle(new Rig(truck, trailer)), stop - 3f, stop + 2f);
-    }
-}
-
-public sealed class ResetUprightTests : IDisposable
-{
-    private readonly DrivingFixture _f = new();
-    public void Dispose() => _f.Dispose();
-
-    [Fact]
-    public void A_rig_set_upright_drives_on_with_its_trailer()
-    {
-        var truck = _f.Truck();
-        var trailer = VehicleBuilder.AddTrailer(truck, VehicleCatalog.Trailers[0], 0);
-        _f.Host.RunFor(1);
-        truck.transform.SetPositionAndRotation(new System.Numerics.Vector3(30, 3, 10), Platform.Engine.Transform.Euler(0, 70, 80));
-        truck.ResetUpright();
-        _f.Drive(truck, new VehicleInput(1, 0, 0, false), 6);
-        Assert.True(truck.speedKmh > 15f, $"at {truck.speedKmh} km/h, gear {truck.gearLabel}, trailer {trailer.body!.velocity.Length()} m/s");
-        Assert.True(MathF.Abs(trailer.hitchAngle) < 5f, $"hitch {trailer.hitchAngle}, trailer up {trailer.transform.up}, truck at {truck.transform.position} trailer at {trailer.transform.position}");
     }
 }
