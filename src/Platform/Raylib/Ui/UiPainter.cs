@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Platform.Engine;
 using Platform.UI;
 using Raylib_cs;
@@ -11,13 +12,17 @@ namespace Platform.Raylib.Ui;
 
 /// <summary>
 /// Draws the canvases over the 3D view, each in its order: images as shapes, texts from cached font atlases at their
-/// pixel size, clipping by scissor, the shine bands, and a ring around the control with the keyboard focus.
+/// pixel size, clipping by scissor, the shine bands, and a ring around the control with the keyboard focus. What has
+/// stopped changing is drawn once and kept (<see cref="UiLayerCache"/>).
 /// </summary>
 public sealed class UiPainter : IFrameSystem, IDisposable
 {
     private readonly UiFonts _fonts = new();
     private readonly UiSdf _sdf = new();
     private readonly UiShapes _shapes;
+    private readonly UiLayerCache _layers = new();
+    private Selectable? _focused;
+    private int _focusAfter;
     private UiRect _scissor;
     private bool _scissorOn;
     private int _screenW, _screenH;
@@ -37,32 +42,231 @@ public sealed class UiPainter : IFrameSystem, IDisposable
         ui.UpdateLayout();
         _screenW = RL.GetScreenWidth();
         _screenH = RL.GetScreenHeight();
+        _layers.BeginFrame(_screenW, _screenH, host.Time.unscaledTimeAsDouble);
         Rlgl.DisableBackfaceCulling();
-        _sdf.Begin();
         var canvases = ui.canvases;
         for (int ci = 0; ci < canvases.Count; ci++)
         {
             var canvas = canvases[ci];
             if (!canvas.isActiveAndEnabled || canvas.drawList.Count == 0 && canvas.selectables.Count == 0) continue;
             var list = canvas.drawList;
-            var focused = ui.showFocus && ui.selected is { } sel && sel.rectTransform.canvas == canvas ? ui.selected : null;
+            _focused = ui.showFocus && ui.selected is { } sel && sel.rectTransform.canvas == canvas ? ui.selected : null;
             // The focus ring goes right after the control's own drawing, so a dialog drawn later covers it too.
-            int focusAfter = focused == null ? -2 : LastDrawnOf(focused, list);
-            if (focusAfter == -1) DrawFocus(focused!, canvas);
-            for (int i = 0; i < list.Count; i++)
-            {
-                var g = list[i];
-                if (g.IsDestroyed) continue;
-                if (g is UiImage img) DrawImage(img, canvas);
-                else if (g is UiText text) DrawText(text, canvas);
-                else if (g is RawImage raw) DrawRaw(raw, canvas);
-                if (i == focusAfter) DrawFocus(focused!, canvas);
-            }
+            _focusAfter = _focused == null ? -2 : LastDrawnOf(_focused, list);
+            if (_focusAfter == -1) DrawFocus(_focused!, canvas);
+            DrawCanvas(list, canvas);
         }
         SetScissor(null);
-        _sdf.End();
+        _sdf.Plain();
         Rlgl.EnableBackfaceCulling();
+        _layers.EndFrame();
+        (_fromLayers, _fromLayersNow) = (_fromLayersNow, _fromLayers);
+        _fromLayersNow.Clear();
         _fonts.EndFrame();
+    }
+
+    /// <summary>How each graphic of a canvas is drawn this frame.</summary>
+    private enum Part : byte
+    {
+        /// <summary>Unchanged for a while: drawn as part of a kept run.</summary>
+        Kept,
+        /// <summary>Changing, but nothing drawn after it reaches its area, so it is drawn after everything else.</summary>
+        Lifted,
+        /// <summary>Changing: drawn in its place, ending the run before it.</summary>
+        Direct,
+    }
+
+    /// <summary>A graphic's part this frame, the hash of what it draws, the area a layer copies for it and the area it must not share with what follows to be lifted.</summary>
+    private readonly record struct ItemPart(Part part, ulong hash, Rectangle area, Rectangle core);
+
+    private readonly List<ItemPart> _parts = new();
+    private HashSet<Graphic> _fromLayers = new(), _fromLayersNow = new();
+
+    /// <summary>The graphics that the last frame drew from kept layers rather than one by one.</summary>
+    public IReadOnlySet<Graphic> drawnFromLayers => _fromLayers;
+
+    /// <summary>Draws a canvas's graphics in order: runs that have stopped changing from their kept layers, the rest directly.</summary>
+    private void DrawCanvas(IReadOnlyList<Graphic> list, Canvas canvas)
+    {
+        _parts.Clear();
+        for (int i = 0; i < list.Count; i++)
+        {
+            bool settled = Settled(list, i, canvas, out ulong hash);
+            _parts.Add(new ItemPart(settled ? Part.Kept : Part.Direct, hash, DrawnArea(list, i, canvas, 2f, 0.15f), DrawnArea(list, i, canvas, 1f, 0.05f)));
+        }
+        // A pulsing badge or a hovered button would otherwise cut the run around it in two layers. Lifted graphics keep
+        // their order among themselves, so only what stays behind must keep clear of them; hence from the end.
+        bool lifted = false;
+        for (int i = _parts.Count - 1; i >= 0; i--)
+            if (_parts[i].part == Part.Direct && !ReachedLater(i))
+            {
+                _parts[i] = _parts[i] with { part = Part.Lifted };
+                lifted = true;
+            }
+        int at = 0;
+        while (at < _parts.Count)
+        {
+            var part = _parts[at].part;
+            if (part != Part.Kept)
+            {
+                if (part == Part.Direct) DrawItem(list, at, canvas);
+                at++;
+                continue;
+            }
+            int start = at, count = 0;
+            var run = new DrawHash();
+            for (; at < _parts.Count && _parts[at].part != Part.Direct; at++)
+                if (_parts[at].part == Part.Kept)
+                {
+                    run.Add(_parts[at].hash);
+                    count++;
+                }
+            DrawRun(list, start, at, count, run.value, canvas);
+        }
+        if (!lifted) return;
+        for (int i = 0; i < _parts.Count; i++)
+            if (_parts[i].part == Part.Lifted) DrawItem(list, i, canvas);
+    }
+
+    private bool ReachedLater(int i)
+    {
+        var a = _parts[i].core;
+        for (int j = i + 1; j < _parts.Count; j++)
+        {
+            if (_parts[j].part == Part.Lifted) continue;
+            var b = _parts[j].core;
+            if (a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The kept graphics in [start, end) (the lifted ones left out) from their layer, recorded first if need be.</summary>
+    private void DrawRun(IReadOnlyList<Graphic> list, int start, int end, int count, ulong hash, Canvas canvas)
+    {
+        if (count >= UiLayerCache.MinRun)
+        {
+            // A layer is copied whole; its own draws were clipped as they were recorded.
+            SetScissor(null);
+            _sdf.Plain();
+            var key = new UiLayerCache.RunKey(list[start], count, hash);
+            if (_layers.Show(key, out bool mayRecord) is { } fonts)
+            {
+                foreach (var (bold, pixels) in fonts) _fonts.Get(bold, pixels);
+                NoteFromLayer(list, start, end);
+                return;
+            }
+            if (mayRecord)
+            {
+                _layers.BeginRecording(key);
+                for (int i = start; i < end; i++)
+                {
+                    if (_parts[i].part != Part.Kept) continue;
+                    _layers.Covers(_parts[i].area);
+                    DrawItem(list, i, canvas);
+                }
+                SetScissor(null);
+                _sdf.Plain();
+                _layers.EndRecording();
+                NoteFromLayer(list, start, end);
+                return;
+            }
+        }
+        for (int i = start; i < end; i++)
+            if (_parts[i].part == Part.Kept) DrawItem(list, i, canvas);
+    }
+
+    private void NoteFromLayer(IReadOnlyList<Graphic> list, int start, int end)
+    {
+        for (int i = start; i < end; i++)
+            if (_parts[i].part == Part.Kept) _fromLayersNow.Add(list[i]);
+    }
+
+    private void DrawItem(IReadOnlyList<Graphic> list, int i, Canvas canvas)
+    {
+        var g = list[i];
+        if (!g.IsDestroyed)
+        {
+            if (g is UiImage img) DrawImage(img, canvas);
+            else if (g is UiText text) DrawText(text, canvas);
+            else if (g is RawImage raw) DrawRaw(raw, canvas);
+        }
+        if (i == _focusAfter) DrawFocus(_focused!, canvas);
+    }
+
+    /// <summary>
+    /// Whether the graphic at <paramref name="i"/> has drawn the same for a while, with the hash of what it draws: every
+    /// field the drawing below reads. A picture made elsewhere may change without notice, so it never settles.
+    /// </summary>
+    private bool Settled(IReadOnlyList<Graphic> list, int i, Canvas canvas, out ulong hash)
+    {
+        var g = list[i];
+        hash = 0;
+        if (g is RawImage) return false;
+        var rt = g.rectTransform;
+        var h = new DrawHash((ulong)RuntimeHelpers.GetHashCode(g));
+        h.Add([g.IsDestroyed ? 1 : 0, canvas.scaleFactor, canvas.pixelHeight, rt.inheritedAlpha]);
+        h.Add(rt.worldRect);
+        h.Add(rt.worldScale);
+        h.Add(rt.clip);
+        h.Add(g.drawColor);
+        if (g is UiImage img)
+        {
+            h.Add(img.borderColor);
+            h.Add([(int)img.sprite, img.cornerRadius, img.borderWidth, img.ringThickness, (int)img.fillMethod, (int)img.fillOrigin, img.fillClockwise ? 1 : 0, img.fillAmount]);
+            if (rt.shiny is { isVisible: true } shiny) h.Add([shiny.effectFactor, shiny.width, shiny.slant, shiny.brightness]);
+        }
+        else if (g is UiText t)
+        {
+            h.Add(t.text);
+            h.Add(t.outlineColor);
+            h.Add([t.fontSize, t.bold ? 1 : 0, (int)t.alignment, t.wrap ? 1 : 0, t.bestFit ? 1 : 0, t.minFontSize, t.lineSpacing, t.richText ? 1 : 0, t.outlineWidth, t.visibleCharacters]);
+        }
+        if (i == _focusAfter)
+        {
+            var focus = _focused!.rectTransform;
+            h.Add((ulong)RuntimeHelpers.GetHashCode(_focused));
+            h.Add(focus.worldRect);
+            h.Add(focus.clip);
+            h.Add(_focused.targetGraphic is UiImage { sprite: Sprite.RoundedPanel } target ? target.cornerRadius : -1f);
+        }
+        hash = h.value;
+        return _layers.Settled(g, hash);
+    }
+
+    /// <summary>
+    /// The window pixels the graphic at <paramref name="i"/> (and a focus ring after it) may touch, with
+    /// <paramref name="margin"/> pixels of room for soft edges; a text's are its glyphs' boxes, which may overhang
+    /// their line boxes by a <paramref name="overhang"/> of the font size (and the outline further).
+    /// </summary>
+    private Rectangle DrawnArea(IReadOnlyList<Graphic> list, int i, Canvas canvas, float margin, float overhang)
+    {
+        var g = list[i];
+        var rt = g.rectTransform;
+        var r = ToScreen(rt.worldRect, canvas);
+        if (g is UiText text)
+        {
+            var layout = text.GetLayout(_fonts);
+            if (layout.pieces.Count == 0) return default;
+            float sx = canvas.scaleFactor * rt.worldScale.X, sy = canvas.scaleFactor * rt.worldScale.Y;
+            float left = float.MaxValue, top = float.MaxValue;
+            foreach (var piece in layout.pieces)
+            {
+                left = MathF.Min(left, piece.offset.X);
+                top = MathF.Min(top, piece.offset.Y);
+            }
+            r = Grow(new Rectangle(r.X + left * sx, r.Y + top * sy, layout.size.X * sx, layout.size.Y * sy), text.outlineWidth * sy + layout.fontSize * sy * overhang);
+        }
+        r = Grow(r, margin);
+        if (i == _focusAfter) r = Union(r, Grow(ToScreen(_focused!.rectTransform.worldRect, canvas), 6f * canvas.scaleFactor + margin));
+        return r;
+    }
+
+    private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    private static Rectangle Union(Rectangle a, Rectangle b)
+    {
+        float x = MathF.Min(a.X, b.X), y = MathF.Min(a.Y, b.Y);
+        return new Rectangle(x, y, MathF.Max(a.X + a.Width, b.X + b.Width) - x, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y);
     }
 
     private static Raylib_cs.Color ToRl(EColor c) =>
@@ -151,6 +355,7 @@ public sealed class UiPainter : IFrameSystem, IDisposable
         if (texture.Id == 0) return;
         var color = raw.drawColor;
         if (color.a <= 0.002f) return;
+        _sdf.Plain();
         SetScissor(raw.rectTransform.clip, canvas);
         var uv = raw.uvRect;
         float top = flip ? 1f - uv.y - uv.height : uv.y;
@@ -169,6 +374,7 @@ public sealed class UiPainter : IFrameSystem, IDisposable
 
     private void DrawShine(UIShiny shiny, UiImage img, Rectangle r, float pxScale, Canvas canvas)
     {
+        _sdf.Plain();
         SetScissor(shiny.rectTransform.clip.Intersect(img.rectTransform.worldRect), canvas);
         float radius = img.sprite == Sprite.RoundedPanel ? MathF.Min(img.cornerRadius * pxScale, MathF.Min(r.Width, r.Height) * 0.5f) : 0f;
         float band = MathF.Max(4f, shiny.width * r.Width);
@@ -214,6 +420,7 @@ public sealed class UiPainter : IFrameSystem, IDisposable
         float drawPixels = restPixels * rt.worldScale.Y;
         if (drawPixels < 2f) return;
         SetScissor(rt.clip, canvas);
+        _sdf.Plain();
         var origin = ToScreen(rt.worldRect, canvas);
         var sx = scale * rt.worldScale.X;
         var sy = scale * rt.worldScale.Y;
@@ -228,6 +435,7 @@ public sealed class UiPainter : IFrameSystem, IDisposable
             int count = Math.Min(piece.codepoints.Length, visible - piece.firstCharacter);
             if (count <= 0) continue;
             var font = _fonts.Get(piece.bold, restPixels);
+            if (_layers.isRecording) _layers.UsesFont(piece.bold, restPixels);
             var pos = new Vector2(origin.X + piece.offset.X * sx, origin.Y + piece.offset.Y * sy);
             if (atRest) pos = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
             var pc = piece.color is { } runColor ? ToRl(runColor with { a = runColor.a * color.a }) : ToRl(color);
@@ -273,5 +481,6 @@ public sealed class UiPainter : IFrameSystem, IDisposable
     {
         _fonts.Dispose();
         _sdf.Dispose();
+        _layers.Dispose();
     }
 }

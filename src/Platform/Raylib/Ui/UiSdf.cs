@@ -8,7 +8,8 @@ namespace Platform.Raylib.Ui;
 /// shape (no MSAA needed). A quad's texture coordinates are its pixel offsets from the centre (the corners' give the
 /// half size) and its vertex normal, which raylib normalises, carries two codes as slopes (radius and outline; the arc
 /// of a partial ring or pie) pointing away from the viewer; every other draw (text, plain shapes) has a normal towards
-/// the viewer and is drawn as usual.
+/// the viewer and keeps its colour. The programs are bound only while such quads are drawn; <see cref="Plain"/> goes
+/// back to raylib's own.
 /// </summary>
 internal sealed class UiSdf : IDisposable
 {
@@ -35,16 +36,15 @@ internal sealed class UiSdf : IDisposable
 
     // Shape code (-z/x of the normal, times 1000) = radius + 1024 * (16 * outline thickness); 0 thickness fills.
     // Arc code (y/x of the normal, times 1000) = start + 1024 * (sweep + 1) in half degrees clockwise from +x; 0: no arc;
-    // negative: a five-pointed star filling the circle of the radius.
+    // negative: a five-pointed star filling the circle of the radius. A software renderer runs every branch of a shader
+    // for every pixel, so the arcs and the star are a second program (ARCS defined) that only those shapes pay for.
     private const string Fragment = """
-        #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragShape;
         flat in vec2 fragHalf;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         out vec4 finalColor;
+        #ifdef ARCS
         float star(vec2 p, float r, float inner)
         {
             const vec2 k1 = vec2(0.809016994, -0.587785252);
@@ -58,9 +58,11 @@ internal sealed class UiSdf : IDisposable
             float h = clamp(dot(p, ba) / dot(ba, ba), 0.0, r);
             return length(p - ba * h) * sign(p.y * ba.x - p.x * ba.y);
         }
+        #endif
         void main()
         {
-            if (fragShape.z >= 0.0) { finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor; return; }
+            // Plain shapes drawn while this program is bound (parts of icons) keep their colour.
+            if (fragShape.z >= 0.0) { finalColor = fragColor; return; }
             float code = -fragShape.z / fragShape.x * 1000.0;
             float k = floor(code / 1024.0);
             float radius = code - k * 1024.0;
@@ -69,6 +71,7 @@ internal sealed class UiSdf : IDisposable
             float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius;
             float a = clamp(0.5 - d, 0.0, 1.0);
             if (thickness > 0.0) a *= clamp(0.5 + d + thickness, 0.0, 1.0);
+        #ifdef ARCS
             float arc = floor(fragShape.y / fragShape.x * 1000.0 + 0.5);
             if (arc < -0.5)
             {
@@ -76,36 +79,50 @@ internal sealed class UiSdf : IDisposable
                 finalColor = vec4(fragColor.rgb, fragColor.a * clamp(0.5 - ds, 0.0, 1.0));
                 return;
             }
-            if (arc > 0.5)
-            {
-                const float halfDegree = 3.14159265 / 360.0;
-                float m = floor(arc / 1024.0);
-                float start = (arc - m * 1024.0) * halfDegree;
-                float sweep = (m - 1.0) * halfDegree;
-                float rel = mod(atan(fragTexCoord.y, fragTexCoord.x) - start, 6.2831853);
-                float r = length(fragTexCoord);
-                float inside = rel < sweep ? min(rel, sweep - rel) : -min(rel - sweep, 6.2831853 - rel);
-                a *= clamp(0.5 + inside * r, 0.0, 1.0);
-            }
+            const float halfDegree = 3.14159265 / 360.0;
+            float m = floor(arc / 1024.0);
+            float start = (arc - m * 1024.0) * halfDegree;
+            float sweep = (m - 1.0) * halfDegree;
+            float rel = mod(atan(fragTexCoord.y, fragTexCoord.x) - start, 6.2831853);
+            float r = length(fragTexCoord);
+            float inside = rel < sweep ? min(rel, sweep - rel) : -min(rel - sweep, 6.2831853 - rel);
+            a *= clamp(0.5 + inside * r, 0.0, 1.0);
+        #endif
             finalColor = vec4(fragColor.rgb, fragColor.a * a);
         }
         """;
 
-    private readonly Shader _shader;
+    private readonly Shader _boxes, _arcs;
     private readonly uint _white;
+    private Shader? _bound;
 
     public UiSdf()
     {
-        _shader = RL.LoadShaderFromMemory(Vertex, Fragment);
-        available = RL.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
+        _boxes = RL.LoadShaderFromMemory(Vertex, "#version 330\n" + Fragment);
+        _arcs = RL.LoadShaderFromMemory(Vertex, "#version 330\n#define ARCS\n" + Fragment);
+        available = Valid(_boxes) && Valid(_arcs);
         _white = Rlgl.GetTextureIdDefault();
     }
 
-    /// <summary>False when the shader did not build; the painter then draws raylib's shapes.</summary>
+    private static bool Valid(Shader s) => RL.IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault();
+
+    /// <summary>False when the shaders did not build; the painter then draws raylib's shapes.</summary>
     public bool available { get; }
 
-    public void Begin() { if (available) RL.BeginShaderMode(_shader); }
-    public void End() { if (available) RL.EndShaderMode(); }
+    /// <summary>Back to raylib's own program, for text, textures and large plain shapes (a change ends the batch).</summary>
+    public void Plain()
+    {
+        if (_bound == null) return;
+        RL.EndShaderMode();
+        _bound = null;
+    }
+
+    private void Use(Shader program)
+    {
+        if (_bound is { } b && b.Id == program.Id) return;
+        RL.BeginShaderMode(program);
+        _bound = program;
+    }
 
     /// <summary>
     /// A rounded box filling <paramref name="r"/>, or only an inner outline of <paramref name="thickness"/> pixels;
@@ -126,6 +143,7 @@ internal sealed class UiSdf : IDisposable
             float start = ((arcStart % 360f) + 360f) % 360f;
             arc = MathF.Round(start * 2f) % 720f + 1024f * (MathF.Round(arcSweep * 2f) + 1f);
         }
+        Use(arc == 0f ? _boxes : _arcs);
         float cx = r.X + hw, cy = r.Y + hh;
         // One pixel of margin so the soft edge is not cut by the quad (the shader takes it off again).
         float ex = hw + 1f, ey = hh + 1f;
@@ -154,6 +172,7 @@ internal sealed class UiSdf : IDisposable
 
     public void Dispose()
     {
-        if (available) RL.UnloadShader(_shader);
+        if (RL.IsShaderValid(_boxes)) RL.UnloadShader(_boxes);
+        if (RL.IsShaderValid(_arcs)) RL.UnloadShader(_arcs);
     }
 }

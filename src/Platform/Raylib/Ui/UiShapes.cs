@@ -20,7 +20,10 @@ internal sealed class UiShapes(UiSdf sdf)
         var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
         switch (sprite)
         {
-            case Sprite.Rect: RL.DrawRectangleRec(r, color); break;
+            case Sprite.Rect:
+                sdf.Plain();
+                RL.DrawRectangleRec(r, color);
+                break;
             case Sprite.RoundedPanel: Rounded(r, image.cornerRadius * pxScale, color); break;
             case Sprite.Circle: Circle(c, s * 0.5f, color); break;
             case Sprite.Ring: Ring(c, s * 0.5f * (1f - image.ringThickness), s * 0.5f, 0, 360, color); break;
