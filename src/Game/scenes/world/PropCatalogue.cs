@@ -47,7 +47,7 @@ public static class PropCatalogue
         ["snowPine"] = r => PropKit.SnowPine(r.seed, Color.Hex(r.color)),
         ["broadleaf"] = r => PropKit.Broadleaf(r.seed, Color.Hex(r.color)),
         ["bush"] = r => PropKit.Bush(r.seed, Color.Hex(r.color)),
-        ["boulder"] = r => PropKit.Boulder(r.seed),
+        ["boulder"] = r => PropKit.Boulder(r.seed, Hex(r.color, PropKit.Moss)),
         ["stump"] = r => PropKit.Stump(r.seed),
         ["tuft"] = r => PropKit.Tuft(r.seed, Color.Hex(r.color)),
         ["flower"] = r => PropKit.Flower(r.seed, Color.Hex(r.color)),

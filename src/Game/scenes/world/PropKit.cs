@@ -138,14 +138,22 @@ public static class PropKit
         b.AddTriangle(a, c2, c1, colour);
     }
 
-    /// <summary>A lumpy boulder about one metre across; scale it to size.</summary>
-    public static Mesh Boulder(int seed)
+    /// <summary>
+    /// A boulder about one metre across (scale it to size): a tilted main block with two smaller lumps leaning on it,
+    /// coarse enough that every face catches the light differently, and a cap of moss (or snow) on top.
+    /// </summary>
+    public static Mesh Boulder(int seed, Color cap)
     {
-        var b = new MeshBuilder(seed, 0.08f);
-        b.AddSphere(Matrix4x4.CreateScale(1f, 0.75f, 0.9f), Rock, 7, 4);
-        b.AddSphere(At(new(0.6f, 0.5f, 0.55f), new(0.3f, 0.15f, 0.2f)), Rock.Scaled(0.92f), 6, 3);
+        var b = new MeshBuilder(seed, 0.09f);
+        float turn = seed * 1.7f;
+        b.AddSphere(Matrix4x4.CreateScale(1f, 0.72f, 0.86f) * Matrix4x4.CreateRotationZ(0.18f) * Matrix4x4.CreateRotationY(turn), Rock, 6, 4);
+        b.AddSphere(At(new(0.62f, 0.52f, 0.58f), new(0.32f, 0.16f, 0.2f)) * Matrix4x4.CreateRotationY(turn), Rock.Scaled(0.9f), 5, 3);
+        b.AddSphere(At(new(0.46f, 0.36f, 0.5f), new(-0.36f, 0.04f, -0.22f)) * Matrix4x4.CreateRotationY(turn), Rock.Scaled(1.07f), 5, 3);
+        b.AddSphere(At(new(0.56f, 0.12f, 0.5f), new(0.02f, 0.3f, 0.04f)) * Matrix4x4.CreateRotationY(turn), cap, 6, 2);
         return b.ToMesh("Boulder");
     }
+
+    public static readonly Color Moss = Color.Hex("#6F8A4A");
 
     public static Mesh Stump(int seed)
     {
