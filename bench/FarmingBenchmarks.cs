@@ -40,11 +40,11 @@ public sealed class FarmFieldBenchmark : IBenchmark
 public sealed class FarmingFrameBenchmark : IWindowBenchmark
 {
     public string Name => "farming-frame";
-    public string Description => "window frame time of a farming level at work at 1280x720, quality 1 (needs a display)";
+    public string Description => "window frame time of a farming level at work at 1280x720, quality 1, against the floor (needs a display)";
 
     public void Run(string[] args)
     {
         foreach (int level in new[] { 6, 3 })
-            Console.WriteLine($"level {level}: " + WindowRun.MeasureFrames($"farming level {level}", "--scene", Game.scenes.FarmWorkScene.Prefix + level, "--quality", "1", "--ads", "fill=0"));
+            WindowRun.CompareWithFloor($"farming level {level}", 1, 1200, "--scene", Game.scenes.FarmWorkScene.Prefix + level, "--quality", "1", "--ads", "fill=0");
     }
 }

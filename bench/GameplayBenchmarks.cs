@@ -66,7 +66,7 @@ public sealed class GameplayFrameBenchmark : IWindowBenchmark
     private const int Frames = 3000;
 
     public string Name => "gameplay-frame";
-    public string Description => "window frame time of off-road level 1 at 1280x720, quality 1 (or each of --quality 0,1,2), autopilot driving: first seconds and steady state (needs a display)";
+    public string Description => "window frame time of off-road level 1 at 1280x720, quality 1 (or each of --quality 0,1,2), autopilot driving: first seconds and steady state, against the floor (needs a display)";
 
     public void Run(string[] args)
     {
@@ -75,7 +75,7 @@ public sealed class GameplayFrameBenchmark : IWindowBenchmark
         foreach (var quality in qualities)
         {
             if (qualities.Length > 1) Console.WriteLine($"quality {quality}:");
-            Console.WriteLine(WindowRun.MeasureFrames("gameplay", Frames, "--dev", "--mode", "offroad", "--level", "1", "--autopilot", "--quality", quality));
+            WindowRun.CompareWithFloor("gameplay", 2, Frames, "--dev", "--mode", "offroad", "--level", "1", "--autopilot", "--quality", quality);
         }
     }
 }
@@ -84,7 +84,7 @@ public sealed class GameplayFrameBenchmark : IWindowBenchmark
 public sealed class CityFrameBenchmark : IWindowBenchmark
 {
     public string Name => "city-frame";
-    public string Description => "window frame time of city level 2 at 1280x720, quality 1, traffic and pedestrians on, autopilot driving (needs a display)";
+    public string Description => "window frame time of city level 2 at 1280x720, quality 1, traffic and pedestrians on, autopilot driving, against the floor (needs a display)";
 
     public void Run(string[] args)
     {
@@ -93,8 +93,7 @@ public sealed class CityFrameBenchmark : IWindowBenchmark
         File.WriteAllText(script, "1 press Escape\n");
         try
         {
-            Console.WriteLine(WindowRun.MeasureFrames("city", "--dev", "--mode", "city", "--level", "2", "--autopilot", "--quality", "1",
-                "--script", script, "--bench-frames", "1800"));
+            WindowRun.CompareWithFloor("city", 2, 1800, "--dev", "--mode", "city", "--level", "2", "--autopilot", "--quality", "1", "--script", script);
         }
         finally { File.Delete(script); }
     }
@@ -125,8 +124,8 @@ public sealed class CityStepBenchmark : IBenchmark
 public sealed class SnowFrameBenchmark : IWindowBenchmark
 {
     public string Name => "snow-frame";
-    public string Description => "window frame time of snow level 8 at 1280x720, quality 1, snowfall and drifting snow, autopilot driving (needs a display)";
+    public string Description => "window frame time of snow level 8 at 1280x720, quality 1, snowfall and drifting snow, autopilot driving, against the floor (needs a display)";
 
     public void Run(string[] args) =>
-        Console.WriteLine(WindowRun.MeasureFrames("snow", "--dev", "--mode", "snow", "--level", "8", "--autopilot", "--quality", "1", "--bench-frames", "1800"));
+        WindowRun.CompareWithFloor("snow", 2, 1800, "--dev", "--mode", "snow", "--level", "8", "--autopilot", "--quality", "1");
 }

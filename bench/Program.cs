@@ -15,7 +15,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args is [StartBenchmark.FloorArgument]) return StartBenchmark.RunFloor();
+        if (args.Length > 0 && args[0] == FloorScene.Argument) return FloorScene.Run(args);
         var all = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)

@@ -3,23 +3,21 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Game.services;
 using Platform.Engine;
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 
 namespace Bench;
 
 /// <summary>
 /// Launch of the game's window process, as a returning player starts it (consent given): launch → first frame,
-/// → main menu shown. Each round also launches the floor, a bare raylib window showing one frame, so the figures
-/// can be read against what any window costs on this machine. Needs a display (run it under Xvfb).
+/// → main menu shown. Each round also launches the floor (<see cref="FloorScene"/>: a plain raylib program whose
+/// first frame is a level's worth of lit, fogged triangles), so the figures read against what such a start costs on
+/// this machine. Needs a display (run it under Xvfb).
 /// </summary>
 public sealed partial class StartBenchmark : IWindowBenchmark
 {
-    public const string FloorArgument = "--start-floor";
     private const int Rounds = 5;
 
     public string Name => "start";
-    public string Description => "window start: launch → first frame, → main menu shown, against a bare raylib window (needs a display)";
+    public string Description => "window start: launch → first frame, → main menu shown, against the floor (needs a display)";
 
     public void Run(string[] args)
     {
@@ -56,7 +54,7 @@ public sealed partial class StartBenchmark : IWindowBenchmark
     private static ProcessStartInfo GameCommand(string data) =>
         Command(Path.Combine(AppContext.BaseDirectory, "HaulHarvest.dll"), "--data-dir", data, "--window", "1280x720");
 
-    private static ProcessStartInfo FloorCommand() => Command(Path.Combine(AppContext.BaseDirectory, "HaulHarvest.Bench.dll"), FloorArgument);
+    private static ProcessStartInfo FloorCommand() => Command(Path.Combine(AppContext.BaseDirectory, "HaulHarvest.Bench.dll"), FloorScene.Argument, "start");
 
     private static ProcessStartInfo Command(params string[] args)
     {
@@ -89,17 +87,4 @@ public sealed partial class StartBenchmark : IWindowBenchmark
     [GeneratedRegex(@"Scene 'MainMenu' shown \d+ ms after it opened, (\d+) ms after launch")]
     private static partial Regex MenuShownRegex();
     private static readonly Regex FirstFrame = FirstFrameRegex(), MenuShown = MenuShownRegex();
-
-    /// <summary>The floor: a bare raylib window showing one cleared frame, timed the way the game times its own.</summary>
-    public static int RunFloor()
-    {
-        RL.SetTraceLogLevel(TraceLogLevel.Error);
-        RL.InitWindow(1280, 720, "floor");
-        RL.BeginDrawing();
-        RL.ClearBackground(Raylib_cs.Color.DarkGray);
-        RL.EndDrawing();
-        Console.WriteLine(FormattableString.Invariant($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after launch."));
-        RL.CloseWindow();
-        return 0;
-    }
 }

@@ -1,32 +1,82 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.RegularExpressions;
 
 namespace Bench;
 
-/// <summary>Runs the game in a window of its own process with --bench-frames and reads the frame-time lines it prints.</summary>
+/// <summary>
+/// Runs the game in a window of its own process with --bench-frames and reads the frame-time lines it prints; in
+/// rounds interleaved with the floor (<see cref="FloorScene"/>), each round's figures as multiples of the floor's.
+/// </summary>
 public static class WindowRun
 {
-    public static string MeasureFrames(string label, params string[] gameArgs) => MeasureFrames(label, 400, gameArgs);
+    private const int FloorFrames = 1000;
 
-    public static string MeasureFrames(string label, int frames, params string[] gameArgs)
+    private static string MeasureFrames(string label, int frames, string[] gameArgs)
     {
-        var game = Path.Combine(AppContext.BaseDirectory, "HaulHarvest.dll");
         var data = Directory.CreateTempSubdirectory("hh-bench-window").FullName;
         try
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { game, "--data-dir", data, "--window", "1280x720", "--bench-frames", frames.ToString(CultureInfo.InvariantCulture) }.Concat(gameArgs))
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var errors = p.StandardError.ReadToEndAsync();
-            var result = new List<string>();
-            while (p.StandardOutput.ReadLine() is { } line)
-                if (line.StartsWith("Frame time", StringComparison.Ordinal)) result.Add(line);
-            p.WaitForExit();
-            return result.Count > 0 ? string.Join(Environment.NewLine, result) : $"{label}: no measurement (exit code {p.ExitCode}) {errors.Result.Split('\n').LastOrDefault(l => l.Length > 0 && !l.StartsWith("ALSA", StringComparison.Ordinal))}";
+            return FrameLines(label, "HaulHarvest.dll",
+                new[] { "--data-dir", data, "--window", "1280x720", "--bench-frames", frames.ToString(CultureInfo.InvariantCulture) }.Concat(gameArgs));
         }
         finally { Directory.Delete(data, true); }
     }
+
+    /// <summary>The floor's frame-time line over <see cref="FloorFrames"/> frames.</summary>
+    public static string MeasureFloor() => FrameLines("floor", "HaulHarvest.Bench.dll", [FloorScene.Argument, FloorFrames.ToString(CultureInfo.InvariantCulture)]);
+
+    /// <summary>
+    /// <paramref name="rounds"/> rounds of the floor then the game, each printed with its ratios to the floor:
+    /// median and 99th percentile of the whole run, of the scene's first seconds and of its steady state.
+    /// </summary>
+    public static void CompareWithFloor(string label, int rounds, int frames, params string[] gameArgs)
+    {
+        for (int round = 1; round <= rounds; round++)
+        {
+            string floorLine = MeasureFloor(), game = MeasureFrames(label, frames, gameArgs);
+            Console.WriteLine(floorLine);
+            Console.WriteLine(game);
+            if (FrameFigures.Read(floorLine) is not { } floor) continue;
+            foreach (var line in game.Split(Environment.NewLine))
+                if (FrameFigures.Read(line) is { } g)
+                    Console.WriteLine(FormattableString.Invariant(
+                        $"  round {round}, {label}, {Part(line)}: median {g.median / floor.median:F2}x the floor's, 99th percentile {g.p99 / floor.p99:F2}x, worst frame {g.worst:F0} ms"));
+        }
+    }
+
+    private static string Part(string line) =>
+        line.StartsWith("Frame time, first", StringComparison.Ordinal) ? "first seconds"
+        : line.StartsWith("Frame time, steady", StringComparison.Ordinal) ? "steady" : "whole run";
+
+    private static string FrameLines(string label, string dll, IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, dll));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        var result = new List<string>();
+        while (p.StandardOutput.ReadLine() is { } line)
+            if (line.StartsWith("Frame time", StringComparison.Ordinal)) result.Add(line);
+        p.WaitForExit();
+        return result.Count > 0 ? string.Join(Environment.NewLine, result) : $"{label}: no measurement (exit code {p.ExitCode}) {errors.Result.Split('\n').LastOrDefault(l => l.Length > 0 && !l.StartsWith("ALSA", StringComparison.Ordinal))}";
+    }
+}
+
+/// <summary>Median, 99th percentile and worst frame of a "Frame time" line.</summary>
+public readonly partial record struct FrameFigures(double median, double p99, double worst)
+{
+    public static FrameFigures? Read(string line)
+    {
+        var m = FiguresRegex().Match(line);
+        if (!m.Success) return null;
+        double At(int i) => double.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
+        return new FrameFigures(At(1), At(2), At(3));
+    }
+
+    [GeneratedRegex(@"median ([\d.]+) ms .*99th percentile ([\d.]+) ms, worst ([\d.]+) ms")]
+    private static partial Regex FiguresRegex();
 }
 
 /// <summary>
@@ -36,11 +86,24 @@ public static class WindowRun
 public sealed class WindowFrameBenchmark : IWindowBenchmark
 {
     public string Name => "frame";
-    public string Description => "window frame time of the showcase at 1280x720, quality 0, 1 and 2 (needs a display)";
+    public string Description => "window frame time of the showcase at 1280x720, quality 0, 1 and 2, against the floor (needs a display)";
 
     public void Run(string[] args)
     {
         for (int quality = 0; quality <= 2; quality++)
-            Console.WriteLine(WindowRun.MeasureFrames($"quality {quality}", "--scene", "Showcase", "--quality", quality.ToString()));
+            WindowRun.CompareWithFloor($"quality {quality}", 1, 400, "--scene", "Showcase", "--quality", quality.ToString(CultureInfo.InvariantCulture));
+    }
+}
+
+/// <summary>The window's frame time of the main menu and the level selection at quality 1, against the floor (needs a display).</summary>
+public sealed class MenuFrameBenchmark : IWindowBenchmark
+{
+    public string Name => "menu-frame";
+    public string Description => "window frame time of the main menu and the level selection at 1280x720, quality 1, against the floor (needs a display)";
+
+    public void Run(string[] args)
+    {
+        foreach (var scene in new[] { nameof(Game.core.Scenes.MainMenu), nameof(Game.core.Scenes.LevelSelection) })
+            WindowRun.CompareWithFloor(scene, 2, 600, "--scene", scene, "--quality", "1");
     }
 }

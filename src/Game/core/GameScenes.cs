@@ -29,6 +29,7 @@ public static class GameScenes
     public static void Register(GameHost host)
     {
         foreach (var (name, build) in Builders) host.Scenes.Register(name, build);
+        scenes.world.Worlds.RegisterPreparations(host);
         foreach (var (name, build) in scenes.FarmWorkScene.Scenes) host.Scenes.Register(name, build);
         RegisterPlaceholders(host);
         scenes.ProgressionPanelsScene.Register(host);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.Vehicles;
+using Platform.Vehicles.Models;
 using Color = Platform.Engine.Color;
 
 namespace Game.gameplay;
@@ -36,5 +37,7 @@ public sealed class Headlights : Component
         bool on = switchedOn ?? RenderSettings.Of(Host).sky is SkyLook.Night or SkyLook.Evening;
         foreach (var b in beams)
             if (b.enabled != on) b.enabled = on;
+        // The lamps on the body glow with the beams.
+        if (GetComponent<VehicleLamps>() is { } lamps) lamps.headlamps = on;
     }
 }

@@ -19,6 +19,9 @@ public sealed class TruckModel
     public int rearAxles = 2;
     public int stacks = 1;
     public bool sleeper;
+    /// <summary>"flat", "fairing" (rising to the trailer), "visor" (over the windscreen) or "lightbar".</summary>
+    public string roof = "flat";
+    public bool bullBar;
 }
 
 /// <summary>How one trailer looks.</summary>

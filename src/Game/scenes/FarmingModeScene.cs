@@ -92,6 +92,7 @@ public static class FarmingModeScene
         });
         foreach (var water in world.water_triggers) water.farmingGameplay = gc;
         WeatherRig.Build(groups.world, e => e.randomEnvSelection = EnvironmentChanger.SelectionOf("day"));
+        WheelEffects.Build();
         VehicleSettings.For(host).controllerType = Game.settings.ControlTypeSetting.Stored;
         var screens = FarmingScreens.Build(gc, chase, go.AddComponent<Game.services.AdsCalling>());
         // The automated driver uses no on-screen controls.

@@ -134,7 +134,7 @@ public static class GamePlayScene
             // Snow country's clear sky is the bright overcast of snow.
             if (gm.currentGameMode == GameMode.offroadSnow) e.normalskybox = SkyLook.Snow;
         }, chase);
-        if (gm.currentGameMode == GameMode.offroadSnow) SnowWheelEffects.Build();
+        WheelEffects.Build();
 
         VehicleSettings.For(host).controllerType = Game.settings.ControlTypeSetting.Stored;
         var screens = GameplayScreens.Build(gc, chase, go.AddComponent<Game.services.AdsCalling>());

@@ -82,9 +82,9 @@ public static class MainMenuScene
         var parked = new GameObject("Parked Truck");
         parked.transform.localPosition = new Vector3(2, 0, 0);
         parked.transform.localRotation = Transform.Euler(0, -35, 0);
-        VehicleModels.Truck(catalog.trucks[0].model, parked.transform, "Truck", new Material("TruckBody", Color.Hex(catalog.trucks[0].model.cabColor)))
+        VehicleModels.Truck(0, parked.transform, "Truck", new Material("TruckBody", Color.Hex(catalog.trucks[0].model.cabColor)))
             .transform.localPosition = new Vector3(0, 0, 5.5f);
-        VehicleModels.Trailer(catalog.trailers[0].model, parked.transform, "Trailer", new Material("TrailerBody", Color.Hex(catalog.trailers[0].model.bodyColor)))
+        VehicleModels.Trailer(0, parked.transform, "Trailer", new Material("TrailerBody", Color.Hex(catalog.trailers[0].model.bodyColor)))
             .transform.localPosition = new Vector3(0, 0, -1.2f);
         var rig = new GameObject("Menu Camera");
         rig.AddComponent<Camera>(c => { c.fieldOfView = 50f; c.farClipPlane = 400f; });

@@ -17,6 +17,7 @@ namespace Game.scenes;
 public static class PlayerSelectionScene
 {
     public const string Name = "PlayerSelection";
+    private const float TurntableRadius = 7f, DeckTop = 0.34f;
     private static UiTheme Theme => MenuKit.Theme;
 
     public static void Build(Scene scene)
@@ -37,6 +38,10 @@ public static class PlayerSelectionScene
     private static void Showroom(HVN_PlayerSelection controller, VehicleCatalog catalog)
     {
         MenuBackdrop.Build(SkyLook.Evening, props: false);
+        // Shadows fall on the turntable's deck, not on the ground under it.
+        var settings = RenderSettings.current;
+        var terrain = settings.groundHeight;
+        settings.groundHeight = (x, z) => x * x + z * z < TurntableRadius * TurntableRadius ? DeckTop : terrain?.Invoke(x, z) ?? 0f;
         var materials = VehicleMaterials.Current;
         var turntable = new GameObject("Turntable");
         var deck = new MeshBuilder(61, 0.01f);
@@ -58,8 +63,8 @@ public static class PlayerSelectionScene
             var e = catalog.trucks[i];
             var play = materials.Truck(i);
             var show = new Material(play.name + " (Instance)", play.color);
-            var model = VehicleModels.Truck(e.model, trucks.transform, e.Name, show);
-            model.transform.localPosition = new Vector3(0, 0.34f, 0);
+            var model = VehicleModels.Truck(i, trucks.transform, e.Name, show);
+            model.transform.localPosition = new Vector3(0, DeckTop, 0);
             var stats = VehicleStats.Of(catalog.Truck(i));
             truckList.Add(new PlayerAttributes
             {
@@ -73,8 +78,8 @@ public static class PlayerSelectionScene
             var e = catalog.trailers[i];
             var play = materials.Trailer(i);
             var show = new Material(play.name + " (Instance)", play.color);
-            var model = VehicleModels.Trailer(e.model, trailers.transform, e.Name, show);
-            model.transform.localPosition = new Vector3(0, 0.34f, 0);
+            var model = VehicleModels.Trailer(i, trailers.transform, e.Name, show);
+            model.transform.localPosition = new Vector3(0, DeckTop, 0);
             var stats = VehicleStats.Of(catalog.Trailer(i));
             trailerList.Add(new TrailerAttributes
             {
@@ -89,9 +94,26 @@ public static class PlayerSelectionScene
         turntable.transform.localRotation = Transform.Euler(0, -20, 0);
         turntable.AddComponent<ObjectScroller>(s => s.Object = turntable);
 
+        StudioLights();
         var rig = new GameObject("Showroom Camera");
         rig.AddComponent<Camera>(c => { c.fieldOfView = 42f; c.farClipPlane = 400f; });
         rig.AddComponent<ShowroomCamera>(c => c.controller = controller);
+    }
+
+    /// <summary>Key, fill and rim lights around the turntable, so the paint and chrome read as in a studio.</summary>
+    private static void StudioLights()
+    {
+        var lights = new GameObject("Studio Lights");
+        foreach (var (name, at, color, intensity) in new[]
+        {
+            ("Key", new Vector3(-9f, 8f, 9f), "#FFF3E0", 1.1f),
+            ("Fill", new Vector3(10f, 5f, 7f), "#D6E4FF", 0.55f),
+            ("Rim", new Vector3(2f, 7f, -11f), "#FFE2B8", 0.8f),
+        })
+            new GameObject(name, lights.transform).AddComponent<Light>(l =>
+            {
+                l.type = LightType.Point; l.color = Color.Hex(color); l.intensity = intensity; l.range = 26f;
+            }).transform.localPosition = at;
     }
 
     private static void Overlay(Transform canvas, Transform root, HVN_PlayerSelection controller)

@@ -28,6 +28,8 @@ public sealed class AsyncOperation
     internal readonly string SceneName;
     internal readonly LoadSceneMode Mode;
     internal bool Known = true;
+    /// <summary>The scene's preparation on a worker thread, when it has one; the load activates once it is done.</summary>
+    internal Task? Preparation;
 
     public float progress { get; internal set; }
     public bool isDone { get; internal set; }
@@ -54,6 +56,7 @@ public sealed class SceneManager
 
     private readonly GameHost _host;
     private readonly Dictionary<string, Action<Scene>> _builders = new();
+    private readonly Dictionary<string, Action> _preparations = new();
     private readonly List<Scene> _loaded = new();
     private readonly Queue<AsyncOperation> _pending = new();
     private readonly Scene _persistent = new("DontDestroyOnLoad");
@@ -82,6 +85,19 @@ public sealed class SceneManager
 
     public void Register(string sceneName, Action<Scene> builder) => _builders[sceneName] = builder;
 
+    /// <summary>
+    /// Work the builder of <paramref name="sceneName"/> needs done that touches no object (meshes worked out from
+    /// data): it runs on a worker thread from the moment the load is asked for, and the load activates once it is
+    /// done, so the frames before keep moving. A preparation that fails is left for the builder to meet and report.
+    /// </summary>
+    public void RegisterPreparation(string sceneName, Action prepare) => _preparations[sceneName] = prepare;
+
+    /// <summary>
+    /// Whether a load waits for its preparation over frames (a window, whose loading screen should keep moving) or
+    /// within the frame that activates it (the headless host, whose frames follow a virtual clock).
+    /// </summary>
+    public bool waitForPreparationsOverFrames { get; set; }
+
     public Scene GetActiveScene() => _active;
 
     public bool SetActiveScene(Scene scene)
@@ -102,6 +118,12 @@ public sealed class SceneManager
             op.Known = false;
             return op;
         }
+        if (_preparations.TryGetValue(sceneName, out var prepare))
+            op.Preparation = Task.Run(() =>
+            {
+                try { prepare(); }
+                catch (Exception) { } // the builder meets the same fault and reports it
+            });
         _pending.Enqueue(op);
         return op;
     }
@@ -140,6 +162,11 @@ public sealed class SceneManager
             return;
         }
         if (!op.allowSceneActivation) return;
+        if (op.Preparation is { IsCompleted: false } preparation)
+        {
+            if (waitForPreparationsOverFrames) return;
+            preparation.Wait();
+        }
         _pending.Dequeue();
         Activate(op);
     }

@@ -5,7 +5,8 @@ namespace Platform.Raylib;
 /// <summary>
 /// The frames a benchmark run measures, each with its time, its allocation and how long after the last scene opened
 /// it came: reported over the whole run, over the first seconds of that scene and over the steady state after them.
-/// Frames in which a scene opened are loads: they count in the times, never in the allocation.
+/// Frames in which a scene opened are loads: they count in the whole run's times, never in its allocation, and
+/// stay out of the first seconds and the steady state.
 /// </summary>
 internal sealed class FrameTimeReport
 {
@@ -33,10 +34,12 @@ internal sealed class FrameTimeReport
         if (_frames.Count == 0) yield break;
         yield return FormattableString.Invariant(
             $"Frame time over {_frames.Count} frames at {where}: {Summary(_frames)}, {_triangles / _frames.Count} triangles, {_draws / _frames.Count} draws");
-        var first = _frames.Where(f => f.sinceScene < FirstSeconds).ToList();
-        var steady = _frames.Where(f => f.sinceScene >= FirstSeconds).ToList();
+        // The frame a scene is built in is its load (the level-load benchmark's figure); what a player then sees starts after it.
+        var first = _frames.Where(f => !f.load && f.sinceScene < FirstSeconds).ToList();
+        var steady = _frames.Where(f => !f.load && f.sinceScene >= FirstSeconds).ToList();
         if (scene == null || first.Count == 0 || steady.Count == 0) yield break;
-        yield return FormattableString.Invariant($"Frame time, first {FirstSeconds:F0} s of scene '{scene}', {first.Count} frames: {Summary(first)}");
+        var loads = _frames.Where(f => f.load).Select(f => f.ms).DefaultIfEmpty().Max();
+        yield return FormattableString.Invariant($"Frame time, first {FirstSeconds:F0} s of scene '{scene}' after its load frame ({loads:F0} ms), {first.Count} frames: {Summary(first)}");
         yield return FormattableString.Invariant($"Frame time, steady after {FirstSeconds:F0} s, {steady.Count} frames: {Summary(steady)}");
     }
 

@@ -43,6 +43,19 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return e.pieces;
     }
 
+    /// <summary>Draws uploaded pieces with the current shader; the number of triangles sent.</summary>
+    public static int Draw(Piece[] pieces)
+    {
+        int triangles = 0;
+        foreach (var piece in pieces)
+        {
+            Rlgl.EnableVertexArray(piece.vao);
+            Rlgl.DrawVertexArrayElements(0, piece.indexCount, null);
+            triangles += piece.indexCount / 3;
+        }
+        return triangles;
+    }
+
     /// <summary>Called once a frame; drops meshes nobody drew for a while (scenes that were unloaded).</summary>
     public void EndFrame()
     {

@@ -102,7 +102,7 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly Vector4[] _shape = new Vector4[4];
 
     /// <param name="finishes">Whether this program draws the wet and water finishes (the matte one ignores them).</param>
-    public LitShader(bool finishes)
+    public LitShader(bool finishes = false)
     {
         _shader = RL.LoadShaderFromMemory(Vertex, finishes ? Fragment.Replace("#version 330", "#version 330\n#define FINISHES") : Fragment);
         if (_shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("the lit shader did not compile on this OpenGL");

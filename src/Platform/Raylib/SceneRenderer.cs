@@ -16,9 +16,10 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
 {
     private const int CullFront = 0, CullBack = 1, RlTriangles = 4, RlQuads = 7;
 
-    private readonly LitShader _shader = new(finishes: false), _finishing = new(finishes: true);
+    private readonly LitShader _shader = new(), _finishing = new(finishes: true);
     private readonly SkyRenderer _sky = new();
     private readonly GpuMeshCache _meshes = new();
+    private readonly OutlineShadowPass _outline = new();
     private readonly RenderView _view = new();
     private RenderTexture2D _scaled;
 
@@ -37,6 +38,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
             RL.DrawRectangleGradientV(0, 0, screenW, screenH, ToRl(settings.skyTopColor), ToRl(settings.skyHorizonColor));
             return;
         }
+        _outline.Render(host, _view, _meshes, settings);
         bool scaled = w < screenW || h < screenH;
         if (scaled) BeginScaled(w, h);
         DrawWorld(host, settings, stats, w, h);
@@ -126,13 +128,9 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
             var d = items[i];
             if ((d.finish != SurfaceFinish.Matte) != finished) { skipped = true; continue; }
             shader.SetObject(d.model, viewProj, new Vector4(d.tint.r, d.tint.g, d.tint.b, d.tint.a), d.emissive, d.finish);
-            foreach (var piece in _meshes.Get(d.mesh))
-            {
-                Rlgl.EnableVertexArray(piece.vao);
-                unsafe { Rlgl.DrawVertexArrayElements(0, piece.indexCount, null); }
-                stats.drawCalls++;
-                stats.triangles += piece.indexCount / 3;
-            }
+            var pieces = _meshes.Get(d.mesh);
+            stats.drawCalls += pieces.Length;
+            stats.triangles += GpuMeshCache.Draw(pieces);
         }
         Rlgl.DisableVertexArray();
         shader.End();
@@ -144,7 +142,8 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         foreach (var r in world.renderers)
-            if (r.castShadow && r.visible && r.mesh != null) DrawBlob(r.worldBounds, s);
+            if (r.castShadow && r.visible && r.mesh != null && !_outline.Covers(r)) DrawBlob(r.worldBounds, s);
+        _outline.Draw(s, _view.eye);
         var right = camera.transform.right;
         var up = camera.transform.up;
         // Particles are not shaded per face; they take the scene's overall light so they dim at night.
@@ -220,6 +219,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
     public void Dispose()
     {
         if (_scaled.Id != 0) RL.UnloadRenderTexture(_scaled);
+        _outline.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
         _finishing.Dispose();

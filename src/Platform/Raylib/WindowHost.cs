@@ -71,6 +71,7 @@ public sealed class WindowHost : GameHost
         AddSystem(_renderer);
         // The UI painter runs in the overlay phase, after the 3D renderer, so the UI draws over the view.
         Ui.UiOverlay.Attach(this);
+        Scenes.waitForPreparationsOverFrames = true;
         Scenes.sceneLoaded += (scene, _) =>
         {
             _lastSceneOpened = scene.name;

@@ -138,6 +138,51 @@ public class TimeAndRoutineTests
         Assert.Equal("Next", f.Host.Scenes.GetActiveScene().name);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AScenesPreparationRunsOnAWorkerAndTheBuildWaitsForIt(bool overFrames)
+    {
+        using var f = new EngineFixture();
+        using var release = new ManualResetEventSlim();
+        int builderThread = Environment.CurrentManagedThreadId, preparedOn = -1;
+        bool preparedBeforeBuild = false;
+        f.Host.Scenes.waitForPreparationsOverFrames = overFrames;
+        f.Host.Scenes.Register("World", _ => { preparedBeforeBuild = preparedOn >= 0; new GameObject("ground"); });
+        f.Host.Scenes.RegisterPreparation("World", () => { release.Wait(); preparedOn = Environment.CurrentManagedThreadId; });
+        var op = f.Host.Scenes.LoadSceneAsync("World", LoadSceneMode.Additive);
+        if (overFrames)
+        {
+            // A window's frames go on while the worker works; the load activates on the first frame after it is done.
+            f.Host.RunFrames(10);
+            Assert.False(op.isDone);
+            release.Set();
+            for (int i = 0; i < 500 && !op.isDone; i++) { Thread.Sleep(1); f.Host.Step(1f / 60f); }
+        }
+        else
+        {
+            // The headless host waits inside the activating frame, so a load takes the same frames however long the work is.
+            ThreadPool.QueueUserWorkItem(_ => { Thread.Sleep(50); release.Set(); });
+            f.Host.RunFrames(4);
+        }
+        Assert.True(op.isDone);
+        Assert.True(preparedBeforeBuild);
+        // (A headless wait may run a preparation that no worker has picked up yet on its own thread.)
+        if (overFrames) Assert.NotEqual(builderThread, preparedOn);
+    }
+
+    [Fact]
+    public void AFailedPreparationLeavesTheFaultToTheBuilder()
+    {
+        using var f = new EngineFixture();
+        f.Host.Scenes.Register("World", _ => new GameObject("ground"));
+        f.Host.Scenes.RegisterPreparation("World", () => throw new InvalidDataException("damaged world file"));
+        var op = f.Host.Scenes.LoadSceneAsync("World");
+        f.Host.RunFrames(4);
+        Assert.True(op.isDone);
+        Assert.Equal("World", f.Host.Scenes.GetActiveScene().name);
+    }
+
     [Fact]
     public void AdditiveLoadsKeepTheActiveSceneAndUnknownScenesNeverFinish()
     {

@@ -102,3 +102,35 @@ public sealed class VehicleKitTests
         Assert.True(truck.speedKmh > 15);
     }
 }
+
+public sealed class VehicleLampsTests
+{
+    private static bool Lit(VehicleController truck, string lamps) =>
+        truck.GetComponentsInChildren<Platform.Rendering.MeshRenderer>().Where(r => r.name == lamps).All(r => r.emissive);
+
+    [Fact]
+    public void Brake_lamps_light_on_the_brake_and_reversing_lamps_in_reverse_on_truck_and_trailer()
+    {
+        using var f = new DrivingFixture();
+        var truck = Platform.Vehicles.Models.VehicleKit.Truck(new VehicleData(), [new TrailerData()], Vector3.Zero, 0, activeTrailer: 0, host: f.Host);
+        var lamps = truck.GetComponent<Platform.Vehicles.Models.VehicleLamps>()!;
+        f.Host.RunFor(1);
+        // Two tail-lamp groups (truck and trailer) and two reversing groups.
+        Assert.Equal(2, truck.GetComponentsInChildren<Platform.Rendering.MeshRenderer>().Count(r => r.name == "Tail Lamps"));
+        f.Drive(truck, new VehicleInput(1, 0, 0, false), 4);
+        Assert.False(Lit(truck, "Tail Lamps"));
+        Assert.False(Lit(truck, "Reverse Lamps"));
+        f.Drive(truck, new VehicleInput(0, 1, 0, false), 0.5f);
+        Assert.True(lamps.braking);
+        Assert.True(Lit(truck, "Tail Lamps"));
+        f.Drive(truck, new VehicleInput(0, 0, 0, false), 0.5f);
+        Assert.False(Lit(truck, "Tail Lamps"));
+        truck.ChangeGear(-1);
+        f.Drive(truck, new VehicleInput(1, 0, 0, false), 0.5f);
+        Assert.True(Lit(truck, "Reverse Lamps"));
+        Assert.False(Lit(truck, "Head Lamps"));
+        lamps.headlamps = true;
+        f.Host.RunFrames(1);
+        Assert.True(Lit(truck, "Head Lamps"));
+    }
+}

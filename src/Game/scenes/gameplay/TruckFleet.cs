@@ -18,7 +18,7 @@ public static class TruckFleet
         Enumerable.Range(0, Catalog.trucks.Count).Select(i => new TruckTemplate
         {
             name = Catalog.trucks[i].Name,
-            spawn = (pose, trailer) => Spawn(Painted(i), pose, trailer, configure),
+            spawn = (pose, trailer) => Spawn(Painted(i), Game.scenes.menus.VehicleModels.LookOf(Catalog.trucks[i].model), pose, trailer, configure),
         }).ToArray();
 
     /// <summary>The truck with its body in the paint the player confirmed in the showroom.</summary>
@@ -28,12 +28,12 @@ public static class TruckFleet
     private static TrailerData PaintedTrailer(int index) =>
         Catalog.Trailer(index) with { BodyColor = Game.menus.VehicleMaterials.Current.Trailer(index).color.ToHex() };
 
-    private static VehicleController Spawn(VehicleData specs, Pose pose, int trailerIndex, Action<VehicleController>? configure)
+    private static VehicleController Spawn(VehicleData specs, TruckLook look, Pose pose, int trailerIndex, Action<VehicleController>? configure)
     {
         float yaw = Transform.ToEuler(pose.rotation).Y;
         var truck = VehicleBuilder.BuildTruck(specs, pose.position, yaw, "Player Truck " + specs.Name);
         TagColliders(truck.gameObject);
-        VehicleModels.Dress(truck);
+        VehicleModels.Dress(truck, look);
         var trailerData = PaintedTrailer(Math.Clamp(trailerIndex, 0, Catalog.trailers.Count - 1));
         var trailer = VehicleBuilder.AddTrailer(truck, trailerData, trailerIndex);
         TagColliders(trailer.gameObject);

@@ -33,8 +33,16 @@ public static class Worlds
         if (file == null) return;
         Task.Run(() =>
         {
-            try { WorldShapes.Of(WorldPlan.Load(file)); }
+            try { Shape(file); }
             catch (Exception) { }
         });
     }
+
+    /// <summary>Each environment scene's load works out its world's level-independent parts before the scene is built.</summary>
+    public static void RegisterPreparations(GameHost host)
+    {
+        foreach (var (scene, file) in All) host.Scenes.RegisterPreparation(scene, () => Shape(file));
+    }
+
+    private static void Shape(string file) => WorldShapes.Of(WorldPlan.Load(file));
 }
