@@ -70,8 +70,7 @@ public sealed class GameplayFrameBenchmark : IWindowBenchmark
 
     public void Run(string[] args)
     {
-        int at = Array.IndexOf(args, "--quality");
-        var qualities = at >= 0 && at + 1 < args.Length ? args[at + 1].Split(',') : ["1"];
+        var qualities = WindowRun.Qualities(args);
         foreach (var quality in qualities)
         {
             if (qualities.Length > 1) Console.WriteLine($"quality {quality}:");

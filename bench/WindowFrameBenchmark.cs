@@ -23,6 +23,13 @@ public static class WindowRun
         finally { Directory.Delete(data, true); }
     }
 
+    /// <summary>The qualities a benchmark's --quality argument lists (comma-separated), quality 1 without one.</summary>
+    public static string[] Qualities(string[] args)
+    {
+        int at = Array.IndexOf(args, "--quality");
+        return at >= 0 && at + 1 < args.Length ? args[at + 1].Split(',') : ["1"];
+    }
+
     /// <summary>The floor's frame-time line over <see cref="FloorFrames"/> frames.</summary>
     public static string MeasureFloor() => FrameLines("floor", "HaulHarvest.Bench.dll", [FloorScene.Argument, FloorFrames.ToString(CultureInfo.InvariantCulture)]);
 
@@ -99,11 +106,12 @@ public sealed class WindowFrameBenchmark : IWindowBenchmark
 public sealed class MenuFrameBenchmark : IWindowBenchmark
 {
     public string Name => "menu-frame";
-    public string Description => "window frame time of the main menu and the level selection at 1280x720, quality 1, against the floor (needs a display)";
+    public string Description => "window frame time of the main menu, the level selection and the showroom at 1280x720, quality 1 (or each of --quality 0,1,2), against the floor (needs a display)";
 
     public void Run(string[] args)
     {
-        foreach (var scene in new[] { nameof(Game.core.Scenes.MainMenu), nameof(Game.core.Scenes.LevelSelection) })
-            WindowRun.CompareWithFloor(scene, 2, 600, "--scene", scene, "--quality", "1");
+        foreach (var quality in WindowRun.Qualities(args))
+            foreach (var scene in new[] { nameof(Game.core.Scenes.MainMenu), nameof(Game.core.Scenes.LevelSelection), nameof(Game.core.Scenes.PlayerSelection) })
+                WindowRun.CompareWithFloor($"{scene}, quality {quality}", 2, 600, "--scene", scene, "--quality", quality);
     }
 }

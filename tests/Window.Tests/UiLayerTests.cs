@@ -10,20 +10,6 @@ namespace Window.Tests;
 
 public class UiLayerTests
 {
-    /// <summary>Does each step once the real clock passes its time, one step a frame, so the painter draws between any two.</summary>
-    private sealed class Timeline : Component
-    {
-        public readonly List<(double at, Action act)> steps = new();
-
-        protected override void Update()
-        {
-            if (steps.Count == 0 || Time.unscaledTimeAsDouble < steps[0].at) return;
-            var step = steps[0];
-            steps.RemoveAt(0);
-            step.act();
-        }
-    }
-
     [WindowFact]
     public void The_menus_coin_count_is_drawn_from_a_kept_layer_and_a_new_count_shows_at_once_and_is_kept_again()
     {

@@ -75,3 +75,17 @@ public sealed class Shot(string path, List<LogEntry> logged) : IDisposable
 
     public void Dispose() => RL.UnloadImage(_image);
 }
+
+/// <summary>Does each step once the real clock passes its time, one step a frame, so the painter draws between any two.</summary>
+public sealed class Timeline : Component
+{
+    public readonly List<(double at, Action act)> steps = new();
+
+    protected override void Update()
+    {
+        if (steps.Count == 0 || Time.unscaledTimeAsDouble < steps[0].at) return;
+        var step = steps[0];
+        steps.RemoveAt(0);
+        step.act();
+    }
+}

@@ -21,6 +21,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly OutlineShadowPass _outline = new();
     private readonly RenderView _view = new();
+    private readonly EdgeSmoothing _smoothing = new();
     private RenderTexture2D _scaled;
 
     public FramePhase Phase => FramePhase.Render;
@@ -40,9 +41,12 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         }
         _outline.Render(host, _view, _meshes, settings);
         bool scaled = w < screenW || h < screenH;
-        if (scaled) BeginScaled(w, h);
+        // A view drawn smaller is softened by its stretch already; the edge pass reads whole pixels of the window's size.
+        bool smooth = !scaled && QualityProfile.For(host.Quality.level).smoothEdges && _smoothing.available;
+        bool offscreen = smooth || scaled;
+        if (offscreen) BeginScaled(w, h);
         DrawWorld(host, settings, stats, w, h);
-        if (scaled) EndScaled(screenW, screenH);
+        if (offscreen) EndScaled(screenW, screenH, smooth);
         _meshes.EndFrame();
     }
 
@@ -58,12 +62,14 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         RL.BeginTextureMode(_scaled);
     }
 
-    private void EndScaled(int screenW, int screenH)
+    private void EndScaled(int screenW, int screenH, bool smooth)
     {
         RL.EndTextureMode();
         var t = _scaled.Texture;
+        var window = new Rectangle(0, 0, screenW, screenH);
+        if (smooth) _smoothing.Draw(t, window);
         // Render textures are stored bottom-up, hence the negative source height.
-        RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        else RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), window, Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
     private void DrawWorld(GameHost host, RenderSettings settings, RenderStats stats, int w, int h)
@@ -223,5 +229,6 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         _meshes.Dispose();
         _shader.Dispose();
         _finishing.Dispose();
+        _smoothing.Dispose();
     }
 }

@@ -42,10 +42,8 @@ public sealed class WindowHost : GameHost
     {
         Quality.SetQualityLevel(quality);
         RL.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow;
-        // The default framebuffer's sample count is fixed when the window opens, so anti-aliasing follows the starting quality.
-        if (QualityProfile.For(Quality.level).msaa) flags |= ConfigFlags.Msaa4xHint;
-        RL.SetConfigFlags(flags);
+        // No multisampling: the high quality smooths the 3D view's edges in a pass of its own (see SceneRenderer).
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         // raylib crashes rather than reports when it finds no display, so look for one first.
         if (HasDisplay()) RL.InitWindow(width, height, "Haul & Harvest");
         if (!RL.IsWindowReady())

@@ -99,12 +99,12 @@ public readonly record struct SkyDetail(Color disc, float discSize, float glow, 
 }
 
 /// <summary>What each quality level may spend; <see cref="lodScale"/> scales the distance where detailed meshes give way.</summary>
-public readonly record struct QualityProfile(bool msaa, float drawDistance, float particleDensity, float lodScale)
+public readonly record struct QualityProfile(bool smoothEdges, float drawDistance, float particleDensity, float lodScale)
 {
     public static QualityProfile For(int level) => level switch
     {
         <= 0 => new(false, 180f, 0.35f, 0.6f),
         1 => new(false, 320f, 0.7f, 1f),
-        _ => new(true, 700f, 1f, 1.6f),
+        _ => new(true, 420f, 1f, 1.6f),
     };
 }

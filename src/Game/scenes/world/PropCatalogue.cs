@@ -28,8 +28,7 @@ public static class PropCatalogue
         ["logPile"] = (MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _) => b.AddMesh(PropKit.LogPile(r.seed, r.sx), Matrix4x4.CreateRotationY(MathF.PI / 2) * m, Color.white),
         ["crane"] = Crane,
         ["planks"] = Planks,
-        ["pile"] = (MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _) =>
-            b.AddCone(Matrix4x4.CreateScale(r.sx, r.sy, r.sx) * Matrix4x4.CreateTranslation(0, r.sy / 2, 0) * m, Color.Hex(r.color), r.sides > 2 ? r.sides : 11),
+        ["pile"] = Pile,
         ["crusher"] = Crusher,
         ["excavator"] = Excavator,
         ["damWall"] = DamWall,
@@ -147,6 +146,13 @@ public static class PropCatalogue
         solids.Box(m, new Vector3(r.sx, r.sy, r.sz));
     }
 
+    /// <summary>A cone of gravel or sawdust <c>sx</c> across and <c>sy</c> high; a truck noses into its foot and stops at its rounded core.</summary>
+    private static void Pile(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes solids)
+    {
+        b.AddCone(Matrix4x4.CreateScale(r.sx, r.sy, r.sx) * Matrix4x4.CreateTranslation(0, r.sy / 2, 0) * m, Color.Hex(r.color), r.sides > 2 ? r.sides : 11);
+        solids.Trunk(m.Translation, r.sx * 0.3f, r.sy * 0.7f);
+    }
+
     /// <summary>Rows of fruit trees over <c>sx × sz</c>, <c>spread</c> metres apart (<c>seed</c>, leaves <c>color</c>, fruit <c>roof</c>).</summary>
     private static void Orchard(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes solids)
     {
@@ -255,8 +261,9 @@ public static class PropCatalogue
     }
 
     /// <summary>A stack of five sawn boards.</summary>
-    private static void Planks(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _)
+    private static void Planks(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes solids)
     {
+        solids.Box(m, new Vector3(2.4f, 1.85f, 5f), new Vector3(0, 0.05f, 0));
         for (int k = 0; k < 5; k++)
             b.AddBox(Matrix4x4.CreateScale(2.4f, 0.3f, 5f) * Matrix4x4.CreateTranslation(0, 0.2f + k * 0.34f, 0) * m, PropKit.LightWood.Scaled(1f - k * 0.03f));
     }

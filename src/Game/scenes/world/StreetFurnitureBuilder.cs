@@ -16,6 +16,9 @@ public sealed class StreetFurnitureBuilder(CityStreets streets, ChunkedMeshes so
     /// <summary>Where the lamps hang, for the few real lights that follow the camera at night.</summary>
     public readonly List<Vector3> lampPositions = new();
 
+    /// <summary>The trees' trunks, solid to a truck that mounts the pavement or cuts through a park.</summary>
+    private readonly SolidBoxes _solids = new();
+
     public void Build(DistrictBuilder districts)
     {
         var random = new System.Random(5);
@@ -42,6 +45,7 @@ public sealed class StreetFurnitureBuilder(CityStreets streets, ChunkedMeshes so
         foreach (var p in districts.trees) Tree(solid.At(p), p, (int)(p.X * 13 + p.Y * 7));
         int index = 0;
         foreach (var (at, yaw) in districts.parking) CityCars.AddParked(solid.At(at), at, yaw, index++);
+        _solids.Build(new GameObject("Street Solids").transform);
     }
 
     private bool NearCrossingOrGate(Vector2 p) =>
@@ -58,8 +62,9 @@ public sealed class StreetFurnitureBuilder(CityStreets streets, ChunkedMeshes so
         lampPositions.Add(new Vector3(head.X, 7.2f, head.Y));
     }
 
-    private static void Tree(MeshBuilder b, Vector2 at, int seed)
+    private void Tree(MeshBuilder b, Vector2 at, int seed)
     {
+        _solids.Trunk(new Vector3(at.X, 0, at.Y), 0.3f, 4f);
         var leaves = Color.Hex(seed % 3 == 0 ? "#4F8A3A" : seed % 3 == 1 ? "#5C8F3F" : "#6BA34A");
         b.AddCylinder(Matrix4x4.CreateScale(0.35f, 3f, 0.35f) * Matrix4x4.CreateTranslation(at.X, 1.6f, at.Y), PropKit.Trunk, 5);
         b.AddSphere(Matrix4x4.CreateScale(3.4f, 3f, 3.4f) * Matrix4x4.CreateTranslation(at.X, 4.4f, at.Y), leaves, 6, 4);
