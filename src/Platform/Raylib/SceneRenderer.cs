@@ -16,13 +16,14 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
 {
     private const int CullFront = 0, CullBack = 1, RlTriangles = 4, RlQuads = 7;
 
-    private readonly LitShader _shader = new();
+    private readonly LitShader _shader = new(), _finishing = new(finishes: true);
     private readonly SkyRenderer _sky = new();
     private readonly GpuMeshCache _meshes = new();
     private readonly OutlineShadowPass _outline = new();
     private readonly RenderView _view = new();
     private readonly EdgeSmoothing _smoothing = new();
     private RenderTexture2D _scaled;
+    private Texture2D _softDisc;
 
     public FramePhase Phase => FramePhase.Render;
 
@@ -109,28 +110,38 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         if (y1 < h) RL.DrawRectangleGradientV(0, y1, w, Math.Max(2, h / 60), ToRl(At(y1)), ToRl(s.fogColor));
     }
 
+    /// <summary>The matte meshes, then (after them, with the finishing program) the few wet and water ones.</summary>
     private void DrawMeshes(RenderSettings s, RenderStats stats, float seconds)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront); // outward faces turn clockwise on screen in a left-handed view
-        _shader.Begin();
+        if (DrawPass(_shader, finished: false, s, stats, seconds)) DrawPass(_finishing, finished: true, s, stats, seconds);
+        Rlgl.SetCullFace(CullBack);
+    }
+
+    /// <summary>Draws the items whose finish is (or is not) matte; answers whether any of the other kind were skipped.</summary>
+    private bool DrawPass(LitShader shader, bool finished, RenderSettings s, RenderStats stats, float seconds)
+    {
+        shader.Begin();
         var toSun = -Vector3.Normalize(s.sunDirection);
-        _shader.SetFrame(_view.eye, toSun, Rgb(s.sunColor) * 0.85f, Rgb(s.ambientColor) * s.ambientIntensity, Rgb(s.fogColor), _view.fogRange, seconds);
-        _shader.SetLights(_view.lights);
+        shader.SetFrame(_view.eye, toSun, Rgb(s.sunColor) * 0.85f, Rgb(s.ambientColor) * s.ambientIntensity, Rgb(s.fogColor), _view.fogRange, seconds);
+        shader.SetLights(_view.lights);
         var viewProj = _view.viewProjection;
         var items = _view.items;
+        bool skipped = false;
         for (int i = 0; i < items.Count; i++) // by index: enumerating the read-only list would allocate
         {
             var d = items[i];
-            _shader.SetObject(d.model, viewProj, new Vector4(d.tint.r, d.tint.g, d.tint.b, d.tint.a), d.emissive, d.finish);
+            if ((d.finish != SurfaceFinish.Matte) != finished) { skipped = true; continue; }
+            shader.SetObject(d.model, viewProj, new Vector4(d.tint.r, d.tint.g, d.tint.b, d.tint.a), d.emissive, d.finish);
             var pieces = _meshes.Get(d.mesh);
             stats.drawCalls += pieces.Length;
             stats.triangles += GpuMeshCache.Draw(pieces);
         }
         Rlgl.DisableVertexArray();
-        _shader.End();
-        Rlgl.SetCullFace(CullBack);
+        shader.End();
+        return skipped;
     }
 
     private void DrawOverlays(RenderWorld world, RenderSettings s, Rendering.Camera camera, RenderStats stats)
@@ -175,10 +186,26 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         Rlgl.End();
     }
 
+    /// <summary>A white disc fading to clear at its rim: round, soft puffs (dust, spray, smoke) instead of square ones.</summary>
+    private Texture2D SoftDisc()
+    {
+        if (_softDisc.Id != 0) return _softDisc;
+        var image = RL.GenImageGradientRadial(32, 32, 0.35f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
+        _softDisc = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.SetTextureFilter(_softDisc, TextureFilter.Bilinear);
+        return _softDisc;
+    }
+
     private void DrawParticles(Rendering.ParticleSystem ps, Vector3 right, Vector3 up, Vector3 light, EColor fog, RenderStats stats)
     {
         const int perBatch = 1000;
         var all = ps.particles;
+        // Streaks (rain, blown snow) stay flat quads; everything else is a soft disc, drawn a little larger for its faded rim.
+        bool soft = ps.stretch <= 0;
+        float grow = soft ? 1.35f : 1f;
+        Rlgl.DrawRenderBatchActive();
+        if (soft) Rlgl.SetTexture(SoftDisc().Id);
         for (int start = 0; start < all.Length; start += perBatch)
         {
             int end = Math.Min(all.Length, start + perBatch);
@@ -190,7 +217,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
                 var col = ps.ColorOf(p);
                 col = new EColor(col.r * light.X, col.g * light.Y, col.b * light.Z, col.a);
                 col = EColor.Lerp(col, fog.WithAlpha(col.a), _view.FogAt(p.position));
-                float half = ps.SizeOf(p) * 0.5f;
+                float half = ps.SizeOf(p) * 0.5f * grow;
                 Vector3 a, b;
                 if (ps.stretch > 0 && p.velocity.LengthSquared() > 1e-4f)
                 {
@@ -200,11 +227,17 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
                 }
                 else { a = up * half; b = right * half; }
                 Rlgl.Color4ub(ToByte(col.r), ToByte(col.g), ToByte(col.b), ToByte(col.a));
-                Vertex(p.position - a - b); Vertex(p.position - a + b); Vertex(p.position + a + b); Vertex(p.position + a - b);
+                Rlgl.TexCoord2f(0, 0); Vertex(p.position - a - b);
+                Rlgl.TexCoord2f(0, 1); Vertex(p.position - a + b);
+                Rlgl.TexCoord2f(1, 1); Vertex(p.position + a + b);
+                Rlgl.TexCoord2f(1, 0); Vertex(p.position + a - b);
             }
             Rlgl.End();
             stats.triangles += (end - start) * 2;
         }
+        if (!soft) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
     }
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
@@ -215,9 +248,11 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
     public void Dispose()
     {
         if (_scaled.Id != 0) RL.UnloadRenderTexture(_scaled);
+        if (_softDisc.Id != 0) RL.UnloadTexture(_softDisc);
         _outline.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
+        _finishing.Dispose();
         _smoothing.Dispose();
     }
 }

@@ -81,24 +81,31 @@ public static class Manoeuvres
     }
 
     /// <summary>
-    /// Steady-state cornering grip in g: at full lock with the accelerator brought in slowly, the largest sideways
-    /// acceleration the rig holds for a second before it slides wide or one side lifts.
+    /// Steady-state cornering grip in g: driven round a 40 m circle with the accelerator brought in slowly, the largest
+    /// sideways acceleration the rig holds for a second before it slides wide of the circle or one side lifts.
     /// </summary>
     public static float CorneringGrip(Rig rig)
     {
+        const float radius = 40f, lookAhead = 10f, dt = 1f / 60f;
         using var s = new Stage(rig, SurfaceType.Asphalt);
+        var centre = s.truck.transform.position + s.truck.transform.right * radius;
         float held = 0, best = 0, lifted = 0;
-        const float dt = 1f / 60f;
-        for (int i = 0; i < 40 * 60; i++)
+        for (int i = 0; i < 60 * 60; i++)
         {
-            s.truck.input = new VehicleInput(MathF.Min(1f, i * dt / 30f), 0, 1, false);
+            // Pure pursuit of a point on the circle a little ahead, the way a driver holds a line.
+            var p = s.truck.transform.position;
+            float around = MathF.Atan2(p.Z - centre.Z, p.X - centre.X) - lookAhead / radius;
+            var target = centre + new Vector3(MathF.Cos(around), 0, MathF.Sin(around)) * radius - p;
+            float bearing = MathF.Atan2(Vector3.Dot(target, s.truck.transform.right), Vector3.Dot(target, s.truck.transform.forward));
+            float wheel = MathF.Atan(2f * s.truck.specs.WheelBase * MathF.Sin(bearing) / lookAhead) * Mathf.Rad2Deg;
+            s.truck.input = new VehicleInput(MathF.Min(1f, i * dt / 50f), 0, wheel / MathF.Max(1f, s.truck.steeringAngleLimit), false);
             s.host.RunFrames(1);
             float lateral = MathF.Abs(s.truck.forwardSpeed * s.truck.body!.angularVelocity.Y);
             held += (lateral - held) * dt;   // a one-second average: a spike is not grip
-            best = MathF.Max(best, held);
             bool tipping = OneSideLifted(s.truck.wheels) || (s.trailer != null && OneSideLifted(s.trailer.wheels));
             lifted = tipping ? lifted + dt : 0;
-            if (lifted > 0.5f) break;
+            if (lifted > 0.5f || Flat(s.truck.transform.position - centre).Length() > radius + 3f) break;
+            best = MathF.Max(best, held);
         }
         return best / Gravity;
     }

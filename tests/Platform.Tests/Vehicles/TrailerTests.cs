@@ -28,10 +28,11 @@ public sealed class TrailerTests
             a.cruiseSpeedKmh = cruiseKmh;
             a.route.AddRange([new Vector3(0, 0, 60), new Vector3(25, 0, 85), new Vector3(120, 0, 85)]);
         });
-        float maxGap = 0, maxSpeed = 0;
+        float maxGap = 0, maxSpeed = 0, maxHitch = 0;
         bool finished = f.Host.RunUntil(() =>
         {
             maxGap = MathF.Max(maxGap, HitchGap(truck, trailer));
+            maxHitch = MathF.Max(maxHitch, MathF.Abs(trailer.hitchAngle));
             maxSpeed = MathF.Max(maxSpeed, trailer.body!.velocity.Length());
             Assert.True(trailer.transform.position.Y > -1f && truck.transform.position.Y > -1f, "fell through the ground");
             return autopilot.isFinished;
@@ -39,6 +40,8 @@ public sealed class TrailerTests
 
         Assert.True(finished, $"stuck at {truck.transform.position}");
         Assert.InRange(maxGap, 0, 0.25f);
+        // The driver keeps the trailer well off its stop through the turn.
+        Assert.InRange(maxHitch, 0, VehicleBuilder.MaxJackKnifeDegrees * 0.6f);
         Assert.InRange(maxSpeed, 0, cruiseKmh / 3.6f * 1.5f);
         Assert.InRange(Mathf.DeltaAngle(90, Yaw(truck.transform)), -12, 12);
         Assert.InRange(Mathf.DeltaAngle(Yaw(truck.transform), Yaw(trailer.transform)), -15, 15);

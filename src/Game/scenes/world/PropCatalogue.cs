@@ -37,6 +37,7 @@ public static class PropCatalogue
         ["machineShed"] = MachineShed,
         ["hedge"] = Hedge,
         ["orchard"] = Orchard,
+        ["fountain"] = Fountain,
     };
 
     /// <summary>Kinds that are one ready mesh (trees, rocks, signs), which batches and scatters place many times.</summary>
@@ -46,7 +47,7 @@ public static class PropCatalogue
         ["snowPine"] = r => PropKit.SnowPine(r.seed, Color.Hex(r.color)),
         ["broadleaf"] = r => PropKit.Broadleaf(r.seed, Color.Hex(r.color)),
         ["bush"] = r => PropKit.Bush(r.seed, Color.Hex(r.color)),
-        ["boulder"] = r => PropKit.Boulder(r.seed),
+        ["boulder"] = r => PropKit.Boulder(r.seed, Hex(r.color, PropKit.Moss)),
         ["stump"] = r => PropKit.Stump(r.seed),
         ["tuft"] = r => PropKit.Tuft(r.seed, Color.Hex(r.color)),
         ["flower"] = r => PropKit.Flower(r.seed, Color.Hex(r.color)),
@@ -195,13 +196,25 @@ public static class PropCatalogue
         float h = storeys * 3.2f;
         b.AddBox(Matrix4x4.CreateScale(r.sx, h, r.sz) * Matrix4x4.CreateTranslation(0, h / 2, 0) * m, Hex(r.color, Color.Hex("#B9B2A6")));
         b.AddBox(Matrix4x4.CreateScale(r.sx + 0.3f, 0.4f, r.sz + 0.3f) * Matrix4x4.CreateTranslation(0, h + 0.2f, 0) * m, Hex(r.roof, PropKit.Dark));
-        var glass = Color.Hex("#24333F");
-        for (int s = 0; s < storeys; s++)
+        WindowBands(b, m, r, Color.Hex("#24333F"), 0f);
+    }
+
+    private static void WindowBands(MeshBuilder b, in Matrix4x4 m, PropRecord r, Color pane, float proud)
+    {
+        for (int s = 0; s < Math.Max(1, r.count); s++)
         {
             float y = s * 3.2f + 1.8f;
-            b.AddBox(Matrix4x4.CreateScale(r.sx + 0.06f, 1.2f, r.sz * 0.8f) * Matrix4x4.CreateTranslation(0, y, 0) * m, glass);
-            b.AddBox(Matrix4x4.CreateScale(r.sx * 0.8f, 1.2f, r.sz + 0.06f) * Matrix4x4.CreateTranslation(0, y, 0) * m, glass);
+            b.AddBox(Matrix4x4.CreateScale(r.sx + 0.06f + proud, 1.2f, r.sz * 0.8f) * Matrix4x4.CreateTranslation(0, y, 0) * m, pane);
+            b.AddBox(Matrix4x4.CreateScale(r.sx * 0.8f, 1.2f, r.sz + 0.06f + proud) * Matrix4x4.CreateTranslation(0, y, 0) * m, pane);
         }
+    }
+
+    /// <summary>The lit windows of a piece that has any (cabins, buildings), drawn just over its dark glass.</summary>
+    public static void PlaceLitWindows(MeshBuilder glow, in Matrix4x4 frame, PropRecord r)
+    {
+        const float proud = 0.04f;
+        if (r.kind == "cabin") PropKit.CabinWindows(glow, frame, new Vector3(r.sx, r.sy, r.sz), PropKit.LitWindow, proud);
+        else if (r.kind == "building") WindowBands(glow, frame, r, PropKit.LitWindow, proud);
     }
 
     /// <summary>An open shed; <c>seed</c> puts a log pile <c>extra</c> metres long under it.</summary>
@@ -210,6 +223,16 @@ public static class PropCatalogue
         PropKit.Shed(b, m, new Vector3(r.sx, r.sy, r.sz), Hex(r.color, PropKit.Trunk), Hex(r.roof, Color.Hex("#7A4A32")));
         if (r.seed > 0 && r.extra > 0)
             b.AddMesh(PropKit.LogPile(r.seed, r.extra), Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, 1f) * m, Color.white);
+    }
+
+    /// <summary>A stone basin with a column and a ball of spray, for a roundabout's island or a square.</summary>
+    private static void Fountain(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _)
+    {
+        var stone = Color.Hex("#D8D5CE");
+        b.AddCylinder(Matrix4x4.CreateScale(7f, 0.8f, 7f) * Matrix4x4.CreateTranslation(0, 0.5f, 0) * m, stone, 20);
+        b.AddCylinder(Matrix4x4.CreateScale(6f, 0.1f, 6f) * Matrix4x4.CreateTranslation(0, 0.92f, 0) * m, Color.Hex("#3D86B8"), 20);
+        b.AddCylinder(Matrix4x4.CreateScale(0.8f, 3.2f, 0.8f) * Matrix4x4.CreateTranslation(0, 1.6f, 0) * m, stone, 10);
+        b.AddSphere(Matrix4x4.CreateScale(1.6f) * Matrix4x4.CreateTranslation(0, 3.4f, 0) * m, Color.Hex("#8FC6E8"), 10, 6);
     }
 
     private static void Containers(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _)
