@@ -56,7 +56,8 @@ public sealed class WheelEffects : Component
     private float[] _bornAt = [];
     private int _next, _live, _oldest;
     private bool _dirty;
-    private float _lastFade;
+    private float _lastFade, _lastUpload = float.NegativeInfinity;
+    private const float UploadInterval = 0.25f;
 
     public int liveSegments => _live;
     public int capacity => _bornAt.Length;
@@ -93,10 +94,12 @@ public sealed class WheelEffects : Component
         foreach (var w in _all) Throw(w);
         Puff();
         Expire(now);
-        if (_dirty && _mesh != null)
+        // A change re-sends the whole mesh to the GPU: a few times a second is enough for marks left behind the wheels.
+        if (_dirty && _mesh != null && now - _lastUpload >= UploadInterval)
         {
             _mesh.SetData(_vertices, _colors, _triangles);
             _dirty = false;
+            _lastUpload = now;
         }
     }
 

@@ -32,7 +32,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<FifthWheelJoint> _joints = new();
     private readonly HashSet<FifthWheelJoint> _dirtyJoints = new();
     private readonly List<TerrainWindow> _terrains = new();
-    private readonly List<(Vector3 min, Vector3 max)> _reaches = new();
+    private readonly List<TerrainWindow.Reach> _reaches = new();
     private int _stepCount;
 
     internal readonly TriggerIndex Triggers;
@@ -68,6 +68,7 @@ public sealed class PhysicsWorld : IDisposable
     public int StaticBodyCount => _statics.Count;
     public int TriggerCount { get { Flush(); return Triggers.TriggerCount; } }
     /// <summary>Terrain cells whose triangles are in the solver's broadphase (those around dynamic bodies).</summary>
+    public int TerrainChunksMade { get { int n = 0; foreach (var t in _terrains) n += t.ChunksMade; return n; } }
     public int TerrainCellsInBroadphase { get { int n = 0; foreach (var t in _terrains) n += t.LiveCellCount; return n; } }
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)

@@ -11,7 +11,9 @@ namespace Platform.Physics;
 /// sit in the broadphase: they join as a body comes near and leave a while after the last one has gone. Ray casts
 /// test the height field's own triangles directly, wherever they point. A whole terrain in the broadphase costs a
 /// long level load and makes every ray cast walk a deep tree; the window keeps both small, and a body still meets
-/// every triangle whose bounds it reaches, because its bounds plus a margin always lie inside the window.
+/// every triangle whose bounds it reaches, because its bounds plus a margin always lie inside the window. The
+/// triangles of the ground a body will reach in the next seconds are made ahead of it, one chunk a step at most, so
+/// that driving onto new ground never makes a step wait for a whole chunk's triangles.
 /// </summary>
 internal sealed class TerrainWindow
 {
@@ -19,8 +21,13 @@ internal sealed class TerrainWindow
     private const float Margin = 2f;
     // Steps a cell stays in the broadphase after no body needs it any more (a body rocking on a cell border).
     private const int KeepSteps = 30;
-    // Cells per side of the pieces the triangles are made in, when a body first comes near.
+    // Cells per side of the pieces the triangles are made in, ahead of a body or when it first comes near.
     private const int ChunkCells = 16;
+    // Seconds of travel ahead of a body whose ground is made before it arrives.
+    private const float AheadSeconds = 2.5f;
+
+    /// <summary>What a dynamic body may reach within a step (margin included), and its velocity.</summary>
+    public readonly record struct Reach(Vector3 min, Vector3 max, Vector3 velocity);
 
     public readonly TerrainCollider Collider;
     public readonly PhysicsBody Body;
@@ -52,9 +59,10 @@ internal sealed class TerrainWindow
     }
 
     public int LiveCellCount => _liveCells.Count;
+    public int ChunksMade { get; private set; }
 
     /// <summary>The world-space boxes the dynamic bodies may reach within a step, margin included.</summary>
-    public static void Reaches(List<PhysicsBody> bodies, float dt, List<(Vector3 min, Vector3 max)> into)
+    public static void Reaches(List<PhysicsBody> bodies, float dt, List<Reach> into)
     {
         into.Clear();
         foreach (var b in bodies)
@@ -63,21 +71,21 @@ internal sealed class TerrainWindow
             var box = b.Shapes[0].WorldBoundingBox;
             for (int i = 1; i < b.Shapes.Count; i++) JBoundingBox.CreateMerged(box, b.Shapes[i].WorldBoundingBox, out box);
             var reach = new Vector3(Margin + b.J.Velocity.Length() * dt);
-            into.Add((box.Min.N() - reach, box.Max.N() + reach));
+            into.Add(new Reach(box.Min.N() - reach, box.Max.N() + reach, b.J.Velocity.N()));
         }
     }
 
     /// <summary>Brings the cells within the bodies' reach into the broadphase and drops those long unneeded.</summary>
-    public void Update(List<(Vector3 min, Vector3 max)> reaches, int step)
+    public void Update(List<Reach> reaches, int step)
     {
         var offset = _meshOrigin - Body.CenterWorld;   // back to where the field was laid out (terrains only ever translate)
-        foreach (var (worldMin, worldMax) in reaches)
+        bool madeAhead = false;
+        foreach (var reach in reaches)
         {
-            var min = worldMin + offset;
-            var max = worldMax + offset;
-            var end = _field.origin + new Vector3(_field.size.X, 0, _field.size.Y);
-            if (max.Y < _minY + _meshOrigin.Y - 1f || min.Y > _maxY + _meshOrigin.Y + 1f    // clear of the ground
-                || max.X < _field.origin.X || min.X > end.X || max.Z < _field.origin.Z || min.Z > end.Z) continue;
+            var min = reach.min + offset;
+            var max = reach.max + offset;
+            if (!madeAhead) madeAhead = MakeChunkAhead(min, max, reach.velocity * AheadSeconds);
+            if (max.Y < _minY + _meshOrigin.Y - 1f || min.Y > _maxY + _meshOrigin.Y + 1f || !OverField(min, max)) continue;   // clear of the ground
             int x0 = CellX(min.X), x1 = CellX(max.X), z0 = CellZ(min.Z), z1 = CellZ(max.Z);
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++)
@@ -95,6 +103,39 @@ internal sealed class TerrainWindow
             _liveCells[i] = _liveCells[^1];
             _liveCells.RemoveAt(_liveCells.Count - 1);
         }
+    }
+
+    private bool OverField(Vector3 min, Vector3 max)
+    {
+        var end = _field.origin + new Vector3(_field.size.X, 0, _field.size.Y);
+        return max.X >= _field.origin.X && min.X <= end.X && max.Z >= _field.origin.Z && min.Z <= end.Z;
+    }
+
+    /// <summary>
+    /// Makes the nearest chunk not made yet under the box swept from [min, max] along <paramref name="travel"/>;
+    /// false when all of them are made already.
+    /// </summary>
+    private bool MakeChunkAhead(Vector3 min, Vector3 max, Vector3 travel)
+    {
+        var sweptMin = Vector3.Min(min, min + travel);
+        var sweptMax = Vector3.Max(max, max + travel);
+        if (!OverField(sweptMin, sweptMax)) return false;
+        int cx0 = CellX(sweptMin.X) / ChunkCells, cx1 = CellX(sweptMax.X) / ChunkCells;
+        int cz0 = CellZ(sweptMin.Z) / ChunkCells, cz1 = CellZ(sweptMax.Z) / ChunkCells;
+        var centre = (min + max) * 0.5f;
+        int bestX = -1, bestZ = -1;
+        float best = float.MaxValue;
+        for (int cz = cz0; cz <= cz1; cz++)
+            for (int cx = cx0; cx <= cx1; cx++)
+            {
+                if (_shapes[(cz * ChunkCells * _field.cellsX + cx * ChunkCells) * 2] != null) continue;
+                var middle = _field.origin + new Vector3((cx + 0.5f) * ChunkCells * _field.cellSize, 0, (cz + 0.5f) * ChunkCells * _field.cellSize);
+                float d = Vector2.DistanceSquared(new Vector2(middle.X, middle.Z), new Vector2(centre.X, centre.Z));
+                if (d < best) { best = d; bestX = cx; bestZ = cz; }
+            }
+        if (bestX < 0) return false;
+        MakeChunk(bestX, bestZ);
+        return true;
     }
 
     private int CellX(float x) => Math.Clamp((int)MathF.Floor((x - _field.origin.X) / _field.cellSize), 0, _field.cellsX - 1);
@@ -127,6 +168,7 @@ internal sealed class TerrainWindow
                 _shapes[cell * 2] = new TriangleShape(mesh, local * 2);
                 _shapes[cell * 2 + 1] = new TriangleShape(mesh, local * 2 + 1);
             }
+        ChunksMade++;
     }
 
     private void Remove(int cell)

@@ -23,6 +23,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
     private readonly RenderView _view = new();
     private readonly EdgeSmoothing _smoothing = new();
     private RenderTexture2D _scaled;
+    private Texture2D _softDisc;
 
     public FramePhase Phase => FramePhase.Render;
 
@@ -175,10 +176,26 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         Rlgl.End();
     }
 
+    /// <summary>A white disc fading to clear at its rim: round, soft puffs (dust, spray, smoke) instead of square ones.</summary>
+    private Texture2D SoftDisc()
+    {
+        if (_softDisc.Id != 0) return _softDisc;
+        var image = RL.GenImageGradientRadial(32, 32, 0.35f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
+        _softDisc = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.SetTextureFilter(_softDisc, TextureFilter.Bilinear);
+        return _softDisc;
+    }
+
     private void DrawParticles(Rendering.ParticleSystem ps, Vector3 right, Vector3 up, Vector3 light, EColor fog, RenderStats stats)
     {
         const int perBatch = 1000;
         var all = ps.particles;
+        // Streaks (rain, blown snow) stay flat quads; everything else is a soft disc, drawn a little larger for its faded rim.
+        bool soft = ps.stretch <= 0;
+        float grow = soft ? 1.35f : 1f;
+        Rlgl.DrawRenderBatchActive();
+        if (soft) Rlgl.SetTexture(SoftDisc().Id);
         for (int start = 0; start < all.Length; start += perBatch)
         {
             int end = Math.Min(all.Length, start + perBatch);
@@ -190,7 +207,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
                 var col = ps.ColorOf(p);
                 col = new EColor(col.r * light.X, col.g * light.Y, col.b * light.Z, col.a);
                 col = EColor.Lerp(col, fog.WithAlpha(col.a), _view.FogAt(p.position));
-                float half = ps.SizeOf(p) * 0.5f;
+                float half = ps.SizeOf(p) * 0.5f * grow;
                 Vector3 a, b;
                 if (ps.stretch > 0 && p.velocity.LengthSquared() > 1e-4f)
                 {
@@ -200,11 +217,17 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
                 }
                 else { a = up * half; b = right * half; }
                 Rlgl.Color4ub(ToByte(col.r), ToByte(col.g), ToByte(col.b), ToByte(col.a));
-                Vertex(p.position - a - b); Vertex(p.position - a + b); Vertex(p.position + a + b); Vertex(p.position + a - b);
+                Rlgl.TexCoord2f(0, 0); Vertex(p.position - a - b);
+                Rlgl.TexCoord2f(0, 1); Vertex(p.position - a + b);
+                Rlgl.TexCoord2f(1, 1); Vertex(p.position + a + b);
+                Rlgl.TexCoord2f(1, 0); Vertex(p.position + a - b);
             }
             Rlgl.End();
             stats.triangles += (end - start) * 2;
         }
+        if (!soft) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
     }
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
@@ -215,6 +238,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
     public void Dispose()
     {
         if (_scaled.Id != 0) RL.UnloadRenderTexture(_scaled);
+        if (_softDisc.Id != 0) RL.UnloadTexture(_softDisc);
         _outline.Dispose();
         _meshes.Dispose();
         _shader.Dispose();

@@ -145,6 +145,27 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void The_ground_a_moving_body_heads_for_is_made_ahead_of_it_one_chunk_a_step()
+    {
+        var terrain = _f.Object("terrain");
+        terrain.AddComponent<TerrainCollider>(t => t.heightField = new Platform.Rendering.HeightField(100, 100, 2f, new Vector3(-100, 0, -100), (x, z) => 0f));
+        var world = PhysicsWorld.For(Host);
+        // Gliding a little above the ground at 30 m/s, so the solver meets only the ground it passes over.
+        var crate = Crate(new Vector3(-90, 1.5f, -90), setup: r => { r.useGravity = false; r.velocity = new Vector3(30, 0, 0); });
+        Host.FrameTime = Host.Time.fixedDeltaTime;
+        int made = 0;
+        for (int step = 0; step < 10; step++)
+        {
+            Host.RunFrames(1);
+            Assert.InRange(world.TerrainChunksMade - made, 0, 1);
+            made = world.TerrainChunksMade;
+        }
+        // A sixth of a second in, the 2.5 s ahead (75 m) are made: the three 32 m chunks along its row, none beside them.
+        Assert.True(crate.transform.position.X < -80);
+        Assert.Equal(3, made);
+    }
+
+    [Fact]
     public void Bodies_rest_on_terrain_anywhere_while_the_solver_holds_only_the_ground_around_them()
     {
         var terrain = _f.Object("terrain");
