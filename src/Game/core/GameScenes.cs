@@ -10,7 +10,6 @@ public static class GameScenes
         (scenes.SplashScene.Name, scenes.SplashScene.Build),
         (scenes.ShowcaseScene.Name, scenes.ShowcaseScene.Build),
         .. scenes.world.Worlds.Scenes,
-        (scenes.CityEnvironmentScene.Name, scenes.CityEnvironmentScene.Build),
         (scenes.GamePlayScene.Name, scenes.GamePlayScene.Build),
         (scenes.FarmingModeScene.Name, scenes.FarmingModeScene.Build),
         (scenes.UiGalleryScene.Name, scenes.UiGalleryScene.Build),

@@ -1,3 +1,4 @@
+using Game.scenes.world;
 using System.Numerics;
 using Game.core;
 using Game.gameplay;
@@ -105,8 +106,8 @@ public sealed class PedestrianTests
         using var f = new GameFixture();
         GameManager.InitializeGame();
         GameManager.Instance.currentGameMode = GameMode.city;
-        f.Host.Scenes.Register(CityEnvironmentScene.Name, CityEnvironmentScene.Build);
-        f.Host.Scenes.LoadScene(CityEnvironmentScene.Name);
+        f.Host.Scenes.Register(Worlds.City, WorldScene.Builder("city"));
+        f.Host.Scenes.LoadScene(Worlds.City);
         f.Host.RunFrames(2);
         var managers = Platform.Engine.Component.FindObjectsOfType<PedestrianManager>();
         Assert.Equal(2, managers.Count);

@@ -81,7 +81,7 @@ public sealed class SolidWorldTests
         Assert.True(faults.Count == 0, $"{file}: " + string.Join("; ", faults));
     }
 
-    public static TheoryData<string> BridgedWorlds() => new("offroad", "snow");
+    public static TheoryData<string> BridgedWorlds() => new("offroad", "snow", "city");
 
     /// <summary>
     /// A truck over every bridge both ways, setting off at 60 km/h on the land before it (the bends then slow it as a

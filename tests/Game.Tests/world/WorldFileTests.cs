@@ -1,6 +1,8 @@
+using Game.gameplay;
 using System.Numerics;
 using Game.scenes.world;
 using Platform.Engine;
+using Platform.Navigation;
 using Platform.Physics;
 using Platform.Vehicles;
 
@@ -30,6 +32,10 @@ public sealed class WorldFileTests : IDisposable
         { "{ \"zones\": [ { \"kind\": \"lava\", \"x\": 1, \"radiusAlong\": 4, \"radiusAcross\": 2 } ] }", "kind 'lava'" },
         { "{ \"props\": [ { \"kind\": \"castle\" } ] }", "unknown kind 'castle'" },
         { "{ \"sky\": \"Purple\" }", "sky 'Purple'" },
+        { "{ \"districts\": [ { \"name\": \"Old Town\", \"kind\": \"castle\", \"maxX\": 10, \"maxZ\": 10 } ] }", "district 'Old Town' has kind 'castle'" },
+        { "{ \"junctions\": [ { \"name\": \"Cross\", \"shape\": \"star\", \"radius\": 10 } ] }", "shape 'star'" },
+        { "{ \"junctions\": [ { \"name\": \"Cross\", \"radius\": 10, \"stopLine\": 12 } ] }", "stopLine within its radius" },
+        { "{ \"traffic\": { \"cars\": 4 }, \"roads\": [ { \"name\": \"Bend\", \"kind\": \"street\", \"lanes\": 2, \"points\": [ { \"x\": 0, \"z\": 0 }, { \"x\": 50, \"z\": 0 }, { \"x\": 50, \"z\": 50 } ] } ] }", "straight streets only" },
     };
 
     [Theory]
@@ -119,5 +125,94 @@ public sealed class WorldFileTests : IDisposable
         Assert.All(points, p => Assert.True(p.isTrigger));
         Assert.Contains(world.mapLines, l => l.kind == "street" && l.name == "Mill Lane");
         Assert.Contains(world.mapLines, l => l.kind == "lake");
+    }
+
+    /// <summary>
+    /// A small town: a four-lane and a two-lane street crossing at a signalled square, a yard whose drive opens the
+    /// pavement, cars and people. The lanes end at the junction's stop line, the signal has a head per arm, the
+    /// pavement is open at the drive and people walk the pavement's top.
+    /// </summary>
+    [Fact]
+    public void A_town_in_the_shared_form_builds_its_lanes_signals_yards_traffic_and_people()
+    {
+        const string town = """
+        {
+          "name": "town",
+          "terrain": { "cells": 30, "cellSize": 20, "surface": "Asphalt", "offRoad": "Asphalt" },
+          "roads": [
+            { "name": "Avenue", "kind": "street", "lanes": 4, "width": 16, "pavement": 4, "points": [ { "x": -280, "z": 0 }, { "x": 280, "z": 0 } ] },
+            { "name": "Lane", "kind": "street", "lanes": 2, "width": 9, "pavement": 4, "points": [ { "x": 0, "z": -280 }, { "x": 0, "z": 280 } ] }
+          ],
+          "junctions": [ { "name": "Cross", "kind": "signals", "shape": "square", "x": 0, "z": 0, "radius": 14, "stopLine": 10 } ],
+          "districts": [ { "name": "Blocks", "kind": "downtown", "minX": 0, "minZ": 0, "maxX": 280, "maxZ": 280, "seed": 3 } ],
+          "yards": [ { "name": "Depot", "minX": 40, "minZ": -120, "maxX": 120, "maxZ": -30, "gateX": 80, "gateZ": -8 } ],
+          "traffic": { "cars": 6, "crossingsOver": 110 },
+          "pedestrians": [ { "name": "Walkers", "count": 4, "seed": 5 } ]
+        }
+        """;
+        using var game = new GameFixture();
+        var world = WorldScene.Build(WorldPlan.Read(Write(town)));
+        game.Host.RunFrames(2);
+
+        var streets = game.Host.GetService<CityStreets>()!;
+        var cross = streets.nodes.Single(n => n.kind == CityStreets.NodeKind.Signal);
+        Assert.Equal(4, cross.arms.Count);
+        Assert.Equal(10f, cross.clear);
+        // Lanes run 1.75 m and 5.25 m right of the avenue's centre line and end at the stop line.
+        var eastbound = streets.network.lanes.Where(l => l.points.Count == 2 && l.points[^1].X is > -11f and < -9f && l.points[^1].Z < 0).Select(l => l.points[^1].Z).OrderBy(z => z).ToList();
+        Assert.Equal([-5.25f, -1.75f], eastbound);
+        Assert.Equal(4, Component.FindObjectsOfType<SignalLamps>().Single().count / 2);
+        Assert.Contains(streets.crossings, c => MathF.Abs(c.centre.Y) < 0.01f);
+
+        // The pavement is open where the depot's drive crosses it, closed elsewhere.
+        Assert.True(PavementAt(80f, -10f) < 0.2f, "the drive crosses the pavement at road level");
+        Assert.True(PavementAt(150f, -10f) > 0.2f, "the pavement stands a kerb above the road");
+
+        Assert.Equal(6, Component.FindObjectsOfType<TrafficSystem>().Single().carCount);
+        var people = Component.FindObjectsOfType<PathWalker>();
+        Assert.Equal(4, people.Count);
+        Assert.All(Component.FindObjectsOfType<WalkingPath>(), p => Assert.Equal(CityStreets.KerbHeight, p.Point(0).Y, 0.01f));
+    }
+
+    /// <summary>The top of what is drawn at a point of the avenue's south pavement.</summary>
+    private static float PavementAt(float x, float z)
+    {
+        float top = 0f;
+        foreach (var r in Component.FindObjectsOfType<Platform.Rendering.MeshRenderer>().Where(r => r.gameObject.name.StartsWith("Pavement Avenue")))
+            foreach (var v in r.mesh!.vertices)
+                if (MathF.Abs(v.X - x) < 1.5f && MathF.Abs(v.Z - z) < 2.1f) top = MathF.Max(top, v.Y);
+        return top;
+    }
+
+    /// <summary>
+    /// The city's flyover over the ring road: the wheels meet a road that climbs its ramps and crosses the deck with
+    /// no step anywhere (level at the ramps' feet and tops), where the ground map says, while the ring road under the
+    /// deck keeps a lorry's headroom and has no junction with it.
+    /// </summary>
+    [Fact]
+    public void The_city_overpass_is_drivable_smooth_at_its_ends_and_clears_the_street_below()
+    {
+        using var game = new GameFixture();
+        var world = WorldScene.Build(WorldPlan.Load("city"));
+        game.Host.RunFrames(2);
+        var physics = PhysicsWorld.For(game.Host);
+        var bridge = world.plan.bridges.Single(b => b.ramps > 0);
+        Assert.Equal("Park Flyover", bridge.track.name);
+
+        float? last = null;
+        for (float z = 340f; z <= 580f; z += 0.5f)
+        {
+            Assert.True(physics.Raycast(new Vector3(-120f, 30f, z), -Vector3.UnitY, out var hit, 40f), $"nothing under z {z}");
+            Assert.True(MathF.Abs(world.ground.HeightAt(-120f, z) - hit.point.Y) < 0.08f, $"z {z}: the map says {world.ground.HeightAt(-120f, z):F2}, the wheels meet {hit.point.Y:F2} ({hit.collider.gameObject.name})");
+            if (last is { } before) Assert.True(MathF.Abs(hit.point.Y - before) < 0.09f, $"a step of {hit.point.Y - before:F2} m at z {z}");
+            last = hit.point.Y;
+        }
+        Assert.Equal(bridge.deckHeight, world.ground.HeightAt(-120f, 440f), 0.01f);
+
+        // Under the deck: the ring road's lanes, 5 m of headroom, and no node of the traffic network.
+        Assert.True(physics.Raycast(new Vector3(-118f, 5f, 436f), -Vector3.UnitY, out var below, 10f));
+        Assert.Equal(0f, below.point.Y, 0.05f);
+        var streets = game.Host.GetService<CityStreets>()!;
+        Assert.DoesNotContain(streets.nodes, n => Vector2.Distance(n.position, new Vector2(-120f, 440f)) < 1f);
     }
 }

@@ -4,16 +4,16 @@ using Platform.Navigation;
 namespace Game.scenes.world;
 
 /// <summary>
-/// The street network that follows from a town's plan: junctions where streets meet (signalled where three or more
-/// arms meet, a ring at a roundabout, a curve where two meet), the street pieces between them, and the traffic lanes
-/// with their turns, signals and give-way lines. Traffic keeps to the right; lanes are 3.5 m.
+/// The street network that follows from a town's world file: nodes where its straight streets meet or end (each
+/// taking the kind of the junction lying there: signals, a roundabout's ring, or a plain bend), the street pieces
+/// between them, and the traffic lanes with their turns, signals and give-way lines, which the traffic, the
+/// pedestrians, the route planner and the map read. Traffic keeps to the right; lanes are 3.5 m.
 /// </summary>
 public sealed class CityStreets
 {
     public const float LaneWidth = 3.5f;
-    public const float Shoulder = 1f;
-    public const float PavementWidth = 4f;
-    public const float KerbHeight = 0.15f;
+    /// <summary>Height of a pavement's top, where people walk and street furniture stands.</summary>
+    public const float KerbHeight = RoadBuilder.PavementTop;
 
     public enum NodeKind { Bend, Signal, Roundabout }
 
@@ -33,6 +33,8 @@ public sealed class CityStreets
         public readonly List<Arm> arms = new();
         public TrafficSignal? signal;
         public float ringRadius;
+        /// <summary>The world's junction at the node, if any.</summary>
+        public Junction? junction;
         /// <summary>Metres from the centre where the street pieces end and the junction begins.</summary>
         public float clear;
     }
@@ -42,18 +44,27 @@ public sealed class CityStreets
         public Node a = null!, b = null!;
         public int lanes;
         public string street = "";
-        public float halfWidth => lanes * LaneWidth + Shoulder;
+        public float halfWidth;
         public Vector2 direction => Vector2.Normalize(b.position - a.position);
         public Vector2 right => new(direction.Y, -direction.X);
         public Vector2 start => a.position + direction * a.clear;
         public Vector2 end => b.position - direction * b.clear;
         public float length => Vector2.Distance(start, end);
+
+        /// <summary>Along the street piece, the part that carries pavement: between the junctions at its ends.</summary>
+        public (float from, float to) PavedSpan()
+        {
+            float total = Vector2.Distance(a.position, b.position);
+            return (a.junction?.radius ?? a.clear, total - (b.junction?.radius ?? b.clear));
+        }
     }
 
     /// <summary>A zebra crossing across a street piece.</summary>
     public readonly record struct Crossing(Vector2 centre, Vector2 along, float halfWidth);
 
-    public readonly CityPlan plan;
+    public readonly WorldPlan plan;
+    /// <summary>Width of the pavements along the streets.</summary>
+    public readonly float pavement;
     public readonly List<Node> nodes = new();
     public readonly List<Edge> edges = new();
     public readonly List<Crossing> crossings = new();
@@ -61,9 +72,10 @@ public sealed class CityStreets
     /// <summary>The lanes that join a roundabout's ring (their ends are give-way lines).</summary>
     public readonly List<int> entries = new();
 
-    public CityStreets(CityPlan plan)
+    public CityStreets(WorldPlan plan)
     {
         this.plan = plan;
+        pavement = plan.Streets.Select(t => t.pavement).DefaultIfEmpty(0f).Max();
         FindNodes();
         foreach (var n in nodes) Classify(n);
         foreach (var e in edges) AddStreetLanes(e);
@@ -72,15 +84,16 @@ public sealed class CityStreets
             if (n.kind == NodeKind.Roundabout) AddRing(n);
             else AddTurns(n);
         }
+        float crossingsOver = plan.record.traffic.crossingsOver;
         foreach (var e in edges)
-            if (e.length > 110f) crossings.Add(new Crossing((e.start + e.end) * 0.5f, e.direction, e.halfWidth));
+            if (crossingsOver > 0 && e.length > crossingsOver) crossings.Add(new Crossing((e.start + e.end) * 0.5f, e.direction, e.halfWidth));
     }
 
     // Junctions --------------------------------------------------------------------------------------
 
     private void FindNodes()
     {
-        var streets = plan.streets;
+        var streets = plan.Streets.Select(t => (t, a: t.path.points[0], b: t.path.points[^1])).ToList();
         var onStreet = streets.Select(_ => new List<Node>()).ToList();
         Node NodeAt(Vector2 p)
         {
@@ -96,6 +109,8 @@ public sealed class CityStreets
             for (int j = i + 1; j < streets.Count; j++)
             {
                 if (Intersect(streets[i].a, streets[i].b, streets[j].a, streets[j].b) is not { } p) continue;
+                // An overpass carries one street over the other: no junction there.
+                if (plan.bridges.Any(b => (b.track == streets[i].t || b.track == streets[j].t) && b.Covers(p))) continue;
                 var n = NodeAt(p);
                 onStreet[i].Add(n);
                 onStreet[j].Add(n);
@@ -108,7 +123,7 @@ public sealed class CityStreets
             var ordered = onStreet[i].Distinct().OrderBy(n => Vector2.Dot(n.position - s.a, dir)).ToList();
             for (int k = 0; k + 1 < ordered.Count; k++)
             {
-                var e = new Edge { a = ordered[k], b = ordered[k + 1], lanes = s.lanes, street = s.name };
+                var e = new Edge { a = ordered[k], b = ordered[k + 1], lanes = Math.Max(1, s.t.lanes / 2), street = s.t.name, halfWidth = s.t.halfWidth };
                 edges.Add(e);
                 e.a.arms.Add(new Arm { edge = e, direction = dir });
                 e.b.arms.Add(new Arm { edge = e, direction = -dir });
@@ -129,29 +144,27 @@ public sealed class CityStreets
         return a + r * t;
     }
 
+    /// <summary>The junction a node lies on takes its kind and where its lanes end; a node without one is a bend just clear of the widest street.</summary>
     private void Classify(Node n)
     {
-        float widest = n.arms.Max(a => a.edge.halfWidth);
-        var ring = plan.roundabouts.FirstOrDefault(r => Vector2.Distance(r.centre, n.position) < 1f);
+        var j = plan.junctions.FirstOrDefault(j => Vector2.Distance(j.centre, n.position) < 1f);
+        n.junction = j;
         for (int i = 0; i < n.arms.Count; i++) n.arms[i].group = i;
-        if (ring != null)
+        n.clear = j?.stopLine ?? n.arms.Max(a => a.edge.halfWidth) + 1f;
+        if (j?.kind == "roundabout")
         {
             n.kind = NodeKind.Roundabout;
-            n.ringRadius = ring.radius;
-            n.clear = ring.radius + LaneWidth * 0.5f + Shoulder + 9f;
+            // The ring's lane runs round the island beyond its apron.
+            n.ringRadius = j.island + j.apron + LaneWidth * 0.5f;
         }
-        else if (n.arms.Count >= 3)
+        else if (j?.kind == "signals")
         {
             n.kind = NodeKind.Signal;
-            n.clear = widest + 2f;
-            n.signal = new TrafficSignal { groups = n.arms.Count, greenSeconds = 7f, amberSeconds = 2.5f, allRedSeconds = 2f };
+            var t = plan.record.traffic;
+            n.signal = new TrafficSignal { groups = n.arms.Count, greenSeconds = t.greenSeconds, amberSeconds = t.amberSeconds, allRedSeconds = t.allRedSeconds };
             network.signals.Add(n.signal);
         }
-        else
-        {
-            n.kind = NodeKind.Bend;
-            n.clear = widest + 1f;
-        }
+        else n.kind = NodeKind.Bend;
     }
 
     /// <summary>The arm of <paramref name="n"/> along <paramref name="e"/>.</summary>
@@ -173,7 +186,8 @@ public sealed class CityStreets
             var armFrom = ArmOf(from, e); var armTo = ArmOf(to, e);
             for (int i = 0; i < e.lanes; i++)
             {
-                var lane = new TrafficLane();
+                // A car placed on a street that leads nowhere (a dead end, an overpass to a lookout) could never leave it.
+                var lane = new TrafficLane { spawnable = from.arms.Count > 1 && to.arms.Count > 1 };
                 lane.points.Add(V3(p0 + right * LaneOffset(i)));
                 lane.points.Add(V3(p1 + right * LaneOffset(i)));
                 if (to.kind == NodeKind.Signal) { lane.signal = to.signal; lane.signalGroup = armTo.group; }

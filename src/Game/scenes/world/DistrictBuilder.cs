@@ -22,7 +22,7 @@ public sealed class DistrictBuilder(CityStreets streets, ChunkedMeshes solid, Ch
     private static readonly string[] ContainerColors = ["#D7263D", "#1B6AC9", "#F08A24", "#2E9E5B", "#F2C230", "#7A4A9E", "#C8CDD2", "#2B7A8C"];
 
     private readonly Transform _colliders = new GameObject("Buildings", parent).transform;
-    private readonly List<AreaEntry> _yards = new();
+    private readonly List<StreetYard> _yards = new();
     private System.Random _random = new(1);
 
     /// <summary>Spots on the ground where parked cars stand (furniture puts cars there).</summary>
@@ -30,14 +30,17 @@ public sealed class DistrictBuilder(CityStreets streets, ChunkedMeshes solid, Ch
     /// <summary>Places for trees outside the blocks' buildings (parks, gardens, plazas).</summary>
     public readonly List<Vector2> trees = new();
 
-    public void Build(CityPlan plan)
+    /// <summary>The kinds of block a world file may name.</summary>
+    public static readonly string[] Kinds = ["port", "industrial", "construction", "fuel", "downtown", "residential", "park", "market", "depot"];
+
+    public void Build(WorldPlan plan)
     {
-        _yards.AddRange(plan.yards.Select(y => y.area));
-        foreach (var y in plan.yards) Yard(y);
+        _yards.AddRange(plan.streetYards);
+        foreach (var y in plan.streetYards) Yard(y);
         foreach (var d in plan.districts)
         {
             _random = new System.Random(d.seed);
-            var lo = d.area.lo + new Vector2(Inset); var hi = d.area.hi - new Vector2(Inset);
+            var lo = d.lo + new Vector2(Inset); var hi = d.hi - new Vector2(Inset);
             Surface(lo, hi, d.kind switch { "port" or "industrial" or "depot" => Color.Hex("#8E8A82"), "market" or "fuel" => Paving, _ => Grass });
             switch (d.kind)
             {
@@ -52,7 +55,6 @@ public sealed class DistrictBuilder(CityStreets streets, ChunkedMeshes solid, Ch
                 default: Depot(lo, hi); break;
             }
         }
-        foreach (var w in plan.water) Water(w);
     }
 
     // Ground ------------------------------------------------------------------------------------------
@@ -65,37 +67,28 @@ public sealed class DistrictBuilder(CityStreets streets, ChunkedMeshes solid, Ch
             {
                 var a = new Vector2(x, z); var b = Vector2.Min(a + new Vector2(60f), hi);
                 var c = (a + b) * 0.5f;
-                StreetBuilder.Flat(solid.At(c), c, Vector2.UnitY, b - a, 0.012f, color);
+                TownShapes.Flat(solid.At(c), c, Vector2.UnitY, b - a, 0.012f, color);
             }
     }
 
-    private void Yard(YardEntry y)
+    private void Yard(StreetYard y)
     {
-        var b = solid.At(y.area.centre);
-        StreetBuilder.Flat(b, y.area.centre, Vector2.UnitY, y.area.size, 0.018f, YardTop);
+        var b = solid.At(y.centre);
+        TownShapes.Flat(b, y.centre, Vector2.UnitY, y.size, 0.018f, YardTop);
         // Painted bays along the yard's long side.
-        bool wide = y.area.size.X >= y.area.size.Y;
-        float len = wide ? y.area.size.X : y.area.size.Y;
+        bool wide = y.size.X >= y.size.Y;
+        float len = wide ? y.size.X : y.size.Y;
         for (float t = 6f; t < len - 4f; t += 8f)
         {
-            var p = wide ? new Vector2(y.min[0] + t, y.area.centre.Y) : new Vector2(y.area.centre.X, y.min[1] + t);
-            StreetBuilder.Flat(b, p, wide ? Vector2.UnitY : Vector2.UnitX, new Vector2(0.15f, (wide ? y.area.size.Y : y.area.size.X) * 0.5f), 0.03f, StreetBuilder.Marking);
+            var p = wide ? new Vector2(y.lo.X + t, y.centre.Y) : new Vector2(y.centre.X, y.lo.Y + t);
+            TownShapes.Flat(b, p, wide ? Vector2.UnitY : Vector2.UnitX, new Vector2(0.15f, (wide ? y.size.Y : y.size.X) * 0.5f), 0.03f, RoadBuilder.Marking);
         }
-    }
-
-    private void Water(AreaEntry w)
-    {
-        for (float z = w.min[1]; z < w.max[1]; z += 100f)
-        {
-            var c = new Vector2(w.centre.X, z + 50f);
-            StreetBuilder.Flat(solid.At(c), c, Vector2.UnitY, new Vector2(w.size.X, 100f), -0.4f, Color.Hex("#3D86B8"));
-        }
-        // The quay wall.
-        for (float z = w.min[1]; z < w.max[1]; z += 100f)
-        {
-            var c = new Vector2(w.min[0] - 0.5f, z + 50f);
-            StreetBuilder.Box(solid.At(c), c, Vector2.UnitY, new Vector3(1f, 0.6f, 100f), 0.3f, Color.Hex("#8A8A86"));
-        }
+        // The drive crosses the pavement at road level.
+        var gate = y.gate;
+        var inward = MathF.Abs(gate.X - Math.Clamp(gate.X, y.lo.X, y.hi.X)) > MathF.Abs(gate.Y - Math.Clamp(gate.Y, y.lo.Y, y.hi.Y))
+            ? new Vector2(MathF.Sign(y.centre.X - gate.X), 0) : new Vector2(0, MathF.Sign(y.centre.Y - gate.Y));
+        var drive = gate + inward * (streets.pavement * 0.5f + 0.5f);
+        TownShapes.Flat(solid.At(drive), drive, inward, new Vector2(16f, streets.pavement + 1.5f), 0.07f, RoadBuilder.Asphalt);
     }
 
     // Placement ---------------------------------------------------------------------------------------
@@ -109,8 +102,8 @@ public sealed class DistrictBuilder(CityStreets streets, ChunkedMeshes solid, Ch
             {
                 var local = new Vector2(size.X * 0.5f * i, size.Y * 0.5f * j);
                 var p = centre + new Vector2(local.X * c + local.Y * s, -local.X * s + local.Y * c);
-                if (streets.IsRoad(p, CityStreets.PavementWidth + 1.5f)) return false;
-                if (_yards.Any(y => p.X > y.min[0] - 3 && p.X < y.max[0] + 3 && p.Y > y.min[1] - 3 && p.Y < y.max[1] + 3)) return false;
+                if (streets.IsRoad(p, streets.pavement + 1.5f)) return false;
+                if (_yards.Any(y => p.X > y.lo.X - 3 && p.X < y.hi.X + 3 && p.Y > y.lo.Y - 3 && p.Y < y.hi.Y + 3)) return false;
             }
         return true;
     }
@@ -158,16 +151,16 @@ public sealed class DistrictBuilder(CityStreets streets, ChunkedMeshes solid, Ch
                 {
                     var at = face + along * (-width * 0.5f + colWidth * (k + 0.5f));
                     float wWidth = colWidth * (ribbon ? 0.92f : 0.5f);
-                    StreetBuilder.Box(w, at, along, new Vector3(0.06f, floorHeight * 0.5f, wWidth), y, Glass);
+                    TownShapes.Box(w, at, along, new Vector3(0.06f, floorHeight * 0.5f, wWidth), y, Glass);
                     if (_random.NextDouble() < litShare)
-                        StreetBuilder.Box(n, at + normal * 0.03f, along, new Vector3(0.06f, floorHeight * 0.44f, wWidth * 0.94f), y, Lit);
+                        TownShapes.Box(n, at + normal * 0.03f, along, new Vector3(0.06f, floorHeight * 0.44f, wWidth * 0.94f), y, Lit);
                 }
             }
             if (floors > 2)
             {
                 // A glazed ground floor with a lit shop front at night.
-                StreetBuilder.Box(w, face, along, new Vector3(0.06f, floorHeight * 0.7f, width * 0.86f), floorHeight * 0.42f, Glass.Scaled(0.8f));
-                StreetBuilder.Box(n, face + normal * 0.03f, along, new Vector3(0.06f, floorHeight * 0.6f, width * 0.8f), floorHeight * 0.42f, Lit.Scaled(0.95f));
+                TownShapes.Box(w, face, along, new Vector3(0.06f, floorHeight * 0.7f, width * 0.86f), floorHeight * 0.42f, Glass.Scaled(0.8f));
+                TownShapes.Box(n, face + normal * 0.03f, along, new Vector3(0.06f, floorHeight * 0.6f, width * 0.8f), floorHeight * 0.42f, Lit.Scaled(0.95f));
             }
         }
     }
@@ -239,12 +232,12 @@ public sealed class DistrictBuilder(CityStreets streets, ChunkedMeshes solid, Ch
         var along = new Vector2(fwd.Y, -fwd.X);
         var w = windows.At(c); var n = nightWindows.At(c);
         var face = c + fwd * 4.05f;
-        StreetBuilder.Box(w, face, along, new Vector3(0.06f, 2.2f, 1.1f), 1.1f, Color.Hex("#6B4A2F"));
+        TownShapes.Box(w, face, along, new Vector3(0.06f, 2.2f, 1.1f), 1.1f, Color.Hex("#6B4A2F"));
         foreach (float y in new[] { 1.6f, 4.5f })
             foreach (float x in new[] { -3f, 3f })
             {
-                StreetBuilder.Box(w, face + along * x, along, new Vector3(0.06f, 1.2f, 1.4f), y, Glass);
-                if (_random.NextDouble() < 0.6) StreetBuilder.Box(n, face + along * x + fwd * 0.03f, along, new Vector3(0.06f, 1.05f, 1.25f), y, Lit);
+                TownShapes.Box(w, face + along * x, along, new Vector3(0.06f, 1.2f, 1.4f), y, Glass);
+                if (_random.NextDouble() < 0.6) TownShapes.Box(n, face + along * x + fwd * 0.03f, along, new Vector3(0.06f, 1.05f, 1.25f), y, Lit);
             }
     }
 
@@ -262,8 +255,8 @@ public sealed class DistrictBuilder(CityStreets streets, ChunkedMeshes solid, Ch
         var mid = (lo + hi) * 0.5f;
         var b = solid.At(mid);
         // Cross paths and a pond.
-        StreetBuilder.Flat(b, mid, Vector2.UnitY, new Vector2(4f, hi.Y - lo.Y), 0.025f, Color.Hex("#C9B98F"));
-        StreetBuilder.Flat(b, mid, Vector2.UnitX, new Vector2(4f, hi.X - lo.X), 0.026f, Color.Hex("#C9B98F"));
+        TownShapes.Flat(b, mid, Vector2.UnitY, new Vector2(4f, hi.Y - lo.Y), 0.025f, Color.Hex("#C9B98F"));
+        TownShapes.Flat(b, mid, Vector2.UnitX, new Vector2(4f, hi.X - lo.X), 0.026f, Color.Hex("#C9B98F"));
         var pond = mid + new Vector2(40, 40);
         b.AddCylinder(Matrix4x4.CreateScale(40f, 0.04f, 28f) * Matrix4x4.CreateTranslation(pond.X, 0.03f, pond.Y), Color.Hex("#3D86B8"), 28);
         for (int i = 0; i < 60; i++)
@@ -400,13 +393,13 @@ public sealed class DistrictBuilder(CityStreets streets, ChunkedMeshes solid, Ch
         for (int k = -2; k <= 2; k++)
         {
             var door = c + back * (size.Z * 0.5f + 0.05f) + along * (k * 7.5f);
-            StreetBuilder.Box(b, door, along, new Vector3(0.08f, 4.2f, 4f), 2.6f, Color.Hex("#5A5E63"));
-            StreetBuilder.Box(b, door + back * 1.2f, along, new Vector3(2.4f, 1.2f, 5f), 0.6f, Concrete);
-            StreetBuilder.Box(b, door + back * 0.3f, along, new Vector3(0.5f, 0.3f, 0.4f), 1.4f, Color.Hex("#2B2B2E"));
+            TownShapes.Box(b, door, along, new Vector3(0.08f, 4.2f, 4f), 2.6f, Color.Hex("#5A5E63"));
+            TownShapes.Box(b, door + back * 1.2f, along, new Vector3(2.4f, 1.2f, 5f), 0.6f, Concrete);
+            TownShapes.Box(b, door + back * 0.3f, along, new Vector3(0.5f, 0.3f, 0.4f), 1.4f, Color.Hex("#2B2B2E"));
         }
-        StreetBuilder.Box(b, c + fwd * (size.Z * 0.5f + 0.05f), along, new Vector3(0.08f, 1.4f, size.X * 0.6f), size.Y - 1.5f, Color.Hex(Pick(["#D7263D", "#1B6AC9", "#2E9E5B", "#F08A24"])));
+        TownShapes.Box(b, c + fwd * (size.Z * 0.5f + 0.05f), along, new Vector3(0.08f, 1.4f, size.X * 0.6f), size.Y - 1.5f, Color.Hex(Pick(["#D7263D", "#1B6AC9", "#2E9E5B", "#F08A24"])));
         var n = nightWindows.At(c);
-        StreetBuilder.Box(n, c + fwd * (size.Z * 0.5f + 0.09f), along, new Vector3(0.06f, 1f, size.X * 0.5f), 3f, Lit);
+        TownShapes.Box(n, c + fwd * (size.Z * 0.5f + 0.09f), along, new Vector3(0.06f, 1f, size.X * 0.5f), 3f, Lit);
     }
 
     private void Construction(Vector2 lo, Vector2 hi)
@@ -482,9 +475,9 @@ public sealed class DistrictBuilder(CityStreets streets, ChunkedMeshes solid, Ch
             Solid(at + new Vector2(x, 0), new Vector3(2f, 1.9f, 9f));
         }
         // The shop behind and the price sign by the street.
-        var shop = new Vector2(at.X, (yard?.min[1] ?? at.Y) - 16f);
+        var shop = new Vector2(at.X, (yard?.lo.Y ?? at.Y) - 16f);
         if (Free(shop, new Vector2(24, 12))) Building(shop, new Vector3(24f, 5f, 12f), 180f, Color.Hex("#F4F4F4"), 1, 0.9f, ribbon: true);
-        var sign = new Vector2((yard?.max[0] ?? at.X) + 8f, (yard?.max[1] ?? at.Y) - 4f);
+        var sign = new Vector2((yard?.hi.X ?? at.X) + 8f, (yard?.hi.Y ?? at.Y) - 4f);
         b.AddBox(new Vector3(sign.X, 4f, sign.Y), new Vector3(0.5f, 8f, 0.5f), Color.Hex("#C8CDD2"));
         b.AddBox(new Vector3(sign.X, 7.5f, sign.Y), new Vector3(3f, 3.5f, 0.5f), Color.Hex("#2E9E5B"));
         n.AddBox(new Vector3(sign.X, 7.5f, sign.Y + 0.28f), new Vector3(2.4f, 0.6f, 0.05f), Color.Hex("#FFE28A"));

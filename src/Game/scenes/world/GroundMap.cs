@@ -19,7 +19,10 @@ public sealed class GroundMap(HeightField field, TerrainSculptor sculpted, World
         var p = new Vector2(x, z);
         float h = field.SampleHeight(x, z);
         foreach (var b in plan.bridges)
+        {
             if (b.Covers(p)) return MathF.Max(b.deckHeight, h);
+            if (b.RampTopAt(p, h) is { } ramp) return ramp;
+        }
         if (FrozenLakeAt(p) is { } lake) return MathF.Max(lake.level, h);
         return h;
     }

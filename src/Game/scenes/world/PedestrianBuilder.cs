@@ -101,8 +101,8 @@ public sealed class PedestrianBuilder(CityStreets streets)
         var loops = new List<List<(Vector2, bool)>>();
         foreach (var d in streets.plan.districts.Where(d => d.kind is "downtown" or "market" or "residential" or "fuel"))
         {
-            var lo = d.area.lo; var hi = d.area.hi;
-            float Side(float street, bool low) => HalfWidthAt(street, low) + CityStreets.PavementWidth * 0.5f;
+            var lo = d.lo; var hi = d.hi;
+            float Side(float street, bool low) => HalfWidthAt(street, low) + streets.pavement * 0.5f;
             float x0 = lo.X + Side(lo.X, true), x1 = hi.X - Side(hi.X, true);
             float z0 = lo.Y + Side(lo.Y, false), z1 = hi.Y - Side(hi.Y, false);
             const float corner = 22f;
@@ -130,7 +130,7 @@ public sealed class PedestrianBuilder(CityStreets streets)
     private float HalfWidthAt(float line, bool vertical) =>
         streets.edges.Where(e => vertical ? MathF.Abs(e.a.position.X - line) < 1 && MathF.Abs(e.b.position.X - line) < 1
                                           : MathF.Abs(e.a.position.Y - line) < 1 && MathF.Abs(e.b.position.Y - line) < 1)
-            .Select(e => e.halfWidth).DefaultIfEmpty(CityStreets.LaneWidth + CityStreets.Shoulder).Max();
+            .Select(e => e.halfWidth).DefaultIfEmpty(CityStreets.LaneWidth).Max();
 
     /// <summary>Along one pavement to a zebra, over it, along the far pavement and back the same way.</summary>
     private List<List<(Vector2, bool)>> CrossingWalks()
@@ -139,7 +139,7 @@ public sealed class PedestrianBuilder(CityStreets streets)
         foreach (var c in streets.crossings)
         {
             var across = new Vector2(c.along.Y, -c.along.X);
-            float off = c.halfWidth + CityStreets.PavementWidth * 0.5f;
+            float off = c.halfWidth + streets.pavement * 0.5f;
             var near = c.centre - across * off; var far = c.centre + across * off;
             walks.Add(new List<(Vector2, bool)>
             {

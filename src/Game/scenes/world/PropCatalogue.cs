@@ -37,6 +37,7 @@ public static class PropCatalogue
         ["machineShed"] = MachineShed,
         ["hedge"] = Hedge,
         ["orchard"] = Orchard,
+        ["fountain"] = Fountain,
     };
 
     /// <summary>Kinds that are one ready mesh (trees, rocks, signs), which batches and scatters place many times.</summary>
@@ -210,6 +211,16 @@ public static class PropCatalogue
         PropKit.Shed(b, m, new Vector3(r.sx, r.sy, r.sz), Hex(r.color, PropKit.Trunk), Hex(r.roof, Color.Hex("#7A4A32")));
         if (r.seed > 0 && r.extra > 0)
             b.AddMesh(PropKit.LogPile(r.seed, r.extra), Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, 1f) * m, Color.white);
+    }
+
+    /// <summary>A stone basin with a column and a ball of spray, for a roundabout's island or a square.</summary>
+    private static void Fountain(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _)
+    {
+        var stone = Color.Hex("#D8D5CE");
+        b.AddCylinder(Matrix4x4.CreateScale(7f, 0.8f, 7f) * Matrix4x4.CreateTranslation(0, 0.5f, 0) * m, stone, 20);
+        b.AddCylinder(Matrix4x4.CreateScale(6f, 0.1f, 6f) * Matrix4x4.CreateTranslation(0, 0.92f, 0) * m, Color.Hex("#3D86B8"), 20);
+        b.AddCylinder(Matrix4x4.CreateScale(0.8f, 3.2f, 0.8f) * Matrix4x4.CreateTranslation(0, 1.6f, 0) * m, stone, 10);
+        b.AddSphere(Matrix4x4.CreateScale(1.6f) * Matrix4x4.CreateTranslation(0, 3.4f, 0) * m, Color.Hex("#8FC6E8"), 10, 6);
     }
 
     private static void Containers(MeshBuilder b, in Matrix4x4 m, PropRecord r, SolidBoxes _)

@@ -19,6 +19,10 @@ public static class RoadBuilder
     public static readonly Color Marking = Color.Hex("#EDEDE6");
     public static readonly Color CentreMarking = Color.Hex("#F2C230");
     private const float RoadLift = 0.07f, KerbHeight = 0.15f, LineWidth = 0.15f, DashLength = 3f, DashGap = 6f;
+    /// <summary>Height of a pavement's top above the ground.</summary>
+    public const float PavementTop = RoadLift + KerbHeight;
+    /// <summary>Metres of pavement left open either side of a yard's gate, for its drive.</summary>
+    private const float DriveHalfWidth = 9f;
 
     /// <summary>The ribbons of every road, in pieces.</summary>
     public static List<Mesh> Meshes(WorldPlan plan, HeightField field)
@@ -28,7 +32,7 @@ public static class RoadBuilder
         {
             var track = plan.tracks[i];
             var skipped = Gaps(plan, track);
-            if (track.isStreet) Street(track, field, skipped, meshes);
+            if (track.isStreet) Street(plan, track, field, skipped, meshes);
             else if (track.isPloughed) RoadsideBuilder.Ploughed(plan, track, field, skipped, meshes);
             else Track(track, i, field, skipped, meshes);
         }
@@ -68,9 +72,9 @@ public static class RoadBuilder
     private static Func<float, bool> Gaps(WorldPlan plan, Track track)
     {
         var gaps = plan.bridges.Where(b => b.track == track).Select(b => (b.along, half: b.length * 0.5f - 1.5f)).ToList();
-        var discs = plan.junctions.Select(j => (j.centre, j.radius)).ToList();
+        var junctions = plan.junctions;
         return s => gaps.Any(g => MathF.Abs(s - g.along) < g.half)
-                    || (discs.Count > 0 && discs.Any(d => Vector2.Distance(track.path.PointAt(s), d.centre) < d.radius - 0.5f));
+                    || (junctions.Count > 0 && junctions.Any(j => j.Contains(track.path.PointAt(s), -0.5f)));
     }
 
     /// <summary>
@@ -87,33 +91,57 @@ public static class RoadBuilder
         GroundDressing.Ribbon($"Track {track.name}", track.path, across, strips, (x, z) => field.SampleHeight(x, z) + RoadLift, skipped, into, 11, variation: 0.025f, lifts: lifts);
     }
 
-    private static void Street(Track street, HeightField field, Func<float, bool> skipped, List<Mesh> into)
+    private static void Street(WorldPlan plan, Track street, HeightField field, Func<float, bool> skipped, List<Mesh> into)
     {
         float hw = street.halfWidth, pave = street.pavement;
-        var across = new List<float>(); var strips = new List<Color>(); var lifts = new List<float>();
-        void Column(float at, float lift) { across.Add(at); lifts.Add(lift); }
-        if (pave > 0) { Column(-hw - pave, KerbHeight + RoadLift); strips.Add(Paving); Column(-hw - 0.02f, KerbHeight + RoadLift); strips.Add(Kerb); }
+        var ramped = plan.bridges.Where(b => b.track == street && b.ramps > 0).ToList();
+        // Up an overpass's ramps the street rides the ramp's top.
+        float Height(float x, float z)
+        {
+            float h = field.SampleHeight(x, z);
+            if (ramped.Count == 0) return h;
+            float along = street.path.Project(new Vector2(x, z)).along;
+            return ramped.Aggregate(h, (top, b) => MathF.Max(top, b.TopAt(along, h)));
+        }
         bool marked = street.markings != "none";
-        Column(-hw, RoadLift);
-        if (marked) { strips.Add(Marking); Column(-hw + LineWidth, RoadLift); }
-        strips.Add(Asphalt);
-        if (marked) { Column(hw - LineWidth, RoadLift); strips.Add(Marking); }
-        Column(hw, RoadLift);
-        if (pave > 0) { strips.Add(Kerb); Column(hw + 0.02f, KerbHeight + RoadLift); strips.Add(Paving); Column(hw + pave, KerbHeight + RoadLift); }
-        GroundDressing.Ribbon($"Street {street.name}", street.path, across.ToArray(), strips.ToArray(), (x, z) => field.SampleHeight(x, z), skipped, into, 12, variation: 0.015f, lifts: lifts.ToArray());
+        float[] across = marked ? [-hw, -hw + LineWidth, hw - LineWidth, hw] : [-hw, hw];
+        Color[] strips = marked ? [Marking, Asphalt, Marking] : [Asphalt];
+        GroundDressing.Ribbon($"Street {street.name}", street.path, across, strips, (x, z) => Height(x, z) + RoadLift, skipped, into, 12, variation: 0.015f);
+        if (pave > 0)
+            foreach (float side in new[] { -1f, 1f })
+            {
+                // Kerb face then paving, outward from the carriageway; open where a yard's drive crosses.
+                var drives = Drives(plan, street, side);
+                float[] cols = side > 0 ? [hw, hw + 0.02f, hw + pave] : [-hw - pave, -hw - 0.02f, -hw];
+                Color[] colours = side > 0 ? [Kerb, Paving] : [Paving, Kerb];
+                float[] lifts = side > 0 ? [RoadLift, PavementTop, PavementTop] : [PavementTop, PavementTop, RoadLift];
+                GroundDressing.Ribbon($"Pavement {street.name} {(side > 0 ? "right" : "left")}", street.path, cols, colours, Height,
+                    s => skipped(s) || drives.Any(d => MathF.Abs(s - d) < DriveHalfWidth), into, 13, variation: 0.015f, lifts: lifts);
+            }
         if (!marked) return;
 
         // Lane lines between the lanes; the middle one solid and yellow on wide streets, dashed otherwise.
         int lanes = Math.Max(street.lanes, 1);
-        float lane = street.width / lanes;
         for (int k = 1; k < lanes; k++)
         {
-            float at = -hw + k * lane;
+            float at = (k - lanes * 0.5f) * street.laneWidth;
             bool middle = k * 2 == lanes;
             bool solid = middle && lanes >= 4;
             float[] line = [at - LineWidth / 2, at + LineWidth / 2];
             Func<float, bool> gaps = solid ? skipped : s => skipped(s) || s % (DashLength + DashGap) > DashLength;
-            GroundDressing.Ribbon($"Lane Line {street.name} {k}", street.path, line, [solid ? CentreMarking : Marking], (x, z) => field.SampleHeight(x, z) + RoadLift + 0.01f, gaps, into, 14, variation: 0f);
+            GroundDressing.Ribbon($"Lane Line {street.name} {k}", street.path, line, [solid ? CentreMarking : Marking], (x, z) => Height(x, z) + RoadLift + 0.01f, gaps, into, 14, variation: 0f);
         }
+    }
+
+    /// <summary>Distances along the street where a yard's gate meets its kerb on that side (+1 right of its direction).</summary>
+    private static List<float> Drives(WorldPlan plan, Track street, float side) =>
+        plan.streetYards.Select(y => (y, at: street.path.Project(y.gate)))
+            .Where(g => MathF.Abs(g.at.offset - street.halfWidth) < 1.5f && Side(street, g.y.gate, g.at.along) == side)
+            .Select(g => g.at.along).ToList();
+
+    private static float Side(Track street, Vector2 p, float along)
+    {
+        var d = street.path.DirectionAt(along);
+        return MathF.Sign(Vector2.Dot(p - street.path.PointAt(along), new Vector2(d.Y, -d.X)));
     }
 }

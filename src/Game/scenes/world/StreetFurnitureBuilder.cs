@@ -24,14 +24,14 @@ public sealed class StreetFurnitureBuilder(CityStreets streets, ChunkedMeshes so
         var random = new System.Random(5);
         foreach (var e in streets.edges)
         {
-            var (from, to) = StreetBuilder.PavedSpan(e);
+            var (from, to) = e.PavedSpan();
             foreach (float side in new[] { -1f, 1f })
             {
                 int k = 0;
                 for (float t = from + 6f; t < to - 4f; t += 15f, k++)
                 {
                     var kerb = e.a.position + e.direction * t + e.right * (side * (e.halfWidth + 0.6f));
-                    var inner = e.a.position + e.direction * t + e.right * (side * (e.halfWidth + CityStreets.PavementWidth - 0.6f));
+                    var inner = e.a.position + e.direction * t + e.right * (side * (e.halfWidth + streets.pavement - 0.6f));
                     if (NearCrossingOrGate(kerb)) continue;
                     var b = solid.At(kerb);
                     if (k % 3 == 0) StreetLight(b, kerb, -e.right * side);
@@ -50,15 +50,15 @@ public sealed class StreetFurnitureBuilder(CityStreets streets, ChunkedMeshes so
 
     private bool NearCrossingOrGate(Vector2 p) =>
         streets.crossings.Any(c => Vector2.Distance(c.centre, p) < c.halfWidth + 4f) ||
-        streets.plan.yards.Any(y => Vector2.Distance(y.gatePoint, p) < 11f);
+        streets.plan.streetYards.Any(y => Vector2.Distance(y.gate, p) < 11f);
 
     private void StreetLight(MeshBuilder b, Vector2 at, Vector2 towardsRoad)
     {
         b.AddCylinder(Matrix4x4.CreateScale(0.18f, 7.5f, 0.18f) * Matrix4x4.CreateTranslation(at.X, 3.75f + CityStreets.KerbHeight, at.Y), Pole, 6);
         var head = at + towardsRoad * 1.4f;
-        StreetBuilder.Box(b, (at + head) * 0.5f, towardsRoad, new Vector3(0.12f, 0.12f, 1.5f), 7.5f, Pole);
-        StreetBuilder.Box(b, head, towardsRoad, new Vector3(0.5f, 0.2f, 0.9f), 7.45f, Pole);
-        StreetBuilder.Box(lamps.At(head), head, towardsRoad, new Vector3(0.4f, 0.06f, 0.75f), 7.33f, LampGlow);
+        TownShapes.Box(b, (at + head) * 0.5f, towardsRoad, new Vector3(0.12f, 0.12f, 1.5f), 7.5f, Pole);
+        TownShapes.Box(b, head, towardsRoad, new Vector3(0.5f, 0.2f, 0.9f), 7.45f, Pole);
+        TownShapes.Box(lamps.At(head), head, towardsRoad, new Vector3(0.4f, 0.06f, 0.75f), 7.33f, LampGlow);
         lampPositions.Add(new Vector3(head.X, 7.2f, head.Y));
     }
 
@@ -73,9 +73,9 @@ public sealed class StreetFurnitureBuilder(CityStreets streets, ChunkedMeshes so
     private static void Bench(MeshBuilder b, Vector2 at, Vector2 facing)
     {
         var along = new Vector2(facing.Y, -facing.X);
-        StreetBuilder.Box(b, at, along, new Vector3(0.5f, 0.08f, 1.8f), 0.6f, PropKit.LightWood);
-        StreetBuilder.Box(b, at - facing * 0.25f, along, new Vector3(0.08f, 0.5f, 1.8f), 0.9f, PropKit.LightWood);
-        foreach (float s in new[] { -0.75f, 0.75f }) StreetBuilder.Box(b, at + along * s, along, new Vector3(0.45f, 0.45f, 0.08f), 0.38f, PropKit.Dark);
+        TownShapes.Box(b, at, along, new Vector3(0.5f, 0.08f, 1.8f), 0.6f, PropKit.LightWood);
+        TownShapes.Box(b, at - facing * 0.25f, along, new Vector3(0.08f, 0.5f, 1.8f), 0.9f, PropKit.LightWood);
+        foreach (float s in new[] { -0.75f, 0.75f }) TownShapes.Box(b, at + along * s, along, new Vector3(0.45f, 0.45f, 0.08f), 0.38f, PropKit.Dark);
     }
 
     private static void Bin(MeshBuilder b, Vector2 at) =>
@@ -84,10 +84,10 @@ public sealed class StreetFurnitureBuilder(CityStreets streets, ChunkedMeshes so
     private static void BusShelter(MeshBuilder b, Vector2 at, Vector2 along)
     {
         var glass = Color.Hex("#9FC3D9");
-        StreetBuilder.Box(b, at, along, new Vector3(1.6f, 0.1f, 3.6f), 2.6f, Color.Hex("#3E4A5A"));
-        StreetBuilder.Box(b, at + new Vector2(along.Y, -along.X) * 0.7f, along, new Vector3(0.05f, 2.2f, 3.4f), 1.35f, glass);
-        StreetBuilder.Box(b, at + along * 1.7f, along, new Vector3(1.4f, 2.2f, 0.05f), 1.35f, glass);
-        StreetBuilder.Box(b, at, along, new Vector3(0.4f, 0.08f, 2.6f), 0.6f, PropKit.Steel);
+        TownShapes.Box(b, at, along, new Vector3(1.6f, 0.1f, 3.6f), 2.6f, Color.Hex("#3E4A5A"));
+        TownShapes.Box(b, at + new Vector2(along.Y, -along.X) * 0.7f, along, new Vector3(0.05f, 2.2f, 3.4f), 1.35f, glass);
+        TownShapes.Box(b, at + along * 1.7f, along, new Vector3(1.4f, 2.2f, 0.05f), 1.35f, glass);
+        TownShapes.Box(b, at, along, new Vector3(0.4f, 0.08f, 2.6f), 0.6f, PropKit.Steel);
     }
 }
 

@@ -29,8 +29,9 @@ public static class TerrainBuilder
         for (int i = 0; i < plan.tracks.Count; i++)
         {
             var track = plan.tracks[i];
-            // Level with the deck a little past each end, so the ground cells there (bilinear between their corners) meet it flush.
-            s.Grade(track, i, plan.bridges.Where(b => b.track == track).Select(b => (b.along, b.deckHeight, b.length * 0.5f + 1.5f * plan.record.terrain.cellSize)).ToList());
+            // Level with the deck a little past each end, so the ground cells there (bilinear between their corners) meet it
+            // flush; an overpass's own ramps climb to its deck instead.
+            s.Grade(track, i, plan.bridges.Where(b => b.track == track && b.ramps <= 0).Select(b => (b.along, b.deckHeight, b.length * 0.5f + 1.5f * plan.record.terrain.cellSize)).ToList());
         }
         foreach (var river in plan.rivers) s.Carve(river, plan.waterLevel);
         foreach (var lake in plan.lakes) s.Carve(lake);

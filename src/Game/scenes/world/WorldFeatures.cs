@@ -61,6 +61,33 @@ public readonly record struct Pit(Vector2 centre, float radius, float depth, int
 public sealed record Junction(string name, string kind, Vector2 centre, float radius, float island, SurfaceType surface)
 {
     public float height;
+    /// <summary>A square of sides 2 × radius along x and z instead of a disc.</summary>
+    public bool square { get; init; }
+    /// <summary>Metres from the centre where traffic lanes end and the stop line lies.</summary>
+    public float stopLine { get; init; }
+    public float apron { get; init; }
+
+    /// <summary>Whether a point lies on the junction (grown by <paramref name="margin"/>).</summary>
+    public bool Contains(Vector2 p, float margin = 0f)
+    {
+        var d = p - centre;
+        return square ? MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y)) < radius + margin : d.Length() < radius + margin;
+    }
+}
+
+/// <summary>A town block of one kind between its streets.</summary>
+public sealed record District(string kind, string name, Vector2 lo, Vector2 hi, int seed)
+{
+    public Vector2 centre => (lo + hi) * 0.5f;
+    public Vector2 size => hi - lo;
+}
+
+/// <summary>A paved yard whose drive crosses the pavement at <see cref="gate"/>.</summary>
+public sealed record StreetYard(string name, Vector2 lo, Vector2 hi, Vector2 gate)
+{
+    public Vector2 centre => (lo + hi) * 0.5f;
+    public Vector2 size => hi - lo;
+    public bool Contains(Vector2 p, float margin = 0f) => p.X > lo.X - margin && p.X < hi.X + margin && p.Y > lo.Y - margin && p.Y < hi.Y + margin;
 }
 
 /// <summary>A covered stretch of a road from <see cref="from"/> to <see cref="to"/> metres along it.</summary>
@@ -93,11 +120,36 @@ public readonly record struct SurfaceZone(string kind, SurfaceType surface, Vect
 /// </summary>
 public readonly record struct Bridge(Track track, float along, Vector2 centre, Vector2 direction, float length, float width, float deckHeight)
 {
-    public bool Covers(Vector2 p)
+    /// <summary>Metres of solid ramp from the ground up to each end of the deck (0: the ground is graded up to it instead).</summary>
+    public float ramps { get; init; }
+
+    public bool Covers(Vector2 p) => Covers(p, length * 0.5f);
+
+    private bool Covers(Vector2 p, float halfLength)
     {
         var d = p - centre;
         float u = Vector2.Dot(d, direction), v = direction.X * d.Y - direction.Y * d.X;
-        return MathF.Abs(u) <= length * 0.5f && MathF.Abs(v) <= width * 0.5f;
+        return MathF.Abs(u) <= halfLength && MathF.Abs(v) <= width * 0.5f;
+    }
+
+    /// <summary>
+    /// Height of the road at <paramref name="s"/> metres along its track over ground of height <paramref name="ground"/>:
+    /// the deck, or on a ramp eased from the ground to the deck (level at both ends, so its ends drive smoothly).
+    /// </summary>
+    public float TopAt(float s, float ground)
+    {
+        float off = MathF.Abs(s - along) - length * 0.5f;
+        if (off <= 0f) return deckHeight;
+        if (ramps <= 0f || off >= ramps) return ground;
+        float t = 1f - off / ramps;
+        return ground + (deckHeight - ground) * t * t * (3f - 2f * t);
+    }
+
+    /// <summary>The top of the ramps at a point beside the deck, or null off them.</summary>
+    public float? RampTopAt(Vector2 p, float ground)
+    {
+        if (ramps <= 0f || !Covers(p, length * 0.5f + ramps)) return null;
+        return TopAt(along + Vector2.Dot(p - centre, direction), ground);
     }
 
     /// <summary>Yaw in degrees of the deck's long axis (0 = along +Z, 90 = along +X).</summary>

@@ -27,6 +27,8 @@ public sealed class WorldPlan
     public readonly List<Bridge> bridges = new();
     public readonly List<Tunnel> tunnels = new();
     public readonly List<SurfaceZone> zones = new();
+    public readonly List<District> districts = new();
+    public readonly List<StreetYard> streetYards = new();
 
     public SkyLook sky { get; }
     /// <summary>What the tyres feel on bare terrain; features with another surface carry their own ground piece.</summary>
@@ -124,7 +126,12 @@ public sealed class WorldPlan
         {
             Require(j.radius > 0 && j.island < j.radius, $"junction '{j.name}' needs a radius larger than its island");
             Require(j.kind is "plain" or "signals" or "roundabout", $"junction '{j.name}' has kind '{j.kind}' (plain, signals or roundabout)");
-            junctions.Add(new Junction(j.name, j.kind, new(j.x, j.z), j.radius, j.island, Parse<SurfaceType>(j.surface, $"junction '{j.name}' surface")));
+            Require(j.shape is "disc" or "square", $"junction '{j.name}' has shape '{j.shape}' (disc or square)");
+            Require(j.stopLine >= 0 && j.stopLine <= j.radius && j.apron >= 0, $"junction '{j.name}' needs a stopLine within its radius and an apron of 0 or more");
+            junctions.Add(new Junction(j.name, j.kind, new(j.x, j.z), j.radius, j.island, Parse<SurfaceType>(j.surface, $"junction '{j.name}' surface"))
+            {
+                square = j.shape == "square", stopLine = j.stopLine > 0 ? j.stopLine : MathF.Max(j.radius - 2f, j.island), apron = j.apron,
+            });
         }
 
         var rules = record.bridgeRules;
@@ -140,7 +147,8 @@ public sealed class WorldPlan
         {
             var track = Road(b.road);
             Require(b.length > 0 && b.width > 0, $"a bridge on '{b.road}' needs a length and a width");
-            bridges.Add(new Bridge(track, b.along, track.path.PointAt(b.along), track.path.DirectionAt(b.along), b.length, b.width, waterLevel + b.height));
+            Require(b.ramps >= 0, $"a bridge on '{b.road}' needs ramps of 0 or more");
+            bridges.Add(new Bridge(track, b.along, track.path.PointAt(b.along), track.path.DirectionAt(b.along), b.length, b.width, waterLevel + b.height) { ramps = b.ramps });
         }
         foreach (var tu in record.tunnels)
         {
@@ -166,9 +174,34 @@ public sealed class WorldPlan
                 zones.Add(new SurfaceZone(z.kind, surface, new(z.x, z.z), z.radiusAlong, z.radiusAcross, z.yaw, z.shape == "rect"));
             }
         }
+        foreach (var d in record.districts)
+        {
+            Require(d.maxX > d.minX && d.maxZ > d.minZ, $"district '{d.name}' needs max beyond min");
+            Require(DistrictBuilder.Kinds.Contains(d.kind), $"district '{d.name}' has kind '{d.kind}' ({string.Join(", ", DistrictBuilder.Kinds)})");
+            districts.Add(new District(d.kind, d.name, new(d.minX, d.minZ), new(d.maxX, d.maxZ), d.seed));
+        }
+        foreach (var y in record.yards)
+        {
+            Require(y.maxX > y.minX && y.maxZ > y.minZ, $"yard '{y.name}' needs max beyond min");
+            streetYards.Add(new StreetYard(y.name, new(y.minX, y.minZ), new(y.maxX, y.maxZ), new(y.gateX, y.gateZ)));
+        }
+        var traffic = record.traffic;
+        Require(traffic.cars >= 0 && traffic.speed > 0 && traffic.greenSeconds > 0 && traffic.amberSeconds >= 0 && traffic.allRedSeconds >= 0, "traffic needs cars of 0 or more, a speed and green time above 0");
+        Require(traffic.cars == 0 || Streets.All(t => t.path.points.Length >= 2 && IsStraight(t)), "traffic drives straight streets only (two points each)");
+        foreach (var g in record.pedestrians) Require(g.count >= 0, $"pedestrian group '{g.name}' needs a count of 0 or more");
         foreach (var s in record.scatter)
             Require(s.kind is "forest" or "rocks" or "grass" or "pools" && s.attempts >= 0, $"scatter has kind '{s.kind}' (forest, rocks, grass or pools)");
         foreach (var p in record.props) Require(PropCatalogue.Knows(p.kind), $"a prop has unknown kind '{p.kind}'");
+    }
+
+    /// <summary>Whether the town has streets that carry traffic, pedestrians or districts (built by <see cref="TownBuilder"/>).</summary>
+    public bool isTown => record.traffic.cars > 0 || record.pedestrians.Count > 0 || districts.Count > 0;
+
+    private static bool IsStraight(Track t)
+    {
+        var pts = t.path.points;
+        var d = Vector2.Normalize(pts[^1] - pts[0]);
+        return pts.All(p => MathF.Abs(Vector2.Dot(p - pts[0], new Vector2(d.Y, -d.X))) < 0.05f);
     }
 
     public Track Road(string name) => tracks.FirstOrDefault(t => t.name == name) ?? throw new WorldFileException($"World file {file}: no road named '{name}'.");

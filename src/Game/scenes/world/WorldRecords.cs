@@ -21,6 +21,10 @@ public sealed class WorldRecord
     public List<ZoneRecord> zones = new();
     public List<ScatterRecord> scatter = new();
     public List<PropRecord> props = new();
+    public List<DistrictRecord> districts = new();
+    public List<StreetYardRecord> yards = new();
+    public TrafficRecord traffic = new();
+    public List<PedestrianGroupRecord> pedestrians = new();
 }
 
 public sealed class TerrainRecord
@@ -87,7 +91,13 @@ public sealed class JunctionRecord
     /// <summary>"plain", "signals" (stop lines on every street arm) or "roundabout" (a kerbed island).</summary>
     public string kind = "plain";
     public float x, z, radius;
+    /// <summary>"disc" or "square" (sides 2 × radius along x and z, the corners of a street grid).</summary>
+    public string shape = "disc";
+    /// <summary>Metres from the centre where the traffic lanes end and a signal's stop line lies (0: 2 m inside the edge).</summary>
+    public float stopLine;
     public float island;
+    /// <summary>Width of the cobbled ring round a roundabout's island that long trailers may cut across.</summary>
+    public float apron;
     public string surface = "Asphalt";
 }
 
@@ -149,6 +159,8 @@ public sealed class BridgeRecord
     public float along, length, width;
     /// <summary>Deck top in metres above the world's water level.</summary>
     public float height;
+    /// <summary>Metres of solid ramp up to each end (an overpass); 0: the ground is graded up to the deck.</summary>
+    public float ramps;
 }
 
 public sealed class TunnelRecord
@@ -217,4 +229,41 @@ public sealed class PropRecord
     public int count, sides;
     public float spread, extra;
     public float solidX, solidY, solidZ, solidOffsetX, solidOffsetZ;
+}
+
+/// <summary>A block of a town between its streets: "port", "industrial", "construction", "fuel", "downtown", "residential", "park", "market" or "depot".</summary>
+public sealed class DistrictRecord
+{
+    public string kind = "";
+    public string name = "";
+    public float minX, minZ, maxX, maxZ;
+    public int seed = 1;
+}
+
+/// <summary>A paved yard in a block with its drive across the pavement to a street; levels start and end in yards.</summary>
+public sealed class StreetYardRecord
+{
+    public string name = "";
+    public float minX, minZ, maxX, maxZ;
+    /// <summary>Where the yard's drive meets the kerb.</summary>
+    public float gateX, gateZ;
+}
+
+/// <summary>The cars that drive the streets' lanes, and the signals they obey.</summary>
+public sealed class TrafficRecord
+{
+    public int cars;
+    public float speed = 10f;
+    public float greenSeconds = 7f, amberSeconds = 2.5f, allRedSeconds = 2f;
+    /// <summary>A street piece longer than this gets a zebra crossing half-way along (0: none).</summary>
+    public float crossingsOver;
+}
+
+/// <summary>People walking the pavements: round the busy blocks, or to and fro over the zebra crossings.</summary>
+public sealed class PedestrianGroupRecord
+{
+    public string name = "";
+    public int count;
+    public bool crossings;
+    public int seed = 1;
 }

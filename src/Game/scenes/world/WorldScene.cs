@@ -15,7 +15,7 @@ public sealed record BuiltWorld(WorldPlan plan, GroundMap ground, IReadOnlyList<
 
 /// <summary>
 /// Builds a world scene from its file under content/worlds/: terrain, roads, junctions, water, zones, bridges, areas,
-/// tunnels, scattered forest and rocks and props, each by its own builder. What does not depend on the level (the
+/// tunnels, scattered forest and rocks and props, and a town's districts, traffic and people, each by its own builder. What does not depend on the level (the
 /// shaped ground, terrain chunks, scattered batches) is worked out once per process (<see cref="WorldShapes"/>). Registering a world
 /// is one line: <c>host.Scenes.Register(sceneName, WorldScene.Builder("file name"))</c>.
 /// </summary>
@@ -52,6 +52,7 @@ public static class WorldScene
         TunnelBuilder.Build(plan, ground, structures);
 
         shapes.scenery.Build(new GameObject("Scenery", root).transform);
+        if (plan.isTown) TownBuilder.Build(plan, root);
 
         var built = new BuiltWorld(plan, ground, MapLines(plan));
         host.SetService(built);

@@ -7,12 +7,14 @@ public static class Worlds
 {
     public const string Offroad = "offroadEnvironment";
     public const string Snow = "offroadSnowEnvironment";
+    public const string City = "CityEnvironment";
 
     /// <summary>Scene name and world file of every environment; a new world is one line here and its file.</summary>
     public static readonly (string scene, string file)[] All =
     [
         (Offroad, "offroad"),
         (Snow, "snow"),
+        (City, "city"),
     ];
 
     /// <summary>
