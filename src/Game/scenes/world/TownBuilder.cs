@@ -38,7 +38,7 @@ public static class TownBuilder
         if (HVN_GameController.instance is { } gc) Wire(gc, traffic, paths, groups, streets, system, watch, census);
     }
 
-    /// <summary>What stands still: districts and yards, signals and crossings, street furniture, lit windows and lamps.</summary>
+    /// <summary>What stands still: districts and yards, signals and crossings, street furniture, lit windows and lamps, and their colliders.</summary>
     private static void BuildStatic(WorldPlan plan, CityStreets streets, Transform town)
     {
         var details = new ChunkedMeshes("Markings", seed: 4, variation: 0f);
@@ -47,11 +47,14 @@ public static class TownBuilder
         var night = new ChunkedMeshes("Lit Windows", seed: 7, variation: 0.08f);
         var lamps = new ChunkedMeshes("Lamps", seed: 8, variation: 0f);
 
-        new TrafficControlBuilder(streets, details, town).Build();
-        var districts = new DistrictBuilder(streets, solid, windows, night, town);
+        // Buildings, posts and furniture share one static collider per ground cell, as the other worlds' props do.
+        var solids = new SolidBoxes();
+        new TrafficControlBuilder(streets, details, solids, town).Build();
+        var districts = new DistrictBuilder(streets, solid, windows, night, solids);
         districts.Build(plan);
-        var furniture = new StreetFurnitureBuilder(streets, solid, lamps);
+        var furniture = new StreetFurnitureBuilder(streets, solid, lamps, solids);
         furniture.Build(districts);
+        solids.Build(new GameObject("Solids", town).transform);
 
         var meshes = new GameObject("Meshes", town).transform;
         details.Build(meshes); solid.Build(meshes); windows.Build(meshes);

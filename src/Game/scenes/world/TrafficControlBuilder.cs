@@ -11,7 +11,7 @@ namespace Game.scenes.world;
 /// with lamps that show their group's state; zebra crossings; give-way teeth where lanes join a roundabout's ring
 /// and the ring's dashed outer edge.
 /// </summary>
-public sealed class TrafficControlBuilder(CityStreets streets, ChunkedMeshes details, Transform parent)
+public sealed class TrafficControlBuilder(CityStreets streets, ChunkedMeshes details, SolidBoxes solids, Transform parent)
 {
     // Just above the road surface (its ribbons lie 7 cm up, junctions 7.5 cm).
     private const float MarkTop = 0.095f;
@@ -41,6 +41,7 @@ public sealed class TrafficControlBuilder(CityStreets streets, ChunkedMeshes det
         var pole = n.position + arm.direction * (n.clear + 1.2f) + inRight * (hw + 0.8f);
         var dark = Color.Hex("#2B2B2E");
         TownShapes.Box(b, pole, arm.direction, new Vector3(0.22f, 5.6f, 0.22f), 2.8f, Color.Hex("#5A5E63"));
+        solids.Trunk(CityStreets.V3(pole), 0.16f, 5.6f);
         var mastEnd = pole - inRight * (hw * 0.55f);
         TownShapes.Box(b, (pole + mastEnd) * 0.5f, inRight, new Vector3(0.14f, 0.14f, hw * 0.55f), 5.5f, Color.Hex("#5A5E63"));
         var head = mastEnd + arm.direction * 0.1f;
