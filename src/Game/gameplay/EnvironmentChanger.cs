@@ -60,7 +60,8 @@ public sealed class EnvironmentChanger : Component
     {
         var settings = RenderSettings.Of(Host);
         settings.sky = SkyFor(randomEnvSelection);
-        if (IsRainy(randomEnvSelection)) settings.skyDetail = settings.skyDetail.Overcast();
+        // Rain, and the snow that falls on every snow level, come from a sky full of cloud.
+        if (IsRainy(randomEnvSelection) || GameManager.Instance.currentGameMode == GameMode.offroadSnow) settings.skyDetail = settings.skyDetail.Overcast();
     }
 
     private static bool IsRainy(int selection) => selection is 2 or 5;

@@ -7,8 +7,9 @@ namespace Platform.Raylib;
 /// <summary>
 /// The one shader of the 3D view: flat faces (the normal comes from screen derivatives of the world position, so
 /// meshes share vertices and need no normals), a warm sun with half-Lambert wrap, a cool ambient, up to four local
-/// point or spot lights (headlights) and linear fog. Wet surfaces catch the sun in a gloss; water breaks into
-/// facets of a fixed grid that tilt on their own slow cycles, so it ripples in the low-poly style whatever its mesh.
+/// point or spot lights (headlights) and linear fog. The finishing variant also glosses wet surfaces in the sun
+/// and breaks water into facets of a fixed grid that tilt on their own slow cycles, so it ripples in the low-poly
+/// style whatever its mesh; it is a program of its own so that the many matte faces never pay for it.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -40,8 +41,10 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float emissive;
-        uniform int finish; // 0 matte, 1 wet, 2 water
+        #ifdef FINISHES
+        uniform int finish; // 1 wet, 2 water
         uniform float time;
+        #endif
         uniform int lightCount;
         uniform vec3 lightPos[4];
         uniform vec3 lightDir[4];
@@ -54,7 +57,8 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 toCamera = cameraPos - worldPos;
             if (dot(n, toCamera) < 0.0) n = -n;
             vec3 base = faceColor.rgb;
-            float gloss = 0.0, shininess = 14.0;
+            #ifdef FINISHES
+            float gloss = 0.35, shininess = 14.0;
             if (finish == 2)
             {
                 vec2 p = worldPos.xz * 0.45;
@@ -67,7 +71,7 @@ internal sealed unsafe class LitShader : IDisposable
                 base *= 0.96 + 0.08 * seed;
                 gloss = 0.8; shininess = 40.0;
             }
-            else if (finish == 1) gloss = 0.35;
+            #endif
             float wrap = dot(n, toSun) * 0.5 + 0.5;
             vec3 light = ambientColor + sunColor * wrap;
             for (int i = 0; i < lightCount; i++)
@@ -80,13 +84,12 @@ internal sealed unsafe class LitShader : IDisposable
                 light += lightColor[i] * (fall * fall * cone * (dot(n, l) * 0.5 + 0.5));
             }
             vec3 lit = base * mix(light, vec3(1.0), emissive);
-            if (gloss > 0.0)
-            {
-                vec3 v = normalize(toCamera);
-                lit += sunColor * (pow(max(dot(n, normalize(toSun + v)), 0.0), shininess) * gloss);
-                // Far water takes the colour of the sky it mirrors.
-                if (finish == 2) lit = mix(lit, fogColor, pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.5);
-            }
+            #ifdef FINISHES
+            vec3 v = normalize(toCamera);
+            lit += sunColor * (pow(max(dot(n, normalize(toSun + v)), 0.0), shininess) * gloss);
+            // Far water takes the colour of the sky it mirrors.
+            if (finish == 2) lit = mix(lit, fogColor, pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.5);
+            #endif
             float fog = clamp((length(toCamera) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog), faceColor.a);
         }
@@ -98,9 +101,10 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly Vector3[] _pos = new Vector3[4], _dir = new Vector3[4], _color = new Vector3[4];
     private readonly Vector4[] _shape = new Vector4[4];
 
-    public LitShader()
+    /// <param name="finishes">Whether this program draws the wet and water finishes (the matte one ignores them).</param>
+    public LitShader(bool finishes = false)
     {
-        _shader = RL.LoadShaderFromMemory(Vertex, Fragment);
+        _shader = RL.LoadShaderFromMemory(Vertex, finishes ? Fragment.Replace("#version 330", "#version 330\n#define FINISHES") : Fragment);
         if (_shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("the lit shader did not compile on this OpenGL");
         _mvp = RL.GetShaderLocation(_shader, "mvp");
         _model = RL.GetShaderLocation(_shader, "matModel");

@@ -16,7 +16,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
 {
     private const int CullFront = 0, CullBack = 1, RlTriangles = 4, RlQuads = 7;
 
-    private readonly LitShader _shader = new();
+    private readonly LitShader _shader = new(), _finishing = new(finishes: true);
     private readonly SkyRenderer _sky = new();
     private readonly GpuMeshCache _meshes = new();
     private readonly OutlineShadowPass _outline = new();
@@ -110,28 +110,38 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         if (y1 < h) RL.DrawRectangleGradientV(0, y1, w, Math.Max(2, h / 60), ToRl(At(y1)), ToRl(s.fogColor));
     }
 
+    /// <summary>The matte meshes, then (after them, with the finishing program) the few wet and water ones.</summary>
     private void DrawMeshes(RenderSettings s, RenderStats stats, float seconds)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront); // outward faces turn clockwise on screen in a left-handed view
-        _shader.Begin();
+        if (DrawPass(_shader, finished: false, s, stats, seconds)) DrawPass(_finishing, finished: true, s, stats, seconds);
+        Rlgl.SetCullFace(CullBack);
+    }
+
+    /// <summary>Draws the items whose finish is (or is not) matte; answers whether any of the other kind were skipped.</summary>
+    private bool DrawPass(LitShader shader, bool finished, RenderSettings s, RenderStats stats, float seconds)
+    {
+        shader.Begin();
         var toSun = -Vector3.Normalize(s.sunDirection);
-        _shader.SetFrame(_view.eye, toSun, Rgb(s.sunColor) * 0.85f, Rgb(s.ambientColor) * s.ambientIntensity, Rgb(s.fogColor), _view.fogRange, seconds);
-        _shader.SetLights(_view.lights);
+        shader.SetFrame(_view.eye, toSun, Rgb(s.sunColor) * 0.85f, Rgb(s.ambientColor) * s.ambientIntensity, Rgb(s.fogColor), _view.fogRange, seconds);
+        shader.SetLights(_view.lights);
         var viewProj = _view.viewProjection;
         var items = _view.items;
+        bool skipped = false;
         for (int i = 0; i < items.Count; i++) // by index: enumerating the read-only list would allocate
         {
             var d = items[i];
-            _shader.SetObject(d.model, viewProj, new Vector4(d.tint.r, d.tint.g, d.tint.b, d.tint.a), d.emissive, d.finish);
+            if ((d.finish != SurfaceFinish.Matte) != finished) { skipped = true; continue; }
+            shader.SetObject(d.model, viewProj, new Vector4(d.tint.r, d.tint.g, d.tint.b, d.tint.a), d.emissive, d.finish);
             var pieces = _meshes.Get(d.mesh);
             stats.drawCalls += pieces.Length;
             stats.triangles += GpuMeshCache.Draw(pieces);
         }
         Rlgl.DisableVertexArray();
-        _shader.End();
-        Rlgl.SetCullFace(CullBack);
+        shader.End();
+        return skipped;
     }
 
     private void DrawOverlays(RenderWorld world, RenderSettings s, Rendering.Camera camera, RenderStats stats)
@@ -242,6 +252,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         _outline.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
+        _finishing.Dispose();
         _smoothing.Dispose();
     }
 }

@@ -94,9 +94,9 @@ public class LevelObjectTests
         var env = new GameObject(f.Host, "Weather").AddComponent<EnvironmentChanger>(e => e.randomEnvSelection = draw);
         f.Host.RunFrames(1);
         Assert.Equal(sky, RenderSettings.Of(f.Host).sky);
-        // A rainy draw hides the stars and brings every cloud out, whatever falls from it.
+        // Rain or snow falls from a sky full of cloud that hides the stars.
         var detail = RenderSettings.Of(f.Host).skyDetail;
-        Assert.Equal(draw is 2 or 5, detail.stars == 0 && detail.cloudCover == 1 && detail != SkyDetail.For(sky));
+        Assert.Equal(rain || snow, detail.stars == 0 && detail.cloudCover == 1 && detail != SkyDetail.For(sky));
         Assert.Equal(rain, env.isRainEnable);
         Assert.Equal(snow, env.isSnowEnable);
     }

@@ -170,6 +170,11 @@ public class SceneCensusTests
         Assert.NotNull(weather.RainParticles);
         Assert.NotNull(weather.SnowParticles);
         Assert.Equal(weather.SkyFor(weather.randomEnvSelection), RenderSettings.Of(p.Host).sky);
+        // The world's dressing: grass by the tracks from medium quality, the marsh's rippling pools, lit windows.
+        var dressing = p.Host.Scenes.FindObjectsOfType<MeshRenderer>(true);
+        Assert.Contains(dressing, r => r.gameObject.name.StartsWith("Grass", StringComparison.Ordinal) && r.minQuality == 1);
+        Assert.Contains(dressing, r => r.gameObject.name == "Pools" && r.finish == SurfaceFinish.Water);
+        Assert.Contains(dressing, r => r.gameObject.name == "Lit Windows" && r.emissive);
         var hints = gc.CurrentLevelData!.LevelObject!.GetComponentsInChildren<PlayerDetection>(true);
         Assert.NotEmpty(hints);
         PlayerStart.Press(gc.Game_Elements.objScreenOk);

@@ -121,7 +121,7 @@ public static class MenuBackdrop
                 batch.Add(trees[random.Next(trees.Length)], m);
             }
         }
-        var rock = Primitives.Sphere(Color.Hex("#8A8A86"), 7, 4, seed: 5);
+        var rock = PropKit.Boulder(5, snow ? Color.Hex("#EEF3F7") : PropKit.Moss);
         for (int i = 0; i < 40; i++)
         {
             float a = random.NextSingle() * MathF.Tau, r = YardRadius + 2f + random.NextSingle() * 60f;

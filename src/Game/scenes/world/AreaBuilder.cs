@@ -17,6 +17,7 @@ public sealed class AreaBuilder
     private readonly TerrainSculptor sculptor;
     private readonly SolidBoxes _solids = new();
     private readonly List<Mesh> _meshes = new();
+    private readonly LitWindows _litWindows = new();
 
     /// <summary>Works out every area's meshes and solids; <see cref="Build"/> places them, as often as the world is built.</summary>
     public AreaBuilder(WorldPlan plan, GroundMap ground, TerrainSculptor sculptor)
@@ -29,6 +30,7 @@ public sealed class AreaBuilder
     {
         var solids = new GameObject("Yard Solids", parent).transform;
         foreach (var mesh in _meshes) MeshRenderer.Create(mesh.name, mesh, parent);
+        _litWindows.Build(parent);
         _solids.Build(solids);
     }
 
@@ -42,6 +44,7 @@ public sealed class AreaBuilder
             var frame = item.distance > 0 ? Spot(y, item.angle, item.distance, item.clearance)
                 : Matrix4x4.CreateRotationY(item.yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(y.centre.X + item.x, ground.HeightAt(y.centre.X + item.x, y.centre.Y + item.z) - 0.05f, y.centre.Y + item.z);
             PropCatalogue.Place(b, frame, item, _solids);
+            _litWindows.Add(frame, item);
         }
         if (b.vertexCount > 0) _meshes.Add(b.ToMesh(y.name));
         if (r.fence > 0) Fence(y, y.radius + r.fence);

@@ -47,7 +47,7 @@ public static class PropCatalogue
         ["snowPine"] = r => PropKit.SnowPine(r.seed, Color.Hex(r.color)),
         ["broadleaf"] = r => PropKit.Broadleaf(r.seed, Color.Hex(r.color)),
         ["bush"] = r => PropKit.Bush(r.seed, Color.Hex(r.color)),
-        ["boulder"] = r => PropKit.Boulder(r.seed),
+        ["boulder"] = r => PropKit.Boulder(r.seed, Hex(r.color, PropKit.Moss)),
         ["stump"] = r => PropKit.Stump(r.seed),
         ["tuft"] = r => PropKit.Tuft(r.seed, Color.Hex(r.color)),
         ["flower"] = r => PropKit.Flower(r.seed, Color.Hex(r.color)),
@@ -196,13 +196,25 @@ public static class PropCatalogue
         float h = storeys * 3.2f;
         b.AddBox(Matrix4x4.CreateScale(r.sx, h, r.sz) * Matrix4x4.CreateTranslation(0, h / 2, 0) * m, Hex(r.color, Color.Hex("#B9B2A6")));
         b.AddBox(Matrix4x4.CreateScale(r.sx + 0.3f, 0.4f, r.sz + 0.3f) * Matrix4x4.CreateTranslation(0, h + 0.2f, 0) * m, Hex(r.roof, PropKit.Dark));
-        var glass = Color.Hex("#24333F");
-        for (int s = 0; s < storeys; s++)
+        WindowBands(b, m, r, Color.Hex("#24333F"), 0f);
+    }
+
+    private static void WindowBands(MeshBuilder b, in Matrix4x4 m, PropRecord r, Color pane, float proud)
+    {
+        for (int s = 0; s < Math.Max(1, r.count); s++)
         {
             float y = s * 3.2f + 1.8f;
-            b.AddBox(Matrix4x4.CreateScale(r.sx + 0.06f, 1.2f, r.sz * 0.8f) * Matrix4x4.CreateTranslation(0, y, 0) * m, glass);
-            b.AddBox(Matrix4x4.CreateScale(r.sx * 0.8f, 1.2f, r.sz + 0.06f) * Matrix4x4.CreateTranslation(0, y, 0) * m, glass);
+            b.AddBox(Matrix4x4.CreateScale(r.sx + 0.06f + proud, 1.2f, r.sz * 0.8f) * Matrix4x4.CreateTranslation(0, y, 0) * m, pane);
+            b.AddBox(Matrix4x4.CreateScale(r.sx * 0.8f, 1.2f, r.sz + 0.06f + proud) * Matrix4x4.CreateTranslation(0, y, 0) * m, pane);
         }
+    }
+
+    /// <summary>The lit windows of a piece that has any (cabins, buildings), drawn just over its dark glass.</summary>
+    public static void PlaceLitWindows(MeshBuilder glow, in Matrix4x4 frame, PropRecord r)
+    {
+        const float proud = 0.04f;
+        if (r.kind == "cabin") PropKit.CabinWindows(glow, frame, new Vector3(r.sx, r.sy, r.sz), PropKit.LitWindow, proud);
+        else if (r.kind == "building") WindowBands(glow, frame, r, PropKit.LitWindow, proud);
     }
 
     /// <summary>An open shed; <c>seed</c> puts a log pile <c>extra</c> metres long under it.</summary>

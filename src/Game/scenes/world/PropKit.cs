@@ -138,14 +138,22 @@ public static class PropKit
         b.AddTriangle(a, c2, c1, colour);
     }
 
-    /// <summary>A lumpy boulder about one metre across; scale it to size.</summary>
-    public static Mesh Boulder(int seed)
+    /// <summary>
+    /// A boulder about one metre across (scale it to size): a tilted main block with two smaller lumps leaning on it,
+    /// coarse enough that every face catches the light differently, and a cap of moss (or snow) on top.
+    /// </summary>
+    public static Mesh Boulder(int seed, Color cap)
     {
-        var b = new MeshBuilder(seed, 0.08f);
-        b.AddSphere(Matrix4x4.CreateScale(1f, 0.75f, 0.9f), Rock, 7, 4);
-        b.AddSphere(At(new(0.6f, 0.5f, 0.55f), new(0.3f, 0.15f, 0.2f)), Rock.Scaled(0.92f), 6, 3);
+        var b = new MeshBuilder(seed, 0.09f);
+        float turn = seed * 1.7f;
+        b.AddSphere(Matrix4x4.CreateScale(1f, 0.72f, 0.86f) * Matrix4x4.CreateRotationZ(0.18f) * Matrix4x4.CreateRotationY(turn), Rock, 6, 4);
+        b.AddSphere(At(new(0.62f, 0.52f, 0.58f), new(0.32f, 0.16f, 0.2f)) * Matrix4x4.CreateRotationY(turn), Rock.Scaled(0.9f), 5, 3);
+        b.AddSphere(At(new(0.46f, 0.36f, 0.5f), new(-0.36f, 0.04f, -0.22f)) * Matrix4x4.CreateRotationY(turn), Rock.Scaled(1.07f), 5, 3);
+        b.AddSphere(At(new(0.56f, 0.12f, 0.5f), new(0.02f, 0.3f, 0.04f)) * Matrix4x4.CreateRotationY(turn), cap, 6, 2);
         return b.ToMesh("Boulder");
     }
+
+    public static readonly Color Moss = Color.Hex("#6F8A4A");
 
     public static Mesh Stump(int seed)
     {
@@ -221,9 +229,18 @@ public static class PropKit
         b.AddWedge(Matrix4x4.CreateScale(size.Z + 0.6f, rise, size.X / 2 + 0.4f) * Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(-size.X / 4 - 0.1f, size.Y + rise / 2, 0) * at, roof);
         b.AddWedge(Matrix4x4.CreateScale(size.Z + 0.6f, rise, size.X / 2 + 0.4f) * Matrix4x4.CreateRotationY(-MathF.PI / 2) * Matrix4x4.CreateTranslation(size.X / 4 + 0.1f, size.Y + rise / 2, 0) * at, roof);
         b.AddBox(At(new(1.2f, 2.1f, 0.1f), new(0, 1.05f, size.Z / 2 + 0.03f)) * at, Trunk);
-        foreach (float x in new[] { -size.X / 3, size.X / 3 })
-            b.AddBox(At(new(1.0f, 0.9f, 0.1f), new(x, size.Y * 0.6f, size.Z / 2 + 0.03f)) * at, Color.Hex("#24333F"));
+        CabinWindows(b, at, size, Color.Hex("#24333F"), 0f);
     }
+
+    /// <summary>The cabin's two front windows; lit panes sit just proud of the dark glass and cover it at night.</summary>
+    public static void CabinWindows(MeshBuilder b, in Matrix4x4 at, Vector3 size, Color pane, float proud)
+    {
+        foreach (float x in new[] { -size.X / 3, size.X / 3 })
+            b.AddBox(At(new(1.0f, 0.9f, 0.1f), new(x, size.Y * 0.6f, size.Z / 2 + 0.03f + proud)) * at, pane);
+    }
+
+    /// <summary>Warm lamplight behind a window at night.</summary>
+    public static readonly Color LitWindow = Color.Hex("#FFD98A");
 
     /// <summary>An open-sided shed: posts and a flat roof over <paramref name="size"/> (x, height, z).</summary>
     public static void Shed(MeshBuilder b, in Matrix4x4 at, Vector3 size, Color frame, Color roof)

@@ -12,7 +12,7 @@ namespace Game.scenes.world;
 /// others fill in at higher quality). Every tree and rock is solid (a trunk, a box), merged per ground cell with the
 /// props' solids; bushes are not. Nothing grows on roads, in areas, in water or in pits. Grass tufts, flowers and
 /// reeds line the tracks in small cells shown only near the camera at quality 1 (twice as many at 2); shallow pools
-/// lie on flat open ground.
+/// lie on flat open ground; cabins and buildings light their windows from the evening on.
 /// </summary>
 public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, GroundMap ground)
 {
@@ -20,6 +20,7 @@ public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, Gro
     private readonly StaticBatch _rocks = new();
     private readonly StaticBatch[] _grass = [new(), new()];
     private readonly MeshBuilder _pools = new(77, 0.03f);
+    private readonly LitWindows _litWindows = new();
     private readonly StaticBatch _props = new();
     private readonly SolidBoxes _solids = new();
     private readonly List<Vector3> _treeFeet = new();
@@ -149,7 +150,8 @@ public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, Gro
         foreach (var zone in plan.zones)
         {
             var (a, c) = zone.Local(p);
-            float ra = zone.radiusAlong + clearance + 1.5f, rc = zone.radiusAcross + clearance + 1.5f;
+            // The drawn oval's wobbly rim reaches about a third past the zone's radii.
+            float ra = zone.radiusAlong * 1.35f + clearance, rc = zone.radiusAcross * 1.35f + clearance;
             if (a * a / (ra * ra) + c * c / (rc * rc) <= 1f) return false;
         }
         return true;
@@ -190,6 +192,7 @@ public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, Gro
             var frame = Matrix4x4.CreateRotationY(r.yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(r.x, ground.HeightAt(r.x, r.z) - 0.05f, r.z);
             var b = new MeshBuilder(r.seed + 1, 0.03f);
             PropCatalogue.Place(b, frame, r, _solids);
+            _litWindows.Add(frame, r);
             _props.Add(b.ToMesh(r.kind), Matrix4x4.Identity, Color.white);
         }
     }
@@ -231,6 +234,7 @@ public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, Gro
                 culling.Add(r, GrassDistance);
             }
         if (pools != null) MeshRenderer.Create(pools.name, pools, parent).finish = SurfaceFinish.Water;
+        _litWindows.Build(parent);
         _solids.Build(new GameObject("Solid Scenery", parent).transform);
     }
 }
