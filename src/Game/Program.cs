@@ -19,14 +19,14 @@ public static class Program
             Console.WriteLine(GameOptions.ScriptHelp);
             return 0;
         }
-        var content = ContentCheck.CheckFolder(ContentFiles.Root);
-        if (options.Dev && content.Count > 0)
+        // Every content file is read and checked on a worker; a player's window opens and shows its first frame meanwhile.
+        var checking = Task.Run(() => ContentCheck.CheckFolder(ContentFiles.Root));
+        if (options.Dev && Checked(checking) is { Count: > 0 } content)
         {
             // A development start is where data is edited: refuse it, naming what to mend.
             foreach (var p in content.Take(10)) Console.Error.WriteLine($"HaulHarvest: content/{p}");
             return 2;
         }
-        ContentFiles.UseShippedCopies(content.Select(p => p.File));
         if (options.Dev && options.Scene == null && LevelRangeProblem(options) is { } range)
         {
             Console.Error.WriteLine($"HaulHarvest: {range}");
@@ -43,7 +43,15 @@ public static class Program
         }
         var hostOptions = new HostOptions { DataDir = dataDir };
         using var stop = new StopSignals();
-        return options.Headless ? RunHeadless(options, hostOptions, stop, content) : RunWindow(options, hostOptions, stop, content);
+        return options.Headless ? RunHeadless(options, hostOptions, stop, Checked(checking)) : RunWindow(options, hostOptions, stop, checking);
+    }
+
+    /// <summary>The content check's problems, once it is done; the damaged files are read from the shipped copies from then on.</summary>
+    private static List<ContentProblem> Checked(Task<List<ContentProblem>> checking)
+    {
+        var content = checking.Result;
+        ContentFiles.UseShippedCopies(content.Select(p => p.File));
+        return content;
     }
 
     private static void ShowAlreadyRunning(GameOptions options, string dataDir)
@@ -166,7 +174,7 @@ public static class Program
         return host.Log.ErrorCount != 0 ? 1 : Game.gameplay.GameplayLaunch.For(host).exitCode ?? 0;
     }
 
-    private static int RunWindow(GameOptions options, HostOptions hostOptions, StopSignals stop, List<ContentProblem> content)
+    private static int RunWindow(GameOptions options, HostOptions hostOptions, StopSignals stop, Task<List<ContentProblem>> checking)
     {
         Platform.Raylib.WindowHost opened;
         try { opened = new Platform.Raylib.WindowHost(hostOptions, options.WindowWidth, options.WindowHeight, options.Fullscreen, options.Quality ?? 1); }
@@ -177,7 +185,8 @@ public static class Program
         }
         using var host = opened;
         if (!options.WindowChosen) Game.settings.DesktopShortcuts.ApplyStoredWindow(host);
-        ReportContent(host, content);
+        host.ShowFirstFrame();
+        ReportContent(host, Checked(checking));
         Game.services.ServiceSdks.Install(host, options.Services);
         if (!Start(host, options)) return 2;
         var script = PlayScript(host, options, host.TakeScreenshot);

@@ -23,6 +23,21 @@ public class RenderTests
     private static bool LooksLikeGround(Raylib_cs.Color c) => c.B < c.G || c.B < c.R * 0.8f;
 
     [WindowFact]
+    public void The_window_shows_its_first_frame_before_it_builds_the_first_scene()
+    {
+        bool shownBeforeBuild = false, built = false;
+        using var shot = Screenshots.Take("first-frame", h =>
+        {
+            var logged = new List<string>();
+            h.Log.Written += e => logged.Add(e.Message);
+            h.Scenes.Register("First", _ => { built = true; shownBeforeBuild = logged.Exists(m => m.StartsWith("First frame shown", StringComparison.Ordinal)); });
+            h.Scenes.LoadScene("First");
+        }, seconds: 0.2);
+        Assert.True(built);
+        Assert.True(shownBeforeBuild, "the first scene was built before any frame was shown");
+    }
+
+    [WindowFact]
     public void The_showcase_shows_sky_above_lit_ground_below_and_its_panel_over_them_and_sounds_without_errors()
     {
         using var shot = Screenshots.Take("showcase-day", h => Showcase(h),

@@ -107,6 +107,7 @@ public sealed class WindowHost : GameHost
         bool shotTaken = false;
         var bench = run.BenchFrames > 0 ? new FrameTimeReport(run.BenchFrames) : null;
         var meter = new FrameTimeReport.Meter();
+        ShowFirstFrame();
         while (!RL.WindowShouldClose() && !Application.isQuitting)
         {
             if (run.ExitAfter is { } limit && Time.unscaledTimeAsDouble >= limit) break;
@@ -128,6 +129,19 @@ public sealed class WindowHost : GameHost
             if (bench.count >= run.BenchFrames) break;
         }
         if (bench != null) ReportBench(bench);
+    }
+
+    /// <summary>
+    /// The window's first frame, in the colour of the loading screens, shown before the first scene is built (once;
+    /// <see cref="Run"/> shows it if nobody did before), so the window never sits unpainted while a start works.
+    /// </summary>
+    public void ShowFirstFrame()
+    {
+        if (_firstFrameShown) return;
+        RL.BeginDrawing();
+        RL.ClearBackground(new Raylib_cs.Color(14, 22, 32, 255));
+        RL.EndDrawing();
+        LogFramesShown();
     }
 
     /// <summary>Draws one frame; true when a scene opened during it (a load, not a played frame).</summary>
