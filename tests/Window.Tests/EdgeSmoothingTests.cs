@@ -46,7 +46,7 @@ public class EdgeSmoothingTests
             // What the graphics tab does when the player picks High.
             var timeline = new GameObject("Timeline").AddComponent<Timeline>();
             Component.DontDestroyOnLoad(timeline.gameObject);
-            timeline.steps.Add((0.3, () => QualitySetting.Choose(h, 2)));
+            timeline.At(0.3, () => QualitySetting.Choose(h, 2));
         }, quality: 1, seconds: 0.8);
         // A pixel is on an edge when it and a neighbour differ clearly in the unsmoothed view.
         bool OnEdge(int x, int y)

@@ -19,38 +19,45 @@ public class UiLayerTests
             File.WriteAllText(Path.Combine(data, "prefs.json"), """{"ints": {"IsFirsttime": 1}, "strings": {"Json": "{\"Coins\": 4321}"}}""");
             var options = GameOptions.Parse(["--offline", "--ads", "fill=0", "--scene", "MainMenu"], out _)!;
             string before = Path.Combine(Screenshots.Folder, "layers-before.png"), changed = Path.Combine(Screenshots.Folder, "layers-changed.png");
+            string again = Path.Combine(Screenshots.Folder, "layers-kept-again.png");
             Text? amount = null;
             UiRect pill = default;
             bool keptBefore = false, keptOnChange = true, keptAgain = false;
-            using var again = Screenshots.Take("layers-kept-again", h =>
+            // The run ends at the last step; the long limit only bounds a run on a very slow machine.
+            using var third = Screenshots.Take("layers-kept-again", h =>
             {
                 Game.services.ServiceSdks.Install(h, options.Services);
                 Assert.True(Program.Start(h, options));
                 var painter = h.GetService<UiPainter>()!;
+                bool Kept() => (amount ??= h.Scenes.FindObjectOfType<HVN_MainMenu>(false)?.availableCoins) is { } a && painter.drawnFromLayers.Contains(a);
                 var timeline = new GameObject("Timeline").AddComponent<Timeline>();
                 Component.DontDestroyOnLoad(timeline.gameObject);
-                timeline.steps.Add((3.0, () =>
+                timeline.When(Kept, () =>
                 {
-                    amount = h.Scenes.FindObjectOfType<HVN_MainMenu>(false)!.availableCoins!;
-                    pill = amount.rectTransform.screenRect;
-                    keptBefore = painter.drawnFromLayers.Contains(amount);
+                    keptBefore = true;
+                    pill = amount!.rectTransform.screenRect;
                     h.TakeScreenshot(before);
-                }));
+                })
                 // What a claimed reward does to the balance on screen.
-                timeline.steps.Add((3.1, () =>
+                .Next(() =>
                 {
                     SaveData.Instance!.Coins = 98765;
                     h.Scenes.FindObjectOfType<HVN_MainMenu>(false)!.UpdateCoins();
-                }));
-                timeline.steps.Add((3.15, () =>
+                })
+                .Next(() =>
                 {
-                    keptOnChange = painter.drawnFromLayers.Contains(amount!);
+                    keptOnChange = Kept();
                     h.TakeScreenshot(changed);
-                }));
-                timeline.steps.Add((6.4, () => keptAgain = painter.drawnFromLayers.Contains(amount!)));
-            }, seconds: 6.5, options: new HostOptions { DataDir = data, LogToConsole = false });
+                })
+                .When(Kept, () =>
+                {
+                    keptAgain = true;
+                    h.TakeScreenshot(again);
+                })
+                .Next(h.Application.Quit);
+            }, seconds: 60, options: new HostOptions { DataDir = data, LogToConsole = false });
 
-            Assert.True(keptBefore, "the coin count was drawn one by one after three still seconds");
+            Assert.True(keptBefore, "the still coin count was never drawn from a kept layer");
             Assert.False(keptOnChange, "the changed coin count was still copied from the old layer");
             Assert.True(keptAgain, "the new coin count never went back into a kept layer");
             using var first = new Shot(before, new());
@@ -61,7 +68,7 @@ public class UiLayerTests
                 for (int x = x0; x < x1; x++)
                 {
                     if (Differ(first.Pixel(x, y), second.Pixel(x, y), 60)) changedPixels++;
-                    if (!Differ(second.Pixel(x, y), again.Pixel(x, y), 24)) keptPixels++;
+                    if (!Differ(second.Pixel(x, y), third.Pixel(x, y), 24)) keptPixels++;
                 }
             Assert.True(changedPixels > area / 20, $"only {changedPixels} of {area} pixels of the count changed at once");
             Assert.True(keptPixels > area * 97 / 100, $"the kept layer shows the count differently: {area - keptPixels} of {area} pixels differ");

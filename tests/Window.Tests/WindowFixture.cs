@@ -76,16 +76,29 @@ public sealed class Shot(string path, List<LogEntry> logged) : IDisposable
     public void Dispose() => RL.UnloadImage(_image);
 }
 
-/// <summary>Does each step once the real clock passes its time, one step a frame, so the painter draws between any two.</summary>
+/// <summary>Does each step once its condition holds, one step a frame, so the painter draws between any two.</summary>
 public sealed class Timeline : Component
 {
-    public readonly List<(double at, Action act)> steps = new();
+    private readonly List<(Func<bool> ready, Action act)> _steps = new();
+
+    /// <summary>A step once the real clock has passed <paramref name="seconds"/>.</summary>
+    public Timeline At(double seconds, Action act) => When(() => Time.unscaledTimeAsDouble >= seconds, act);
+
+    /// <summary>A step in the first frame (after the step before) in which <paramref name="ready"/> holds.</summary>
+    public Timeline When(Func<bool> ready, Action act)
+    {
+        _steps.Add((ready, act));
+        return this;
+    }
+
+    /// <summary>A step in the frame after the step before.</summary>
+    public Timeline Next(Action act) => When(() => true, act);
 
     protected override void Update()
     {
-        if (steps.Count == 0 || Time.unscaledTimeAsDouble < steps[0].at) return;
-        var step = steps[0];
-        steps.RemoveAt(0);
+        if (_steps.Count == 0 || !_steps[0].ready()) return;
+        var step = _steps[0];
+        _steps.RemoveAt(0);
         step.act();
     }
 }

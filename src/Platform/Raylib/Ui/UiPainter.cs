@@ -151,7 +151,7 @@ public sealed class UiPainter : IFrameSystem, IDisposable
             var key = new UiLayerCache.RunKey(list[start], count, hash);
             if (_layers.Show(key, out bool mayRecord) is { } fonts)
             {
-                foreach (var (bold, pixels) in fonts) _fonts.Get(bold, pixels);
+                for (int f = 0; f < fonts.Count; f++) _fonts.Get(fonts[f].bold, fonts[f].pixels);
                 NoteFromLayer(list, start, end);
                 return;
             }
