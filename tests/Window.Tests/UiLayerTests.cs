@@ -30,9 +30,12 @@ public class UiLayerTests
                 Assert.True(Program.Start(h, options));
                 var painter = h.GetService<UiPainter>()!;
                 bool Kept() => (amount ??= h.Scenes.FindObjectOfType<HVN_MainMenu>(false)?.availableCoins) is { } a && painter.drawnFromLayers.Contains(a);
+                // Kept for a while: the layers have stopped being rearranged by the menu's own animations.
+                int keptFrames = 0;
+                bool KeptAWhile() => (keptFrames = Kept() ? keptFrames + 1 : 0) >= 20;
                 var timeline = new GameObject("Timeline").AddComponent<Timeline>();
                 Component.DontDestroyOnLoad(timeline.gameObject);
-                timeline.When(Kept, () =>
+                timeline.When(KeptAWhile, () =>
                 {
                     keptBefore = true;
                     pill = amount!.rectTransform.screenRect;

@@ -69,14 +69,25 @@ public static class Manoeuvres
         return largest;
     }
 
-    /// <summary>Metres the rig ends off its starting line after backing 50 m with the wheel held straight.</summary>
+    /// <summary>
+    /// Largest distance in metres the truck strays from its starting line backing 50 m at full reverse power, a nudge
+    /// of the wheel at the start and then a driver steering against the trailer's swing (or, alone, the truck's turn),
+    /// as a trucker holds a line.
+    /// </summary>
     public static float StraightReverseDeviation(Rig rig)
     {
         using var s = new Stage(rig, SurfaceType.Asphalt);
         var start = s.truck.transform.position;
-        float deviation = 0;
-        s.Reverse(0, 40, () => deviation = MathF.Max(deviation, MathF.Abs(s.truck.transform.position.X - start.X)),
-            () => start.Z - s.truck.transform.position.Z >= 50);
+        float deviation = 0, time = 0;
+        s.Reverse(0, 40, () =>
+        {
+            time += 1f / 60f;
+            // Backing, the wheel turns the truck the other way: a solo truck is steered towards its heading error.
+            float correction = s.trailer != null ? -s.trailer.hitchAngle / 10f : Mathf.DeltaAngle(0, s.truck.transform.eulerAngles.Y) / 5f;
+            float steer = time < 0.5f ? 0.3f : Math.Clamp(correction, -1, 1);
+            s.truck.input = s.truck.input with { steer = steer };
+            deviation = MathF.Max(deviation, MathF.Abs(s.truck.transform.position.X - start.X));
+        }, () => start.Z - s.truck.transform.position.Z >= 50);
         return deviation;
     }
 
