@@ -29,7 +29,7 @@ public sealed class CitySolidTests
         f.Host.RunFor(1);
 
         var streets = f.Host.GetService<CityStreets>()!;
-        var lamps = Component.FindObjectsOfType<CityNightLights>().Single().lamps;
+        var lamps = Component.FindObjectsOfType<CityNightLights>().SelectMany(l => l.lamps);
         var (edge, post) = StreetLightOnAWideStreet(streets, lamps);
         var physics = PhysicsWorld.For(f.Host);
         // Bumper-high along the kerb: the first thing in the way is the post.
