@@ -11,6 +11,7 @@ namespace Game.scenes.world;
 public sealed class ChunkedMeshes(string name, float cellSize = 125f, int seed = 1, float variation = 0.035f)
 {
     private readonly Dictionary<(int, int), List<MeshBuilder>> _cells = new();
+    private List<Mesh>? _meshes;
 
     /// <summary>The builder of the cell holding <paramref name="at"/>.</summary>
     public MeshBuilder At(Vector2 at)
@@ -24,19 +25,25 @@ public sealed class ChunkedMeshes(string name, float cellSize = 125f, int seed =
 
     public MeshBuilder At(Vector3 at) => At(new Vector2(at.X, at.Z));
 
+    /// <summary>Turns the gathered pieces into meshes, once: every later <see cref="Build"/> places the same meshes again.</summary>
+    public void Bake() => _meshes ??= _cells.OrderBy(c => c.Key)
+        .SelectMany(c => c.Value.Select((b, i) => (c.Key, b, i)))
+        .Where(p => p.b.vertexCount > 0)
+        .Select(p => p.b.ToMesh($"{name} {p.Key.Item1},{p.Key.Item2}.{p.i}"))
+        .ToList();
+
     /// <summary>Makes the renderers under <paramref name="parent"/>; returns them for switching (night lights).</summary>
     public List<MeshRenderer> Build(Transform parent, bool emissive = false)
     {
+        Bake();
         var made = new List<MeshRenderer>();
         var root = new GameObject(name, parent);
-        foreach (var (key, list) in _cells.OrderBy(c => c.Key))
-            for (int i = 0; i < list.Count; i++)
-            {
-                if (list[i].vertexCount == 0) continue;
-                var r = MeshRenderer.Create($"{name} {key.Item1},{key.Item2}", list[i].ToMesh($"{name} {key.Item1},{key.Item2}.{i}"), root.transform);
-                r.emissive = emissive;
-                made.Add(r);
-            }
+        foreach (var mesh in _meshes!)
+        {
+            var r = MeshRenderer.Create(mesh.name[..mesh.name.LastIndexOf('.')], mesh, root.transform);
+            r.emissive = emissive;
+            made.Add(r);
+        }
         return made;
     }
 }

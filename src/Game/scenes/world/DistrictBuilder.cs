@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform.Engine;
-using Platform.Physics;
 using Platform.Rendering;
 using Color = Platform.Engine.Color;
 
@@ -11,7 +10,7 @@ namespace Game.scenes.world;
 /// estate's warehouses with loading bays, the construction site, the fuel station, downtown towers, houses with
 /// gardens, parks, the market square and the truck depots. Buildings are solid; their windows glow at night.
 /// </summary>
-public sealed class DistrictBuilder(CityStreets streets, ChunkedMeshes solid, ChunkedMeshes windows, ChunkedMeshes nightWindows, Transform parent)
+public sealed class DistrictBuilder(CityStreets streets, ChunkedMeshes solid, ChunkedMeshes windows, ChunkedMeshes nightWindows, SolidBoxes solids)
 {
     private const float Inset = 13f;
     private static readonly Color Glass = Color.Hex("#3E5870"), Lit = Color.Hex("#FFD98A"), Concrete = Color.Hex("#A7A39B");
@@ -21,7 +20,6 @@ public sealed class DistrictBuilder(CityStreets streets, ChunkedMeshes solid, Ch
     private static readonly string[] RoofColors = ["#8C3B2E", "#5A4A42", "#3E4A5A", "#7A4A32"];
     private static readonly string[] ContainerColors = ["#D7263D", "#1B6AC9", "#F08A24", "#2E9E5B", "#F2C230", "#7A4A9E", "#C8CDD2", "#2B7A8C"];
 
-    private readonly Transform _colliders = new GameObject("Buildings", parent).transform;
     private readonly List<StreetYard> _yards = new();
     private System.Random _random = new(1);
 
@@ -111,12 +109,8 @@ public sealed class DistrictBuilder(CityStreets streets, ChunkedMeshes solid, Ch
     private float Range(float a, float b) => a + (float)_random.NextDouble() * (b - a);
     private T Pick<T>(IReadOnlyList<T> items) => items[_random.Next(items.Count)];
 
-    private void Solid(Vector2 centre, Vector3 size, float yaw = 0)
-    {
-        var go = new GameObject("Building", _colliders);
-        go.transform.SetPositionAndRotation(new Vector3(centre.X, size.Y * 0.5f, centre.Y), Transform.Euler(0, yaw, 0));
-        go.AddComponent<BoxCollider>(b => b.size = size);
-    }
+    private void Solid(Vector2 centre, Vector3 size, float yaw = 0) =>
+        solids.Centred(new Vector3(centre.X, size.Y * 0.5f, centre.Y), Transform.Euler(0, yaw, 0), size);
 
     private static Matrix4x4 Place(Vector3 size, Vector2 centre, float y, float yaw) =>
         Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(yaw * Mathf.Deg2Rad) * Matrix4x4.CreateTranslation(centre.X, y, centre.Y);

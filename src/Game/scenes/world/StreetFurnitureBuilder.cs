@@ -7,17 +7,15 @@ namespace Game.scenes.world;
 
 /// <summary>
 /// Street lights along every pavement, trees, benches, bins and bus shelters between them, the districts' trees
-/// and parked cars. Lamp heads and lit windows glow from the evening on (<see cref="CityNightLights"/>).
+/// and parked cars, each solid to a truck that mounts the pavement or cuts through a park. Lamp heads and lit windows
+/// glow from the evening on (<see cref="CityNightLights"/>).
 /// </summary>
-public sealed class StreetFurnitureBuilder(CityStreets streets, ChunkedMeshes solid, ChunkedMeshes lamps)
+public sealed class StreetFurnitureBuilder(CityStreets streets, ChunkedMeshes solid, ChunkedMeshes lamps, SolidBoxes solids)
 {
     private static readonly Color Pole = Color.Hex("#5A5E63"), LampGlow = Color.Hex("#FFE7A8");
 
     /// <summary>Where the lamps hang, for the few real lights that follow the camera at night.</summary>
     public readonly List<Vector3> lampPositions = new();
-
-    /// <summary>The trees' trunks, solid to a truck that mounts the pavement or cuts through a park.</summary>
-    private readonly SolidBoxes _solids = new();
 
     public void Build(DistrictBuilder districts)
     {
@@ -44,9 +42,18 @@ public sealed class StreetFurnitureBuilder(CityStreets streets, ChunkedMeshes so
         }
         foreach (var p in districts.trees) Tree(solid.At(p), p, (int)(p.X * 13 + p.Y * 7));
         int index = 0;
-        foreach (var (at, yaw) in districts.parking) CityCars.AddParked(solid.At(at), at, yaw, index++);
-        _solids.Build(new GameObject("Street Solids").transform);
+        foreach (var (at, yaw) in districts.parking)
+        {
+            CityCars.AddParked(solid.At(at), at, yaw, index++);
+            solids.Centred(new Vector3(at.X, 0.75f, at.Y), Transform.Euler(0, yaw, 0), new Vector3(1.8f, 1.5f, 4.3f));
+        }
     }
+
+    private void Upright(Vector2 at, float radius, float height) => solids.Trunk(new Vector3(at.X, 0, at.Y), radius, height);
+
+    /// <summary>A solid box on the ground at <paramref name="at"/>, its depth along <paramref name="along"/>.</summary>
+    private void Block(Vector2 at, Vector2 along, Vector3 size) =>
+        solids.Centred(new Vector3(at.X, size.Y * 0.5f, at.Y), TownShapes.Yaw(along), size);
 
     private bool NearCrossingOrGate(Vector2 p) =>
         streets.crossings.Any(c => Vector2.Distance(c.centre, p) < c.halfWidth + 4f) ||
@@ -54,6 +61,7 @@ public sealed class StreetFurnitureBuilder(CityStreets streets, ChunkedMeshes so
 
     private void StreetLight(MeshBuilder b, Vector2 at, Vector2 towardsRoad)
     {
+        Upright(at, 0.12f, 7.5f);
         b.AddCylinder(Matrix4x4.CreateScale(0.18f, 7.5f, 0.18f) * Matrix4x4.CreateTranslation(at.X, 3.75f + CityStreets.KerbHeight, at.Y), Pole, 6);
         var head = at + towardsRoad * 1.4f;
         TownShapes.Box(b, (at + head) * 0.5f, towardsRoad, new Vector3(0.12f, 0.12f, 1.5f), 7.5f, Pole);
@@ -64,25 +72,30 @@ public sealed class StreetFurnitureBuilder(CityStreets streets, ChunkedMeshes so
 
     private void Tree(MeshBuilder b, Vector2 at, int seed)
     {
-        _solids.Trunk(new Vector3(at.X, 0, at.Y), 0.3f, 4f);
+        Upright(at, 0.3f, 4f);
         var leaves = Color.Hex(seed % 3 == 0 ? "#4F8A3A" : seed % 3 == 1 ? "#5C8F3F" : "#6BA34A");
         b.AddCylinder(Matrix4x4.CreateScale(0.35f, 3f, 0.35f) * Matrix4x4.CreateTranslation(at.X, 1.6f, at.Y), PropKit.Trunk, 5);
         b.AddSphere(Matrix4x4.CreateScale(3.4f, 3f, 3.4f) * Matrix4x4.CreateTranslation(at.X, 4.4f, at.Y), leaves, 6, 4);
     }
 
-    private static void Bench(MeshBuilder b, Vector2 at, Vector2 facing)
+    private void Bench(MeshBuilder b, Vector2 at, Vector2 facing)
     {
         var along = new Vector2(facing.Y, -facing.X);
+        Block(at, along, new Vector3(0.6f, 1.15f, 1.8f));
         TownShapes.Box(b, at, along, new Vector3(0.5f, 0.08f, 1.8f), 0.6f, PropKit.LightWood);
         TownShapes.Box(b, at - facing * 0.25f, along, new Vector3(0.08f, 0.5f, 1.8f), 0.9f, PropKit.LightWood);
         foreach (float s in new[] { -0.75f, 0.75f }) TownShapes.Box(b, at + along * s, along, new Vector3(0.45f, 0.45f, 0.08f), 0.38f, PropKit.Dark);
     }
 
-    private static void Bin(MeshBuilder b, Vector2 at) =>
-        b.AddCylinder(Matrix4x4.CreateScale(0.55f, 0.9f, 0.55f) * Matrix4x4.CreateTranslation(at.X, 0.6f, at.Y), Color.Hex("#2E6B45"), 8);
-
-    private static void BusShelter(MeshBuilder b, Vector2 at, Vector2 along)
+    private void Bin(MeshBuilder b, Vector2 at)
     {
+        Upright(at, 0.28f, 1.05f);
+        b.AddCylinder(Matrix4x4.CreateScale(0.55f, 0.9f, 0.55f) * Matrix4x4.CreateTranslation(at.X, 0.6f, at.Y), Color.Hex("#2E6B45"), 8);
+    }
+
+    private void BusShelter(MeshBuilder b, Vector2 at, Vector2 along)
+    {
+        Block(at, along, new Vector3(1.6f, 2.65f, 3.6f));
         var glass = Color.Hex("#9FC3D9");
         TownShapes.Box(b, at, along, new Vector3(1.6f, 0.1f, 3.6f), 2.6f, Color.Hex("#3E4A5A"));
         TownShapes.Box(b, at + new Vector2(along.Y, -along.X) * 0.7f, along, new Vector3(0.05f, 2.2f, 3.4f), 1.35f, glass);

@@ -22,7 +22,8 @@ public static class TownBuilder
         var streets = new CityStreets(plan);
         host.SetService(streets);
         var town = new GameObject("Town", root);
-        BuildStatic(plan, streets, town.transform);
+        WorldShapes.Of(plan).town!.Build(town.transform);
+        TrafficControlBuilder.Lamps(streets, town.transform);
 
         var traffic = Traffic(town.transform, streets, plan.record.traffic);
         var system = traffic.GetComponentInChildren<TrafficSystem>()!;
@@ -36,29 +37,6 @@ public static class TownBuilder
         system.pedestrians.AddRange(census.people);
 
         if (HVN_GameController.instance is { } gc) Wire(gc, traffic, paths, groups, streets, system, watch, census);
-    }
-
-    /// <summary>What stands still: districts and yards, signals and crossings, street furniture, lit windows and lamps.</summary>
-    private static void BuildStatic(WorldPlan plan, CityStreets streets, Transform town)
-    {
-        var details = new ChunkedMeshes("Markings", seed: 4, variation: 0f);
-        var solid = new ChunkedMeshes("Buildings", seed: 5);
-        var windows = new ChunkedMeshes("Windows", seed: 6, variation: 0.02f);
-        var night = new ChunkedMeshes("Lit Windows", seed: 7, variation: 0.08f);
-        var lamps = new ChunkedMeshes("Lamps", seed: 8, variation: 0f);
-
-        new TrafficControlBuilder(streets, details, town).Build();
-        var districts = new DistrictBuilder(streets, solid, windows, night, town);
-        districts.Build(plan);
-        var furniture = new StreetFurnitureBuilder(streets, solid, lamps);
-        furniture.Build(districts);
-
-        var meshes = new GameObject("Meshes", town).transform;
-        details.Build(meshes); solid.Build(meshes); windows.Build(meshes);
-        var lights = town.gameObject.AddComponent<CityNightLights>();
-        lights.glowing.AddRange(night.Build(meshes, emissive: true));
-        lights.glowing.AddRange(lamps.Build(meshes, emissive: true));
-        lights.lamps.AddRange(furniture.lampPositions);
     }
 
     private static GameObject Traffic(Transform parent, CityStreets streets, TrafficRecord record)

@@ -9,56 +9,73 @@ namespace Game.scenes.world;
 /// <summary>
 /// What the traffic network puts on a town's streets: signal heads on masts and poles at every signalled approach,
 /// with lamps that show their group's state; zebra crossings; give-way teeth where lanes join a roundabout's ring
-/// and the ring's dashed outer edge.
+/// and the ring's dashed outer edge. The masts and markings are the same for every level; the lamps follow the
+/// signals of one level's streets (<see cref="Lamps"/>).
 /// </summary>
-public sealed class TrafficControlBuilder(CityStreets streets, ChunkedMeshes details, Transform parent)
+public sealed class TrafficControlBuilder(CityStreets streets, ChunkedMeshes details, SolidBoxes solids)
 {
     // Just above the road surface (its ribbons lie 7 cm up, junctions 7.5 cm).
     private const float MarkTop = 0.095f;
     private static readonly Color Marking = RoadBuilder.Marking;
+    private static readonly Color Mast = Color.Hex("#5A5E63"), Housing = Color.Hex("#2B2B2E"), Visor = Color.Hex("#1A1A1C");
 
-    private SignalLamps? _lamps;
     private static Mesh? _lampMesh;
-
-    public SignalLamps? lamps => _lamps;
 
     public void Build()
     {
-        _lamps = new GameObject("Traffic Signals", parent).AddComponent<SignalLamps>();
         foreach (var n in streets.nodes)
         {
             if (n.kind == CityStreets.NodeKind.Roundabout) GiveWay(n);
             if (n.kind != CityStreets.NodeKind.Signal) continue;
-            foreach (var arm in n.arms) SignalHead(details.At(n.position), n, arm, new Vector2(-arm.direction.Y, arm.direction.X));
+            foreach (var arm in n.arms) SignalHead(details.At(n.position), n, arm);
         }
         foreach (var c in streets.crossings) Zebra(c);
     }
 
-    /// <summary>A pole at the kerb on the right of the lanes coming in, with a mast reaching over them and a head facing the drivers.</summary>
-    private void SignalHead(MeshBuilder b, CityStreets.Node n, CityStreets.Arm arm, Vector2 inRight)
+    /// <summary>The lamps of every signal head of <paramref name="streets"/>, showing its signals' states.</summary>
+    public static SignalLamps Lamps(CityStreets streets, Transform parent)
     {
+        var lamps = new GameObject("Traffic Signals", parent).AddComponent<SignalLamps>();
+        _lampMesh ??= Primitives.Box(Color.white);
+        foreach (var n in streets.nodes.Where(n => n.kind == CityStreets.NodeKind.Signal))
+            foreach (var arm in n.arms)
+                foreach (var (face, y) in Place(n, arm).heads)
+                {
+                    var lampObject = new GameObject("Signal Lamp", lamps.transform);
+                    lampObject.transform.SetPositionAndRotation(Vector3.Zero, TownShapes.Yaw(arm.direction));
+                    lampObject.transform.localScale = new Vector3(0.3f, 0.3f, 0.06f);
+                    var lamp = lampObject.AddComponent<MeshRenderer>(r => { r.mesh = _lampMesh; r.emissive = true; });
+                    var p = CityStreets.V3(face + arm.direction * 0.03f);
+                    lamps.Add(n.signal!, arm.group, lamp, p + new Vector3(0, y + 0.42f, 0), p + new Vector3(0, y, 0), p + new Vector3(0, y - 0.42f, 0));
+                }
+        return lamps;
+    }
+
+    /// <summary>
+    /// Where an approach's signal stands: a pole at the kerb on the right of the lanes coming in, a mast reaching
+    /// over them, and the faces of the head at the mast's end and of a second one low on the pole.
+    /// </summary>
+    private static (Vector2 pole, Vector2 mastEnd, (Vector2 face, float y)[] heads) Place(CityStreets.Node n, CityStreets.Arm arm)
+    {
+        var inRight = new Vector2(-arm.direction.Y, arm.direction.X);
         float hw = arm.edge.halfWidth;
         var pole = n.position + arm.direction * (n.clear + 1.2f) + inRight * (hw + 0.8f);
-        var dark = Color.Hex("#2B2B2E");
-        TownShapes.Box(b, pole, arm.direction, new Vector3(0.22f, 5.6f, 0.22f), 2.8f, Color.Hex("#5A5E63"));
         var mastEnd = pole - inRight * (hw * 0.55f);
-        TownShapes.Box(b, (pole + mastEnd) * 0.5f, inRight, new Vector3(0.14f, 0.14f, hw * 0.55f), 5.5f, Color.Hex("#5A5E63"));
-        var head = mastEnd + arm.direction * 0.1f;
-        TownShapes.Box(b, head, arm.direction, new Vector3(0.55f, 1.5f, 0.35f), 4.9f, dark);
-        // A second head low on the pole for the car at the front of the queue.
-        TownShapes.Box(b, pole + arm.direction * 0.2f, arm.direction, new Vector3(0.45f, 1.2f, 0.3f), 2.6f, dark);
-        foreach (var (at, y) in new[] { (head, 4.9f), (pole + arm.direction * 0.2f, 2.6f) })
-        {
-            var face = at + arm.direction * 0.2f;
-            for (int k = -1; k <= 1; k++) TownShapes.Box(b, face, arm.direction, new Vector3(0.3f, 0.3f, 0.04f), y + k * 0.42f, Color.Hex("#1A1A1C"));
-            _lampMesh ??= Primitives.Box(Color.white);
-            var lampObject = new GameObject("Signal Lamp", _lamps!.transform);
-            lampObject.transform.SetPositionAndRotation(Vector3.Zero, TownShapes.Yaw(arm.direction));
-            lampObject.transform.localScale = new Vector3(0.3f, 0.3f, 0.06f);
-            var lamp = lampObject.AddComponent<MeshRenderer>(r => { r.mesh = _lampMesh; r.emissive = true; });
-            var p = CityStreets.V3(face + arm.direction * 0.03f);
-            _lamps.Add(n.signal!, arm.group, lamp, p + new Vector3(0, y + 0.42f, 0), p + new Vector3(0, y, 0), p + new Vector3(0, y - 0.42f, 0));
-        }
+        return (pole, mastEnd, [(mastEnd + arm.direction * 0.3f, 4.9f), (pole + arm.direction * 0.4f, 2.6f)]);
+    }
+
+    private void SignalHead(MeshBuilder b, CityStreets.Node n, CityStreets.Arm arm)
+    {
+        var (pole, mastEnd, heads) = Place(n, arm);
+        var inRight = new Vector2(-arm.direction.Y, arm.direction.X);
+        TownShapes.Box(b, pole, arm.direction, new Vector3(0.22f, 5.6f, 0.22f), 2.8f, Mast);
+        solids.Trunk(CityStreets.V3(pole), 0.16f, 5.6f);
+        TownShapes.Box(b, (pole + mastEnd) * 0.5f, inRight, new Vector3(0.14f, 0.14f, arm.edge.halfWidth * 0.55f), 5.5f, Mast);
+        TownShapes.Box(b, mastEnd + arm.direction * 0.1f, arm.direction, new Vector3(0.55f, 1.5f, 0.35f), 4.9f, Housing);
+        // The second head, low on the pole, is for the car at the front of the queue.
+        TownShapes.Box(b, pole + arm.direction * 0.2f, arm.direction, new Vector3(0.45f, 1.2f, 0.3f), 2.6f, Housing);
+        foreach (var (face, y) in heads)
+            for (int k = -1; k <= 1; k++) TownShapes.Box(b, face, arm.direction, new Vector3(0.3f, 0.3f, 0.04f), y + k * 0.42f, Visor);
     }
 
     private void GiveWay(CityStreets.Node n)

@@ -5,7 +5,7 @@ namespace Game.scenes.world;
 /// <summary>
 /// The parts of a world that do not depend on the level, worked out once per process for each world: the shaped
 /// ground and its map, the terrain chunks, road and river ribbons, the areas' pieces, and the scattered forest,
-/// rocks, signs and props with their merged batches. Every later build of the world (a retry, the next level) places the same meshes again.
+/// rocks, signs and props with their merged batches, and a town's standing scenery. Every later build of the world (a retry, the next level) places the same meshes again.
 /// </summary>
 public sealed class WorldShapes
 {
@@ -17,6 +17,7 @@ public sealed class WorldShapes
     public readonly List<Mesh> terrain, roads, rivers;
     public readonly AreaBuilder areas;
     public readonly ScatterBuilder scenery;
+    public readonly TownScenery? town;
 
     private WorldShapes(WorldPlan plan)
     {
@@ -32,6 +33,7 @@ public sealed class WorldShapes
         AreaBuilder.Signs(plan, ground, scenery);
         scenery.Props();
         scenery.Merge();
+        if (plan.isTown) town = new TownScenery(plan);
     }
 
     public static WorldShapes Of(WorldPlan plan)
