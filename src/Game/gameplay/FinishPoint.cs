@@ -15,7 +15,12 @@ public sealed class FinishPoint : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!IsPlayerRoot(other)) return;
+        if (IsPlayerRoot(other)) Reach(other.transform.root.gameObject);
+    }
+
+    /// <summary>The player's rig has reached the finish.</summary>
+    public void Reach(GameObject rig)
+    {
         var gm = GameManager.Instance;
         var gc = HVN_GameController.instance;
         if (isEndAnimation)
@@ -25,7 +30,7 @@ public sealed class FinishPoint : Component
             endAnimGameobject?.SetActive(true);
             gc?.Game_Elements.hud?.SetActive(false);
             gc?.uiMiniMap?.SetActive(false);
-            other.transform.root.gameObject.SetActive(false);
+            rig.SetActive(false);
             return;
         }
         if (gm.GameStatus == GameManager.Complete) return;

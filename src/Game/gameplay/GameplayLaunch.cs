@@ -60,9 +60,18 @@ public sealed class LevelAutopilot : Component
         if (!drive || controller?.CurrentLevelData is not { } level) return;
         var pilot = truck.gameObject.GetComponent<VehicleAutopilot>() ?? truck.gameObject.AddComponent<VehicleAutopilot>();
         pilot.route.Clear();
+        pilot.reverseRoute.Clear();
         foreach (var p in RouteNavigation.RemainingRoute(level.route, truck.transform.position)) pilot.route.Add(p);
+        if (level.FinishPoint?.GetComponent<LoadingBayFinish>() is { } bay && truck.GetComponentInChildren<TrailerController>() is { } trailer && pilot.route.Count > 1)
+        {
+            // Past the bay, then back the trailer in: the route's last point is the bay's open end.
+            pilot.route.RemoveAt(pilot.route.Count - 1);
+            var (forward, back) = BayManoeuvre.Plan(bay.mouth, bay.inward, bay.parkDepth, pilot.route[^1], RigGeometry.AxleBehind(truck, trailer));
+            pilot.route.AddRange(forward);
+            pilot.reverseRoute.AddRange(back);
+        }
         // Drive through the finish gate rather than stopping short of it.
-        if (level.FinishPoint != null) pilot.route.Add(level.FinishPoint.transform.position + level.FinishPoint.transform.forward * 12f);
+        else if (level.FinishPoint != null) pilot.route.Add(level.FinishPoint.transform.position + level.FinishPoint.transform.forward * 12f);
         (pilot.cruiseSpeedKmh, pilot.cornerSpeedKmh) = SpeedsFor(GameManager.Instance.currentGameMode);
         pilot.Restart();
     }

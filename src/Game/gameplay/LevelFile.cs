@@ -64,7 +64,7 @@ public sealed class LevelEntry
     public int reward { get; set; }
     public int loads { get; set; } = 1;
     public PosePoint start { get; set; } = new();
-    public PosePoint finish { get; set; } = new();
+    public FinishEntry finish { get; set; } = new();
     public List<PosePoint> route { get; set; } = new();
     public List<SemiFinishEntry> semiFinish { get; set; } = new();
     public List<PropEntry> props { get; set; } = new();
@@ -104,6 +104,15 @@ public class PosePoint
     public float x { get; set; }
     public float z { get; set; }
     public float yaw { get; set; }
+}
+
+public sealed class FinishEntry : PosePoint
+{
+    /// <summary>
+    /// A loading bay that the trailer is backed into instead of a gate to drive through: the point is the middle of
+    /// the bay's open end and the yaw the way the parked rig faces (out of the bay).
+    /// </summary>
+    public bool bay { get; set; }
 }
 
 public sealed class SemiFinishEntry : PosePoint

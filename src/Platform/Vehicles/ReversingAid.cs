@@ -41,7 +41,7 @@ public sealed class ReversingAid : Component
 
     protected override void LateUpdate()
     {
-        var trailer = ActiveTrailer();
+        var trailer = RigGeometry.ActiveTrailer(this);
         bool show = _truck != null && trailer != null && VehicleSettings.For(Host).reversingAid && _truck.isReversing
                     && (_truck.forwardSpeed < -0.2f || _truck.appliedInput.brake > 0.05f || _truck.appliedInput.throttle > 0.05f);
         _leftPoints.Clear(); _rightPoints.Clear();
@@ -53,29 +53,19 @@ public sealed class ReversingAid : Component
         _right.color = colour;
     }
 
-    private TrailerController? ActiveTrailer()
-    {
-        foreach (var t in GetComponentsInChildren<TrailerController>())
-            if (t.gameObject.activeInHierarchy && t.hitch is { isConnected: true }) return t;
-        return null;
-    }
-
     /// <summary>
     /// Steps the rig backwards on the ground plane: the truck's rear axle on the arc its steering gives, the
     /// trailer's axle following the hitch at its fixed distance, as a trailer without sideways slip does.
     /// </summary>
     private void Predict(VehicleController truck, TrailerController trailer)
     {
-        var specs = truck.specs;
         var t = truck.transform;
-        float wheelBase = MathF.Max(1f, specs.WheelBase);
-        float hitchBehindAxle = specs.HitchBack - wheelBase * 0.5f;
+        var (wheelBase, hitchBehindAxle, length) = RigGeometry.Of(truck, trailer);
         var rear = Flat(t.TransformPoint(new Vector3(0, 0, -wheelBase * 0.5f)));
         var heading = Flat(t.forward);
         float yaw = MathF.Atan2(heading.X, heading.Y);
         var axle = Flat(trailer.transform.position);
-        var hitch = Flat(t.TransformPoint(VehicleBuilder.HitchPoint(specs)));
-        float length = MathF.Max(1f, Vector2.Distance(hitch, axle));
+        var hitch = Flat(t.TransformPoint(VehicleBuilder.HitchPoint(truck.specs)));
         float turnRate = MathF.Tan(truck.steeringAngle * Mathf.Deg2Rad) / wheelBase;
         float limit = MathF.Max(1f, trailer.hitch!.yawLimit);
         float halfTrack = trailer.specs.TrackWidth * 0.5f;

@@ -12,7 +12,8 @@ public interface IAutopilotSpeedLimit
 /// <summary>
 /// Drives its vehicle along <see cref="route"/> with the same inputs a player gives: steers at a point a little
 /// way ahead on the route, slows for corners and for the last point, and backs up for a moment when it is stuck.
-/// Heights of route points are ignored. <see cref="isFinished"/> turns true at the last point, where it brakes.
+/// Heights of route points are ignored. <see cref="isFinished"/> turns true at the last point, where it brakes, or,
+/// with a <see cref="reverseRoute"/>, once it has backed the trailer along that from there.
 /// </summary>
 public sealed class VehicleAutopilot : Component
 {
@@ -30,19 +31,24 @@ public sealed class VehicleAutopilot : Component
     public float lateralGrip = 0.18f;
     /// <summary>Other behaviour (signals, traffic, rows) caps the speed through these without touching the driving.</summary>
     public readonly List<IAutopilotSpeedLimit> speedLimits = new();
+    /// <summary>Where the trailer's axle backs to once the route is driven (into a loading bay); empty: stop at the route's end.</summary>
+    public readonly List<Vector3> reverseRoute = new();
 
     private VehicleController? _vehicle;
     private int _segment;
     private float _stuckFor, _backingFor;
     private float _lastSteer;
+    private TrailerBacking? _backing;
 
     public bool isFinished { get; private set; }
     /// <summary>Index of the route segment being followed (from point i to point i + 1).</summary>
     public int segment => _segment;
     public bool isBackingUp => _backingFor > 0;
+    /// <summary>Backing the trailer along <see cref="reverseRoute"/> (null before and without one).</summary>
+    public TrailerBacking? backing => _backing;
 
     /// <summary>Starts again from the first point (after the route changed).</summary>
-    public void Restart() { _segment = 0; isFinished = false; _stuckFor = _backingFor = 0; }
+    public void Restart() { _segment = 0; isFinished = false; _stuckFor = _backingFor = 0; _backing = null; }
 
     protected override void Awake() => _vehicle = GetComponent<VehicleController>();
 
@@ -50,10 +56,16 @@ public sealed class VehicleAutopilot : Component
     {
         var v = _vehicle;
         if (v == null || route.Count == 0) return;
-        if (isFinished) { v.input = new VehicleInput(0, 1, 0, false); return; }
+        // Parked in a bay in reverse, the brake pedal would drive on backwards: the handbrake holds it.
+        if (isFinished) { v.input = _backing != null ? new VehicleInput(0, 0, 0, true) : new VehicleInput(0, 1, 0, false); return; }
         float dt = Time.fixedDeltaTime;
         var pos = Flat(transform.position);
         var end = Flat(route[^1]);
+        if (_backing != null || (reverseRoute.Count > 1 && Vector2.Distance(pos, end) < arriveRadius))
+        {
+            BackTrailer(v);
+            return;
+        }
         if (Vector2.Distance(pos, end) < arriveRadius)
         {
             isFinished = true;
@@ -97,6 +109,16 @@ public sealed class VehicleAutopilot : Component
         // Waiting at a limit of zero is not being stuck.
         _stuckFor = !held && throttle > 0.3f && speed < 1.5f ? _stuckFor + dt : 0;
         if (_stuckFor > stuckSeconds) { _stuckFor = 0; _backingFor = backUpSeconds; }
+    }
+
+    private void BackTrailer(VehicleController v)
+    {
+        _backing ??= new TrailerBacking(reverseRoute);
+        if (RigGeometry.ActiveTrailer(v) is not { } trailer) { isFinished = true; return; }
+        float cap = float.PositiveInfinity;
+        foreach (var limit in speedLimits) cap = MathF.Min(cap, limit.SpeedLimitKmh(this));
+        v.input = _backing.Step(v, trailer, cap, VehicleSettings.For(Host).automaticReverse);
+        isFinished = _backing.isDone && MathF.Abs(v.forwardSpeed) < 0.3f;
     }
 
     private void BackUp(VehicleController v, float dt)

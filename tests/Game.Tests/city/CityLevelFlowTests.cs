@@ -16,7 +16,10 @@ public sealed class CityLevelFlowTests
             "route": [{"x":0,"z":0},{"x":0,"z":200}] },
           { "number": 2, "objective": "Look around first.", "picture": "city", "reward": 500, "loads": 2,
             "start": {"x":0,"z":0,"yaw":0}, "finish": {"x":0,"z":200,"yaw":0},
-            "route": [{"x":0,"z":0},{"x":0,"z":200}], "intro": {"seconds": 6} }
+            "route": [{"x":0,"z":0},{"x":0,"z":200}], "intro": {"seconds": 6} },
+          { "number": 3, "objective": "Back it in.", "picture": "city", "reward": 600, "loads": 1,
+            "start": {"x":0,"z":0,"yaw":0}, "finish": {"x":0,"z":100,"yaw":180,"bay":true},
+            "route": [{"x":0,"z":0},{"x":0,"z":100}] }
         ]}
         """;
 
@@ -53,6 +56,32 @@ public sealed class CityLevelFlowTests
     }
 
     [Fact]
+    public void A_loading_bay_counts_the_trailer_backed_in_and_not_a_rig_driven_in_forwards()
+    {
+        using var f = new CityFixture(3);
+        Assert.True(f.Game.Host.RunUntil(() => f.Controller.player != null, 3));
+        var truck = f.Controller.playerVehicleController!;
+        var trailer = truck.GetComponentInChildren<Platform.Vehicles.TrailerController>()!;
+        var bay = f.Controller.CityLevels[2].FinishPoint!.GetComponent<LoadingBayFinish>()!;
+        float behind = Platform.Vehicles.RigGeometry.AxleBehind(truck, trailer);
+        void Place(float yaw, float axleDepth)
+        {
+            var forward = Transform.Euler(0, yaw, 0);
+            var axle = bay.mouth + bay.inward * axleDepth;
+            truck.transform.SetPositionAndRotation(axle + System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, forward) * behind + new System.Numerics.Vector3(0, 0.7f, 0), forward);
+            trailer.LineUpBehind(truck);
+        }
+        // Driven in forwards, trailer last: the axle is where it should be, but the rig faces into the bay.
+        Place(0, bay.parkDepth);
+        Assert.False(bay.IsParked(truck, trailer));
+        f.Game.Host.RunFor(0.5);
+        Assert.NotEqual(GameManager.Complete, GameManager.Instance.GameStatus);
+        Place(180, bay.parkDepth);
+        Assert.True(bay.IsParked(truck, trailer));
+        Assert.True(f.Game.Host.RunUntil(() => GameManager.Instance.GameStatus == GameManager.Complete, 2), "backed in, yet not finished");
+    }
+
+    [Fact]
     public void The_intro_plays_first_and_its_skip_spawns_the_truck_once()
     {
         using var f = new CityFixture(2);
@@ -73,7 +102,7 @@ public sealed class CityLevelFlowTests
         Assert.NotNull(f.Controller.player);
         Assert.True(GameManager.Instance.isAnimationEnd);
         Assert.False(intro.activeSelf);
-        Assert.Equal(2, f.Controller.levels_array.Length);
+        Assert.Equal(3, f.Controller.levels_array.Length);
         Assert.True(f.Controller.Game_Elements.startObjectiveScreen!.activeSelf);
         // The Skip button pressed again, or the intro's own end, spawns nothing more; Escape is not a pause here.
         intro.GetComponent<CutSceneSkip>()!.Skip();

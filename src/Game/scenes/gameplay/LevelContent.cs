@@ -48,7 +48,7 @@ public static class LevelContent
             trafficOn = e.traffic,
             pedestriansOn = e.pedestrians,
         };
-        level.FinishPoint = FinishGate(root.transform, e.finish);
+        level.FinishPoint = e.finish.bay ? LoadingBay(root.transform, e.finish) : FinishGate(root.transform, e.finish);
         // Cut scenes are objects of their own: the intro plays before the level is switched on, the end after it is off.
         if (e.intro != null) level.startAnimation = CityCutScenes.Intro(e, route, e.intro.seconds);
         if (e.endScene && level.FinishPoint.GetComponent<FinishPoint>() is { } finish)
@@ -115,15 +115,63 @@ public static class LevelContent
         }), gate.transform);
         Trigger(gate, new Vector3(14f, 6f, 5f));
         GateDecoration(gate);
-        var burst = new GameObject("Celebration", gate.transform).AddComponent<ParticleSystem>(p =>
+        gate.AddComponent<FinishPoint>(f => f.particles = Celebration(gate.transform, new Vector3(0, 7f, 0), 12f));
+        return gate;
+    }
+
+    private static ParticleSystem Celebration(Transform parent, Vector3 at, float width)
+    {
+        var burst = new GameObject("Celebration", parent).AddComponent<ParticleSystem>(p =>
         {
             p.playOnAwake = false; p.loop = false; p.duration = 1.5f; p.emissionRate = 120f; p.startSpeed = 9f; p.spread = 0.6f;
             p.startLifetime = 2f; p.startSize = 0.35f; p.gravity = new Vector3(0, -6f, 0);
-            p.startColor = Color.Hex("#FFC83D"); p.endColor = Color.Hex("#E5484D").WithAlpha(0f); p.shapeSize = new Vector3(12f, 0.5f, 1f);
+            p.startColor = Color.Hex("#FFC83D"); p.endColor = Color.Hex("#E5484D").WithAlpha(0f); p.shapeSize = new Vector3(width, 0.5f, 1f);
         });
-        burst.transform.localPosition = new Vector3(0, 7f, 0);
-        gate.AddComponent<FinishPoint>(f => f.particles = burst);
-        return gate;
+        burst.transform.localPosition = at;
+        return burst;
+    }
+
+    /// <summary>
+    /// A loading bay to back the trailer into: painted lines on a concrete floor, a dock with buffers and a roller
+    /// door at the back, and bollards at the open end, where the object stands facing out.
+    /// </summary>
+    private static GameObject LoadingBay(Transform parent, PosePoint at)
+    {
+        var bay = Placed(parent, "FinishPoint", at);
+        var finish = bay.AddComponent<LoadingBayFinish>();
+        float depth = finish.depth, half = finish.width * 0.5f;
+        MeshRenderer.Create("Bay", Cached("loading bay", b =>
+        {
+            var yellow = Color.Hex("#F2C230"); var concrete = Color.Hex("#B9B5AC"); var dark = Color.Hex("#2B2B2E");
+            b.AddBox(new Vector3(0, 0.03f, -depth * 0.5f), new Vector3(half * 2 + 1f, 0.04f, depth), Color.Hex("#8E8A82"));
+            foreach (float x in new[] { -half, half })
+            {
+                b.AddBox(new Vector3(x, 0.06f, -depth * 0.5f), new Vector3(0.2f, 0.04f, depth), yellow);
+                b.AddBox(new Vector3(x + MathF.Sign(x) * 0.5f, 0.6f, 0), new Vector3(0.35f, 1.2f, 0.35f), yellow);
+                b.AddBox(new Vector3(x + MathF.Sign(x) * 0.5f, 0.9f, 0), new Vector3(0.37f, 0.2f, 0.37f), dark);
+            }
+            // Arrows into the bay: the way the trailer goes.
+            for (int i = 0; i < 3; i++)
+            {
+                float z = -4f - i * 4f;
+                b.AddBox(new Vector3(0, 0.06f, z + 0.8f), new Vector3(0.3f, 0.04f, 2.2f), Color.white);
+                b.AddBox(new Vector3(0, 0.06f, z - 0.4f), new Vector3(1.4f, 0.04f, 0.3f), Color.white);
+            }
+            // The dock at the back: a platform at deck height with rubber buffers, and the shed's roller door above it.
+            b.AddBox(new Vector3(0, 0.6f, -depth - 0.8f), new Vector3(half * 2 + 1.6f, 1.2f, 1.6f), concrete);
+            foreach (float x in new[] { -1.3f, 1.3f }) b.AddBox(new Vector3(x, 0.8f, -depth + 0.1f), new Vector3(0.5f, 0.5f, 0.2f), dark);
+            b.AddBox(new Vector3(0, 3.5f, -depth - 3.6f), new Vector3(half * 2 + 6f, 7f, 4f), Color.Hex("#9AA5B1"));
+            b.AddBox(new Vector3(0, 3.2f, -depth - 1.58f), new Vector3(3.6f, 4f, 0.06f), Color.Hex("#5A5E63"));
+            for (int i = 0; i < 8; i++) b.AddBox(new Vector3(0, 1.4f + i * 0.5f, -depth - 1.54f), new Vector3(3.5f, 0.05f, 0.04f), Color.Hex("#474B50"));
+            b.AddBox(new Vector3(0, 5.9f, -depth - 1.5f), new Vector3(half * 2 + 6f, 0.5f, 0.2f), yellow);
+            b.AddBox(new Vector3(0, 0.07f, -depth + 1.2f), new Vector3(half * 2, 0.05f, 0.6f), Color.Hex("#FFD54A"));
+            return b.ToMesh("Loading bay");
+        }), bay.transform);
+        var dock = new GameObject("Dock", bay.transform);
+        dock.transform.localPosition = new Vector3(0, 3.5f, -depth - 2.6f);
+        dock.AddComponent<BoxCollider>(c => c.size = new Vector3(half * 2 + 6f, 7f, 6f));
+        bay.AddComponent<FinishPoint>(f => f.particles = Celebration(bay.transform, new Vector3(0, 6.5f, -depth), half * 2));
+        return bay;
     }
 
     /// <summary>The gate is shared by the off-road and snow levels: pennants on the posts, or snow on the posts and banner.</summary>
