@@ -1,4 +1,6 @@
 using Game.core;
+using Game.gameplay;
+using Game.scenes.world;
 using Platform.Engine;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -40,6 +42,25 @@ public sealed class GameFixture : IDisposable
         Host.Dispose();
         Logged.Clear();
         Host = NewHost(Host.FrameTime);
+    }
+
+    /// <summary>
+    /// Opens level <paramref name="level"/> of a truck mode in its shipped world, as a player's start does, and
+    /// confirms the objective screen.
+    /// </summary>
+    public HVN_GameController StartShippedLevel(GameMode mode, int level)
+    {
+        GameManager.InitializeGame();
+        GameManager.Instance.currentGameMode = mode;
+        GameManager.Instance.CurrentLevel = level;
+        var (scene, file) = mode switch { GameMode.city => (Worlds.City, "city"), GameMode.offroadSnow => (Worlds.Snow, "snow"), _ => (Worlds.Offroad, "offroad") };
+        Host.Scenes.Register(scene, WorldScene.Builder(file));
+        Host.Scenes.Register(scenes.GamePlayScene.Name, scenes.GamePlayScene.Build);
+        Host.Scenes.LoadScene(scenes.GamePlayScene.Name);
+        Assert.True(Host.RunUntil(() => HVN_GameController.instance?.player != null, 10), $"{mode} level {level} did not start");
+        var gc = HVN_GameController.instance!;
+        gc.Game_Elements.objScreenOk!.onClick.Invoke();
+        return gc;
     }
 
     public string StoredJson => Host.Prefs.GetString(HVN_SaveLoad.SaveKey);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Game.core;
-using Game.gameplay;
 using Game.scenes.world;
 using Platform.Engine;
 using Platform.Physics;
@@ -15,15 +14,7 @@ public sealed class CitySolidTests
     public void A_truck_driven_at_a_street_light_stops_against_its_post()
     {
         using var f = new GameFixture();
-        GameManager.InitializeGame();
-        GameManager.Instance.currentGameMode = GameMode.city;
-        GameManager.Instance.CurrentLevel = 1;
-        f.Host.Scenes.Register(Worlds.City, WorldScene.Builder("city"));
-        f.Host.Scenes.Register(scenes.GamePlayScene.Name, scenes.GamePlayScene.Build);
-        f.Host.Scenes.LoadScene(scenes.GamePlayScene.Name);
-        Assert.True(f.Host.RunUntil(() => HVN_GameController.instance?.player != null, 10));
-        var gc = HVN_GameController.instance!;
-        gc.Game_Elements.objScreenOk!.onClick.Invoke();
+        var gc = f.StartShippedLevel(GameMode.city, 1);
         // No cars in the way of the run at the kerb.
         gc.trafficHandlerObjects!.SetActive(false);
         f.Host.RunFor(1);

@@ -13,15 +13,7 @@ public sealed class DeepWaterTests
     public void Deep_water_drowns_the_truck_and_the_level_sets_it_back_on_its_route()
     {
         using var f = new GameFixture();
-        GameManager.InitializeGame();
-        GameManager.Instance.currentGameMode = GameMode.offroad;
-        GameManager.Instance.CurrentLevel = 6;
-        f.Host.Scenes.Register(Worlds.Offroad, WorldScene.Builder("offroad"));
-        f.Host.Scenes.Register(scenes.GamePlayScene.Name, scenes.GamePlayScene.Build);
-        f.Host.Scenes.LoadScene(scenes.GamePlayScene.Name);
-        Assert.True(f.Host.RunUntil(() => HVN_GameController.instance?.player != null, 10));
-        var gc = HVN_GameController.instance!;
-        gc.Game_Elements.objScreenOk!.onClick.Invoke();
+        var gc = f.StartShippedLevel(GameMode.offroad, 6);
         f.Host.RunFor(1);
         var world = f.Host.GetService<BuiltWorld>()!;
         var truck = gc.playerVehicleController!;

@@ -13,16 +13,7 @@ public sealed class SnowResetTests
     public void A_reset_in_a_snow_level_puts_the_truck_back_on_its_route_in_the_snow_world()
     {
         using var f = new GameFixture();
-        GameManager.InitializeGame();
-        var gm = GameManager.Instance;
-        gm.currentGameMode = GameMode.offroadSnow;
-        gm.CurrentLevel = 5;
-        f.Host.Scenes.Register(Worlds.Snow, WorldScene.Builder("snow"));
-        f.Host.Scenes.Register(scenes.GamePlayScene.Name, scenes.GamePlayScene.Build);
-        f.Host.Scenes.LoadScene(scenes.GamePlayScene.Name);
-        Assert.True(f.Host.RunUntil(() => HVN_GameController.instance?.player != null, 10));
-        var gc = HVN_GameController.instance!;
-        gc.Game_Elements.objScreenOk!.onClick.Invoke();
+        var gc = f.StartShippedLevel(GameMode.offroadSnow, 5);
         f.Host.RunFor(1);
         var truck = gc.player!.transform;
         truck.position += new Vector3(40f, 6f, -25f);
