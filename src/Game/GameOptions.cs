@@ -61,10 +61,11 @@ public sealed record GameOptions
                                development shortcuts such as Space to complete a level
           --mode NAME          mode of the development start: offroad (default), city, snow or farming
           --level N            level number of the development start, from 1
-          --truck T            truck of the development start, 0-5 in vehicle-list order
-          --trailer R          trailer of the development start, 0-3 in vehicle-list order
+          --truck T            truck of the development start, from 0 in vehicle-list order
+          --trailer R          trailer of the development start, from 0 in vehicle-list order
           --autopilot          the automated driver plays the level with ordinary driving inputs
-          --exit-on-result     quit once the level's result panel is shown: exit code 0 completed, 3 failed;
+          --exit-on-result     quit once the level's result panel is shown: exit code 0 completed, 3 failed,
+                               4 with --autopilot when the run ended (--exit-after) before any result;
                                without --autopilot the objective is confirmed and the truck left alone
           --exit-on-result also ends a script run with exit code 2 when a click's control never appears
           --help [scripts]     show this text, or only the script reference below
@@ -199,7 +200,8 @@ public sealed record GameOptions
                     o = o with { DevLevel = level };
                     break;
                 case "--truck":
-                    if (!int.TryParse(Value(), out var truck) || truck < 0 || truck > 5) { error = "--truck needs 0 to 5"; return null; }
+                    int trucks = Game.menus.VehicleCatalog.Shipped.trucks.Count;
+                    if (!int.TryParse(Value(), out var truck) || truck < 0 || truck >= trucks) { error = $"--truck needs 0 to {trucks - 1}"; return null; }
                     o = o with { DevTruck = truck };
                     break;
                 case "--trailer":

@@ -171,7 +171,16 @@ public static class Program
             Console.Error.WriteLine($"HaulHarvest: {failure}");
             return 2;
         }
-        return host.Log.ErrorCount != 0 ? 1 : Game.gameplay.GameplayLaunch.For(host).exitCode ?? 0;
+        if (host.Log.ErrorCount != 0) return 1;
+        var launch = Game.gameplay.GameplayLaunch.For(host);
+        if (launch.exitCode is { } result) return result;
+        if (launch.exitOnResult && launch.autopilot)
+        {
+            // A driven level that ends without a result (the time limit came first) must not pass as finished.
+            Console.Error.WriteLine($"HaulHarvest: the level gave no result within {host.Time.unscaledTimeAsDouble:F0} s");
+            return 4;
+        }
+        return 0;
     }
 
     private static int RunWindow(GameOptions options, HostOptions hostOptions, StopSignals stop, Task<List<ContentProblem>> checking)

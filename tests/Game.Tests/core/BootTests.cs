@@ -32,6 +32,12 @@ public sealed class BootTests : IDisposable
     }
 
     [Fact]
+    public void ADrivenLevelCutShortByTheTimeLimitDoesNotPassAsFinished()
+    {
+        Assert.Equal(4, Run("--dev", "--mode", "offroad", "--level", "1", "--autopilot", "--exit-on-result", "--exit-after", "6"));
+    }
+
+    [Fact]
     public void AnUnreadableSavedGameSurvivesAStartAndTheGameGoesOn()
     {
         File.WriteAllText(Path.Combine(_dir, "prefs.json"), """{"ints": {}, "floats": {}, "strings": {"Json": "{not json"}}""");
