@@ -14,32 +14,29 @@ public class CityUnlockFlowTests
         GameScenes.Boot(f.Host);
         f.RunUntilScene("MainMenu", 30);
         f.Host.RunFor(1.5);
-        var menu = f.Controller<HVN_MainMenu>();
         Assert.False(SaveData.Instance!.CityMode);
-        MenusFixture.Press(menu.menuScreen!.transform.Find("Play")!.gameObject);
-        MenusFixture.Press(menu.offroadModebtn);
-        StartFirstLevel(f);
-        PlayThree(f);
+        PlayThreeOf(f, m => m.offroadModebtn, GameMode.offroad);
 
-        menu = f.Controller<HVN_MainMenu>();
         Assert.True(SaveData.Instance!.CityMode, "the city opens after off-road level 3");
         Assert.False(SaveData.Instance!.SnowMode);
-        if (!menu.modeScreen!.activeSelf) MenusFixture.Press(menu.menuScreen!.transform.Find("Play")!.gameObject);
-        MenusFixture.Press(menu.cityModebtn);
-        StartFirstLevel(f);
-        Assert.Equal(GameMode.city, GameManager.Instance.currentGameMode);
-        PlayThree(f);
+        PlayThreeOf(f, m => m.cityModebtn, GameMode.city);
 
-        menu = f.Controller<HVN_MainMenu>();
         Assert.True(SaveData.Instance!.SnowMode, "snow opens after city level 3");
         Assert.False(SaveData.Instance!.FarmingMode);
-        if (!menu.modeScreen!.activeSelf) MenusFixture.Press(menu.menuScreen!.transform.Find("Play")!.gameObject);
-        MenusFixture.Press(menu.snowModeBtn);
-        StartFirstLevel(f);
-        Assert.Equal(GameMode.offroadSnow, GameManager.Instance.currentGameMode);
-        PlayThree(f);
+        PlayThreeOf(f, m => m.snowModeBtn, GameMode.offroadSnow);
 
         Assert.True(SaveData.Instance!.FarmingMode, "farming opens after snow level 3");
+    }
+
+    /// <summary>From the main menu: the mode's card, its level 1 with the first truck and trailer, then levels 1 to 3.</summary>
+    private static void PlayThreeOf(MenusFixture f, Func<HVN_MainMenu, Platform.UI.Button?> card, GameMode mode)
+    {
+        var menu = f.Controller<HVN_MainMenu>();
+        if (!menu.modeScreen!.activeSelf) MenusFixture.Press(menu.menuScreen!.transform.Find("Play")!.gameObject);
+        MenusFixture.Press(card(menu));
+        StartFirstLevel(f);
+        Assert.Equal(mode, GameManager.Instance.currentGameMode);
+        PlayThree(f);
     }
 
     /// <summary>Level 1 of the chosen mode, the first truck and trailer.</summary>
