@@ -66,7 +66,7 @@ public sealed class GameplayFrameBenchmark : IWindowBenchmark
     private const int Frames = 3000;
 
     public string Name => "gameplay-frame";
-    public string Description => "window frame time of off-road level 1 at 1280x720, quality 1 (or each of --quality 0,1,2), autopilot driving: first seconds and steady state, against the floor (needs a display)";
+    public string Description => "window frame time of off-road level 1 at 1280x720, quality 1 (or each of --quality 0,1,2), day sky (or --sky NAME), autopilot driving: first seconds and steady state, against the floor (needs a display)";
 
     public void Run(string[] args)
     {
@@ -74,7 +74,7 @@ public sealed class GameplayFrameBenchmark : IWindowBenchmark
         foreach (var quality in qualities)
         {
             if (qualities.Length > 1) Console.WriteLine($"quality {quality}:");
-            WindowRun.CompareWithFloor("gameplay", 2, Frames, "--dev", "--mode", "offroad", "--level", "1", "--autopilot", "--quality", quality);
+            WindowRun.CompareWithFloor("gameplay", 2, Frames, "--dev", "--mode", "offroad", "--level", "1", "--autopilot", "--quality", quality, "--sky", WindowRun.Sky(args));
         }
     }
 }
@@ -83,7 +83,7 @@ public sealed class GameplayFrameBenchmark : IWindowBenchmark
 public sealed class CityFrameBenchmark : IWindowBenchmark
 {
     public string Name => "city-frame";
-    public string Description => "window frame time of city level 2 at 1280x720, quality 1, traffic and pedestrians on, autopilot driving, against the floor (needs a display)";
+    public string Description => "window frame time of city level 2 at 1280x720, quality 1, day sky (or --sky NAME), traffic and pedestrians on, autopilot driving, against the floor (needs a display)";
 
     public void Run(string[] args)
     {
@@ -92,7 +92,7 @@ public sealed class CityFrameBenchmark : IWindowBenchmark
         File.WriteAllText(script, "1 press Escape\n");
         try
         {
-            WindowRun.CompareWithFloor("city", 2, 1800, "--dev", "--mode", "city", "--level", "2", "--autopilot", "--quality", "1", "--script", script);
+            WindowRun.CompareWithFloor("city", 2, 1800, "--dev", "--mode", "city", "--level", "2", "--autopilot", "--quality", "1", "--sky", WindowRun.Sky(args), "--script", script);
         }
         finally { File.Delete(script); }
     }

@@ -30,6 +30,13 @@ public static class WindowRun
         return at >= 0 && at + 1 < args.Length ? args[at + 1].Split(',') : ["1"];
     }
 
+    /// <summary>The sky a level benchmark pins (--sky NAME, day by default) so that runs compare the same weather.</summary>
+    public static string Sky(string[] args)
+    {
+        int at = Array.IndexOf(args, "--sky");
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : "day";
+    }
+
     /// <summary>The floor's frame-time line over <see cref="FloorFrames"/> frames.</summary>
     public static string MeasureFloor() => FrameLines("floor", "HaulHarvest.Bench.dll", [FloorScene.Argument, FloorFrames.ToString(CultureInfo.InvariantCulture)]);
 

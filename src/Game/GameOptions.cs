@@ -33,6 +33,8 @@ public sealed record GameOptions
     public int DevLevel { get; init; } = 1;
     public int DevTruck { get; init; }
     public int DevTrailer { get; init; }
+    /// <summary>Sky of a truck level in place of the level's own or drawn one (so benchmark runs compare the same weather).</summary>
+    public string? DevSky { get; init; }
     public bool Autopilot { get; init; }
     public bool ExitOnResult { get; init; }
 
@@ -63,6 +65,8 @@ public sealed record GameOptions
           --level N            level number of the development start, from 1
           --truck T            truck of the development start, from 0 in vehicle-list order
           --trailer R          trailer of the development start, from 0 in vehicle-list order
+          --sky NAME           sky of a truck level instead of its own or a drawn one: day, cloudy, rain,
+                               evening, night or night-rain
           --autopilot          the automated driver plays the level with ordinary driving inputs
           --exit-on-result     quit once the level's result panel is shown: exit code 0 completed, 3 failed,
                                4 with --autopilot when the run ended (--exit-after) before any result;
@@ -208,6 +212,11 @@ public sealed record GameOptions
                     int trailers = Game.menus.VehicleCatalog.Shipped.trailers.Count;
                     if (!int.TryParse(Value(), out var trailer) || trailer < 0 || trailer >= trailers) { error = $"--trailer needs 0 to {trailers - 1}"; return null; }
                     o = o with { DevTrailer = trailer };
+                    break;
+                case "--sky":
+                    var sky = Value();
+                    if (sky == null || Game.gameplay.EnvironmentChanger.SelectionOf(sky) < 0) { error = $"--sky needs one of {Game.gameplay.EnvironmentChanger.SkyNames}"; return null; }
+                    o = o with { DevSky = sky };
                     break;
                 default:
                     error = $"unknown option '{arg}' (see --help)";

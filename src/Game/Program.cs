@@ -136,6 +136,7 @@ public static class Program
         launch.autopilot = options.Autopilot;
         launch.exitOnResult = options.ExitOnResult;
         launch.dev = options.Dev;
+        launch.sky = options.DevSky;
         if (options.Dev && options.Scene == null)
         {
             Game.gameplay.DevStart.Register(host, options.DevMode, options.DevLevel, options.DevTruck, options.DevTrailer);

@@ -10,6 +10,8 @@ public sealed class GameplayLaunch
     public bool autopilot;
     public bool exitOnResult;
     public bool dev;
+    /// <summary>Sky every truck level draws instead of its own (null: the level's).</summary>
+    public string? sky;
     /// <summary>Levels to play instead of the mode's level file (tests).</summary>
     public LevelFile? levels;
     /// <summary>Farming levels to play instead of content/levels/farming.json (tests).</summary>

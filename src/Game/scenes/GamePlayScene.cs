@@ -129,7 +129,7 @@ public static class GamePlayScene
         WeatherRig.Build(groups.world, e =>
         {
             // A level without a sky draws one per load; a named sky pins it.
-            e.randomEnvSelection = EnvironmentChanger.SelectionOf(entry?.sky ?? "");
+            e.randomEnvSelection = EnvironmentChanger.SelectionOf(launch.sky ?? entry?.sky ?? "");
             e.blowingSnow = entry?.blowingSnow ?? false;
             // Snow country's clear sky is the bright overcast of snow.
             if (gm.currentGameMode == GameMode.offroadSnow) e.normalskybox = SkyLook.Snow;

@@ -155,5 +155,6 @@ public sealed class BootTests : IDisposable
     [InlineData("--bogus")]
     [InlineData("--exit-after", "soon")]
     [InlineData("--window", "12x")]
+    [InlineData("--sky", "noon")]
     public void ABadOptionGetsExitCodeTwo(params string[] args) => Assert.Equal(2, Program.Main(args));
 }

@@ -85,6 +85,14 @@ public class WiringTests
         p.Host.RunFor(0.5);
         Assert.Equal(SkyLook.Night, RenderSettings.Of(p.Host).sky);
         Assert.All(HVN_GameController.instance!.player!.GetComponentsInChildren<Light>(true), l => Assert.True(l.enabled));
+
+        // A run's chosen sky (--sky) wins over the level's own.
+        GameplayLaunch.For(p.Host).sky = "evening";
+        gc = HVN_GameController.instance!;
+        gc.RetryLevel();
+        Assert.True(p.Host.RunUntil(() => HVN_GameController.instance is { player: not null } g && g != gc, 10));
+        p.Host.RunFor(0.5);
+        Assert.Equal(SkyLook.Evening, RenderSettings.Of(p.Host).sky);
     }
 
     [Fact]
