@@ -12,26 +12,67 @@ public static class CityCars
 
     private static readonly string[] Paints = ["#D7263D", "#1B6AC9", "#F4F4F4", "#2B2B2E", "#8E9AA6", "#2E9E5B", "#F08A24", "#6F4E9E", "#B8B0A2", "#3E5870"];
     private static readonly Color Glass = Color.Hex("#2A3B4C"), Tyre = Color.Hex("#1C1C1E"), Head = Color.Hex("#FFF6D8"), Tail = Color.Hex("#E5484D");
-    private static readonly Dictionary<(Model, int), Mesh> Cache = new();
+    private static readonly Dictionary<(Model, int, bool), Mesh> Cache = new();
+    /// <summary>Metres (at the middle quality) beyond which a traffic car is drawn as its few-box stand-in.</summary>
+    public const float DetailDistance = 40f;
 
     public static Model ModelOf(int index) => (Model)(index * 7 % 5);
     public static int PaintOf(int index) => index * 3 % Paints.Length;
 
-    /// <summary>The looks of traffic car <paramref name="index"/> under its root.</summary>
-    public static void Dress(GameObject car, int index) => MeshRenderer.Create("Body", MeshOf(ModelOf(index), PaintOf(index)), car.transform).castShadow = true;
+    /// <summary>The looks of traffic car <paramref name="index"/> under its root: the full model near, its stand-in farther off.</summary>
+    public static void Dress(GameObject car, int index)
+    {
+        var body = MeshRenderer.Create("Body", MeshOf(ModelOf(index), PaintOf(index)), car.transform);
+        body.castShadow = true;
+        body.lodMesh = MeshOf(ModelOf(index), PaintOf(index), far: true);
+        body.lodDistance = DetailDistance;
+    }
 
-    public static Mesh MeshOf(Model model, int paint)
+    /// <summary>The model in its paint; <paramref name="far"/> gives the stand-in of a few boxes with the same outline.</summary>
+    public static Mesh MeshOf(Model model, int paint, bool far = false)
     {
         lock (Cache)
         {
-            if (!Cache.TryGetValue((model, paint), out var m)) Cache[(model, paint)] = m = Build(model, Color.Hex(model == Model.Taxi ? "#F2C230" : Paints[paint]));
+            if (!Cache.TryGetValue((model, paint, far), out var m))
+            {
+                var colour = Color.Hex(model == Model.Taxi ? "#F2C230" : Paints[paint]);
+                Cache[(model, paint, far)] = m = far ? BuildFar(model, colour) : Build(model, colour);
+            }
             return m;
         }
     }
 
-    /// <summary>Adds a parked car into a merged mesh.</summary>
-    public static void AddParked(MeshBuilder b, Vector2 at, float yaw, int index) =>
-        b.AddMesh(MeshOf(ModelOf(index), PaintOf(index)), Matrix4x4.CreateRotationY(yaw * Mathf.Deg2Rad) * Matrix4x4.CreateTranslation(at.X, 0, at.Y), Color.white);
+    /// <summary>Adds a parked car into merged meshes: the full model near, its stand-in far.</summary>
+    public static void AddParked((MeshBuilder near, MeshBuilder far) into, Vector2 at, float yaw, int index)
+    {
+        var place = Matrix4x4.CreateRotationY(yaw * Mathf.Deg2Rad) * Matrix4x4.CreateTranslation(at.X, 0, at.Y);
+        into.near.AddMesh(MeshOf(ModelOf(index), PaintOf(index)), place, Color.white);
+        into.far.AddMesh(MeshOf(ModelOf(index), PaintOf(index), far: true), place, Color.white);
+    }
+
+    private static Mesh BuildFar(Model model, Color paint)
+    {
+        var b = new MeshBuilder(17 + (int)model, 0.02f);
+        b.AddBox(new Vector3(0, 0.5f, 0), new Vector3(1.8f, 0.55f, 4.3f), paint);
+        switch (model)
+        {
+            case Model.Van:
+                b.AddBox(new Vector3(0, 1.35f, -0.35f), new Vector3(1.78f, 1.25f, 3.5f), paint);
+                b.AddBox(new Vector3(0, 1.3f, 1.5f), new Vector3(1.7f, 0.7f, 0.3f), Glass);
+                break;
+            case Model.Pickup:
+                b.AddBox(new Vector3(0, 1.15f, 0.4f), new Vector3(1.7f, 0.65f, 1.7f), paint);
+                b.AddBox(new Vector3(0, 1.2f, 0.4f), new Vector3(1.72f, 0.4f, 1.5f), Glass);
+                break;
+            default:
+                b.AddBox(new Vector3(0, 1.05f, -0.3f), new Vector3(1.62f, 0.5f, 2.4f), Glass);
+                b.AddBox(new Vector3(0, 1.32f, -0.35f), new Vector3(1.5f, 0.06f, 1.3f), model == Model.Taxi ? Color.Hex("#1E1E1E") : paint.Scaled(0.95f));
+                break;
+        }
+        // One dark block per axle: the tyres showing under the body either side.
+        foreach (float z in new[] { -1.35f, 1.35f }) b.AddBox(new Vector3(0, 0.33f, z), new Vector3(1.88f, 0.66f, 0.66f), Tyre);
+        return b.ToMesh("City car far " + model);
+    }
 
     private static Mesh Build(Model model, Color paint)
     {
