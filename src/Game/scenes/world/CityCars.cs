@@ -36,7 +36,7 @@ public static class CityCars
             if (!Cache.TryGetValue((model, paint, far), out var m))
             {
                 var colour = Color.Hex(model == Model.Taxi ? "#F2C230" : Paints[paint]);
-                Cache[(model, paint, far)] = m = far ? BuildFar(model, colour) : Build(model, colour);
+                Cache[(model, paint, far)] = m = Build(model, colour, far);
             }
             return m;
         }
@@ -50,7 +50,8 @@ public static class CityCars
         into.far.AddMesh(MeshOf(ModelOf(index), PaintOf(index), far: true), place, Color.white);
     }
 
-    private static Mesh BuildFar(Model model, Color paint)
+    /// <summary>The model; far off, its outline in a few boxes: no lamps, rounded tyres or sloping glass.</summary>
+    private static Mesh Build(Model model, Color paint, bool far)
     {
         var b = new MeshBuilder(17 + (int)model, 0.02f);
         b.AddBox(new Vector3(0, 0.5f, 0), new Vector3(1.8f, 0.55f, 4.3f), paint);
@@ -58,45 +59,29 @@ public static class CityCars
         {
             case Model.Van:
                 b.AddBox(new Vector3(0, 1.35f, -0.35f), new Vector3(1.78f, 1.25f, 3.5f), paint);
-                b.AddBox(new Vector3(0, 1.3f, 1.5f), new Vector3(1.7f, 0.7f, 0.3f), Glass);
-                break;
-            case Model.Pickup:
-                b.AddBox(new Vector3(0, 1.15f, 0.4f), new Vector3(1.7f, 0.65f, 1.7f), paint);
-                b.AddBox(new Vector3(0, 1.2f, 0.4f), new Vector3(1.72f, 0.4f, 1.5f), Glass);
-                break;
-            default:
-                b.AddBox(new Vector3(0, 1.05f, -0.3f), new Vector3(1.62f, 0.5f, 2.4f), Glass);
-                b.AddBox(new Vector3(0, 1.32f, -0.35f), new Vector3(1.5f, 0.06f, 1.3f), model == Model.Taxi ? Color.Hex("#1E1E1E") : paint.Scaled(0.95f));
-                break;
-        }
-        // One dark block per axle: the tyres showing under the body either side.
-        foreach (float z in new[] { -1.35f, 1.35f }) b.AddBox(new Vector3(0, 0.33f, z), new Vector3(1.88f, 0.66f, 0.66f), Tyre);
-        return b.ToMesh("City car far " + model);
-    }
-
-    private static Mesh Build(Model model, Color paint)
-    {
-        var b = new MeshBuilder(17 + (int)model, 0.02f);
-        b.AddBox(new Vector3(0, 0.5f, 0), new Vector3(1.8f, 0.55f, 4.3f), paint);
-        switch (model)
-        {
-            case Model.Van:
-                b.AddBox(new Vector3(0, 1.35f, -0.35f), new Vector3(1.78f, 1.25f, 3.5f), paint);
+                if (far) { b.AddBox(new Vector3(0, 1.3f, 1.5f), new Vector3(1.7f, 0.7f, 0.3f), Glass); break; }
                 b.AddWedge(Matrix4x4.CreateScale(1.7f, 0.9f, 0.7f) * Matrix4x4.CreateTranslation(0, 1.3f, 1.7f), Glass, 0.15f);
                 b.AddBox(new Vector3(0, 1.45f, -2.1f), new Vector3(1.6f, 0.6f, 0.05f), Glass);
                 break;
             case Model.Pickup:
                 b.AddBox(new Vector3(0, 1.15f, 0.4f), new Vector3(1.7f, 0.65f, 1.7f), paint);
                 b.AddBox(new Vector3(0, 1.2f, 0.4f), new Vector3(1.72f, 0.4f, 1.5f), Glass);
+                if (far) break;
                 foreach (float x in new[] { -0.86f, 0.86f }) b.AddBox(new Vector3(x, 0.95f, -1.3f), new Vector3(0.08f, 0.4f, 1.6f), paint.Scaled(0.9f));
                 b.AddBox(new Vector3(0, 0.95f, -2.12f), new Vector3(1.7f, 0.4f, 0.08f), paint.Scaled(0.9f));
                 break;
-            case Model.Hatchback:
+            case Model.Hatchback when !far:
                 b.AddWedge(Matrix4x4.CreateScale(1.62f, 0.6f, 1.0f) * Matrix4x4.CreateTranslation(0, 1.07f, 0.75f), Glass, 0.3f);
                 b.AddBox(new Vector3(0, 1.07f, -0.55f), new Vector3(1.62f, 0.6f, 1.6f), paint.Scaled(0.96f));
                 b.AddBox(new Vector3(0, 1.07f, -0.55f), new Vector3(1.64f, 0.38f, 1.3f), Glass);
                 break;
             default:
+                if (far)
+                {
+                    b.AddBox(new Vector3(0, 1.05f, -0.3f), new Vector3(1.62f, 0.5f, 2.4f), Glass);
+                    b.AddBox(new Vector3(0, 1.32f, -0.35f), new Vector3(1.5f, 0.06f, 1.3f), model == Model.Taxi ? Color.Hex("#1E1E1E") : paint.Scaled(0.95f));
+                    break;
+                }
                 b.AddWedge(Matrix4x4.CreateScale(1.6f, 0.55f, 1.0f) * Matrix4x4.CreateTranslation(0, 1.05f, 0.75f), Glass, 0.3f);
                 b.AddBox(new Vector3(0, 1.05f, -0.35f), new Vector3(1.6f, 0.55f, 1.3f), paint.Scaled(0.95f));
                 b.AddBox(new Vector3(0, 1.05f, -0.35f), new Vector3(1.62f, 0.34f, 1.1f), Glass);
@@ -107,6 +92,12 @@ public static class CityCars
                     foreach (float x in new[] { -0.91f, 0.91f }) b.AddBox(new Vector3(x, 0.6f, 0), new Vector3(0.02f, 0.16f, 3.6f), Color.Hex("#1E1E1E"));
                 }
                 break;
+        }
+        if (far)
+        {
+            // One dark block per axle: the tyres showing under the body either side.
+            foreach (float z in new[] { -1.35f, 1.35f }) b.AddBox(new Vector3(0, 0.33f, z), new Vector3(1.88f, 0.66f, 0.66f), Tyre);
+            return b.ToMesh("City car far " + model);
         }
         foreach (float side in new[] { -1f, 1f })
         {
