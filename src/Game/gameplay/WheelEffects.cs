@@ -256,7 +256,7 @@ public sealed class WheelEffects : Component
         });
         var mud = Emitter("Mud Spray", p =>
         {
-            p.maxParticles = 220; p.startLifetime = 0.8f; p.startSpeed = 4.2f; p.startSize = 0.16f; p.endSizeFactor = 1.4f; p.spread = 0.6f;
+            p.maxParticles = 220; p.startLifetime = 0.8f; p.startSpeed = 4.2f; p.startSize = 0.22f; p.endSizeFactor = 1.4f; p.spread = 0.6f;
             p.direction = Vector3.UnitY; p.gravity = new Vector3(0, -12f, 0); p.drag = 0.4f; p.shapeSize = new Vector3(0.5f, 0.2f, 0.5f);
             p.startColor = Color.Hex("#4A3624"); p.endColor = Color.Hex("#5E4630").WithAlpha(0.6f);
         });
