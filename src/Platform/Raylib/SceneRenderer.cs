@@ -16,12 +16,16 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
 {
     private const int CullFront = 0, CullBack = 1, RlTriangles = 4, RlQuads = 7;
 
+    /// <summary>Which meshes a pass draws: all, only the still backdrop's, or all but those.</summary>
+    private enum Layer { All, Backdrop, Foreground }
+
     private readonly LitShader _shader = new(), _finishing = new(finishes: true);
     private readonly SkyRenderer _sky = new();
     private readonly GpuMeshCache _meshes = new();
     private readonly OutlineShadowPass _outline = new();
     private readonly RenderView _view = new();
     private readonly EdgeSmoothing _smoothing = new();
+    private readonly BackdropCache _backdrop = new();
     private RenderTexture2D _scaled;
     private Texture2D _softDisc;
 
@@ -41,12 +45,24 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
             return;
         }
         _outline.Render(host, _view, _meshes, settings);
+        float seconds = host.Time.realtimeSinceStartup;
+        bool kept = _backdrop.Prepare(_view, settings, host.Quality.level, w, h, out bool redraw);
+        if (redraw)
+        {
+            _backdrop.BeginRedraw();
+            Begin3D();
+            DrawMeshes(settings, stats, seconds, Layer.Backdrop);
+            RL.EndMode3D();
+            _backdrop.EndRedraw();
+        }
+        stats.backdropKept = kept;
+        stats.backdropRedrawn = redraw;
         bool scaled = w < screenW || h < screenH;
         // A view drawn smaller is softened by its stretch already; the edge pass reads whole pixels of the window's size.
         bool smooth = !scaled && QualityProfile.For(host.Quality.level).smoothEdges && _smoothing.available;
         bool offscreen = smooth || scaled;
         if (offscreen) BeginScaled(w, h);
-        DrawWorld(host, settings, stats, w, h);
+        DrawWorld(host, settings, stats, w, h, kept);
         if (offscreen) EndScaled(screenW, screenH, smooth);
         _meshes.EndFrame();
     }
@@ -73,15 +89,29 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         else RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), window, Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
-    private void DrawWorld(GameHost host, RenderSettings settings, RenderStats stats, int w, int h)
+    /// <summary>3D mode with the view's own matrices (raylib's camera is only there to switch the mode on).</summary>
+    private void Begin3D()
     {
-        // Below the horizon, where no ground is drawn, the sky is the fog's colour.
-        RL.ClearBackground(ToRl(settings.fogColor));
         RL.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_view.projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view.view));
-        DrawMeshes(settings, stats, host.Time.realtimeSinceStartup);
-        _sky.Draw(settings, _view, host.Time.realtimeSinceStartup, host.Quality.level, w, h);
+    }
+
+    /// <summary>The world (a kept backdrop laid in from its picture instead of drawn), then the sky where neither covers the view.</summary>
+    private void DrawWorld(GameHost host, RenderSettings settings, RenderStats stats, int w, int h, bool keptBackdrop)
+    {
+        float seconds = host.Time.realtimeSinceStartup;
+        // Below the horizon, where no ground is drawn, the sky is the fog's colour.
+        RL.ClearBackground(ToRl(settings.fogColor));
+        Begin3D();
+        if (keptBackdrop)
+        {
+            _backdrop.Draw();
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_view.projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view.view));
+        }
+        DrawMeshes(settings, stats, seconds, keptBackdrop ? Layer.Foreground : Layer.All);
+        _sky.Draw(settings, _view, seconds, host.Quality.level, w, h);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_view.projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view.view));
         DrawOverlays(RenderWorld.Of(host), settings, _view.camera!, stats);
@@ -89,17 +119,17 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
     }
 
     /// <summary>The matte meshes, then (after them, with the finishing program) the few wet and water ones.</summary>
-    private void DrawMeshes(RenderSettings s, RenderStats stats, float seconds)
+    private void DrawMeshes(RenderSettings s, RenderStats stats, float seconds, Layer layer)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront); // outward faces turn clockwise on screen in a left-handed view
-        if (DrawPass(_shader, finished: false, s, stats, seconds)) DrawPass(_finishing, finished: true, s, stats, seconds);
+        if (DrawPass(_shader, finished: false, layer, s, stats, seconds)) DrawPass(_finishing, finished: true, layer, s, stats, seconds);
         Rlgl.SetCullFace(CullBack);
     }
 
     /// <summary>Draws the items whose finish is (or is not) matte; answers whether any of the other kind were skipped.</summary>
-    private bool DrawPass(LitShader shader, bool finished, RenderSettings s, RenderStats stats, float seconds)
+    private bool DrawPass(LitShader shader, bool finished, Layer layer, RenderSettings s, RenderStats stats, float seconds)
     {
         shader.Begin();
         var toSun = -Vector3.Normalize(s.sunDirection);
@@ -111,6 +141,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         for (int i = 0; i < items.Count; i++) // by index: enumerating the read-only list would allocate
         {
             var d = items[i];
+            if (layer != Layer.All && d.backdrop != (layer == Layer.Backdrop)) continue;
             if ((d.finish != SurfaceFinish.Matte) != finished) { skipped = true; continue; }
             shader.SetObject(d.model, viewProj, new Vector4(d.tint.r, d.tint.g, d.tint.b, d.tint.a), d.emissive, d.finish);
             var pieces = _meshes.Get(d.mesh);
@@ -233,5 +264,6 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         _shader.Dispose();
         _finishing.Dispose();
         _smoothing.Dispose();
+        _backdrop.Dispose();
     }
 }
