@@ -43,7 +43,9 @@ public sealed class WheelEffects : Component
 
     private readonly List<(RaycastWheel wheel, Transform body)> _marking = new();
     private readonly Dictionary<RaycastWheel, (Vector3 point, bool valid)> _last = new();
-    private readonly Dictionary<RaycastWheel, SurfaceType> _surfaceOf = new();
+    /// <summary>Per wheel, the depth of its last splash (-1: dry).</summary>
+    private readonly Dictionary<RaycastWheel, float> _splashedAt = new();
+    private const float PlungeStep = 0.3f;
     private readonly List<(RaycastWheel wheel, Transform body)> _all = new();
     private readonly Dictionary<ParticleSystem, float> _debt = new();
     private VehicleController? _truck;
@@ -111,7 +113,7 @@ public sealed class WheelEffects : Component
     {
         if (truck == _truck) return;
         _truck = truck;
-        _marking.Clear(); _all.Clear(); _last.Clear(); _surfaceOf.Clear();
+        _marking.Clear(); _all.Clear(); _last.Clear(); _splashedAt.Clear();
         _stack = null;
         if (truck == null) return;
         AddRear(truck.wheels, truck.transform);
@@ -188,24 +190,27 @@ public sealed class WheelEffects : Component
 
     /// <summary>
     /// Throws the surface's particles from a wheel in proportion to the ground it covers. In water they leave the
-    /// surface, not the river bed, grow with the depth waded, and a wheel dropping in throws a splash at once.
+    /// surface, not the river bed, and grow with the depth waded; a wheel dropping into water throws a splash at
+    /// once, and another for every further <see cref="PlungeStep"/> it sinks (a nose off a bank into a river).
     /// </summary>
     private void Throw(RaycastWheel w, Transform body)
     {
-        var surface = w.grounded ? w.surface : (SurfaceType)(-1);
-        bool entered = _surfaceOf.TryGetValue(w, out var before) && before != surface;
-        _surfaceOf[w] = surface;
-        if (!w.grounded || ResponseTo(surface, wet) is not { } r || r.emitter(this) is not { } ps) return;
         float speed = MathF.Abs(w.rollingSpeed) + w.skid * 4f;
+        float? depth = _ground != null ? Wading.DepthAt(w, body, _ground) : null;
+        bool known = _splashedAt.TryGetValue(w, out float splashed);
         var at = w.contactPoint + new Vector3(0, 0.25f, 0);
         float amount = 1f;
-        if (surface == SurfaceType.Water && _ground != null && Wading.DepthAt(w, body, _ground) is { } depth)
+        if (depth is { } d)
         {
-            at = w.contactPoint + new Vector3(0, depth + 0.05f, 0);
-            amount = 0.5f + MathF.Min(depth / w.radius, 2f);
-            if (entered && speed > 1f && burst != null) Emit(burst, at, (8f + 2f * speed) * amount);
+            at = Wading.Bottom(w, body) + new Vector3(0, d + 0.05f, 0);
+            amount = 0.5f + MathF.Min(d / w.radius, 2f);
+            bool dropsIn = known && (splashed < 0f || d > splashed + PlungeStep);
+            if (dropsIn && speed > 1f && burst != null) Emit(burst, at, 10f + 3f * speed);
+            if (dropsIn || !known) splashed = d;
         }
-        if (speed < r.minSpeed) return;
+        else splashed = -1f;
+        _splashedAt[w] = splashed;
+        if (!w.grounded || ResponseTo(w.surface, wet) is not { } r || r.emitter(this) is not { } ps || speed < r.minSpeed) return;
         _debt.TryGetValue(ps, out float debt);
         debt += speed * r.perMetre * amount * Time.deltaTime;
         int n = (int)debt;
@@ -251,7 +256,7 @@ public sealed class WheelEffects : Component
         });
         var mud = Emitter("Mud Spray", p =>
         {
-            p.maxParticles = 220; p.startLifetime = 0.8f; p.startSpeed = 4.2f; p.startSize = 0.16f; p.endSizeFactor = 1.4f; p.spread = 0.6f;
+            p.maxParticles = 220; p.startLifetime = 0.8f; p.startSpeed = 4.2f; p.startSize = 0.22f; p.endSizeFactor = 1.4f; p.spread = 0.6f;
             p.direction = Vector3.UnitY; p.gravity = new Vector3(0, -12f, 0); p.drag = 0.4f; p.shapeSize = new Vector3(0.5f, 0.2f, 0.5f);
             p.startColor = Color.Hex("#4A3624"); p.endColor = Color.Hex("#5E4630").WithAlpha(0.6f);
         });
@@ -270,7 +275,7 @@ public sealed class WheelEffects : Component
         // A wheel dropping into water: a crown of drops thrown wide and high.
         var burst = Emitter("Splash Burst", p =>
         {
-            p.maxParticles = 160; p.startLifetime = 1.1f; p.startSpeed = 6.5f; p.startSize = 0.34f; p.endSizeFactor = 2.2f; p.spread = 0.9f;
+            p.maxParticles = 160; p.startLifetime = 1.1f; p.startSpeed = 6.5f; p.startSize = 0.4f; p.endSizeFactor = 2.2f; p.spread = 0.9f;
             p.direction = Vector3.UnitY; p.gravity = new Vector3(0, -11f, 0); p.drag = 0.5f; p.shapeSize = new Vector3(1.1f, 0.1f, 1.1f);
             p.startColor = Color.Hex("#F2F8FC").WithAlpha(0.9f); p.endColor = Color.Hex("#A8D0EA").WithAlpha(0f);
         });
