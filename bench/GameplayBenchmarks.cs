@@ -94,8 +94,7 @@ public sealed class CityFrameBenchmark : IWindowBenchmark
         File.WriteAllText(script, "1 press Escape\n");
         try
         {
-            int at = Array.IndexOf(args, "--level");
-            string level = at >= 0 && at + 1 < args.Length ? args[at + 1] : "2";
+            string level = WindowRun.Listed(args, "--level", "2")[0];
             WindowRun.CompareWithFloor("city", 2, 1800, "--dev", "--mode", "city", "--level", level, "--autopilot", "--quality", "1", "--sky", WindowRun.Sky(args), "--script", script);
         }
         finally { File.Delete(script); }
