@@ -29,6 +29,10 @@ public sealed class TrafficSystem : Component
     public int seed = 7;
     /// <summary>Seconds a car stays put after the truck hit it.</summary>
     public float hitHoldSeconds = 5f;
+    /// <summary>Metres short of a signal's stop line that the first car waits.</summary>
+    public float signalSetback = 3f;
+    /// <summary>Metres a car keeps from the player's truck ahead of it.</summary>
+    public float rigBerth = 3.5f;
     public AudioClip? hornClip;
     /// <summary>Builds the looks of car <c>i</c> under the given root.</summary>
     public Action<GameObject, int>? carBuilder;
@@ -43,6 +47,7 @@ public sealed class TrafficSystem : Component
     private sealed class Car
     {
         public GameObject go = null!;
+        public BoxCollider box = null!;
         public int lane, nextLane;
         public float s, speed, cruise, held, hornCooldown;
         public Vector3 position, heading;
@@ -52,8 +57,9 @@ public sealed class TrafficSystem : Component
 
     private readonly List<Car> _cars = new();
     private readonly List<GameObject> _carObjects = new();
-    private readonly List<Circle> _obstacles = new();
+    private readonly List<Circle> _people = new();
     private readonly List<Circle> _playerCircles = new();
+    private readonly List<OrientedBox> _playerBoxes = new();
     private readonly Dictionary<GameObject, List<BoxCollider>> _solid = new();
     private List<int>[] _byLane = [];
     private System.Random _random = new(7);
@@ -98,10 +104,10 @@ public sealed class TrafficSystem : Component
     private void AddCar(int lane, float s, int index)
     {
         var go = new GameObject("Traffic Car " + index, transform) { layer = trafficLayer };
-        go.AddComponent<BoxCollider>(b => { b.size = new Vector3(CarHalfWidth * 2, 1.5f, CarHalfLength * 2); b.center = new Vector3(0, 0.75f, 0); });
+        var box = go.AddComponent<BoxCollider>(b => { b.size = new Vector3(CarHalfWidth * 2, 1.5f, CarHalfLength * 2); b.center = new Vector3(0, 0.75f, 0); });
         go.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.mass = 1300; });
         carBuilder?.Invoke(go, index);
-        var car = new Car { go = go, lane = lane, s = s, cruise = speed * (0.82f + 0.3f * (float)_random.NextDouble()) };
+        var car = new Car { go = go, box = box, lane = lane, s = s, cruise = speed * (0.82f + 0.3f * (float)_random.NextDouble()) };
         car.nextLane = PickNext(lane);
         car.speed = car.cruise * 0.5f;
         Pose(car);
@@ -138,18 +144,20 @@ public sealed class TrafficSystem : Component
 
     private void GatherObstacles()
     {
-        _obstacles.Clear();
+        _people.Clear();
         _playerCircles.Clear();
+        _playerBoxes.Clear();
         if (_solid.Count > players.Count) _solid.Clear();
         foreach (var p in players)
         {
             if (p == null || !p.activeInHierarchy) continue;
             if (!_solid.TryGetValue(p, out var boxes)) _solid[p] = boxes = Footprints.SolidBoxes(p);
             Footprints.AddCircles(boxes, _playerCircles);
+            foreach (var b in boxes)
+                if (b != null && b.enabled && b.gameObject.activeInHierarchy) _playerBoxes.Add(OrientedBox.Of(b));
         }
-        _obstacles.AddRange(_playerCircles);
         foreach (var t in pedestrians)
-            if (t != null && t.gameObject.activeInHierarchy) _obstacles.Add(new Circle(new Vector2(t.position.X, t.position.Z), 0.45f));
+            if (t != null && t.gameObject.activeInHierarchy) _people.Add(new Circle(new Vector2(t.position.X, t.position.Z), 0.45f));
     }
 
     private void Drive(Car car, int index, float dt)
@@ -163,13 +171,13 @@ public sealed class TrafficSystem : Component
         if (gap < float.MaxValue) allowed = MathF.Min(allowed, SpeedToStopWithin(gap - queueGap));
 
         // Signals and give-way lines at the end of the lane; the stop is at the last point.
-        // A give-way line sits back from the ring so a waiting car stays clear of the cars going round.
-        float toLine = lane.length - car.s - CarHalfLength - (lane.giveWay ? 2f : 0.4f);
+        float toLine = lane.length - car.s - CarHalfLength - StopShort(lane);
         if (toLine > -0.6f && MustStopAtEnd(car, lane, toLine)) allowed = MathF.Min(allowed, SpeedToStopWithin(toLine));
 
-        // The truck and people in the way.
-        float blocked = ObstacleAhead(car.position, car.heading, lookAhead, _obstacles);
-        if (blocked < float.MaxValue) allowed = MathF.Min(allowed, SpeedToStopWithin(blocked - 1.5f));
+        // People in the way, and the truck with a wider berth: a rig's tail swings as it turns.
+        float blocked = MathF.Min(ObstacleAhead(car.position, car.heading, lookAhead, _people) - 1.5f,
+            ObstacleAhead(car.position, car.heading, lookAhead, _playerCircles) - rigBerth);
+        if (blocked < float.MaxValue) allowed = MathF.Min(allowed, SpeedToStopWithin(blocked));
 
         car.touching = TouchesPlayer(car);
         if (car.touching) car.held = hitHoldSeconds;
@@ -197,6 +205,12 @@ public sealed class TrafficSystem : Component
         if (flat.LengthSquared() > 1e-6f) car.heading = Vector3.Normalize(flat);
         car.go.transform.SetPositionAndRotation(p, Transform.LookRotation(car.heading, Vector3.UnitY));
     }
+
+    /// <summary>
+    /// How far short of a lane's end a car waits. A give-way line sits back from the ring so a waiting car stays
+    /// clear of the cars going round; at a signal it leaves room for a long rig turning in past its nose.
+    /// </summary>
+    private float StopShort(TrafficLane lane) => lane.giveWay ? 2f : lane.signal != null ? signalSetback : 0.4f;
 
     private float SpeedToStopWithin(float distance) => distance <= 0 ? 0 : MathF.Sqrt(2f * braking * distance);
 
@@ -277,18 +291,13 @@ public sealed class TrafficSystem : Component
         return best;
     }
 
+    /// <summary>Whether one of the player's colliders meets the car's box (a gap between them is no touch).</summary>
     private bool TouchesPlayer(Car car)
     {
         bool touching = false;
-        var p = new Vector2(car.position.X, car.position.Z);
-        var h = new Vector2(car.heading.X, car.heading.Z);
-        foreach (var c in _playerCircles)
-        {
-            var d = c.centre - p;
-            float along = MathF.Abs(Vector2.Dot(d, h));
-            float side = MathF.Abs(h.X * d.Y - h.Y * d.X);
-            if (along < CarHalfLength + c.radius + 0.1f && side < CarHalfWidth + c.radius + 0.1f) { touching = true; break; }
-        }
+        var mine = OrientedBox.Of(car.box);
+        foreach (var b in _playerBoxes)
+            if (b.Touches(mine)) { touching = true; break; }
         if (touching && !car.touching)
         {
             hits++;
