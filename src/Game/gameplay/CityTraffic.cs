@@ -175,6 +175,10 @@ public sealed class CityDrivingRules : Component, IAutopilotSpeedLimit
     private const float TownSpeedKmh = 40f;
     /// <summary>Seconds to spare before red that going on through an amber light must leave.</summary>
     private const float AmberMargin = 0.5f;
+    /// <summary>Metres up the street that a driver pulling out of a yard looks for cars coming.</summary>
+    private const float JoinLookout = 50f;
+    /// <summary>Seconds it waits on green for the junction to clear.</summary>
+    private const float ClearingPatience = 6f;
     /// <summary>Metres a rig's cab swings out through left and right turns, and over how many metres it comes back onto its lane.</summary>
     private const float LeftTurnSwing = 2f, RightTurnSwing = 1f, TurnSwingTail = 15f;
 
@@ -184,6 +188,9 @@ public sealed class CityDrivingRules : Component, IAutopilotSpeedLimit
     private float _approachKmh;
     private float[] _along = [];
     private List<Vector3> _path = new();
+    /// <summary>Index of the route point where it leaves a yard for the street (-1: it starts on the street).</summary>
+    private int _join = -1;
+    private float _clearingWait;
     private readonly List<(float at, TrafficLane lane)> _stops = new();
     private readonly List<TrafficSystem.Circle> _cars = new();
 
@@ -230,6 +237,11 @@ public sealed class CityDrivingRules : Component, IAutopilotSpeedLimit
             }
         }
         _stops.Sort((x, y) => x.at.CompareTo(y.at));
+        // Where a route that starts off the street (in a yard) first meets a lane.
+        _join = -1;
+        if (!OnStreet(route[0], network))
+            for (int i = 1; i < route.Count; i++)
+                if (OnStreet(route[i], network)) { _join = i; break; }
     }
 
     /// <summary>Town speed, and less (down to a stop) for what lies ahead on the route.</summary>
@@ -252,6 +264,15 @@ public sealed class CityDrivingRules : Component, IAutopilotSpeedLimit
                 // On amber it goes on only when the front is over the line well before red; otherwise it stops, harder than usual if need be.
                 var state = lane.signal.StateOf(lane.signalGroup);
                 stop = state == SignalState.Red || (state == SignalState.Amber && d + 1f > speed * (lane.signal.SecondsToRed(lane.signalGroup) - AmberMargin));
+                // On green it still lets a car that is clearing the junction get out of the way first, for a while: a
+                // car stuck there behind one that waits for the truck would never clear it.
+                if (!stop && state == SignalState.Green && d < 15f && d > speed * speed / (2f * Comfort) && _clearingWait < ClearingPatience
+                    && _traffic.IsCrossingJunction(lane.signal, lane.signalGroup))
+                {
+                    stop = true;
+                    _clearingWait += Time.fixedDeltaTime;
+                }
+                else if (state != SignalState.Green) _clearingWait = 0;
             }
             else if (lane.giveWay)
             {
@@ -262,6 +283,13 @@ public sealed class CityDrivingRules : Component, IAutopilotSpeedLimit
             }
             if (stop) { room = d; holding = lane.signal != null ? "signal" : "give way"; }
             break;
+        }
+
+        // Pulling out of a yard, it waits for a gap in the traffic.
+        if (_join >= 0 && here < _along[_join] + 2f && _traffic.IsCarComing(CityStreetWatch.Flat(_path[_join]), JoinLookout))
+        {
+            float d = _along[_join] - here - 1f;
+            if (d < room) { room = d; holding = "give way"; }
         }
 
         _cars.Clear();
@@ -276,6 +304,18 @@ public sealed class CityDrivingRules : Component, IAutopilotSpeedLimit
         allowedKmh = capKmh;
         routePosition = here;
         return capKmh;
+    }
+
+    private static bool OnStreet(Vector3 p, RoadNetwork network)
+    {
+        var q = CityStreetWatch.Flat(p);
+        foreach (var lane in network.lanes)
+        {
+            if (!lane.spawnable) continue;
+            for (int i = 0; i + 1 < lane.points.Count; i++)
+                if (CityStreetWatch.DistanceToSegment(q, CityStreetWatch.Flat(lane.points[i]), CityStreetWatch.Flat(lane.points[i + 1])) < 0.5f) return true;
+        }
+        return false;
     }
 
     /// <summary>Metres along the route to the truck.</summary>

@@ -12,15 +12,15 @@ namespace Game.gameplay;
 /// </summary>
 public static class WideTurns
 {
-    /// <summary>Spacing of the points laid through a turn and the straight behind it.</summary>
-    private const float Step = 2f;
+    /// <summary>Spacing of the points laid through a turn and along the straights before and after it.</summary>
+    private const float TurnStep = 1f, Step = 2f;
 
     /// <summary>
     /// The lane route with extra points where the swing needs them (<paramref name="lanes"/>) and the rig's line
     /// beside it (<paramref name="rig"/>). Through a left turn the cab swings right by <paramref name="leftSwing"/>,
-    /// easing out over the turn's first half: deeper into the junction and on to the far kerb. Before a right turn it
-    /// moves left by <paramref name="rightSwing"/> and keeps that through the turn, which widens the tight corner. After
-    /// either it comes back onto its lane over <paramref name="tail"/> metres.
+    /// deeper into the junction and on to the far kerb; through a right turn it swings left by
+    /// <paramref name="rightSwing"/>, which widens the tight corner. The swing eases out over the turn's first half and
+    /// back onto the lane over <paramref name="tail"/> metres after it.
     /// </summary>
     public static (List<Vector3> lanes, List<Vector3> rig) Plan(IReadOnlyList<Vector3> route, RoadNetwork network, float leftSwing, float rightSwing, float tail)
     {
@@ -35,10 +35,11 @@ public static class WideTurns
         for (int i = 0; i < route.Count; i++)
         {
             // Near a turn the points lie close, so the swing eases in and out smoothly.
-            if (i > 0 && NearATurn(alongRoute, sides, alongRoute[i - 1], alongRoute[i], Lead, tail))
+            if (i > 0 && NearATurn(alongRoute, sides, alongRoute[i - 1], tail))
             {
                 var from = route[i - 1];
-                int pieces = (int)MathF.Floor(Flat(route[i] - from).Length() / Step);
+                float step = sides[i] != 0 && sides[i - 1] != 0 ? TurnStep : Step;
+                int pieces = (int)MathF.Floor(Flat(route[i] - from).Length() / step);
                 for (int k = 1; k < pieces; k++)
                 {
                     lanes.Add(Vector3.Lerp(from, route[i], k / (float)pieces));
@@ -60,9 +61,6 @@ public static class WideTurns
         return (lanes, rig);
     }
 
-    /// <summary>Metres before a right turn over which the cab moves out.</summary>
-    private const float Lead = 10f;
-
     private static float[] Along(IReadOnlyList<Vector3> points)
     {
         var along = new float[points.Count];
@@ -70,31 +68,31 @@ public static class WideTurns
         return along;
     }
 
-    private static bool NearATurn(float[] along, int[] sides, float from, float to, float lead, float tail)
+    /// <summary>Whether a turn point lies less than <paramref name="tail"/> metres behind <paramref name="from"/> or anywhere ahead of it up to the next point.</summary>
+    private static bool NearATurn(float[] along, int[] sides, float from, float tail)
     {
         for (int k = 0; k < sides.Length; k++)
-            if (sides[k] != 0 && along[k] > from - tail && along[k] < to + lead) return true;
+            if (sides[k] != 0 && along[k] > from - tail && along[k] <= from + 1e-3f) return true;
         return false;
     }
 
-    /// <summary>The signed share of the swing point <paramref name="i"/> takes (positive: to the right).</summary>
+    /// <summary>
+    /// The signed share of the swing point <paramref name="i"/> takes (positive: to the right): easing in over a
+    /// turn's first half, full to its end, easing out over the tail.
+    /// </summary>
     private static float Share(int i, float[] along, List<int> side, float tail)
     {
-        if (side[i] > 0)
+        if (side[i] != 0)
         {
             int start = i;
             while (start > 0 && side[start - 1] == side[i]) start--;
             int end = i;
             while (end + 1 < side.Count && side[end + 1] == side[i]) end++;
             float half = MathF.Max(0.1f, (along[end] - along[start]) * 0.5f);
-            return Smooth((along[i] - along[start]) / half);
+            return side[i] * Smooth((along[i] - along[start]) / half);
         }
-        if (side[i] < 0) return -1;
         for (int k = i - 1; k >= 0 && along[i] - along[k] <= tail; k--)
             if (side[k] != 0) return side[k] * Smooth(1 - (along[i] - along[k]) / tail);
-        for (int k = i + 1; k < side.Count && along[k] - along[i] <= Lead; k++)
-            if (side[k] < 0) return -Smooth(1 - (along[k] - along[i]) / Lead);
-            else if (side[k] > 0) break;
         return 0;
     }
 
