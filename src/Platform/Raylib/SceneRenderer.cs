@@ -8,13 +8,16 @@ using EColor = Platform.Engine.Color;
 namespace Platform.Raylib;
 
 /// <summary>
-/// Draws the host's 3D world as its <see cref="RenderView"/> prepares it: the sky gradient and its sun, clouds and stars, the visible meshes and
-/// line ribbons through the lit shader, then blob shadows and particles. When the screen's render scale is below 1
+/// Draws the host's 3D world as its <see cref="RenderView"/> prepares it: the visible meshes and line ribbons through
+/// the lit shader, the sky (gradient, sun, clouds and stars) in the pixels they left empty, then blob shadows and particles. When the screen's render scale is below 1
 /// the view is drawn into a smaller texture and stretched over the window (the UI stays sharp on top).
 /// </summary>
 internal sealed class SceneRenderer : IFrameSystem, IDisposable
 {
     private const int CullFront = 0, CullBack = 1, RlTriangles = 4, RlQuads = 7;
+
+    /// <summary>Which meshes a pass draws: all, only the still backdrop's, or all but those.</summary>
+    private enum Layer { All, Backdrop, Foreground }
 
     private readonly LitShader _shader = new(), _finishing = new(finishes: true);
     private readonly SkyRenderer _sky = new();
@@ -22,6 +25,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
     private readonly OutlineShadowPass _outline = new();
     private readonly RenderView _view = new();
     private readonly EdgeSmoothing _smoothing = new();
+    private readonly BackdropCache _backdrop = new();
     private RenderTexture2D _scaled;
     private Texture2D _softDisc;
 
@@ -41,12 +45,24 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
             return;
         }
         _outline.Render(host, _view, _meshes, settings);
+        float seconds = host.Time.realtimeSinceStartup;
+        bool kept = _backdrop.Prepare(_view, settings, host.Quality.level, w, h, out bool redraw);
+        if (redraw)
+        {
+            _backdrop.BeginRedraw();
+            Begin3D();
+            DrawMeshes(settings, stats, seconds, Layer.Backdrop);
+            RL.EndMode3D();
+            _backdrop.EndRedraw();
+        }
+        stats.backdropKept = kept;
+        stats.backdropRedrawn = redraw;
         bool scaled = w < screenW || h < screenH;
         // A view drawn smaller is softened by its stretch already; the edge pass reads whole pixels of the window's size.
         bool smooth = !scaled && QualityProfile.For(host.Quality.level).smoothEdges && _smoothing.available;
         bool offscreen = smooth || scaled;
         if (offscreen) BeginScaled(w, h);
-        DrawWorld(host, settings, stats, w, h);
+        DrawWorld(host, settings, stats, w, h, kept);
         if (offscreen) EndScaled(screenW, screenH, smooth);
         _meshes.EndFrame();
     }
@@ -73,55 +89,47 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         else RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), window, Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
-    private void DrawWorld(GameHost host, RenderSettings settings, RenderStats stats, int w, int h)
+    /// <summary>3D mode with the view's own matrices (raylib's camera is only there to switch the mode on).</summary>
+    private void Begin3D()
     {
-        var camera = _view.camera!;
-        DrawSky(settings, camera, _view.viewProjection, w, h);
-
         RL.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_view.projection));
-        _sky.Draw(settings, _view, host.Time.realtimeSinceStartup, host.Quality.level);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view.view));
-        DrawMeshes(settings, stats, host.Time.realtimeSinceStartup);
-        DrawOverlays(RenderWorld.Of(host), settings, camera, stats);
+    }
+
+    /// <summary>The world (a kept backdrop laid in from its picture instead of drawn), then the sky where neither covers the view.</summary>
+    private void DrawWorld(GameHost host, RenderSettings settings, RenderStats stats, int w, int h, bool keptBackdrop)
+    {
+        float seconds = host.Time.realtimeSinceStartup;
+        // Below the horizon, where no ground is drawn, the sky is the fog's colour.
+        RL.ClearBackground(ToRl(settings.fogColor));
+        Begin3D();
+        if (keptBackdrop)
+        {
+            _backdrop.Draw();
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_view.projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view.view));
+        }
+        DrawMeshes(settings, stats, seconds, keptBackdrop ? Layer.Foreground : Layer.All);
+        _sky.Draw(settings, _view, seconds, host.Quality.level, w, h);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_view.projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view.view));
+        DrawOverlays(RenderWorld.Of(host), settings, _view.camera!, stats);
         RL.EndMode3D();
     }
 
-    /// <summary>Horizon colour at eye level fading to the top colour 35 degrees up; fog colour below the horizon.</summary>
-    private static void DrawSky(RenderSettings s, Rendering.Camera camera, Matrix4x4 viewProj, int w, int h)
-    {
-        var fwd = camera.transform.forward;
-        var flat = new Vector3(fwd.X, 0, fwd.Z);
-        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
-        var eye = camera.transform.position;
-        float ScreenY(float elevationDeg)
-        {
-            float e = elevationDeg * Mathf.Deg2Rad;
-            var p = eye + (flat * MathF.Cos(e) + Vector3.UnitY * MathF.Sin(e)) * 100f;
-            var clip = Vector4.Transform(new Vector4(p, 1), viewProj);
-            return clip.W <= 1e-4f ? (elevationDeg > 0 ? -h : 2 * h) : (0.5f - clip.Y / clip.W * 0.5f) * h;
-        }
-        float horizon = ScreenY(0), top = ScreenY(35);
-        EColor At(float y) => EColor.Lerp(s.skyTopColor, s.skyHorizonColor, horizon - top < 1f ? 1f : (y - top) / (horizon - top));
-        RL.ClearBackground(ToRl(s.fogColor));
-        int y0 = (int)Math.Clamp(top, 0, h), y1 = (int)Math.Clamp(horizon, 0, h);
-        if (y0 > 0) RL.DrawRectangle(0, 0, w, y0, ToRl(s.skyTopColor));
-        if (y1 > y0) RL.DrawRectangleGradientV(0, y0, w, y1 - y0, ToRl(At(y0)), ToRl(At(y1)));
-        if (y1 < h) RL.DrawRectangleGradientV(0, y1, w, Math.Max(2, h / 60), ToRl(At(y1)), ToRl(s.fogColor));
-    }
-
     /// <summary>The matte meshes, then (after them, with the finishing program) the few wet and water ones.</summary>
-    private void DrawMeshes(RenderSettings s, RenderStats stats, float seconds)
+    private void DrawMeshes(RenderSettings s, RenderStats stats, float seconds, Layer layer)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront); // outward faces turn clockwise on screen in a left-handed view
-        if (DrawPass(_shader, finished: false, s, stats, seconds)) DrawPass(_finishing, finished: true, s, stats, seconds);
+        if (DrawPass(_shader, finished: false, layer, s, stats, seconds)) DrawPass(_finishing, finished: true, layer, s, stats, seconds);
         Rlgl.SetCullFace(CullBack);
     }
 
     /// <summary>Draws the items whose finish is (or is not) matte; answers whether any of the other kind were skipped.</summary>
-    private bool DrawPass(LitShader shader, bool finished, RenderSettings s, RenderStats stats, float seconds)
+    private bool DrawPass(LitShader shader, bool finished, Layer layer, RenderSettings s, RenderStats stats, float seconds)
     {
         shader.Begin();
         var toSun = -Vector3.Normalize(s.sunDirection);
@@ -133,6 +141,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         for (int i = 0; i < items.Count; i++) // by index: enumerating the read-only list would allocate
         {
             var d = items[i];
+            if (layer != Layer.All && d.backdrop != (layer == Layer.Backdrop)) continue;
             if ((d.finish != SurfaceFinish.Matte) != finished) { skipped = true; continue; }
             shader.SetObject(d.model, viewProj, new Vector4(d.tint.r, d.tint.g, d.tint.b, d.tint.a), d.emissive, d.finish);
             var pieces = _meshes.Get(d.mesh);
@@ -250,9 +259,11 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         if (_scaled.Id != 0) RL.UnloadRenderTexture(_scaled);
         if (_softDisc.Id != 0) RL.UnloadTexture(_softDisc);
         _outline.Dispose();
+        _sky.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
         _finishing.Dispose();
         _smoothing.Dispose();
+        _backdrop.Dispose();
     }
 }

@@ -107,6 +107,7 @@ public sealed class WindowHost : GameHost
         bool shotTaken = false;
         var bench = run.BenchFrames > 0 ? new FrameTimeReport(run.BenchFrames) : null;
         var meter = new FrameTimeReport.Meter();
+        Screen.measuring = bench != null;
         ShowFirstFrame();
         while (!RL.WindowShouldClose() && !Application.isQuitting)
         {
