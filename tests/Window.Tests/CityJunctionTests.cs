@@ -16,29 +16,17 @@ public class CityJunctionTests
         // City level 6: the automated driver meets red at the first signalled junction; the picture is taken once it stands there.
         var path = Path.Combine(Screenshots.Folder, "city-junction.png");
         bool waited = false;
-        using var shot = Screenshots.Take("city-junction", host =>
+        using var shot = Screenshots.Take("city-junction", host => DrivenLevel.Open(host, GameMode.city, 6, () =>
         {
-            GameManager.ResetProcessState();
-            GameScenes.Register(host);
-            GameManager.InitializeGame();
-            GameManager.Instance.currentGameMode = GameMode.city;
-            GameManager.Instance.CurrentLevel = 6;
-            GameplayLaunch.For(host).autopilot = true;
-            host.Scenes.sceneLoaded += (scene, _) =>
+            float still = 0;
+            new GameObject(host, "Watch").AddComponent<Timeline>().When(() =>
             {
-                if (scene.name != global::Game.scenes.GamePlayScene.Name) return;
-                foreach (var p in host.Scenes.FindObjectsOfType<global::Game.scenes.EscapePause>(true)) Component.Destroy(p);
-                float still = 0;
-                new GameObject(host, "Watch").AddComponent<Timeline>().When(() =>
-                {
-                    var rules = HVN_GameController.instance?.playerVehicleController?.GetComponent<CityDrivingRules>();
-                    bool waiting = rules is { holding: "signal", allowedKmh: < 0.5f } && MathF.Abs(rules.GetComponent<Platform.Vehicles.VehicleController>()!.forwardSpeed) < 0.1f;
-                    still = waiting ? still + host.Time.deltaTime : 0;
-                    return still > 1.5f;
-                }, () => { waited = true; ((WindowHost)host).TakeScreenshot(path); }).Next(() => { }).Next(() => host.Application.Quit());
-            };
-            host.Scenes.LoadScene(global::Game.scenes.GamePlayScene.Name);
-        }, seconds: 150, options: new HostOptions { LogToConsole = false, DataDir = Directory.CreateTempSubdirectory("hh-junction").FullName });
+                var rules = HVN_GameController.instance?.playerVehicleController?.GetComponent<CityDrivingRules>();
+                bool waiting = rules is { holding: "signal", allowedKmh: < 0.5f } && MathF.Abs(rules.GetComponent<Platform.Vehicles.VehicleController>()!.forwardSpeed) < 0.1f;
+                still = waiting ? still + host.Time.deltaTime : 0;
+                return still > 1.5f;
+            }, () => { waited = true; ((WindowHost)host).TakeScreenshot(path); }).Next(() => { }).Next(() => host.Application.Quit());
+        }), seconds: 150, options: new HostOptions { LogToConsole = false, DataDir = Directory.CreateTempSubdirectory("hh-junction").FullName });
         GameManager.ResetProcessState();
         Assert.True(waited, "the rig never stood at a red light");
 
