@@ -12,14 +12,17 @@ public static class WindowRun
 {
     private const int FloorFrames = 1000;
 
-    private static string MeasureFrames(string label, int frames, string[] gameArgs)
+    private static string MeasureFrames(string label, int frames, string[] gameArgs) =>
+        FrameLines(label, GameLines(["--window", "1280x720", "--bench-frames", frames.ToString(CultureInfo.InvariantCulture), .. gameArgs], IsFrameLine));
+
+    /// <summary>
+    /// Runs the game in a window over a fresh data folder with <paramref name="gameArgs"/> and answers the lines of its
+    /// output that <paramref name="keep"/> picks, with its exit code and the last line of its errors.
+    /// </summary>
+    public static (List<string> lines, int exitCode, string? error) GameLines(string[] gameArgs, Func<string, bool> keep)
     {
         var data = Directory.CreateTempSubdirectory("hh-bench-window").FullName;
-        try
-        {
-            return FrameLines(label, "HaulHarvest.dll",
-                new[] { "--data-dir", data, "--window", "1280x720", "--bench-frames", frames.ToString(CultureInfo.InvariantCulture) }.Concat(gameArgs));
-        }
+        try { return Lines("HaulHarvest.dll", ["--data-dir", data, .. gameArgs], keep); }
         finally { Directory.Delete(data, true); }
     }
 
@@ -38,7 +41,7 @@ public static class WindowRun
     }
 
     /// <summary>The floor's frame-time line over <see cref="FloorFrames"/> frames.</summary>
-    public static string MeasureFloor() => FrameLines("floor", "HaulHarvest.Bench.dll", [FloorScene.Argument, FloorFrames.ToString(CultureInfo.InvariantCulture)]);
+    public static string MeasureFloor() => FrameLines("floor", Lines("HaulHarvest.Bench.dll", [FloorScene.Argument, FloorFrames.ToString(CultureInfo.InvariantCulture)], IsFrameLine));
 
     /// <summary>
     /// <paramref name="rounds"/> rounds of the floor then the game, each printed with its ratios to the floor:
@@ -63,7 +66,12 @@ public static class WindowRun
         line.StartsWith("Frame time, first", StringComparison.Ordinal) ? "first seconds"
         : line.StartsWith("Frame time, steady", StringComparison.Ordinal) ? "steady" : "whole run";
 
-    private static string FrameLines(string label, string dll, IEnumerable<string> args)
+    private static bool IsFrameLine(string line) => line.StartsWith("Frame time", StringComparison.Ordinal);
+
+    private static string FrameLines(string label, (List<string> lines, int exitCode, string? error) run) =>
+        run.lines.Count > 0 ? string.Join(Environment.NewLine, run.lines) : $"{label}: no measurement (exit code {run.exitCode}) {run.error}";
+
+    private static (List<string> lines, int exitCode, string? error) Lines(string dll, IEnumerable<string> args, Func<string, bool> keep)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, dll));
@@ -72,9 +80,9 @@ public static class WindowRun
         var errors = p.StandardError.ReadToEndAsync();
         var result = new List<string>();
         while (p.StandardOutput.ReadLine() is { } line)
-            if (line.StartsWith("Frame time", StringComparison.Ordinal)) result.Add(line);
+            if (keep(line)) result.Add(line);
         p.WaitForExit();
-        return result.Count > 0 ? string.Join(Environment.NewLine, result) : $"{label}: no measurement (exit code {p.ExitCode}) {errors.Result.Split('\n').LastOrDefault(l => l.Length > 0 && !l.StartsWith("ALSA", StringComparison.Ordinal))}";
+        return (result, p.ExitCode, errors.Result.Split('\n').LastOrDefault(l => l.Length > 0 && !l.StartsWith("ALSA", StringComparison.Ordinal)));
     }
 }
 

@@ -15,6 +15,8 @@ namespace Platform.Raylib;
 internal sealed class SceneRenderer : IFrameSystem, IDisposable
 {
     private const int CullFront = 0, CullBack = 1, RlTriangles = 4, RlQuads = 7;
+    // Upload time a frame may spend on meshes not drawn yet: much behind a loading screen, a little in play.
+    private const double UploadBudgetLoadingMs = 40, UploadBudgetPlayingMs = 2;
 
     private readonly LitShader _shader = new(), _finishing = new(finishes: true);
     private readonly SkyRenderer _sky = new();
@@ -32,6 +34,9 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         var stats = RenderStats.Of(host);
         stats.Reset();
         var settings = RenderSettings.Of(host);
+        var renderers = RenderWorld.Of(host).renderers;
+        _meshes.UploadAhead(renderers, host.Scenes.loadingScreenShown ? UploadBudgetLoadingMs : UploadBudgetPlayingMs);
+        _meshes.EndFrame(renderers);
         int screenW = RL.GetScreenWidth(), screenH = RL.GetScreenHeight();
         float scale = host.Screen.renderScale;
         int w = Math.Max(1, (int)(screenW * scale)), h = Math.Max(1, (int)(screenH * scale));
@@ -48,7 +53,6 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         if (offscreen) BeginScaled(w, h);
         DrawWorld(host, settings, stats, w, h);
         if (offscreen) EndScaled(screenW, screenH, smooth);
-        _meshes.EndFrame();
     }
 
     private void BeginScaled(int w, int h)

@@ -28,6 +28,7 @@ public sealed class WindowHost : GameHost
 {
     private const int BenchWarmupFrames = 30;
     private readonly SceneRenderer _renderer;
+    private readonly LoadWatch _loads = new();
     private readonly IAudioDevice? _audio;
     private readonly List<string> _pendingScreenshots = new();
     private int _appliedFrameRate = int.MinValue;
@@ -119,13 +120,17 @@ public sealed class WindowHost : GameHost
             // A benchmark measures the unlimited frame rate, whatever the game asks for meanwhile.
             if (bench != null) Application.targetFrameRate = -1;
             meter.Start();
-            bool load = Frame();
+            bool opened = Frame();
+            var (ms, allocated, collections) = meter.Stop();
+            var (load, ended) = _loads.Frame(meter.startedAt, ms, opened || Scenes.loadingScreenShown, Scenes.GetActiveScene().name);
+            if (ended != null) Log.Info(ended);
             if (shotTaken && _pendingScreenshots.Count == 0) break;
             if (bench == null) continue;
-            var (ms, allocated, collections) = meter.Stop();
             if (Time.frameCount <= BenchWarmupFrames) continue;
             var stats = RenderStats.Of(this);
-            bench.Add(ms, Stopwatch.GetElapsedTime(_lastSceneOpenedAt).TotalSeconds, allocated, load, collections, stats.triangles, stats.drawCalls);
+            // The first seconds of a scene count from the end of its load, when play begins.
+            long playSince = Math.Max(_lastSceneOpenedAt, _loads.endedAt);
+            bench.Add(ms, Stopwatch.GetElapsedTime(playSince).TotalSeconds, allocated, load, collections, stats.triangles, stats.drawCalls, Screen.renderScale);
             if (bench.count >= run.BenchFrames) break;
         }
         if (bench != null) ReportBench(bench);
@@ -144,7 +149,7 @@ public sealed class WindowHost : GameHost
         LogFramesShown();
     }
 
-    /// <summary>Draws one frame; true when a scene opened during it (a load, not a played frame).</summary>
+    /// <summary>Draws one frame; true when a scene opened during it.</summary>
     private bool Frame()
     {
         int fps = Application.targetFrameRate <= 0 ? 0 : Application.targetFrameRate;
