@@ -154,6 +154,8 @@ public sealed partial class HVN_GameController : Component, ILevelController, IL
         SpawnPlayer();
         SetupProgress(1f);
         yield return null;
+        // The level's meshes go to the GPU behind this screen, so none is first uploaded while the player drives.
+        while (Host.Scenes.loadWorkPending) yield return null;
         Game_Elements.LoadingScreen?.SetActive(false);
         if (GM.FirstSessionUser <= 0) GM.FirstSessionUser += 1;
     }

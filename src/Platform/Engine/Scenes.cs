@@ -104,6 +104,25 @@ public sealed class SceneManager
 
     internal void CountLoadingScreen(int change) => _loadingScreens = Math.Max(0, _loadingScreens + change);
 
+    private readonly List<Func<bool>> _loadWork = new();
+
+    /// <summary>
+    /// Work a system does behind a loading screen (meshes to upload before they are first drawn): a load keeps its
+    /// screen up while <paramref name="pending"/> answers true.
+    /// </summary>
+    public void AddLoadWork(Func<bool> pending) => _loadWork.Add(pending);
+
+    /// <summary>Whether any system still has work to do before play begins.</summary>
+    public bool loadWorkPending
+    {
+        get
+        {
+            foreach (var pending in _loadWork)
+                if (pending()) return true;
+            return false;
+        }
+    }
+
     public Scene GetActiveScene() => _active;
 
     public bool SetActiveScene(Scene scene)

@@ -33,6 +33,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     /// <summary>How many meshes are on the GPU (tests read it).</summary>
     public int count => _entries.Count;
 
+    /// <summary>Whether the last <see cref="UploadAhead"/> ran out of time before every renderer's meshes were up.</summary>
+    public bool uploadsPending { get; private set; }
+
     /// <summary>Whether <paramref name="mesh"/> is on the GPU at its current version.</summary>
     public bool Holds(Mesh mesh) => _entries.TryGetValue(mesh, out var e) && e.version == mesh.version;
 
@@ -79,8 +82,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             if (_aheadCursor >= renderers.Count) _aheadCursor = 0;
             var r = renderers[_aheadCursor++];
             bool uploaded = UploadIfNew(r.mesh) | UploadIfNew(r.lodMesh);
-            if (uploaded && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) return;
+            if (uploaded && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs)
+            {
+                uploadsPending = n < renderers.Count - 1;
+                return;
+            }
         }
+        uploadsPending = false;
     }
 
     private bool UploadIfNew(Mesh? mesh)

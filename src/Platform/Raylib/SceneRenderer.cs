@@ -21,6 +21,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
     private readonly LitShader _shader = new(), _finishing = new(finishes: true);
     private readonly SkyRenderer _sky = new();
     private readonly GpuMeshCache _meshes = new();
+    internal GpuMeshCache meshes => _meshes;
     private readonly OutlineShadowPass _outline = new();
     private readonly RenderView _view = new();
     private readonly EdgeSmoothing _smoothing = new();

@@ -29,6 +29,8 @@ public sealed class WindowHost : GameHost
     private const int BenchWarmupFrames = 30;
     private readonly SceneRenderer _renderer;
     private readonly LoadWatch _loads = new();
+    /// <summary>The meshes on the GPU (tests read it).</summary>
+    internal GpuMeshCache meshes => _renderer.meshes;
     private readonly IAudioDevice? _audio;
     private readonly List<string> _pendingScreenshots = new();
     private int _appliedFrameRate = int.MinValue;
@@ -68,6 +70,7 @@ public sealed class WindowHost : GameHost
 
         _renderer = new SceneRenderer();
         AddSystem(_renderer);
+        Scenes.AddLoadWork(() => _renderer.meshes.uploadsPending);
         // The UI painter runs in the overlay phase, after the 3D renderer, so the UI draws over the view.
         Ui.UiOverlay.Attach(this);
         Scenes.waitForPreparationsOverFrames = true;
