@@ -10,7 +10,8 @@ namespace Bench;
 /// Launch of the game's window process, as a returning player starts it (consent given): launch → first frame,
 /// → main menu shown. Each round also launches the floor (<see cref="FloorScene"/>: a plain raylib program whose
 /// first frame is a level's worth of lit, fogged triangles), so the figures read against what such a start costs on
-/// this machine. Needs a display (run it under Xvfb).
+/// this machine. <c>start --game DIR</c> launches the game built in DIR instead (a published build, say). Needs a
+/// display (run it under Xvfb).
 /// </summary>
 public sealed partial class StartBenchmark : IWindowBenchmark
 {
@@ -21,6 +22,9 @@ public sealed partial class StartBenchmark : IWindowBenchmark
 
     public void Run(string[] args)
     {
+        int at = Array.IndexOf(args, "--game");
+        string game = Path.Combine(at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : AppContext.BaseDirectory, "HaulHarvest.dll");
+        Console.WriteLine($"game: {game}");
         var data = Directory.CreateTempSubdirectory("hh-bench-start").FullName;
         try
         {
@@ -31,10 +35,10 @@ public sealed partial class StartBenchmark : IWindowBenchmark
             for (int round = 0; round < Rounds; round++)
             {
                 var f = Launch(FloorCommand(), FirstFrame, null);
-                var game = Launch(GameCommand(data), FirstFrame, MenuShown);
+                var g = Launch(GameCommand(game, data), FirstFrame, MenuShown);
                 Console.WriteLine(FormattableString.Invariant(
-                    $"round {round + 1}: floor first frame {f.first,5:F0} ms; game first frame {game.first,5:F0} ms, main menu shown {game.second,5:F0} ms"));
-                floor.Add(f.first); first.Add(game.first); menu.Add(game.second);
+                    $"round {round + 1}: floor first frame {f.first,5:F0} ms; game first frame {g.first,5:F0} ms, main menu shown {g.second,5:F0} ms"));
+                floor.Add(f.first); first.Add(g.first); menu.Add(g.second);
             }
             double Median(List<double> v) => Measure.Percentile([.. v.Order()], 50);
             Console.WriteLine(FormattableString.Invariant(
@@ -51,8 +55,7 @@ public sealed partial class StartBenchmark : IWindowBenchmark
         host.Prefs.Save();
     }
 
-    private static ProcessStartInfo GameCommand(string data) =>
-        Command(Path.Combine(AppContext.BaseDirectory, "HaulHarvest.dll"), "--data-dir", data, "--window", "1280x720");
+    private static ProcessStartInfo GameCommand(string game, string data) => Command(game, "--data-dir", data, "--window", "1280x720");
 
     private static ProcessStartInfo FloorCommand() => Command(Path.Combine(AppContext.BaseDirectory, "HaulHarvest.Bench.dll"), FloorScene.Argument, "start");
 

@@ -36,6 +36,7 @@ public sealed class WindowHost : GameHost
     private int _appliedFrameRate = int.MinValue;
     private bool _everFocused;
     private bool _firstFrameShown;
+    internal bool firstFrameShown => _firstFrameShown;
     // Scenes opened since the last frame was shown, with when they opened, to say when each first appears.
     private readonly List<(string name, long openedAt)> _scenesToShow = new();
     private string? _lastSceneOpened;
@@ -59,6 +60,8 @@ public sealed class WindowHost : GameHost
         if (fullscreen) RL.ToggleBorderlessWindowed();
         Screen.fullScreen = fullscreen;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        // Painted at once: the audio device and the renderer's shaders are set up behind the first frame.
+        ShowFirstFrame();
         Screen.ResolutionRequested += ApplyResolution;
         SetService<IScreenshots>(new WindowScreenshots(this));
 
@@ -111,7 +114,6 @@ public sealed class WindowHost : GameHost
         bool shotTaken = false;
         var bench = run.BenchFrames > 0 ? new FrameTimeReport(run.BenchFrames) : null;
         var meter = new FrameTimeReport.Meter();
-        ShowFirstFrame();
         while (!RL.WindowShouldClose() && !Application.isQuitting)
         {
             if (run.ExitAfter is { } limit && Time.unscaledTimeAsDouble >= limit) break;
@@ -140,12 +142,11 @@ public sealed class WindowHost : GameHost
     }
 
     /// <summary>
-    /// The window's first frame, in the colour of the loading screens, shown before the first scene is built (once;
-    /// <see cref="Run"/> shows it if nobody did before), so the window never sits unpainted while a start works.
+    /// The window's first frame, in the colour of the loading screens, shown as soon as the window is open, so it
+    /// never sits unpainted while a start works.
     /// </summary>
-    public void ShowFirstFrame()
+    private void ShowFirstFrame()
     {
-        if (_firstFrameShown) return;
         RL.BeginDrawing();
         RL.ClearBackground(new Raylib_cs.Color(14, 22, 32, 255));
         RL.EndDrawing();
