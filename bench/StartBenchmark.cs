@@ -10,8 +10,7 @@ namespace Bench;
 /// Launch of the game's window process, as a returning player starts it (consent given): launch → first frame,
 /// → main menu shown. Each round also launches the floor (<see cref="FloorScene"/>: a plain raylib program whose
 /// first frame is a level's worth of lit, fogged triangles), so the figures read against what such a start costs on
-/// this machine. <c>start --game DIR</c> launches the game built in DIR instead (a published build, say). Needs a
-/// display (run it under Xvfb).
+/// this machine. Needs a display (run it under Xvfb).
 /// </summary>
 public sealed partial class StartBenchmark : IWindowBenchmark
 {
@@ -22,8 +21,7 @@ public sealed partial class StartBenchmark : IWindowBenchmark
 
     public void Run(string[] args)
     {
-        int at = Array.IndexOf(args, "--game");
-        string game = Path.Combine(at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : AppContext.BaseDirectory, "HaulHarvest.dll");
+        string game = WindowRun.Game(args);
         Console.WriteLine($"game: {game}");
         var data = Directory.CreateTempSubdirectory("hh-bench-start").FullName;
         try

@@ -1,8 +1,9 @@
 namespace Platform.Engine;
 
 /// <summary>
-/// Marks a loading screen: while one is shown, the frames belong to a load rather than to play, so the window can
-/// say how long a load kept the player waiting and the frame report keeps loads apart from play.
+/// Marks a loading screen, which covers the whole window: while one is shown, the frames belong to a load rather
+/// than to play (the window says how long a load kept the player waiting, the frame report keeps loads apart from
+/// play) and the 3D view under it is not drawn.
 /// </summary>
 public sealed class LoadingScreen : Component
 {
