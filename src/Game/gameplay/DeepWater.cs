@@ -7,7 +7,7 @@ namespace Game.gameplay;
 /// <summary>
 /// Drowns the truck it sits on when most of its wheels stand in water deeper than their radius: the engine dies,
 /// the rig is held, and a moment later <see cref="drowned"/> is raised (the level sets the rig back on its route).
-/// Water shallower than a wheel's radius (a ford) only drags at the tyres.
+/// Water shallower than a wheel's radius (a ford) only holds the rig back (<see cref="Wading"/>).
 /// </summary>
 public sealed class DeepWater : Component
 {
@@ -46,12 +46,8 @@ public sealed class DeepWater : Component
     public static bool IsSubmerged(VehicleController truck, IGroundHeight ground)
     {
         int deep = 0;
-        var t = truck.transform;
         foreach (var w in truck.wheels)
-        {
-            var bottom = w.grounded ? w.contactPoint : t.TransformPoint(w.mount) - t.up * (w.radius + w.travel);
-            if (ground.WaterSurfaceAt(bottom.X, bottom.Z) is { } level && level - bottom.Y > w.radius) deep++;
-        }
+            if (Wading.DepthAt(w, truck.transform, ground) > w.radius) deep++;
         return deep * 2 > truck.wheels.Count;
     }
 }

@@ -1,3 +1,4 @@
+using Game.scenes.world;
 using System.Numerics;
 using Platform.Engine;
 using Platform.Rendering;
@@ -7,9 +8,9 @@ using Color = Platform.Engine.Color;
 namespace Game.gameplay;
 
 /// <summary>
-/// What the player's wheels throw up and leave behind: dust on dry dirt, mud spray in mud, snow spray on snow, a
-/// splash in water, tyre marks pressed into soft ground that narrow away after a while, and exhaust puffs while the
-/// engine pulls. One emitter per kind serves every wheel, the marks are one mesh (a ring of segments the quality
+/// What the player's wheels throw up and leave behind: dust on dry dirt, mud spray in mud, snow spray on snow, spray
+/// off the water's surface (more the deeper a wheel wades) and a splash as a wheel drops in, tyre marks pressed into
+/// soft ground that narrow away after a while, and exhaust puffs while the engine pulls. One emitter per kind serves every wheel, the marks are one mesh (a ring of segments the quality
 /// level caps), and quality 0 shows none of it. Only the rearmost wheel on each side of the truck and of its
 /// trailer marks the ground: the wheels ahead of it run in the same ruts.
 /// </summary>
@@ -23,7 +24,7 @@ public sealed class WheelEffects : Component
     private const float FadeShare = 0.25f;
     /// <summary>Seconds a mark segment stays.</summary>
     public float markLifetime = 45f;
-    public ParticleSystem? dust, mud, snow, splash, exhaust;
+    public ParticleSystem? dust, mud, snow, splash, burst, exhaust;
 
     /// <summary>How one surface answers a rolling wheel: which emitter, how much per metre, and the mark it leaves (alpha 0: none).</summary>
     private readonly record struct Response(Func<WheelEffects, ParticleSystem?> emitter, float perMetre, float minSpeed, Color mark);
@@ -42,11 +43,14 @@ public sealed class WheelEffects : Component
 
     private readonly List<(RaycastWheel wheel, Transform body)> _marking = new();
     private readonly Dictionary<RaycastWheel, (Vector3 point, bool valid)> _last = new();
-    private readonly Dictionary<RaycastWheel, SurfaceType> _surfaceOf = new();
-    private readonly List<RaycastWheel> _all = new();
+    /// <summary>Per wheel, the depth of its last splash (-1: dry).</summary>
+    private readonly Dictionary<RaycastWheel, float> _splashedAt = new();
+    private const float PlungeStep = 0.3f;
+    private readonly List<(RaycastWheel wheel, Transform body)> _all = new();
     private readonly Dictionary<ParticleSystem, float> _debt = new();
     private VehicleController? _truck;
     private EnvironmentChanger? _weather;
+    private IGroundHeight? _ground;
     private Transform? _stack;
     private Mesh? _mesh;
     private Vector3[] _vertices = [];
@@ -67,6 +71,7 @@ public sealed class WheelEffects : Component
     protected override void Start()
     {
         _weather = FindObjectOfType<EnvironmentChanger>();
+        _ground = Host.GetService<IGroundHeight>();
         int cap = MarkBudget[Math.Clamp(Host.Quality.level, 0, MarkBudget.Length - 1)];
         _bornAt = new float[cap];
         _vertices = new Vector3[cap * 4];
@@ -91,7 +96,7 @@ public sealed class WheelEffects : Component
         Follow(VehicleSceneManager.For(Host).activePlayerVehicle);
         float now = (float)Time.timeAsDouble;
         foreach (var (wheel, _) in _marking) Lay(wheel, now);
-        foreach (var w in _all) Throw(w);
+        foreach (var (wheel, body) in _all) Throw(wheel, body);
         Puff();
         Expire(now);
         // A change re-sends the whole mesh to the GPU: a few times a second is enough for marks left behind the wheels.
@@ -108,7 +113,7 @@ public sealed class WheelEffects : Component
     {
         if (truck == _truck) return;
         _truck = truck;
-        _marking.Clear(); _all.Clear(); _last.Clear(); _surfaceOf.Clear();
+        _marking.Clear(); _all.Clear(); _last.Clear(); _splashedAt.Clear();
         _stack = null;
         if (truck == null) return;
         AddRear(truck.wheels, truck.transform);
@@ -119,7 +124,7 @@ public sealed class WheelEffects : Component
 
     private void AddRear(List<RaycastWheel> wheels, Transform body)
     {
-        _all.AddRange(wheels);
+        foreach (var w in wheels) _all.Add((w, body));
         if (wheels.Count == 0) return;
         float rear = wheels.Min(w => w.mount.Z);
         foreach (var w in wheels)
@@ -183,26 +188,39 @@ public sealed class WheelEffects : Component
         }
     }
 
-    /// <summary>Throws the surface's particles from a wheel in proportion to the ground it covers, and a burst as it drops into water.</summary>
-    private void Throw(RaycastWheel w)
+    /// <summary>
+    /// Throws the surface's particles from a wheel in proportion to the ground it covers. In water they leave the
+    /// surface, not the river bed, and grow with the depth waded; a wheel dropping into water throws a splash at
+    /// once, and another for every further <see cref="PlungeStep"/> it sinks (a nose off a bank into a river).
+    /// </summary>
+    private void Throw(RaycastWheel w, Transform body)
     {
-        var surface = w.grounded ? w.surface : (SurfaceType)(-1);
-        bool entered = _surfaceOf.TryGetValue(w, out var before) && before != surface;
-        _surfaceOf[w] = surface;
-        if (!w.grounded || ResponseTo(surface, wet) is not { } r || r.emitter(this) is not { } ps) return;
         float speed = MathF.Abs(w.rollingSpeed) + w.skid * 4f;
-        if (entered && surface == SurfaceType.Water && speed > 2f) Emit(ps, w, 6f + speed);
-        if (speed < r.minSpeed) return;
+        float? depth = _ground != null ? Wading.DepthAt(w, body, _ground) : null;
+        bool known = _splashedAt.TryGetValue(w, out float splashed);
+        var at = w.contactPoint + new Vector3(0, 0.25f, 0);
+        float amount = 1f;
+        if (depth is { } d)
+        {
+            at = Wading.Bottom(w, body) + new Vector3(0, d + 0.05f, 0);
+            amount = 0.5f + MathF.Min(d / w.radius, 2f);
+            bool dropsIn = known && (splashed < 0f || d > splashed + PlungeStep);
+            if (dropsIn && speed > 1f && burst != null) Emit(burst, at, 10f + 3f * speed);
+            if (dropsIn || !known) splashed = d;
+        }
+        else splashed = -1f;
+        _splashedAt[w] = splashed;
+        if (!w.grounded || ResponseTo(w.surface, wet) is not { } r || r.emitter(this) is not { } ps || speed < r.minSpeed) return;
         _debt.TryGetValue(ps, out float debt);
-        debt += speed * r.perMetre * Time.deltaTime;
+        debt += speed * r.perMetre * amount * Time.deltaTime;
         int n = (int)debt;
         _debt[ps] = debt - n;
-        if (n > 0) Emit(ps, w, n);
+        if (n > 0) Emit(ps, at, n);
     }
 
-    private static void Emit(ParticleSystem ps, RaycastWheel w, float count)
+    private static void Emit(ParticleSystem ps, Vector3 at, float count)
     {
-        ps.transform.position = w.contactPoint + new Vector3(0, 0.25f, 0);
+        ps.transform.position = at;
         ps.Emit((int)count);
     }
 
@@ -238,7 +256,7 @@ public sealed class WheelEffects : Component
         });
         var mud = Emitter("Mud Spray", p =>
         {
-            p.maxParticles = 220; p.startLifetime = 0.8f; p.startSpeed = 4.2f; p.startSize = 0.16f; p.endSizeFactor = 1.4f; p.spread = 0.6f;
+            p.maxParticles = 220; p.startLifetime = 0.8f; p.startSpeed = 4.2f; p.startSize = 0.22f; p.endSizeFactor = 1.4f; p.spread = 0.6f;
             p.direction = Vector3.UnitY; p.gravity = new Vector3(0, -12f, 0); p.drag = 0.4f; p.shapeSize = new Vector3(0.5f, 0.2f, 0.5f);
             p.startColor = Color.Hex("#4A3624"); p.endColor = Color.Hex("#5E4630").WithAlpha(0.6f);
         });
@@ -254,12 +272,19 @@ public sealed class WheelEffects : Component
             p.direction = Vector3.UnitY; p.gravity = new Vector3(0, -11f, 0); p.drag = 0.6f; p.shapeSize = new Vector3(0.7f, 0.1f, 0.7f);
             p.startColor = Color.Hex("#E4F1FA").WithAlpha(0.85f); p.endColor = Color.Hex("#9CC7E4").WithAlpha(0f);
         });
+        // A wheel dropping into water: a crown of drops thrown wide and high.
+        var burst = Emitter("Splash Burst", p =>
+        {
+            p.maxParticles = 160; p.startLifetime = 1.1f; p.startSpeed = 6.5f; p.startSize = 0.4f; p.endSizeFactor = 2.2f; p.spread = 0.9f;
+            p.direction = Vector3.UnitY; p.gravity = new Vector3(0, -11f, 0); p.drag = 0.5f; p.shapeSize = new Vector3(1.1f, 0.1f, 1.1f);
+            p.startColor = Color.Hex("#F2F8FC").WithAlpha(0.9f); p.endColor = Color.Hex("#A8D0EA").WithAlpha(0f);
+        });
         var exhaust = Emitter("Exhaust", p =>
         {
             p.maxParticles = 60; p.startLifetime = 1.4f; p.startSpeed = 1.8f; p.startSize = 0.22f; p.endSizeFactor = 4f; p.spread = 0.2f;
             p.direction = Vector3.UnitY; p.drag = 0.9f; p.gravity = new Vector3(0, 0.4f, 0);
             p.startColor = Color.Hex("#505055").WithAlpha(0.5f); p.endColor = Color.Hex("#9A9AA0").WithAlpha(0f);
         });
-        return go.AddComponent<WheelEffects>(e => (e.dust, e.mud, e.snow, e.splash, e.exhaust) = (dust, mud, snow, splash, exhaust));
+        return go.AddComponent<WheelEffects>(e => (e.dust, e.mud, e.snow, e.splash, e.burst, e.exhaust) = (dust, mud, snow, splash, burst, exhaust));
     }
 }

@@ -189,14 +189,14 @@ public sealed class HVN_PlayerSelection : Component, ICoinsView
         if (!v.IsLevelVehicle)
         {
             ShowLocked(v.Locked, canBuy: true);
-            if (v.Locked) SetPrice(v.cashPrice.ToString(CultureInfo.InvariantCulture));
+            if (v.Locked) SetPrice(v.cashPrice.ToString(CultureInfo.InvariantCulture), coins: true);
         }
         else
         {
             v.Locked = Save.CityModeLevel < v.LevelRequired;
             // Level vehicles open by progress only: the tag names the level instead of a price, and there is no buy control.
             ShowLocked(v.Locked, canBuy: false);
-            if (v.Locked) SetPrice("CITY LEVEL " + v.LevelRequired.ToString(CultureInfo.InvariantCulture));
+            if (v.Locked) SetPrice("CITY LEVEL " + v.LevelRequired.ToString(CultureInfo.InvariantCulture), coins: false);
         }
         ui.PrevBtn?.SetActive(current > 0);
         ui.NextBtn?.SetActive(current < list.Length - 1);
@@ -213,9 +213,12 @@ public sealed class HVN_PlayerSelection : Component, ICoinsView
         ui.priceTag?.SetActive(locked);
     }
 
-    private void SetPrice(string text)
+    /// <summary>The tag's text, with the coin beside it only when it is a price.</summary>
+    private void SetPrice(string text, bool coins)
     {
-        if (Selection_UI.priceTag?.GetComponentInChildren<Text>(true) is { } t) t.text = text;
+        if (Selection_UI.priceTag is not { } tag) return;
+        if (tag.GetComponentInChildren<Text>(true) is { } t) t.text = text;
+        tag.transform.Find("Coin")?.gameObject.SetActive(coins);
     }
 
     private static void Bar(Image? bar, float fill) => bar?.FillTo(fill, 0.5f).SetEase(Ease.OutCubic);

@@ -108,9 +108,7 @@ public static class LevelSelectionScene
     {
         var sky = mode switch { GameMode.offroadSnow => SkyLook.Snow, GameMode.city => SkyLook.Cloudy, _ => SkyLook.Day };
         MenuBackdrop.Build(sky);
-        var rig = new GameObject("Menu Camera");
-        rig.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = 400f; });
-        rig.AddComponent<OrbitCamera>(o => { o.target = new Vector3(0, 6f, 0); o.radius = 30f; o.height = 9f; o.angle = 200f; o.swing = 20f; o.swingSeconds = 60f; });
+        MenuBackdrop.PlaceCamera(new Vector3(0, 6f, 0), radius: 30f, height: 9f, angle: 200f, fieldOfView: 55f);
     }
 
     private static (GameObject panel, GameObject strip) ModePanel(Transform root, GameMode mode, int count)

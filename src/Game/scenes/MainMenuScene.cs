@@ -86,9 +86,7 @@ public static class MainMenuScene
             .transform.localPosition = new Vector3(0, 0, 5.5f);
         VehicleModels.Trailer(0, parked.transform, "Trailer", new Material("TrailerBody", Color.Hex(catalog.trailers[0].model.bodyColor)))
             .transform.localPosition = new Vector3(0, 0, -1.2f);
-        var rig = new GameObject("Menu Camera");
-        rig.AddComponent<Camera>(c => { c.fieldOfView = 50f; c.farClipPlane = 400f; });
-        rig.AddComponent<OrbitCamera>(o => { o.target = new Vector3(-0.8f, 2.8f, 2f); o.radius = 18f; o.height = 2.4f; o.angle = 70f; o.swing = 10f; });
+        MenuBackdrop.PlaceCamera(new Vector3(-0.8f, 2.8f, 2f), radius: 18f, height: 2.4f, angle: 70f, fieldOfView: 50f);
     }
 
     private static GameObject MenuScreen(Transform safe, Transform root, HVN_MainMenu menu)

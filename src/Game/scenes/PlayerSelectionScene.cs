@@ -136,6 +136,9 @@ public static class PlayerSelectionScene
         var card = Panel(root, "Stats", new Vector2(560, 640));
         card.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(MenuKit.Margin, 20), new Vector2(560, 640));
         ui.vehicleName = Text(card.transform, "Name", "", Theme.headingSize + 8, Color.white, TextAnchor.MiddleLeft, bold: true);
+        // A long name (LOG CARRIER) shrinks to one line rather than wrapping onto the first bar's label.
+        ui.vehicleName.bestFit = true;
+        ui.vehicleName.wrap = false;
         ui.vehicleName.rectTransform.Place(new Vector2(0, 1), new Vector2(40, -30), new Vector2(400, 70));
         var locked = Image(card.transform, "Locked", Sprite.Circle, Theme.danger);
         locked.rectTransform.Place(new Vector2(1, 1), new Vector2(-30, -30), new Vector2(72, 72));

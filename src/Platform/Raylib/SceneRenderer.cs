@@ -18,6 +18,9 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
     // Upload time a frame may spend on meshes not drawn yet: much behind a loading screen, a little in play.
     private const double UploadBudgetLoadingMs = 40, UploadBudgetPlayingMs = 2;
 
+    /// <summary>Which meshes a pass draws: all, only the still backdrop's, or all but those.</summary>
+    private enum Layer { All, Backdrop, Foreground }
+
     private readonly LitShader _shader = new(), _finishing = new(finishes: true);
     private readonly SkyRenderer _sky = new();
     private readonly GpuMeshCache _meshes = new();
@@ -25,6 +28,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
     private readonly OutlineShadowPass _outline = new();
     private readonly RenderView _view = new();
     private readonly EdgeSmoothing _smoothing = new();
+    private readonly BackdropCache _backdrop = new();
     private RenderTexture2D _scaled;
     private Texture2D _softDisc;
 
@@ -49,12 +53,24 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
             return;
         }
         _outline.Render(host, _view, _meshes, settings);
+        float seconds = host.Time.realtimeSinceStartup;
+        bool kept = _backdrop.Prepare(_view, settings, host.Quality.level, w, h, out bool redraw);
+        if (redraw)
+        {
+            _backdrop.BeginRedraw();
+            Begin3D();
+            DrawMeshes(settings, stats, seconds, Layer.Backdrop);
+            RL.EndMode3D();
+            _backdrop.EndRedraw();
+        }
+        stats.backdropKept = kept;
+        stats.backdropRedrawn = redraw;
         bool scaled = w < screenW || h < screenH;
         // A view drawn smaller is softened by its stretch already; the edge pass reads whole pixels of the window's size.
         bool smooth = !scaled && QualityProfile.For(host.Quality.level).smoothEdges && _smoothing.available;
         bool offscreen = smooth || scaled;
         if (offscreen) BeginScaled(w, h);
-        DrawWorld(host, settings, stats, w, h);
+        DrawWorld(host, settings, stats, w, h, kept);
         if (offscreen) EndScaled(screenW, screenH, smooth);
     }
 
@@ -80,16 +96,30 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         else RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), window, Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
-    private void DrawWorld(GameHost host, RenderSettings settings, RenderStats stats, int w, int h)
+    /// <summary>3D mode with the view's own matrices (raylib's camera is only there to switch the mode on).</summary>
+    private void Begin3D()
     {
-        var camera = _view.camera!;
-        DrawSky(settings, camera, _view.viewProjection, w, h);
-
         RL.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_view.projection));
-        _sky.Draw(settings, _view, host.Time.realtimeSinceStartup, host.Quality.level);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view.view));
-        DrawMeshes(settings, stats, host.Time.realtimeSinceStartup);
+    }
+
+    /// <summary>The sky, then the world; a kept backdrop is laid in from its picture over the sky instead of drawn.</summary>
+    private void DrawWorld(GameHost host, RenderSettings settings, RenderStats stats, int w, int h, bool keptBackdrop)
+    {
+        var camera = _view.camera!;
+        float seconds = host.Time.realtimeSinceStartup;
+        DrawSky(settings, camera, _view.viewProjection, w, h);
+
+        Begin3D();
+        _sky.Draw(settings, _view, seconds, host.Quality.level);
+        if (keptBackdrop)
+        {
+            _backdrop.Draw();
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_view.projection));
+        }
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view.view));
+        DrawMeshes(settings, stats, seconds, keptBackdrop ? Layer.Foreground : Layer.All);
         DrawOverlays(RenderWorld.Of(host), settings, camera, stats);
         RL.EndMode3D();
     }
@@ -118,17 +148,17 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
     }
 
     /// <summary>The matte meshes, then (after them, with the finishing program) the few wet and water ones.</summary>
-    private void DrawMeshes(RenderSettings s, RenderStats stats, float seconds)
+    private void DrawMeshes(RenderSettings s, RenderStats stats, float seconds, Layer layer)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront); // outward faces turn clockwise on screen in a left-handed view
-        if (DrawPass(_shader, finished: false, s, stats, seconds)) DrawPass(_finishing, finished: true, s, stats, seconds);
+        if (DrawPass(_shader, finished: false, layer, s, stats, seconds)) DrawPass(_finishing, finished: true, layer, s, stats, seconds);
         Rlgl.SetCullFace(CullBack);
     }
 
     /// <summary>Draws the items whose finish is (or is not) matte; answers whether any of the other kind were skipped.</summary>
-    private bool DrawPass(LitShader shader, bool finished, RenderSettings s, RenderStats stats, float seconds)
+    private bool DrawPass(LitShader shader, bool finished, Layer layer, RenderSettings s, RenderStats stats, float seconds)
     {
         shader.Begin();
         var toSun = -Vector3.Normalize(s.sunDirection);
@@ -140,6 +170,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         for (int i = 0; i < items.Count; i++) // by index: enumerating the read-only list would allocate
         {
             var d = items[i];
+            if (layer != Layer.All && d.backdrop != (layer == Layer.Backdrop)) continue;
             if ((d.finish != SurfaceFinish.Matte) != finished) { skipped = true; continue; }
             shader.SetObject(d.model, viewProj, new Vector4(d.tint.r, d.tint.g, d.tint.b, d.tint.a), d.emissive, d.finish);
             var pieces = _meshes.Get(d.mesh);
@@ -261,5 +292,6 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         _shader.Dispose();
         _finishing.Dispose();
         _smoothing.Dispose();
+        _backdrop.Dispose();
     }
 }

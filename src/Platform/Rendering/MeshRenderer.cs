@@ -26,6 +26,11 @@ public sealed class MeshRenderer : Component
     /// <summary>A cheaper mesh drawn instead beyond <see cref="lodDistance"/> metres (scaled by the quality level).</summary>
     public Mesh? lodMesh;
     public float lodDistance = 100f;
+    /// <summary>
+    /// Part of a backdrop that holds still (the menus' world): while the camera holds still too, the window draws it once
+    /// and reuses the picture. Only a matte surface is kept; a moving finish is drawn every frame.
+    /// </summary>
+    public bool backdrop;
 
     protected override void OnEnable() => RenderWorld.Of(Host).renderers.Add(this);
     protected override void OnDisable() => RenderWorld.Remove(RenderWorld.Of(Host).renderers, this);

@@ -10,8 +10,10 @@ namespace Platform.Rendering;
 public sealed class RenderView
 {
     /// <summary>One mesh to draw with its object's matrix.</summary>
-    public readonly struct Item(Mesh mesh, Matrix4x4 model, Color tint, float distanceSquared, bool emissive = false, SurfaceFinish finish = SurfaceFinish.Matte)
+    public readonly struct Item(Mesh mesh, Matrix4x4 model, Color tint, float distanceSquared, bool emissive = false, SurfaceFinish finish = SurfaceFinish.Matte, bool backdrop = false)
     {
+        /// <summary>Part of the still backdrop a window may draw once and reuse (<see cref="MeshRenderer.backdrop"/>).</summary>
+        public readonly bool backdrop = backdrop;
         public readonly SurfaceFinish finish = finish;
         public readonly Mesh mesh = mesh;
         public readonly Matrix4x4 model = model;
@@ -74,7 +76,8 @@ public sealed class RenderView
             if (!frustum.Intersects(b)) continue;
             float d2 = Vector3.DistanceSquared(b.center, eye);
             float lod = r.lodDistance * profile.lodScale;
-            _items.Add(new Item(r.lodMesh != null && d2 > lod * lod ? r.lodMesh : r.mesh, r.localToWorld, r.tint, d2, r.emissive, quality > 0 ? r.finish : SurfaceFinish.Matte));
+            var finish = quality > 0 ? r.finish : SurfaceFinish.Matte;
+            _items.Add(new Item(r.lodMesh != null && d2 > lod * lod ? r.lodMesh : r.mesh, r.localToWorld, r.tint, d2, r.emissive, finish, r.backdrop && finish == SurfaceFinish.Matte));
         }
         foreach (var line in world.lines)
         {

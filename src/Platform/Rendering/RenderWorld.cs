@@ -45,8 +45,10 @@ public sealed class RenderStats
 {
     public int drawCalls;
     public int triangles;
+    /// <summary>The frame laid in the kept picture of the still backdrop; and whether it had to redraw that picture first.</summary>
+    public bool backdropKept, backdropRedrawn;
 
-    public void Reset() { drawCalls = 0; triangles = 0; }
+    public void Reset() { drawCalls = 0; triangles = 0; backdropKept = backdropRedrawn = false; }
 
     public static RenderStats Of(GameHost host)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform.Engine;
-using Platform.Physics;
 using Platform.Rendering;
 using Color = Platform.Engine.Color;
 
@@ -9,7 +8,8 @@ namespace Platform.Vehicles;
 /// <summary>
 /// While a truck backs its trailer, draws on the ground where the trailer's wheels will run over the next
 /// <see cref="reach"/> metres if the steering is held as it is: green while the hitch stays easy, amber and then
-/// red as the predicted turn nears the jack-knife stop (where the path ends). Switched by the settings.
+/// red as the predicted turn nears the jack-knife stop (where the path ends). The path lies on the scene's ground
+/// (<see cref="RenderSettings.groundHeight"/>), under any roof or prop it passes. Switched by the settings.
 /// </summary>
 public sealed class ReversingAid : Component
 {
@@ -23,6 +23,8 @@ public sealed class ReversingAid : Component
     private VehicleController? _truck;
     private LineRenderer? _left, _right;
     private readonly List<Vector3> _leftPoints = new(), _rightPoints = new();
+    private Func<float, float, float>? _ground;
+    private float _wheelLevel;
 
     /// <summary>Whether the path is on the ground now.</summary>
     public bool isShowing => _left is { positionCount: > 1 };
@@ -70,8 +72,9 @@ public sealed class ReversingAid : Component
         float limit = MathF.Max(1f, trailer.hitch!.yawLimit);
         float halfTrack = trailer.specs.TrackWidth * 0.5f;
         float travelled = 0, worst = 0;
-        var world = PhysicsWorld.For(Host);
-        AddPoint(world, axle, hitch - axle, halfTrack, truck.body);
+        _ground = RenderSettings.Of(Host).groundHeight;
+        if (_ground == null) _wheelLevel = WheelLevel(truck);
+        AddPoint(axle, hitch - axle, halfTrack);
         for (int i = 0; i < 400 && travelled < reach; i++)
         {
             yaw -= turnRate * Step;
@@ -85,24 +88,30 @@ public sealed class ReversingAid : Component
             float angle = MathF.Abs(SignedAngle(dir, along));
             worst = MathF.Max(worst, angle);
             // A point every metre or so, and always the same number: the ribbon's mesh keeps its size.
-            while (_leftPoints.Count < Points && travelled >= reach * _leftPoints.Count / (Points - 1)) AddPoint(world, axle, along, halfTrack, truck.body);
+            while (_leftPoints.Count < Points && travelled >= reach * _leftPoints.Count / (Points - 1)) AddPoint(axle, along, halfTrack);
             if (angle >= limit) break;
         }
         while (_leftPoints.Count < Points) { _leftPoints.Add(_leftPoints[^1]); _rightPoints.Add(_rightPoints[^1]); }
         predictedShare = worst / limit;
     }
 
-    private void AddPoint(PhysicsWorld world, Vector2 axle, Vector2 along, float halfTrack, Rigidbody? ignore)
+    private void AddPoint(Vector2 axle, Vector2 along, float halfTrack)
     {
         var side = Vector2.Normalize(new Vector2(along.Y, -along.X)) * halfTrack;
-        _leftPoints.Add(OnGround(world, axle - side, ignore));
-        _rightPoints.Add(OnGround(world, axle + side, ignore));
+        _leftPoints.Add(OnGround(axle - side));
+        _rightPoints.Add(OnGround(axle + side));
     }
 
-    private Vector3 OnGround(PhysicsWorld world, Vector2 p, Rigidbody? ignore)
+    // The ground's own height, not the first thing a ray meets: the path runs under a roof or a prop, never over it.
+    private Vector3 OnGround(Vector2 p) => new(p.X, _ground?.Invoke(p.X, p.Y) ?? _wheelLevel, p.Y);
+
+    /// <summary>Where a scene tells no ground height: the level the truck's wheels stand at.</summary>
+    private static float WheelLevel(VehicleController truck)
     {
-        var from = new Vector3(p.X, transform.position.Y + 4f, p.Y);
-        return world.Raycast(from, -Vector3.UnitY, out var hit, 20f, LayerMask.DefaultRaycastLayers, ignore) ? hit.point : new Vector3(p.X, transform.position.Y - 1f, p.Y);
+        float sum = 0; int n = 0;
+        foreach (var w in truck.wheels)
+            if (w.grounded) { sum += w.contactPoint.Y; n++; }
+        return n > 0 ? sum / n : truck.transform.position.Y - 1f;
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);

@@ -167,4 +167,32 @@ public sealed class ReversingAidTests
         p.Host.RunFrames(2);
         Assert.False(aid.isShowing);
     }
+
+    /// <summary>A shed roof over the trailer's coming path: the path stays on the ground under it.</summary>
+    [Fact]
+    public void The_path_lies_on_the_ground_under_a_roof_it_passes()
+    {
+        using var p = new PlayerStart();
+        var gc = WiringTests.OpenLevel(p, 2);
+        PlayerStart.Press(gc.Game_Elements.objScreenOk);
+        var truck = gc.playerVehicleController!;
+        var trailer = truck.GetComponentInChildren<TrailerController>()!;
+        var behind = trailer.transform.position - trailer.transform.forward * 9f;
+        var ground = Platform.Rendering.RenderSettings.Of(p.Host).groundHeight!;
+        var roof = new GameObject(p.Host, "Shed Roof");
+        roof.transform.position = new System.Numerics.Vector3(behind.X, ground(behind.X, behind.Z) + 4f, behind.Z);
+        roof.transform.rotation = trailer.transform.rotation;
+        roof.AddComponent<Platform.Physics.BoxCollider>(c => c.size = new System.Numerics.Vector3(8f, 0.4f, 8f));
+        truck.input = new VehicleInput(0, 0.4f, 0, false);
+        Assert.True(p.Host.RunUntil(() => truck.GetComponent<ReversingAid>()!.isShowing, 4), "the path never showed");
+        foreach (var name in new[] { "Reversing Path L", "Reversing Path R" })
+        {
+            var path = truck.transform.Find(name)!.gameObject.GetComponent<Platform.Rendering.LineRenderer>()!;
+            for (int i = 0; i < path.positionCount; i++)
+            {
+                var at = path.GetPosition(i);
+                Assert.True(MathF.Abs(at.Y - ground(at.X, at.Z)) < 0.01f, $"{name} point {i} at {at} is {at.Y - ground(at.X, at.Z):F2} m over the ground");
+            }
+        }
+    }
 }

@@ -69,7 +69,11 @@ public class PlayerSelectionTests
         Assert.Equal(locked, ps.Trucks[3].Locked);
         Assert.Equal(!locked, ps.Selection_UI.PlayLevelsBtn!.activeSelf);
         Assert.False(ps.Selection_UI.buyBtn!.activeSelf);
-        if (locked) Assert.Equal("CITY LEVEL 4", ps.Selection_UI.priceTag!.GetComponentInChildren<Platform.UI.Text>()!.text);
+        if (locked)
+        {
+            Assert.Equal("CITY LEVEL 4", ps.Selection_UI.priceTag!.GetComponentInChildren<Platform.UI.Text>()!.text);
+            Assert.False(ps.Selection_UI.priceTag.transform.Find("Coin")!.gameObject.activeSelf, "a coin beside a level to reach");
+        }
         ps.BuyCurrentObjectWithCashPrice();
         Assert.Equal(99999, SaveData.Instance!.Coins);
     }

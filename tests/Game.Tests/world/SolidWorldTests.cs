@@ -139,4 +139,63 @@ public sealed class SolidWorldTests
             }
         Assert.True(faults.Count == 0, $"{file}: " + string.Join("; ", faults));
     }
+
+    /// <summary>The worlds whose yards only a fence closes (the farmyard's has a hedge behind it).</summary>
+    public static TheoryData<string> FencedWorlds() => new("offroad", "snow");
+
+    /// <summary>A truck driven at full throttle across a yard at its fence, where no road passes, stops at the rails.</summary>
+    [Theory]
+    [MemberData(nameof(FencedWorlds))]
+    public void A_yard_fence_stops_a_truck_driven_at_it(string file)
+    {
+        using var game = new GameFixture();
+        var plan = WorldPlan.Load(file);
+        var world = WorldScene.Build(plan);
+        game.Host.RunFrames(2);
+        var shapes = WorldShapes.Of(plan);
+        var physics = PhysicsWorld.For(game.Host);
+        var yard = plan.yards.First(y => y.record.fence > 0);
+        float fence = yard.radius + yard.record.fence;
+        Vector3 OnGround(Vector2 p, float lift) => new(p.X, world.ground.HeightAt(p.X, p.Y) + lift, p.Y);
+
+        // A run-up across the yard straight at a fence section: rays at bumper to cab height, across the truck's
+        // width, meet nothing before the rails.
+        const float runUp = 30f;
+        Vector2? outward = null;
+        for (float a = 0; a < 360f && outward == null; a += 5f)
+        {
+            var dir = new Vector2(MathF.Sin(a * MathF.PI / 180f), MathF.Cos(a * MathF.PI / 180f));
+            var across = new Vector2(dir.Y, -dir.X);
+            var rail = yard.centre + dir * fence;
+            if (shapes.sculptor.trackEdge[shapes.sculptor.Index(rail.X, rail.Y)] < 10f) continue;
+            bool open = true;
+            foreach (float side in new[] { -1.4f, 0f, 1.4f })
+                foreach (float lift in new[] { 0.5f, 1.2f, 2.4f })
+                {
+                    var from = OnGround(rail - dir * runUp + across * side, lift);
+                    var to = OnGround(rail + across * side, lift);
+                    open &= !physics.Raycast(from, Vector3.Normalize(to - from), out var hit, runUp)
+                            || Vector2.Distance(new Vector2(hit.point.X, hit.point.Z), yard.centre) > fence - 0.5f;
+                }
+            if (open) outward = dir;
+        }
+        Assert.True(outward != null, $"{file}: no open run-up to the fence of {yard.name}");
+
+        var start = OnGround(yard.centre + outward!.Value * (fence - runUp), 0f);
+        var truck = VehicleBuilder.BuildTruck(new VehicleData(), start, MathF.Atan2(outward.Value.X, outward.Value.Y) * 180f / MathF.PI, host: game.Host);
+        game.Host.RunFor(0.5f);
+        truck.StartEngine();
+        truck.input = new VehicleInput(1f, 0, 0, false);
+        float farthest = 0, fastest = 0;
+        game.Host.RunUntil(() =>
+        {
+            var p = truck.transform.position;
+            farthest = MathF.Max(farthest, Vector2.Distance(new Vector2(p.X, p.Z), yard.centre));
+            fastest = MathF.Max(fastest, truck.speedKmh);
+            return farthest > fence + 3f;
+        }, 20f);
+        // It comes up to the rails, and its centre stays half a cab short of them.
+        Assert.True(farthest > fence - 6f, $"{file}: the truck stopped {fence - farthest:F1} m short, at {fastest:F0} km/h at most");
+        Assert.True(farthest < fence - 1f, $"{file}: the truck went {farthest - fence:F1} m past the fence of {yard.name} at {fastest:F0} km/h");
+    }
 }

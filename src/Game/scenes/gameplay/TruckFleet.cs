@@ -43,6 +43,7 @@ public static class TruckFleet
         truck.gameObject.AddComponent<ReversingAid>();
         truck.gameObject.AddComponent<SpeedHandlerForModes>();
         truck.gameObject.AddComponent<DrivingRumble>();
+        truck.gameObject.AddComponent<Wading>();
         truck.gameObject.AddComponent<DeepWater>();
         Headlights.Fit(truck);
         configure?.Invoke(truck);

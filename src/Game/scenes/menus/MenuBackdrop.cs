@@ -27,7 +27,7 @@ public static class MenuBackdrop
         settings.groundHeight = field.SampleHeight;
         var ground = new GameObject("Ground");
         foreach (var chunk in TerrainMesher.BuildChunks(field, 20, (p, n) => Paint(p, n, snow)))
-            MeshRenderer.Create(chunk.name, chunk, ground.transform);
+            MeshRenderer.Create(chunk.name, chunk, ground.transform).backdrop = true;
         Scenery(field, snow, props);
         return field;
     }
@@ -149,24 +149,20 @@ public static class MenuBackdrop
         if (!snow) Meadow(batch, field, random);
         if (props) batch.Add(Props(snow), Matrix4x4.Identity);
         var scenery = new GameObject("Scenery");
-        foreach (var mesh in batch.Build("Scenery", 60f)) MeshRenderer.Create(mesh.name, mesh, scenery.transform);
+        foreach (var mesh in batch.Build("Scenery", 60f)) MeshRenderer.Create(mesh.name, mesh, scenery.transform).backdrop = true;
     }
-}
 
-/// <summary>Swings slowly around a point at a steady distance and height, looking at it: the camera of the menus.</summary>
-public sealed class OrbitCamera : Component
-{
-    public Vector3 target;
-    public float radius = 20f, height = 5f, angle = 30f;
-    /// <summary>How far the camera swings to either side of <see cref="angle"/>, and how long one swing takes.</summary>
-    public float swing = 14f, swingSeconds = 40f;
-    private float _clock;
-
-    protected override void LateUpdate()
+    /// <summary>
+    /// The menus' camera, <paramref name="radius"/> m from <paramref name="target"/> at <paramref name="angle"/> degrees round
+    /// it and <paramref name="height"/> m above it, looking at it. It holds still, so the window draws the backdrop
+    /// once and keeps the picture.
+    /// </summary>
+    public static Camera PlaceCamera(Vector3 target, float radius, float height, float angle, float fieldOfView)
     {
-        _clock += Time.unscaledDeltaTime;
-        float a = (angle + MathF.Sin(_clock * MathF.Tau / swingSeconds) * swing) * Mathf.Deg2Rad;
-        transform.position = target + new Vector3(MathF.Cos(a) * radius, height, MathF.Sin(a) * radius);
-        transform.LookAt(target);
+        var rig = new GameObject("Menu Camera");
+        float a = angle * Mathf.Deg2Rad;
+        rig.transform.position = target + new Vector3(MathF.Cos(a) * radius, height, MathF.Sin(a) * radius);
+        rig.transform.LookAt(target);
+        return rig.AddComponent<Camera>(c => { c.fieldOfView = fieldOfView; c.farClipPlane = 400f; });
     }
 }

@@ -59,7 +59,9 @@ public sealed class AreaBuilder
             b.AddMesh(stump, Spot(y, random.NextSingle() * 360f, item.distance + random.NextSingle() * item.spread, item.clearance), Color.white);
     }
 
-    /// <summary>A post-and-rail fence round an area, open wherever a road passes.</summary>
+    private const float FenceHeight = 1.2f, FenceFooting = 0.6f;
+
+    /// <summary>A post-and-rail fence round an area, open wherever a road passes, each section as solid as a wall.</summary>
     private void Fence(Yard y, float radius)
     {
         var section = PropKit.FenceSection();
@@ -73,8 +75,11 @@ public sealed class AreaBuilder
             var mid = (p0 + p1) * 0.5f;
             if (sculptor.trackEdge[sculptor.Index(mid.X, mid.Y)] < 4f) continue;
             var d = p1 - p0;
-            float yaw = MathF.Atan2(d.X, d.Y);
-            fence.Add(section, Matrix4x4.CreateScale(1f, 1f, d.Length() / 3f) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(p0.X, ground.HeightAt(p0.X, p0.Y) - 0.05f, p0.Y));
+            float length = d.Length();
+            var frame = Matrix4x4.CreateRotationY(MathF.Atan2(d.X, d.Y)) * Matrix4x4.CreateTranslation(p0.X, ground.HeightAt(p0.X, p0.Y) - 0.05f, p0.Y);
+            fence.Add(section, Matrix4x4.CreateScale(1f, 1f, length / 3f) * frame);
+            // Reaching below the ground too, so a section on a slope leaves no gap under its low end.
+            _solids.Box(frame, new Vector3(0.2f, FenceHeight + FenceFooting, length), new Vector3(0, -FenceFooting, length * 0.5f));
         }
         _meshes.AddRange(fence.Build($"Fence {y.name}"));
     }

@@ -19,7 +19,7 @@ public static class GroundDressing
     public static readonly Color Mud = Color.Hex("#5E4630");
     public static readonly Color MudEdge = Color.Hex("#6E5538");
     public static readonly Color WetMud = Color.Hex("#4A3826");
-    public static readonly Color Puddle = Color.Hex("#6F7F86");
+    public static readonly Color Puddle = Color.Hex("#56625F");
     public static readonly Color Water = Color.Hex("#3D86B8");
     public static readonly Color Shallows = Color.Hex("#5A9CC8");
 

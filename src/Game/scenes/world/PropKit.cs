@@ -84,7 +84,7 @@ public static class PropKit
             var foot = new Vector3((random.NextSingle() - 0.5f) * 0.3f, 0, (random.NextSingle() - 0.5f) * 0.3f);
             var head = foot + new Vector3(0, 1.5f + random.NextSingle() * 0.4f, 0);
             TwoSided(b, foot - new Vector3(0.015f, 0, 0), foot + new Vector3(0.015f, 0, 0), head, stems.Scaled(0.8f));
-            b.AddBox(Matrix4x4.CreateScale(0.08f, 0.24f, 0.08f) * Matrix4x4.CreateTranslation(head), Color.Hex("#6B4A2E"));
+            b.AddBox(Matrix4x4.CreateScale(0.055f, 0.26f, 0.055f) * Matrix4x4.CreateTranslation(head), Color.Hex("#7A5634"));
         }
         return b.ToMesh("Reeds");
     }

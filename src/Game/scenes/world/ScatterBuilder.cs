@@ -102,7 +102,7 @@ public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, Gro
         }
     }
 
-    /// <summary>Shallow pools on flat open ground: a rippling disc with a lighter rim, level at the ground's mean height.</summary>
+    /// <summary>Shallow pools on flat open ground: a rippling disc with a lighter rim, level at the ground's mean height, in a bank of wet earth.</summary>
     private void Pools(ScatterRecord s)
     {
         const int sides = 9;
@@ -130,8 +130,23 @@ public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, Gro
                 GroundDressing.AddUp(_pools, centre, Vector3.Lerp(centre, a, 0.7f), Vector3.Lerp(centre, b, 0.7f), GroundDressing.Water);
                 GroundDressing.AddUp(_pools, Vector3.Lerp(centre, a, 0.7f), a, b, GroundDressing.Shallows);
                 GroundDressing.AddUp(_pools, Vector3.Lerp(centre, a, 0.7f), b, Vector3.Lerp(centre, b, 0.7f), GroundDressing.Shallows);
+                // A bank of wet earth from the water's edge down to the ground, so no edge of the pool stands proud of the grass.
+                var outA = Bank(centre, a, BankReach); var outB = Bank(centre, b, BankReach);
+                GroundDressing.AddUp(_pools, a, outA, outB, GroundDressing.WetMud);
+                GroundDressing.AddUp(_pools, a, outB, b, GroundDressing.WetMud);
             }
         }
+    }
+
+    private const float BankReach = 1.2f;
+
+    /// <summary>A point <paramref name="reach"/> metres beyond a pool's rim point, just over the ground there.</summary>
+    private Vector3 Bank(Vector3 centre, Vector3 rim, float reach)
+    {
+        var outward = rim - centre;
+        outward.Y = 0;
+        var p = rim + Vector3.Normalize(outward) * reach;
+        return p with { Y = field.SampleHeight(p.X, p.Z) + 0.02f };
     }
 
     /// <summary>
