@@ -145,7 +145,9 @@ public sealed partial class HVN_GameController : Component, ILevelController, IL
             yield break;
         }
         SetupProgress(0.5f);
-        yield return null;
+        // The town's traffic gets a tenth of a second to move off before the level starts: the town's levels are
+        // driven (and proved by the automated driver) from that start.
+        yield return GM.currentGameMode == GameMode.city ? new WaitForSeconds(0.1f) : null;
         // The world must be in place first: a truck set down before it falls through.
         if (async != null) yield return async;
         ActivateLevel();
