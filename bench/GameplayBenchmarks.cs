@@ -83,7 +83,7 @@ public sealed class GameplayFrameBenchmark : IWindowBenchmark
 public sealed class CityFrameBenchmark : IWindowBenchmark
 {
     public string Name => "city-frame";
-    public string Description => "window frame time of city level 2 at 1280x720, quality 1, day sky (or --sky NAME), traffic and pedestrians on, autopilot driving, against the floor (needs a display)";
+    public string Description => "window frame time of city level 2 (or --level N) at 1280x720, quality 1, day sky (or --sky NAME), traffic and pedestrians on, autopilot driving, against the floor (needs a display)";
 
     public void Run(string[] args)
     {
@@ -92,7 +92,9 @@ public sealed class CityFrameBenchmark : IWindowBenchmark
         File.WriteAllText(script, "1 press Escape\n");
         try
         {
-            WindowRun.CompareWithFloor("city", 2, 1800, "--dev", "--mode", "city", "--level", "2", "--autopilot", "--quality", "1", "--sky", WindowRun.Sky(args), "--script", script);
+            int at = Array.IndexOf(args, "--level");
+            string level = at >= 0 && at + 1 < args.Length ? args[at + 1] : "2";
+            WindowRun.CompareWithFloor("city", 2, 1800, "--dev", "--mode", "city", "--level", level, "--autopilot", "--quality", "1", "--sky", WindowRun.Sky(args), "--script", script);
         }
         finally { File.Delete(script); }
     }

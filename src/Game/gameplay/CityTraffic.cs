@@ -15,8 +15,8 @@ public sealed class CityStreetWatch(TrafficSystem traffic) : IStreetWatch
     private GameObject? _boxesOf;
     private int _frame = -1;
 
-    /// <summary>The player's truck as circles, worked out once per frame.</summary>
-    public IReadOnlyList<TrafficSystem.Circle> Truck(GameHost host)
+    /// <summary>The player's truck as circles, worked out once per frame (a list, so walking it every frame allocates nothing).</summary>
+    public List<TrafficSystem.Circle> Truck(GameHost host)
     {
         if (_frame == host.Time.frameCount) return _truck;
         _frame = host.Time.frameCount;
@@ -31,9 +31,11 @@ public sealed class CityStreetWatch(TrafficSystem traffic) : IStreetWatch
     {
         var a = Flat(from); var b = Flat(to);
         var mid = (a + b) * 0.5f;
+        var cars = traffic.cars;
         if (traffic.isTrafficActive)
-            foreach (var car in traffic.cars)
+            for (int i = 0; i < cars.Count; i++) // by index: enumerating the read-only list would allocate
             {
+                var car = cars[i];
                 if (!car.activeInHierarchy) continue;
                 var p = Flat(car.transform.position);
                 if (DistanceToSegment(p, a, b) < 5f) return true;

@@ -265,8 +265,9 @@ public sealed class TrafficSystem : Component
         if (h.LengthSquared() < 1e-6f) return float.MaxValue;
         h = Vector2.Normalize(h);
         float best = float.MaxValue;
-        foreach (var c in circles)
+        for (int i = 0; i < circles.Count; i++) // by index: enumerating the read-only list would allocate, once per car and step
         {
+            var c = circles[i];
             var d = c.centre - p;
             float ahead = Vector2.Dot(d, h);
             float side = MathF.Abs(h.X * d.Y - h.Y * d.X);

@@ -145,16 +145,16 @@ public sealed class DistrictBuilder(CityStreets streets, ChunkedMeshes solid, Ch
                 {
                     var at = face + along * (-width * 0.5f + colWidth * (k + 0.5f));
                     float wWidth = colWidth * (ribbon ? 0.92f : 0.5f);
-                    TownShapes.Box(w, at, along, new Vector3(0.06f, floorHeight * 0.5f, wWidth), y, Glass);
+                    TownShapes.Pane(w, at + normal * 0.03f, normal, new Vector2(wWidth, floorHeight * 0.5f), y, Glass);
                     if (_random.NextDouble() < litShare)
-                        TownShapes.Box(n, at + normal * 0.03f, along, new Vector3(0.06f, floorHeight * 0.44f, wWidth * 0.94f), y, Lit);
+                        TownShapes.Pane(n, at + normal * 0.06f, normal, new Vector2(wWidth * 0.94f, floorHeight * 0.44f), y, Lit);
                 }
             }
             if (floors > 2)
             {
                 // A glazed ground floor with a lit shop front at night.
-                TownShapes.Box(w, face, along, new Vector3(0.06f, floorHeight * 0.7f, width * 0.86f), floorHeight * 0.42f, Glass.Scaled(0.8f));
-                TownShapes.Box(n, face + normal * 0.03f, along, new Vector3(0.06f, floorHeight * 0.6f, width * 0.8f), floorHeight * 0.42f, Lit.Scaled(0.95f));
+                TownShapes.Pane(w, face + normal * 0.03f, normal, new Vector2(width * 0.86f, floorHeight * 0.7f), floorHeight * 0.42f, Glass.Scaled(0.8f));
+                TownShapes.Pane(n, face + normal * 0.06f, normal, new Vector2(width * 0.8f, floorHeight * 0.6f), floorHeight * 0.42f, Lit.Scaled(0.95f));
             }
         }
     }
@@ -226,12 +226,12 @@ public sealed class DistrictBuilder(CityStreets streets, ChunkedMeshes solid, Ch
         var along = new Vector2(fwd.Y, -fwd.X);
         var w = windows.At(c); var n = nightWindows.At(c);
         var face = c + fwd * 4.05f;
-        TownShapes.Box(w, face, along, new Vector3(0.06f, 2.2f, 1.1f), 1.1f, Color.Hex("#6B4A2F"));
+        TownShapes.Pane(w, face + fwd * 0.03f, fwd, new Vector2(1.1f, 2.2f), 1.1f, Color.Hex("#6B4A2F"));
         foreach (float y in new[] { 1.6f, 4.5f })
             foreach (float x in new[] { -3f, 3f })
             {
-                TownShapes.Box(w, face + along * x, along, new Vector3(0.06f, 1.2f, 1.4f), y, Glass);
-                if (_random.NextDouble() < 0.6) TownShapes.Box(n, face + along * x + fwd * 0.03f, along, new Vector3(0.06f, 1.05f, 1.25f), y, Lit);
+                TownShapes.Pane(w, face + along * x + fwd * 0.03f, fwd, new Vector2(1.4f, 1.2f), y, Glass);
+                if (_random.NextDouble() < 0.6) TownShapes.Pane(n, face + along * x + fwd * 0.06f, fwd, new Vector2(1.25f, 1.05f), y, Lit);
             }
     }
 
@@ -393,7 +393,7 @@ public sealed class DistrictBuilder(CityStreets streets, ChunkedMeshes solid, Ch
         }
         TownShapes.Box(b, c + fwd * (size.Z * 0.5f + 0.05f), along, new Vector3(0.08f, 1.4f, size.X * 0.6f), size.Y - 1.5f, Color.Hex(Pick(["#D7263D", "#1B6AC9", "#2E9E5B", "#F08A24"])));
         var n = nightWindows.At(c);
-        TownShapes.Box(n, c + fwd * (size.Z * 0.5f + 0.09f), along, new Vector3(0.06f, 1f, size.X * 0.5f), 3f, Lit);
+        TownShapes.Pane(n, c + fwd * (size.Z * 0.5f + 0.12f), fwd, new Vector2(size.X * 0.5f, 1f), 3f, Lit);
     }
 
     private void Construction(Vector2 lo, Vector2 hi)

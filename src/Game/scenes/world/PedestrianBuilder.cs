@@ -62,18 +62,38 @@ public sealed class PedestrianBuilder(CityStreets streets)
         body.AddBox(new Vector3(0, 0.86f, 0), new Vector3(0.46f, 0.14f, 0.26f), trousers);
         body.AddSphere(Matrix4x4.CreateScale(0.26f, 0.3f, 0.27f) * Matrix4x4.CreateTranslation(0, 1.7f, 0), skin, 8, 5);
         body.AddSphere(Matrix4x4.CreateScale(0.28f, 0.16f, 0.29f) * Matrix4x4.CreateTranslation(0, 1.8f, -0.02f), hair, 8, 4);
-        MeshRenderer.Create("Body", body.ToMesh("Pedestrian"), go.transform).castShadow = true;
+        var looks = go.AddComponent<DetailByDistance>();
+        var full = MeshRenderer.Create("Body", body.ToMesh("Pedestrian"), go.transform);
+        full.castShadow = true;
+        looks.near.Add(full);
         var walker = go.AddComponent<PathWalker>();
-        walker.leftLeg = Limb(go.transform, "Left Leg", new Vector3(-0.12f, 0.86f, 0), new Vector3(0.18f, 0.84f, 0.2f), trousers);
-        walker.rightLeg = Limb(go.transform, "Right Leg", new Vector3(0.12f, 0.86f, 0), new Vector3(0.18f, 0.84f, 0.2f), trousers);
-        walker.leftArm = Limb(go.transform, "Left Arm", new Vector3(-0.32f, 1.5f, 0), new Vector3(0.13f, 0.62f, 0.14f), shirt.Scaled(0.92f));
-        walker.rightArm = Limb(go.transform, "Right Arm", new Vector3(0.32f, 1.5f, 0), new Vector3(0.13f, 0.62f, 0.14f), shirt.Scaled(0.92f));
+        var sleeve = shirt.Scaled(0.92f);
+        walker.leftLeg = Limb(looks, go.transform, "Left Leg", new Vector3(-0.12f, 0.86f, 0), new Vector3(0.18f, 0.84f, 0.2f), trousers);
+        walker.rightLeg = Limb(looks, go.transform, "Right Leg", new Vector3(0.12f, 0.86f, 0), new Vector3(0.18f, 0.84f, 0.2f), trousers);
+        walker.leftArm = Limb(looks, go.transform, "Left Arm", new Vector3(-0.32f, 1.5f, 0), new Vector3(0.13f, 0.62f, 0.14f), sleeve);
+        walker.rightArm = Limb(looks, go.transform, "Right Arm", new Vector3(0.32f, 1.5f, 0), new Vector3(0.13f, 0.62f, 0.14f), sleeve);
+        looks.far = MeshRenderer.Create("Far Body", StandIn(index, shirt, sleeve, trousers, skin, hair), go.transform);
+        looks.far.castShadow = true;
+        looks.far.visible = false;
+    }
+
+    /// <summary>The person in one draw for the distance, limbs still: boxes where the near model has rounded head and hair.</summary>
+    private static Mesh StandIn(int index, Color shirt, Color sleeve, Color trousers, Color skin, Color hair)
+    {
+        var b = new MeshBuilder(index + 3, 0.02f);
+        b.AddBox(new Vector3(0, 1.22f, 0), new Vector3(0.5f, 0.62f, 0.28f), shirt);
+        b.AddBox(new Vector3(0, 0.86f, 0), new Vector3(0.46f, 0.14f, 0.26f), trousers);
+        b.AddBox(new Vector3(0, 0.44f, 0), new Vector3(0.42f, 0.84f, 0.2f), trousers);
+        foreach (float x in new[] { -0.32f, 0.32f }) b.AddBox(new Vector3(x, 1.19f, 0), new Vector3(0.13f, 0.62f, 0.14f), sleeve);
+        b.AddBox(new Vector3(0, 1.69f, 0), new Vector3(0.22f, 0.26f, 0.23f), skin);
+        b.AddBox(new Vector3(0, 1.84f, -0.02f), new Vector3(0.25f, 0.08f, 0.26f), hair);
+        return b.ToMesh("Pedestrian far");
     }
 
     private static readonly Dictionary<string, Mesh> Limbs = new();
 
     /// <summary>A limb hanging from its joint at <paramref name="joint"/>, so turning the joint swings it.</summary>
-    private static Transform Limb(Transform parent, string name, Vector3 joint, Vector3 size, Color color)
+    private static Transform Limb(DetailByDistance looks, Transform parent, string name, Vector3 joint, Vector3 size, Color color)
     {
         var pivot = new GameObject(name, parent);
         pivot.transform.localPosition = joint;
@@ -89,7 +109,7 @@ public sealed class PedestrianBuilder(CityStreets streets)
                 Limbs[key] = mesh = b.ToMesh(name);
             }
         }
-        MeshRenderer.Create("Shape", mesh, pivot.transform);
+        looks.near.Add(MeshRenderer.Create("Shape", mesh, pivot.transform));
         return pivot.transform;
     }
 

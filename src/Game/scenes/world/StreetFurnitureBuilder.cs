@@ -10,7 +10,7 @@ namespace Game.scenes.world;
 /// and parked cars, each solid to a truck that mounts the pavement or cuts through a park. Lamp heads and lit windows
 /// glow from the evening on (<see cref="CityNightLights"/>).
 /// </summary>
-public sealed class StreetFurnitureBuilder(CityStreets streets, ChunkedMeshes solid, ChunkedMeshes lamps, SolidBoxes solids)
+public sealed class StreetFurnitureBuilder(CityStreets streets, ChunkedMeshes solid, ChunkedMeshes lamps, ChunkedMeshes parked, SolidBoxes solids)
 {
     private static readonly Color Pole = Color.Hex("#5A5E63"), LampGlow = Color.Hex("#FFE7A8");
 
@@ -44,7 +44,7 @@ public sealed class StreetFurnitureBuilder(CityStreets streets, ChunkedMeshes so
         int index = 0;
         foreach (var (at, yaw) in districts.parking)
         {
-            CityCars.AddParked(solid.At(at), at, yaw, index++);
+            CityCars.AddParked(parked.Twins(at), at, yaw, index++);
             solids.Centred(new Vector3(at.X, 0.75f, at.Y), Transform.Euler(0, yaw, 0), new Vector3(1.8f, 1.5f, 4.3f));
         }
     }

@@ -15,6 +15,8 @@ public sealed class TownScenery
     private readonly ChunkedMeshes _windows = new("Windows", seed: 6, variation: 0.02f);
     private readonly ChunkedMeshes _night = new("Lit Windows", seed: 7, variation: 0.08f);
     private readonly ChunkedMeshes _lamps = new("Lamps", seed: 8, variation: 0f);
+    // Small cells, so a stand-in is never drawn close to the camera: its cell's centre is that far away.
+    private readonly ChunkedMeshes _parked = new("Parked Cars", cellSize: 30f, seed: 9, variation: 0f, standInDistance: 70f);
     // Buildings, posts and furniture share one static collider per ground cell, as the other worlds' props do.
     private readonly SolidBoxes _solids = new();
     private readonly List<Vector3> _lampPositions;
@@ -25,17 +27,17 @@ public sealed class TownScenery
         new TrafficControlBuilder(streets, _details, _solids).Build();
         var districts = new DistrictBuilder(streets, _buildings, _windows, _night, _solids);
         districts.Build(plan);
-        var furniture = new StreetFurnitureBuilder(streets, _buildings, _lamps, _solids);
+        var furniture = new StreetFurnitureBuilder(streets, _buildings, _lamps, _parked, _solids);
         furniture.Build(districts);
         _lampPositions = furniture.lampPositions;
-        foreach (var meshes in new[] { _details, _buildings, _windows, _night, _lamps }) meshes.Bake();
+        foreach (var meshes in new[] { _details, _buildings, _windows, _night, _lamps, _parked }) meshes.Bake();
     }
 
     /// <summary>Places the meshes and colliders under <paramref name="town"/>, with the switch that lights them at night.</summary>
     public void Build(Transform town)
     {
         var meshes = new GameObject("Meshes", town).transform;
-        _details.Build(meshes); _buildings.Build(meshes); _windows.Build(meshes);
+        _details.Build(meshes); _buildings.Build(meshes); _windows.Build(meshes); _parked.Build(meshes);
         var lights = town.gameObject.AddComponent<CityNightLights>();
         lights.glowing.AddRange(_night.Build(meshes, emissive: true));
         lights.glowing.AddRange(_lamps.Build(meshes, emissive: true));
