@@ -4,7 +4,8 @@ namespace Game.settings;
 
 /// <summary>
 /// Watches the frame rate in windows of a few seconds and, when it stays low, draws the 3D view at a lower
-/// resolution once (the window keeps its size; the view is scaled up), then caps the frame rate at 40.
+/// resolution once (the window keeps its size; the view is scaled up), then caps the frame rate at 40. It stands
+/// aside while a benchmark measures, whose figures must be those of the view as the player chose it.
 /// </summary>
 public sealed class ResolutionHandler : Component
 {
@@ -30,6 +31,7 @@ public sealed class ResolutionHandler : Component
 
     protected override void Update()
     {
+        if (Host.Screen.measuring) return;
         m_deltaTime += Time.unscaledDeltaTime;
         m_frameCount++;
         if (m_deltaTime <= timeToStartChecking) return;

@@ -15,6 +15,8 @@ public sealed class Screen
     /// <summary>Share of the window's size at which the 3D view is drawn (then scaled up to fill it), 0.25..1.</summary>
     public float renderScale { get => _renderScale; set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f; }
     private float _renderScale = 1f;
+    /// <summary>True while a benchmark measures frames: nothing may then shrink the view to save time, so a slow frame shows as slow.</summary>
+    public bool measuring { get; set; }
 
     /// <summary>Raised when game code asks for another resolution; the window host applies it.</summary>
     public event Action<int, int, bool>? ResolutionRequested;

@@ -9,8 +9,9 @@ namespace Platform.Raylib;
 /// <summary>
 /// The shadow of the nearest <see cref="OutlineShadow"/> caster: its meshes flattened along the sunlight onto the
 /// ground plane under it and drawn black into a small texture, which is then laid on the ground as a grid that
-/// follows the terrain. Overlapping parts cannot darken twice, and the texture's filtering softens the edge.
-/// Quality 0 draws none; the caster's meshes keep their blobs.
+/// follows the terrain, over only the cells the shadow can reach (<see cref="ShadowFootprint"/>). Overlapping parts
+/// cannot darken twice, and the texture's filtering softens the edge. Quality 0 draws none; the caster's meshes keep
+/// their blobs.
 /// </summary>
 internal sealed unsafe class OutlineShadowPass : IDisposable
 {
@@ -38,6 +39,7 @@ internal sealed unsafe class OutlineShadowPass : IDisposable
     private readonly HashSet<MeshRenderer> _covered = new(ReferenceEqualityComparer.Instance);
     private bool _ready;
     private readonly Vector3[] _corners = new Vector3[(Grid + 1) * (Grid + 1)];
+    private readonly ShadowFootprint _footprint = new(Grid);
     private Vector2 _origin;
     private float _size, _alpha, _plane;
 
@@ -64,6 +66,8 @@ internal sealed unsafe class OutlineShadowPass : IDisposable
         _size = MathF.Max(bounds.size.X, bounds.size.Z) + lean.Length() + 2f;
         _origin = new Vector2(c.X, c.Z) + lean * 0.5f - new Vector2(_size * 0.5f);
         EnsureTarget(quality >= 2 ? 512 : 256);
+        _footprint.Clear(_origin, _size);
+        foreach (var r in _renderers) _footprint.Add(r.mesh!.bounds, r.localToWorld, d, plane);
 
         float k = 2f / _size;
         float cx = _origin.X + _size * 0.5f, cz = _origin.Y + _size * 0.5f;
@@ -119,14 +123,12 @@ internal sealed unsafe class OutlineShadowPass : IDisposable
             }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(_target.Texture.Id);
-        Rlgl.CheckRenderBatchLimit(Grid * Grid * 4);
+        Rlgl.CheckRenderBatchLimit(_footprint.count * 4);
         Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(0, 0, 0, (byte)(255 * _alpha));
         for (int i = 0; i < Grid; i++)
             for (int j = 0; j < Grid; j++)
-            {
-                Corner(i, j); Corner(i, j + 1); Corner(i + 1, j + 1); Corner(i + 1, j);
-            }
+                if (_footprint[i, j]) { Corner(i, j); Corner(i, j + 1); Corner(i + 1, j + 1); Corner(i + 1, j); }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);

@@ -8,8 +8,8 @@ using EColor = Platform.Engine.Color;
 namespace Platform.Raylib;
 
 /// <summary>
-/// Draws the host's 3D world as its <see cref="RenderView"/> prepares it: the sky gradient and its sun, clouds and stars, the visible meshes and
-/// line ribbons through the lit shader, then blob shadows and particles. When the screen's render scale is below 1
+/// Draws the host's 3D world as its <see cref="RenderView"/> prepares it: the visible meshes and line ribbons through
+/// the lit shader, the sky (gradient, sun, clouds and stars) in the pixels they left empty, then blob shadows and particles. When the screen's render scale is below 1
 /// the view is drawn into a smaller texture and stretched over the window (the UI stays sharp on top).
 /// </summary>
 internal sealed class SceneRenderer : IFrameSystem, IDisposable
@@ -104,47 +104,25 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view.view));
     }
 
-    /// <summary>The sky, then the world; a kept backdrop is laid in from its picture over the sky instead of drawn.</summary>
+    /// <summary>The world (a kept backdrop laid in from its picture instead of drawn), then the sky where neither covers the view.</summary>
     private void DrawWorld(GameHost host, RenderSettings settings, RenderStats stats, int w, int h, bool keptBackdrop)
     {
-        var camera = _view.camera!;
         float seconds = host.Time.realtimeSinceStartup;
-        DrawSky(settings, camera, _view.viewProjection, w, h);
-
+        // Below the horizon, where no ground is drawn, the sky is the fog's colour.
+        RL.ClearBackground(ToRl(settings.fogColor));
         Begin3D();
-        _sky.Draw(settings, _view, seconds, host.Quality.level);
         if (keptBackdrop)
         {
             _backdrop.Draw();
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_view.projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view.view));
         }
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view.view));
         DrawMeshes(settings, stats, seconds, keptBackdrop ? Layer.Foreground : Layer.All);
-        DrawOverlays(RenderWorld.Of(host), settings, camera, stats);
+        _sky.Draw(settings, _view, seconds, host.Quality.level, w, h);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_view.projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view.view));
+        DrawOverlays(RenderWorld.Of(host), settings, _view.camera!, stats);
         RL.EndMode3D();
-    }
-
-    /// <summary>Horizon colour at eye level fading to the top colour 35 degrees up; fog colour below the horizon.</summary>
-    private static void DrawSky(RenderSettings s, Rendering.Camera camera, Matrix4x4 viewProj, int w, int h)
-    {
-        var fwd = camera.transform.forward;
-        var flat = new Vector3(fwd.X, 0, fwd.Z);
-        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
-        var eye = camera.transform.position;
-        float ScreenY(float elevationDeg)
-        {
-            float e = elevationDeg * Mathf.Deg2Rad;
-            var p = eye + (flat * MathF.Cos(e) + Vector3.UnitY * MathF.Sin(e)) * 100f;
-            var clip = Vector4.Transform(new Vector4(p, 1), viewProj);
-            return clip.W <= 1e-4f ? (elevationDeg > 0 ? -h : 2 * h) : (0.5f - clip.Y / clip.W * 0.5f) * h;
-        }
-        float horizon = ScreenY(0), top = ScreenY(35);
-        EColor At(float y) => EColor.Lerp(s.skyTopColor, s.skyHorizonColor, horizon - top < 1f ? 1f : (y - top) / (horizon - top));
-        RL.ClearBackground(ToRl(s.fogColor));
-        int y0 = (int)Math.Clamp(top, 0, h), y1 = (int)Math.Clamp(horizon, 0, h);
-        if (y0 > 0) RL.DrawRectangle(0, 0, w, y0, ToRl(s.skyTopColor));
-        if (y1 > y0) RL.DrawRectangleGradientV(0, y0, w, y1 - y0, ToRl(At(y0)), ToRl(At(y1)));
-        if (y1 < h) RL.DrawRectangleGradientV(0, y1, w, Math.Max(2, h / 60), ToRl(At(y1)), ToRl(s.fogColor));
     }
 
     /// <summary>The matte meshes, then (after them, with the finishing program) the few wet and water ones.</summary>
@@ -288,6 +266,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         if (_scaled.Id != 0) RL.UnloadRenderTexture(_scaled);
         if (_softDisc.Id != 0) RL.UnloadTexture(_softDisc);
         _outline.Dispose();
+        _sky.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
         _finishing.Dispose();

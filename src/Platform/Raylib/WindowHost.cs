@@ -114,6 +114,7 @@ public sealed class WindowHost : GameHost
         bool shotTaken = false;
         var bench = run.BenchFrames > 0 ? new FrameTimeReport(run.BenchFrames) : null;
         var meter = new FrameTimeReport.Meter();
+        Screen.measuring = bench != null;
         while (!RL.WindowShouldClose() && !Application.isQuitting)
         {
             if (run.ExitAfter is { } limit && Time.unscaledTimeAsDouble >= limit) break;

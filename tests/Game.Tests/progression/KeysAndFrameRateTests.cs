@@ -87,12 +87,14 @@ public class KeysAndFrameRateTests
     }
 
     [Theory]
-    [InlineData(60f, 1f, 60)]
-    [InlineData(25f, 1f / 1.2f, 40)]
-    public void The_frame_rate_guard_lowers_the_resolution_once_when_the_frame_rate_stays_low(float fps, float scale, int target)
+    [InlineData(60f, 1f, 60, false)]
+    [InlineData(25f, 1f / 1.2f, 40, false)]
+    [InlineData(25f, 1f, 60, true)]
+    public void The_frame_rate_guard_lowers_the_resolution_once_when_the_frame_rate_stays_low_unless_a_benchmark_measures(float fps, float scale, int target, bool measuring)
     {
         using var f = new GameFixture(frameTime: 1f / fps);
         ResolutionHandler.atempts = 0;
+        f.Host.Screen.measuring = measuring;
         new GameObject("Guard").AddComponent<ResolutionHandler>();
         f.Host.RunFor(60);
         Assert.Equal(scale, f.Host.Screen.renderScale, 3);
@@ -100,6 +102,6 @@ public class KeysAndFrameRateTests
         Assert.Equal(1280, f.Host.Screen.width);
         f.Host.RunFor(60);
         Assert.Equal(scale, f.Host.Screen.renderScale, 3);
-        Assert.Equal(fps < 40 ? 1 : 0, ResolutionHandler.atempts);
+        Assert.Equal(fps < 40 && !measuring ? 1 : 0, ResolutionHandler.atempts);
     }
 }
