@@ -26,6 +26,8 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
     private readonly RenderView _view = new();
     private readonly EdgeSmoothing _smoothing = new();
     private readonly BackdropCache _backdrop = new();
+    /// <summary>Meshes drawn so far this frame and how many go to the driver between flushes.</summary>
+    private int _sent, _flushEvery;
     private RenderTexture2D _scaled;
     private Texture2D _softDisc;
 
@@ -128,6 +130,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront); // outward faces turn clockwise on screen in a left-handed view
         bool lit = false, unlit = false, finished = false;
+        int count = 0;
         var items = _view.items;
         for (int i = 0; i < items.Count; i++)
         {
@@ -135,7 +138,11 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
             if (!InLayer(d, layer)) continue;
             var program = ProgramFor(d);
             lit |= program == _lit; unlit |= program == _unlit; finished |= program == _finishing;
+            count++;
         }
+        // Each quarter of the meshes goes to the driver as soon as it is sent (see GlFlush).
+        _sent = 0;
+        _flushEvery = Math.Max(1, count / 4);
         if (lit) DrawPass(_lit, layer, s, stats, seconds);
         if (unlit) DrawPass(_unlit, layer, s, stats, seconds);
         if (finished) DrawPass(_finishing, layer, s, stats, seconds);
@@ -164,6 +171,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
             var pieces = _meshes.Get(d.mesh);
             stats.drawCalls += pieces.Length;
             stats.triangles += GpuMeshCache.Draw(pieces);
+            if (++_sent % _flushEvery == 0) GlFlush.Now();
         }
         Rlgl.DisableVertexArray();
         shader.End();
