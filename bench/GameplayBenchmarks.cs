@@ -66,16 +66,18 @@ public sealed class GameplayFrameBenchmark : IWindowBenchmark
     private const int Frames = 3000;
 
     public string Name => "gameplay-frame";
-    public string Description => "window frame time of off-road level 1 at 1280x720, quality 1 (or each of --quality 0,1,2), day sky (or --sky NAME), autopilot driving: first seconds and steady state, against the floor (needs a display)";
+    public string Description => "window frame time of off-road level 1 (or each of --level 1,7,12) at 1280x720, quality 1 (or each of --quality 0,1,2), day sky (or --sky NAME), autopilot driving: first seconds and steady state, against the floor (needs a display)";
 
     public void Run(string[] args)
     {
         var qualities = WindowRun.Qualities(args);
-        foreach (var quality in qualities)
-        {
-            if (qualities.Length > 1) Console.WriteLine($"quality {quality}:");
-            WindowRun.CompareWithFloor("gameplay", 2, Frames, "--dev", "--mode", "offroad", "--level", "1", "--autopilot", "--quality", quality, "--sky", WindowRun.Sky(args));
-        }
+        var levels = WindowRun.Listed(args, "--level", "1");
+        foreach (var level in levels)
+            foreach (var quality in qualities)
+            {
+                if (qualities.Length > 1 || levels.Length > 1) Console.WriteLine($"level {level}, quality {quality}:");
+                WindowRun.CompareWithFloor("gameplay", 2, Frames, "--dev", "--mode", "offroad", "--level", level, "--autopilot", "--quality", quality, "--sky", WindowRun.Sky(args));
+            }
     }
 }
 
@@ -92,8 +94,7 @@ public sealed class CityFrameBenchmark : IWindowBenchmark
         File.WriteAllText(script, "1 press Escape\n");
         try
         {
-            int at = Array.IndexOf(args, "--level");
-            string level = at >= 0 && at + 1 < args.Length ? args[at + 1] : "2";
+            string level = WindowRun.Listed(args, "--level", "2")[0];
             WindowRun.CompareWithFloor("city", 2, 1800, "--dev", "--mode", "city", "--level", level, "--autopilot", "--quality", "1", "--sky", WindowRun.Sky(args), "--script", script);
         }
         finally { File.Delete(script); }

@@ -24,10 +24,13 @@ public static class WindowRun
     }
 
     /// <summary>The qualities a benchmark's --quality argument lists (comma-separated), quality 1 without one.</summary>
-    public static string[] Qualities(string[] args)
+    public static string[] Qualities(string[] args) => Listed(args, "--quality", "1");
+
+    /// <summary>The values an argument lists (comma-separated), or <paramref name="otherwise"/> without it.</summary>
+    public static string[] Listed(string[] args, string name, string otherwise)
     {
-        int at = Array.IndexOf(args, "--quality");
-        return at >= 0 && at + 1 < args.Length ? args[at + 1].Split(',') : ["1"];
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1].Split(',') : [otherwise];
     }
 
     /// <summary>The sky a level benchmark pins (--sky NAME, day by default) so that runs compare the same weather.</summary>

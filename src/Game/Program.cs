@@ -123,12 +123,18 @@ public static class Program
         Platform.UI.NoticeStrip.Create(host);
         if (options.Quality is { } q)
         {
-            // The stored setting is applied when the first scene loads; the command line wins for this run.
-            host.Quality.SetQualityLevel(q);
+            // The stored setting is applied when the first scene loads; the command line wins for this run, in the
+            // engine and in what the levels read alike.
+            void Use()
+            {
+                host.Quality.SetQualityLevel(q);
+                GameManager.Instance.qualitySettingIndex = q;
+            }
+            Use();
             void Override(Scene s, LoadSceneMode m)
             {
                 host.Scenes.sceneLoaded -= Override;
-                host.Quality.SetQualityLevel(q);
+                Use();
             }
             host.Scenes.sceneLoaded += Override;
         }

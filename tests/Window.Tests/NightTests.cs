@@ -1,5 +1,4 @@
 using Game.core;
-using Game.gameplay;
 using Platform.Engine;
 
 namespace Window.Tests;
@@ -12,22 +11,8 @@ public class NightTests
     public void A_night_level_is_dark_under_its_sky_and_the_headlights_light_the_road_ahead()
     {
         // Off-road level 14 is pinned to the night sky; the automated driver confirms the objective and drives.
-        using var shot = Screenshots.Take("night-level", host =>
-        {
-            GameManager.ResetProcessState();
-            GameScenes.Register(host);
-            GameManager.InitializeGame();
-            GameManager.Instance.currentGameMode = GameMode.offroad;
-            GameManager.Instance.CurrentLevel = 14;
-            GameplayLaunch.For(host).autopilot = true;
-            // A test window may lose the focus to the display; the level must not pause for it here.
-            host.Scenes.sceneLoaded += (scene, _) =>
-            {
-                if (scene.name == global::Game.scenes.GamePlayScene.Name)
-                    foreach (var p in host.Scenes.FindObjectsOfType<global::Game.scenes.EscapePause>(true)) Component.Destroy(p);
-            };
-            host.Scenes.LoadScene(global::Game.scenes.GamePlayScene.Name);
-        }, seconds: 6, options: new HostOptions { LogToConsole = false, DataDir = Directory.CreateTempSubdirectory("hh-night").FullName });
+        using var shot = Screenshots.Take("night-level", host => DrivenLevel.Open(host, GameMode.offroad, 14), seconds: 6,
+            options: new HostOptions { LogToConsole = false, DataDir = Directory.CreateTempSubdirectory("hh-night").FullName });
         GameManager.ResetProcessState();
         // The sky band between the top banner and the horizon.
         float sky = 0;

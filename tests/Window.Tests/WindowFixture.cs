@@ -1,3 +1,5 @@
+using Game.core;
+using Game.gameplay;
 using Platform.Engine;
 using Platform.Raylib;
 using Raylib_cs;
@@ -59,6 +61,29 @@ public static class Screenshots
         }
         Assert.True(File.Exists(path), "no screenshot was saved");
         return new Shot(path, logged);
+    }
+}
+
+/// <summary>A truck level opened the way a player's start opens it, driven by the automated driver.</summary>
+public static class DrivenLevel
+{
+    /// <summary>Opens level <paramref name="level"/> of <paramref name="mode"/>; <paramref name="inLevel"/> runs once its gameplay scene is open.</summary>
+    public static void Open(GameHost host, GameMode mode, int level, Action? inLevel = null)
+    {
+        GameManager.ResetProcessState();
+        GameScenes.Register(host);
+        GameManager.InitializeGame();
+        GameManager.Instance.currentGameMode = mode;
+        GameManager.Instance.CurrentLevel = level;
+        GameplayLaunch.For(host).autopilot = true;
+        // A test window may lose the focus to the display; the level must not pause for it here.
+        host.Scenes.sceneLoaded += (scene, _) =>
+        {
+            if (scene.name != global::Game.scenes.GamePlayScene.Name) return;
+            foreach (var p in host.Scenes.FindObjectsOfType<global::Game.scenes.EscapePause>(true)) Component.Destroy(p);
+            inLevel?.Invoke();
+        };
+        host.Scenes.LoadScene(global::Game.scenes.GamePlayScene.Name);
     }
 }
 

@@ -107,6 +107,63 @@ public sealed class PedestrianContacts : Component
     }
 }
 
+/// <summary>Counts the times the player's truck crosses a stop line while its light shows red.</summary>
+public sealed class RedSignalCensus : Component
+{
+    public CityStreetWatch? watch;
+    public RoadNetwork network = new();
+    /// <summary>Half the width of a lane: a stop line reaches this far either side of its lane's end.</summary>
+    public float laneHalfWidth = 1.75f;
+    private readonly List<BoxCollider> _boxes = new();
+    private GameObject? _boxesOf;
+    private Vector2 _lastFront;
+    private bool _hasLast;
+
+    public int passed { get; private set; }
+
+    protected override void FixedUpdate()
+    {
+        var truck = watch?.player;
+        if (truck == null || !truck.activeInHierarchy) { _hasLast = false; return; }
+        if (_boxesOf != truck) { _boxes.Clear(); _boxes.AddRange(Footprints.SolidBoxes(truck)); _boxesOf = truck; _hasLast = false; }
+        var front = Front(truck.transform);
+        if (_hasLast)
+            foreach (var lane in network.lanes)
+                if (lane.signal != null && lane.signal.StateOf(lane.signalGroup) == SignalState.Red && Crossed(lane, _lastFront, front, truck.transform.forward))
+                {
+                    passed++;
+                    Debug.LogWarning($"The truck passed a red signal at {lane.end}.");
+                }
+        _lastFront = front;
+        _hasLast = true;
+    }
+
+    /// <summary>The middle of the front of the rig (its bumper) on the ground.</summary>
+    private Vector2 Front(Transform truck)
+    {
+        var fwd = truck.forward;
+        float ahead = 0;
+        foreach (var b in _boxes)
+        {
+            if (b == null || !b.enabled || !b.gameObject.activeInHierarchy) continue;
+            var box = OrientedBox.Of(b);
+            ahead = MathF.Max(ahead, Vector3.Dot(box.centre - truck.position, fwd) + box.Extent(fwd));
+        }
+        return CityStreetWatch.Flat(truck.position + fwd * ahead);
+    }
+
+    /// <summary>Whether the step from <paramref name="a"/> to <paramref name="b"/> crosses the lane's stop line going its way.</summary>
+    private bool Crossed(TrafficLane lane, Vector2 a, Vector2 b, Vector3 heading)
+    {
+        var end = CityStreetWatch.Flat(lane.end);
+        var dir = Vector2.Normalize(CityStreetWatch.Flat(lane.points[^1] - lane.points[^2]));
+        if (Vector2.Dot(CityStreetWatch.Flat(heading), dir) < 0.3f) return false;
+        if (Vector2.Dot(a - end, dir) >= 0 || Vector2.Dot(b - end, dir) < 0) return false;
+        var across = new Vector2(dir.Y, -dir.X);
+        return MathF.Abs(Vector2.Dot(b - end, across)) < laneHalfWidth;
+    }
+}
+
 /// <summary>
 /// The automated driver's manners in town, on top of its route following: it stops at the stop line on red (and
 /// on amber when it can), gives way at the roundabout, keeps its distance behind cars, and waits for people in
@@ -118,12 +175,24 @@ public sealed class CityDrivingRules : Component, IAutopilotSpeedLimit
     /// <summary>Metres per second at a give-way line with the way clear.</summary>
     private const float GiveWaySpeed = 3.5f;
     private const float TownSpeedKmh = 40f;
+    /// <summary>Seconds to spare before red that going on through an amber light must leave.</summary>
+    private const float AmberMargin = 0.5f;
+    /// <summary>Metres up the street that a driver pulling out of a yard looks for cars coming.</summary>
+    private const float JoinLookout = 50f;
+    /// <summary>Seconds it waits on green for the junction to clear.</summary>
+    private const float ClearingPatience = 6f;
+    /// <summary>Metres a rig's cab swings out through left and right turns, and over how many metres it comes back onto its lane.</summary>
+    private const float LeftTurnSwing = 2f, RightTurnSwing = 1f, TurnSwingTail = 15f;
 
     private VehicleAutopilot? _pilot;
     private TrafficSystem? _traffic;
     private VehicleController? _vehicle;
     private float _approachKmh;
     private float[] _along = [];
+    private List<Vector3> _path = new();
+    /// <summary>Index of the route point where it leaves a yard for the street (-1: it starts on the street).</summary>
+    private int _join = -1;
+    private float _clearingWait;
     private readonly List<(float at, TrafficLane lane)> _stops = new();
     private readonly List<TrafficSystem.Circle> _cars = new();
 
@@ -139,7 +208,17 @@ public sealed class CityDrivingRules : Component, IAutopilotSpeedLimit
         _pilot = pilot; _traffic = traffic;
         _vehicle = GetComponent<VehicleController>();
         if (!pilot.speedLimits.Contains(this)) pilot.speedLimits.Add(this);
-        var route = pilot.route;
+        // A rig swings wide through left turns; what lies in its way is still looked for along its lane.
+        // (The trailer is on but not yet hitched when the truck spawns.)
+        if (_vehicle != null && _vehicle.GetComponentsInChildren<TrailerController>().Count > 0)
+        {
+            var (lanes, rig) = WideTurns.Plan(pilot.route, network, LeftTurnSwing, RightTurnSwing, TurnSwingTail);
+            _path = lanes;
+            pilot.route.Clear();
+            pilot.route.AddRange(rig);
+        }
+        else _path = new List<Vector3>(pilot.route);
+        var route = _path;
         _along = new float[route.Count];
         for (int i = 1; i < route.Count; i++) _along[i] = _along[i - 1] + Vector2.Distance(CityStreetWatch.Flat(route[i - 1]), CityStreetWatch.Flat(route[i]));
         _stops.Clear();
@@ -160,12 +239,17 @@ public sealed class CityDrivingRules : Component, IAutopilotSpeedLimit
             }
         }
         _stops.Sort((x, y) => x.at.CompareTo(y.at));
+        // Where a route that starts off the street (in a yard) first meets a lane.
+        _join = -1;
+        if (!OnStreet(route[0], network))
+            for (int i = 1; i < route.Count; i++)
+                if (OnStreet(route[i], network)) { _join = i; break; }
     }
 
     /// <summary>Town speed, and less (down to a stop) for what lies ahead on the route.</summary>
     public float SpeedLimitKmh(VehicleAutopilot pilot)
     {
-        if (pilot != _pilot || _vehicle == null || _traffic == null || !isActiveAndEnabled || _pilot.route.Count < 2) return float.PositiveInfinity;
+        if (pilot != _pilot || _vehicle == null || _traffic == null || !isActiveAndEnabled || _path.Count < 2) return float.PositiveInfinity;
         float speed = MathF.Max(0, _vehicle.forwardSpeed);
         float here = Along() + FrontOffset;
         float room = float.MaxValue;
@@ -179,8 +263,18 @@ public sealed class CityDrivingRules : Component, IAutopilotSpeedLimit
             bool stop = false;
             if (lane.signal != null)
             {
+                // On amber it goes on only when the front is over the line well before red; otherwise it stops, harder than usual if need be.
                 var state = lane.signal.StateOf(lane.signalGroup);
-                stop = state == SignalState.Red || (state == SignalState.Amber && d > speed * speed / (2f * Comfort));
+                stop = state == SignalState.Red || (state == SignalState.Amber && d + 1f > speed * (lane.signal.SecondsToRed(lane.signalGroup) - AmberMargin));
+                // On green it still lets a car that is clearing the junction get out of the way first, for a while: a
+                // car stuck there behind one that waits for the truck would never clear it.
+                if (!stop && state == SignalState.Green && d < 15f && d > speed * speed / (2f * Comfort) && _clearingWait < ClearingPatience
+                    && _traffic.IsCrossingJunction(lane.signal, lane.signalGroup))
+                {
+                    stop = true;
+                    _clearingWait += Time.fixedDeltaTime;
+                }
+                else if (state != SignalState.Green) _clearingWait = 0;
             }
             else if (lane.giveWay)
             {
@@ -191,6 +285,13 @@ public sealed class CityDrivingRules : Component, IAutopilotSpeedLimit
             }
             if (stop) { room = d; holding = lane.signal != null ? "signal" : "give way"; }
             break;
+        }
+
+        // Pulling out of a yard, it waits for a gap in the traffic.
+        if (_join >= 0 && here < _along[_join] + 2f && _traffic.IsCarComing(CityStreetWatch.Flat(_path[_join]), JoinLookout))
+        {
+            float d = _along[_join] - here - 1f;
+            if (d < room) { room = d; holding = "give way"; }
         }
 
         _cars.Clear();
@@ -207,11 +308,23 @@ public sealed class CityDrivingRules : Component, IAutopilotSpeedLimit
         return capKmh;
     }
 
+    private static bool OnStreet(Vector3 p, RoadNetwork network)
+    {
+        var q = CityStreetWatch.Flat(p);
+        foreach (var lane in network.lanes)
+        {
+            if (!lane.spawnable) continue;
+            for (int i = 0; i + 1 < lane.points.Count; i++)
+                if (CityStreetWatch.DistanceToSegment(q, CityStreetWatch.Flat(lane.points[i]), CityStreetWatch.Flat(lane.points[i + 1])) < 0.5f) return true;
+        }
+        return false;
+    }
+
     /// <summary>Metres along the route to the truck.</summary>
     private float Along()
     {
-        var route = _pilot!.route;
-        int i = Math.Min(_pilot.segment, route.Count - 2);
+        var route = _path;
+        int i = Math.Min(_pilot!.segment, route.Count - 2);
         var a = CityStreetWatch.Flat(route[i]); var b = CityStreetWatch.Flat(route[i + 1]);
         var p = CityStreetWatch.Flat(transform.position);
         float len = Vector2.Distance(a, b);
@@ -222,9 +335,9 @@ public sealed class CityDrivingRules : Component, IAutopilotSpeedLimit
     /// <summary>Metres from <paramref name="from"/> along the route to the first circle within <paramref name="corridor"/> of it.</summary>
     private float OnRouteAhead(float from, IReadOnlyList<TrafficSystem.Circle> circles, float corridor, float range)
     {
-        var route = _pilot!.route;
+        var route = _path;
         float best = float.MaxValue;
-        int i = Math.Min(_pilot.segment, route.Count - 2);
+        int i = Math.Min(_pilot!.segment, route.Count - 2);
         for (; i + 1 < route.Count && _along[i] < from + range; i++)
         {
             if (_along[i + 1] < from) continue;

@@ -35,8 +35,8 @@ public sealed class Wading : Component
         drag = 0;
         if (_truck?.body is not { } body || Host.GetService<IGroundHeight>() is not { } ground) return;
         Hold(body, _truck.wheels, _truck.transform, ground);
-        foreach (var trailer in _truck.GetComponentsInChildren<TrailerController>())
-            if (trailer.isActiveAndEnabled && trailer.body is { } b) Hold(b, trailer.wheels, trailer.transform, ground);
+        // The one trailer switched on (the others ride along inactive); looked up without a list, every step.
+        if (_truck.GetComponentInChildren<TrailerController>() is { isActiveAndEnabled: true, body: { } b } trailer) Hold(b, trailer.wheels, trailer.transform, ground);
     }
 
     private void Hold(Rigidbody body, List<RaycastWheel> wheels, Transform frame, IGroundHeight ground)

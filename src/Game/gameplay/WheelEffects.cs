@@ -230,12 +230,13 @@ public sealed class WheelEffects : Component
         if (exhaust == null || _stack == null || _truck == null || !_truck.engineRunning) return;
         float pull = _truck.appliedInput.throttle;
         _debt.TryGetValue(exhaust, out float debt);
-        debt += (1.5f + pull * pull * 16f) * Time.deltaTime;
+        debt += (1.5f + pull * pull * 10f) * Time.deltaTime;
         int n = (int)debt;
         _debt[exhaust] = debt - n;
         if (n == 0) return;
         exhaust.transform.position = _stack.position;
-        exhaust.startColor = Color.Lerp(Color.Hex("#8A8A90"), Color.Hex("#3A3A3E"), pull).WithAlpha(0.35f + 0.3f * pull);
+        // Thin enough that a long pull leaves wisps, not a dark column beside the trailer.
+        exhaust.startColor = Color.Lerp(Color.Hex("#9A9AA0"), Color.Hex("#56565C"), pull).WithAlpha(0.3f + 0.15f * pull);
         exhaust.Emit(n);
     }
 

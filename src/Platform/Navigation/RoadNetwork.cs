@@ -73,6 +73,14 @@ public sealed class TrafficSignal
 
     public void Advance(float dt) => clock = (clock + dt) % MathF.Max(0.01f, cycle);
 
+    /// <summary>Seconds before <paramref name="group"/>'s light turns red (0 while it is red).</summary>
+    public float SecondsToRed(int group)
+    {
+        float slot = greenSeconds + amberSeconds + allRedSeconds;
+        int active = (int)(clock / slot) % Math.Max(1, groups);
+        return active != group ? 0 : MathF.Max(0, greenSeconds + amberSeconds - (clock - active * slot));
+    }
+
     public SignalState StateOf(int group)
     {
         float slot = greenSeconds + amberSeconds + allRedSeconds;

@@ -29,6 +29,18 @@ public sealed class TrafficSystem : Component
     public int seed = 7;
     /// <summary>Seconds a car stays put after the truck hit it.</summary>
     public float hitHoldSeconds = 5f;
+    /// <summary>Metres short of a signal's stop line that the first car waits.</summary>
+    public float signalSetback = 4.5f;
+    /// <summary>Metres a car keeps from the player's truck ahead of it.</summary>
+    public float rigBerth = 3.5f;
+    /// <summary>Metres more than its berth that the truck must be off before a car that stopped for it drives on.</summary>
+    public float restartBerth = 5f;
+    /// <summary>Metres to the side of its path that a car looks for the truck: the circles round a rig miss its box corners and its swinging tail.</summary>
+    public float rigSideMargin = 1f;
+    /// <summary>Metres a car keeps from a moving truck that crosses its way (pulling out of a yard, turning).</summary>
+    public float crossingRigBerth = 12f;
+    /// <summary>Seconds ahead that cars look at where a moving truck is going.</summary>
+    public float rigLookAheadSeconds = 1.2f;
     public AudioClip? hornClip;
     /// <summary>Builds the looks of car <c>i</c> under the given root.</summary>
     public Action<GameObject, int>? carBuilder;
@@ -43,19 +55,27 @@ public sealed class TrafficSystem : Component
     private sealed class Car
     {
         public GameObject go = null!;
+        public BoxCollider box = null!;
         public int lane, nextLane;
         public float s, speed, cruise, held, hornCooldown;
         public Vector3 position, heading;
-        public bool touching;
+        public bool touching, waitingForPlayer;
         public AudioSource? horn;
     }
 
     private readonly List<Car> _cars = new();
     private readonly List<GameObject> _carObjects = new();
-    private readonly List<Circle> _obstacles = new();
+    private readonly List<Circle> _people = new();
     private readonly List<Circle> _playerCircles = new();
+    /// <summary>The player's circles, and those of a moving truck where it will be shortly.</summary>
+    private readonly List<Circle> _playerComing = new();
+    private readonly List<OrientedBox> _playerBoxes = new();
+    private readonly List<(Vector3 forward, bool moving)> _playerHeadings = new();
     private readonly Dictionary<GameObject, List<BoxCollider>> _solid = new();
+    private readonly Dictionary<TrafficSignal, Dictionary<int, int>> _links = new();
     private List<int>[] _byLane = [];
+    /// <summary>Per lane: a link across a signalled junction.</summary>
+    private bool[] _acrossSignal = [];
     private System.Random _random = new(7);
     private bool _active = true;
     private bool _started;
@@ -73,6 +93,10 @@ public sealed class TrafficSystem : Component
         _byLane = new List<int>[network.lanes.Count];
         for (int i = 0; i < _byLane.Length; i++) _byLane[i] = new List<int>();
         foreach (var s in network.signals) s.clock = (float)_random.NextDouble() * s.cycle;
+        _acrossSignal = new bool[network.lanes.Count];
+        foreach (var lane in network.lanes)
+            if (lane.signal != null)
+                foreach (int link in lane.next) _acrossSignal[link] = true;
         PlaceCars();
         _started = true;
         SetTrafficActive(_active);
@@ -98,10 +122,10 @@ public sealed class TrafficSystem : Component
     private void AddCar(int lane, float s, int index)
     {
         var go = new GameObject("Traffic Car " + index, transform) { layer = trafficLayer };
-        go.AddComponent<BoxCollider>(b => { b.size = new Vector3(CarHalfWidth * 2, 1.5f, CarHalfLength * 2); b.center = new Vector3(0, 0.75f, 0); });
+        var box = go.AddComponent<BoxCollider>(b => { b.size = new Vector3(CarHalfWidth * 2, 1.5f, CarHalfLength * 2); b.center = new Vector3(0, 0.75f, 0); });
         go.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.mass = 1300; });
         carBuilder?.Invoke(go, index);
-        var car = new Car { go = go, lane = lane, s = s, cruise = speed * (0.82f + 0.3f * (float)_random.NextDouble()) };
+        var car = new Car { go = go, box = box, lane = lane, s = s, cruise = speed * (0.82f + 0.3f * (float)_random.NextDouble()) };
         car.nextLane = PickNext(lane);
         car.speed = car.cruise * 0.5f;
         Pose(car);
@@ -138,18 +162,33 @@ public sealed class TrafficSystem : Component
 
     private void GatherObstacles()
     {
-        _obstacles.Clear();
+        _people.Clear();
         _playerCircles.Clear();
+        _playerComing.Clear();
+        _playerHeadings.Clear();
+        _playerBoxes.Clear();
         if (_solid.Count > players.Count) _solid.Clear();
         foreach (var p in players)
         {
             if (p == null || !p.activeInHierarchy) continue;
             if (!_solid.TryGetValue(p, out var boxes)) _solid[p] = boxes = Footprints.SolidBoxes(p);
+            int first = _playerCircles.Count;
             Footprints.AddCircles(boxes, _playerCircles);
+            // A moving truck also stands where it will be a moment from now, so a car brakes for one pulling out across its lane.
+            var v = p.GetComponent<Rigidbody>()?.velocity ?? Vector3.Zero;
+            var forward = p.transform.forward;
+            _playerHeadings.Add((Vector3.Normalize(new Vector3(forward.X, 0, forward.Z)), new Vector2(v.X, v.Z).LengthSquared() > 0.25f));
+            var ahead = new Vector2(v.X, v.Z) * rigLookAheadSeconds;
+            for (int i = first; i < _playerCircles.Count; i++)
+            {
+                _playerComing.Add(_playerCircles[i]);
+                if (ahead.LengthSquared() > 0.25f) _playerComing.Add(_playerCircles[i] with { centre = _playerCircles[i].centre + ahead });
+            }
+            foreach (var b in boxes)
+                if (b != null && b.enabled && b.gameObject.activeInHierarchy) _playerBoxes.Add(OrientedBox.Of(b));
         }
-        _obstacles.AddRange(_playerCircles);
         foreach (var t in pedestrians)
-            if (t != null && t.gameObject.activeInHierarchy) _obstacles.Add(new Circle(new Vector2(t.position.X, t.position.Z), 0.45f));
+            if (t != null && t.gameObject.activeInHierarchy) _people.Add(new Circle(new Vector2(t.position.X, t.position.Z), 0.45f));
     }
 
     private void Drive(Car car, int index, float dt)
@@ -163,13 +202,29 @@ public sealed class TrafficSystem : Component
         if (gap < float.MaxValue) allowed = MathF.Min(allowed, SpeedToStopWithin(gap - queueGap));
 
         // Signals and give-way lines at the end of the lane; the stop is at the last point.
-        // A give-way line sits back from the ring so a waiting car stays clear of the cars going round.
-        float toLine = lane.length - car.s - CarHalfLength - (lane.giveWay ? 2f : 0.4f);
+        float toLine = lane.length - car.s - CarHalfLength - StopShort(lane);
         if (toLine > -0.6f && MustStopAtEnd(car, lane, toLine)) allowed = MathF.Min(allowed, SpeedToStopWithin(toLine));
 
-        // The truck and people in the way.
-        float blocked = ObstacleAhead(car.position, car.heading, lookAhead, _obstacles);
-        if (blocked < float.MaxValue) allowed = MathF.Min(allowed, SpeedToStopWithin(blocked - 1.5f));
+        // People in the way, and the truck with a wider berth: a rig's tail swings as it turns, and one crossing the
+        // car's way sweeps its trailer round behind the cab, so the car waits well back. Inside a junction a car only
+        // keeps off the truck itself and drives on out of its way: the truck waits for it to clear the junction.
+        bool inJunction = _acrossSignal[car.lane];
+        var truck = inJunction ? _playerCircles : _playerComing;
+        float berth = inJunction ? 1.5f : CrossingRig(car) ? crossingRigBerth : rigBerth;
+        // Once it has stopped for the truck, it waits until the truck is well on its way, not just out of reach.
+        if (car.waitingForPlayer) berth += restartBerth;
+        float forTruck = ObstacleAhead(car.position, car.heading, lookAhead, truck, margin: rigSideMargin) - berth;
+        // Round a bend a car also watches the street it is turning into, not only the way its nose points.
+        if (lane.points.Count > 2 && car.nextLane >= 0)
+        {
+            var next = network.lanes[car.nextLane];
+            float left = lane.length - car.s;
+            float beyond = ObstacleAhead(lane.end, next.Sample(0).direction, lookAhead, truck, margin: rigSideMargin);
+            if (beyond < float.MaxValue) forTruck = MathF.Min(forTruck, beyond + left - berth);
+        }
+        float blocked = MathF.Min(ObstacleAhead(car.position, car.heading, lookAhead, _people) - 1.5f, forTruck);
+        if (blocked < float.MaxValue) allowed = MathF.Min(allowed, SpeedToStopWithin(blocked));
+        car.waitingForPlayer = forTruck < 1f;
 
         car.touching = TouchesPlayer(car);
         if (car.touching) car.held = hitHoldSeconds;
@@ -197,6 +252,20 @@ public sealed class TrafficSystem : Component
         if (flat.LengthSquared() > 1e-6f) car.heading = Vector3.Normalize(flat);
         car.go.transform.SetPositionAndRotation(p, Transform.LookRotation(car.heading, Vector3.UnitY));
     }
+
+    /// <summary>Whether a moving player's truck heads across the car's way rather than along it.</summary>
+    private bool CrossingRig(Car car)
+    {
+        foreach (var (forward, moving) in _playerHeadings)
+            if (moving && MathF.Abs(Vector3.Dot(forward, car.heading)) < 0.7f) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// How far short of a lane's end a car waits. A give-way line sits back from the ring so a waiting car stays
+    /// clear of the cars going round; at a signal it leaves room for a long rig turning in past its nose.
+    /// </summary>
+    private float StopShort(TrafficLane lane) => lane.giveWay ? 2f : lane.signal != null ? signalSetback : 0.4f;
 
     private float SpeedToStopWithin(float distance) => distance <= 0 ? 0 : MathF.Sqrt(2f * braking * distance);
 
@@ -258,7 +327,7 @@ public sealed class TrafficSystem : Component
     }
 
     /// <summary>Metres from the front of a car at <paramref name="position"/> to the nearest circle in its path, or MaxValue.</summary>
-    public static float ObstacleAhead(Vector3 position, Vector3 heading, float range, IReadOnlyList<Circle> circles, float halfWidth = CarHalfWidth, float halfLength = CarHalfLength)
+    public static float ObstacleAhead(Vector3 position, Vector3 heading, float range, IReadOnlyList<Circle> circles, float halfWidth = CarHalfWidth, float halfLength = CarHalfLength, float margin = 0.4f)
     {
         var p = new Vector2(position.X, position.Z);
         var h = new Vector2(heading.X, heading.Z);
@@ -271,25 +340,20 @@ public sealed class TrafficSystem : Component
             var d = c.centre - p;
             float ahead = Vector2.Dot(d, h);
             float side = MathF.Abs(h.X * d.Y - h.Y * d.X);
-            if (ahead <= 0 || side > halfWidth + c.radius + 0.4f) continue;
+            if (ahead <= 0 || side > halfWidth + c.radius + margin) continue;
             float gap = ahead - halfLength - c.radius;
             if (gap < range && gap < best) best = gap;
         }
         return best;
     }
 
+    /// <summary>Whether one of the player's colliders meets the car's box (a gap between them is no touch).</summary>
     private bool TouchesPlayer(Car car)
     {
         bool touching = false;
-        var p = new Vector2(car.position.X, car.position.Z);
-        var h = new Vector2(car.heading.X, car.heading.Z);
-        foreach (var c in _playerCircles)
-        {
-            var d = c.centre - p;
-            float along = MathF.Abs(Vector2.Dot(d, h));
-            float side = MathF.Abs(h.X * d.Y - h.Y * d.X);
-            if (along < CarHalfLength + c.radius + 0.1f && side < CarHalfWidth + c.radius + 0.1f) { touching = true; break; }
-        }
+        var mine = OrientedBox.Of(car.box);
+        foreach (var b in _playerBoxes)
+            if (b.Touches(mine)) { touching = true; break; }
         if (touching && !car.touching)
         {
             hits++;
@@ -317,6 +381,40 @@ public sealed class TrafficSystem : Component
             into.Add(new Circle(p + h * 1.2f, CarHalfWidth + 0.1f));
             into.Add(new Circle(p - h * 1.2f, CarHalfWidth + 0.1f));
         }
+    }
+
+    /// <summary>
+    /// Whether a car is in the junction that <paramref name="signal"/> governs, on a link from an approach other
+    /// than <paramref name="group"/>'s: a car still clearing the junction after its light went red. A car there that
+    /// waits for the truck itself does not count, or each would wait for the other.
+    /// </summary>
+    public bool IsCrossingJunction(TrafficSignal signal, int group)
+    {
+        if (!_active) return false;
+        if (!_links.TryGetValue(signal, out var links))
+        {
+            _links[signal] = links = new Dictionary<int, int>();
+            foreach (var lane in network.lanes)
+                if (lane.signal == signal)
+                    foreach (int link in lane.next) links[link] = lane.signalGroup;
+        }
+        foreach (var car in _cars)
+            if (!car.waitingForPlayer && links.TryGetValue(car.lane, out int from) && from != group) return true;
+        return false;
+    }
+
+    /// <summary>Whether a moving car is within <paramref name="range"/> metres of the point and coming towards it, or right by it.</summary>
+    public bool IsCarComing(Vector2 point, float range)
+    {
+        if (!_active) return false;
+        foreach (var car in _cars)
+        {
+            if (car.speed < 0.3f) continue;
+            var to = point - new Vector2(car.position.X, car.position.Z);
+            float d = to.Length();
+            if (d < 8f || (d < range && Vector2.Dot(to, new Vector2(car.heading.X, car.heading.Z)) > 0)) return true;
+        }
+        return false;
     }
 
     /// <summary>Whether cars on priority lanes are coming up to the point (a give-way line there must wait).</summary>

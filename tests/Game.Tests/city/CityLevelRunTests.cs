@@ -7,7 +7,7 @@ namespace Game.Tests.city;
 /// <summary>
 /// Every city level played by the automated driver through the shipped game, one after the other in one data
 /// folder the way a player works through them: each run exits with success, logs its start and completion, raises
-/// the city counter, and the truck never touches a pedestrian.
+/// the city counter, and the truck never touches a pedestrian or a car and never passes a red signal.
 /// </summary>
 public sealed class CityLevelRunTests
 {
@@ -21,7 +21,7 @@ public sealed class CityLevelRunTests
             {
                 var (code, output) = Run(data, n);
                 Assert.True(code == 0, $"city level {n} exited {code}:\n{Tail(output)}");
-                Assert.Contains("City run: pedestrian contacts 0,", output);
+                Assert.Contains("City run: pedestrian contacts 0, cars hit 0, red signals passed 0", output);
                 var events = File.ReadAllText(Path.Combine(data, "analytics.jsonl"));
                 Assert.Contains("\"name\":\"city_level_started_ " + n + "\"", events);
                 Assert.Contains("\"name\":\"city_level_complete_" + n + "\"", events);

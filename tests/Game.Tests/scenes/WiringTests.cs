@@ -167,6 +167,22 @@ public class WiringTests
         Assert.Equal((int)MobileControllerType.Tilt, SaveData.Instance!.Conrtols);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void High_quality_given_on_the_command_line_or_stored_reaches_the_level_it_starts(bool commandLine)
+    {
+        using var f = new GameFixture();
+        if (!commandLine) f.Host.Prefs.SetInt(QualitySetting.Key, 2);
+        string[] args = ["--offline", "--dev", "--mode", "offroad", "--level", "1", .. commandLine ? new[] { "--quality", "2" } : []];
+        Assert.True(Program.Start(f.Host, GameOptions.Parse(args, out _)!));
+        Assert.True(f.Host.RunUntil(() => HVN_GameController.instance?.player != null, 20), "the level did not start");
+        Assert.Equal(2, f.Host.Quality.level);
+        Assert.Equal(2, GameManager.Instance.qualitySettingIndex);
+        // The high quality's view distance, which the level reads from the setting.
+        Assert.Equal(200f, HVN_GameController.instance!.vehicleCam!.farClipPlane);
+    }
+
     [Fact]
     public void The_quality_chosen_at_the_first_start_and_in_the_menu_is_the_one_every_screen_shows_after_a_restart()
     {

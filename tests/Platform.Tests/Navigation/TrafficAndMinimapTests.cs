@@ -69,7 +69,7 @@ public sealed class TrafficAndMinimapTests
                     crossings++;
                     Assert.True(before != SignalState.Red || signal.StateOf(0) != SignalState.Red, $"car {i} ran the red light");
                 }
-                if (lane == a && speed == 0 && approach.length - s < TrafficSystem.CarHalfLength + 1.5f) stoppedAtLine++;
+                if (lane == a && speed == 0 && approach.length - s < TrafficSystem.CarHalfLength + traffic.signalSetback + 1f) stoppedAtLine++;
             }
             for (int i = 0; i < 10; i++)
                 for (int j = i + 1; j < 10; j++)
@@ -78,6 +78,40 @@ public sealed class TrafficAndMinimapTests
         }
         Assert.True(crossings >= 6, $"traffic moves on green ({crossings} crossings)");
         Assert.True(stoppedAtLine > 0, "someone waited at the line");
+    }
+
+    /// <summary>
+    /// A car waiting behind a parked truck, and a second box of the player's set down by its front right corner: only
+    /// a box that meets the car's counts as a hit. A box a hand's width off the corner or the side is a near miss.
+    /// </summary>
+    [Theory]
+    [InlineData(0.55f, 0.55f, 0f, false)]   // corner to corner, 5 cm apart both ways
+    [InlineData(0.45f, 0.45f, 0f, true)]    // the corners overlap
+    [InlineData(0.74f, -1.5f, 20f, false)]  // turned, 10 cm off the car's side
+    [InlineData(0.59f, -1.5f, 20f, true)]   // turned, 5 cm into it
+    public void Only_a_real_contact_with_a_car_counts_as_a_hit(float right, float ahead, float yaw, bool hit)
+    {
+        using var f = new EngineFixture();
+        var traffic = f.Object("Traffic").AddComponent<TrafficSystem>(t =>
+        {
+            t.network.Add(new TrafficLane { points = { new Vector3(0, 0, 0), new Vector3(0, 0, 400) } });
+            t.carCount = 1;
+        });
+        var truck = f.Object("truck");
+        truck.transform.position = new Vector3(0, 1, 260);
+        truck.AddComponent<BoxCollider>(b => b.size = new Vector3(2.5f, 2, 8));
+        traffic.players.Add(truck);
+        f.Host.RunFor(20);
+        var car = traffic.cars[0].transform;
+        Assert.Equal(0, traffic.StateOf(0).speed);
+
+        var corner = car.position + new Vector3(TrafficSystem.CarHalfWidth, 0, TrafficSystem.CarHalfLength);
+        var probe = f.Object("probe");
+        probe.transform.SetPositionAndRotation(corner + new Vector3(right, 0.75f, ahead), Transform.Euler(0, yaw, 0));
+        probe.AddComponent<BoxCollider>(b => b.size = new Vector3(1, 1.5f, 1));
+        traffic.players.Add(probe);
+        f.Host.RunFor(0.5f);
+        Assert.Equal(hit ? 1 : 0, traffic.hits);
     }
 
     /// <summary>A ring with priority and an entry that gives way: the entry's cars get in without touching a ring car.</summary>

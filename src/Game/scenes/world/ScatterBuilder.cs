@@ -102,7 +102,7 @@ public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, Gro
         }
     }
 
-    /// <summary>Shallow pools on flat open ground: a rippling disc with a lighter rim, level at the ground's mean height, in a bank of wet earth.</summary>
+    /// <summary>Shallow pools on flat open ground: a rippling disc level at the ground's mean height, in a bank of wet earth.</summary>
     private void Pools(ScatterRecord s)
     {
         const int sides = 9;
@@ -127,10 +127,9 @@ public sealed class ScatterBuilder(WorldPlan plan, TerrainSculptor sculptor, Gro
             {
                 var a = rim[k] with { Y = centre.Y };
                 var b = rim[(k + 1) % sides] with { Y = centre.Y };
-                GroundDressing.AddUp(_pools, centre, Vector3.Lerp(centre, a, 0.7f), Vector3.Lerp(centre, b, 0.7f), GroundDressing.Water);
-                GroundDressing.AddUp(_pools, Vector3.Lerp(centre, a, 0.7f), a, b, GroundDressing.Shallows);
-                GroundDressing.AddUp(_pools, Vector3.Lerp(centre, a, 0.7f), b, Vector3.Lerp(centre, b, 0.7f), GroundDressing.Shallows);
-                // A bank of wet earth from the water's edge down to the ground, so no edge of the pool stands proud of the grass.
+                GroundDressing.AddUp(_pools, centre, a, b, GroundDressing.Water);
+                // A bank of wet earth from the water's edge down to the ground, so no edge of the pool stands proud of the
+                // grass; it takes the place of a lighter shallows ring, so a pool costs no more triangles than it did.
                 var outA = Bank(centre, a, BankReach); var outB = Bank(centre, b, BankReach);
                 GroundDressing.AddUp(_pools, a, outA, outB, GroundDressing.WetMud);
                 GroundDressing.AddUp(_pools, a, outB, b, GroundDressing.WetMud);

@@ -78,13 +78,15 @@ public static class TerrainBuilder
         terrain.AddComponent<Surface>(s => { s.type = plan.terrainSurface; s.map = shapes.ground.SurfaceAt; });
     }
 
-    /// <summary>Ground colours: water beds and sand, pits, areas, road verges, cliffs, and grass that varies with height and patches.</summary>
+    /// <summary>Ground colours: water beds and sand, pits, areas, road verges, cliffs, and grass that varies with height, patches and tinted stretches.</summary>
     private sealed class Palette(GroundPaletteRecord r, WorldPlan plan)
     {
         private readonly Color _grass = Color.Hex(r.grass), _lush = Color.Hex(r.lushGrass), _high = Color.Hex(r.highGrass);
         private readonly Color _rock = Color.Hex(r.rock), _gravel = Color.Hex(r.gravel), _sand = Color.Hex(r.sand), _bed = Color.Hex(r.bed), _verge = Color.Hex(r.verge);
         private readonly Color[] _areas = plan.yards.Select(y => Color.Hex(y.record.ground.Length > 0 ? y.record.ground : r.area)).ToArray();
         private readonly Color _area = Color.Hex(r.area);
+        private readonly (Rect at, float edge, Color grass, Color lush)[] _tints =
+            r.tints.Select(t => (new Rect(t.minX, t.minZ, t.maxX, t.maxZ), MathF.Max(1f, t.edge), Color.Hex(t.grass), Color.Hex(t.lushGrass))).ToArray();
 
         public Color Paint(Vector3 p, Vector3 n, TerrainSculptor s)
         {
@@ -97,6 +99,12 @@ public static class TerrainBuilder
             if (s.yardEdge[i] < 0f) return area;
             float noise = WorldNoise.Value(p.X * r.patchScale, p.Z * r.patchScale);
             var grass = p.Y > r.highAbove ? _high : noise > r.patchAbove ? _lush : _grass;
+            foreach (var (at, edge, tintGrass, tintLush) in _tints)
+            {
+                // Full inside, fading out towards the stretch's sides.
+                float inside = MathF.Min(MathF.Min(p.X - at.minX, at.maxX - p.X), MathF.Min(p.Z - at.minZ, at.maxZ - p.Z));
+                if (inside > 0f && p.Y <= r.highAbove) grass = Color.Lerp(grass, noise > r.patchAbove ? tintLush : tintGrass, MathF.Min(1f, inside / edge));
+            }
             if (s.yardEdge[i] < 7f) return Color.Lerp(area, grass, s.yardEdge[i] / 7f);
             if (s.trackEdge[i] < 5f) return Color.Lerp(_verge, grass, Math.Clamp((s.trackEdge[i] - 1f) / 4f, 0f, 1f) * 0.6f + 0.4f);
             if (n.Y < r.cliff) return _rock;

@@ -35,8 +35,9 @@ public static class TownBuilder
         var census = town.AddComponent<PedestrianContacts>(c => c.watch = watch);
         foreach (var g in groups) census.people.AddRange(g.GetComponentsInChildren<PathWalker>(true).Select(w => w.transform));
         system.pedestrians.AddRange(census.people);
+        var signals = town.AddComponent<RedSignalCensus>(c => { c.watch = watch; c.network = streets.network; c.laneHalfWidth = CityStreets.LaneWidth * 0.5f; });
 
-        if (HVN_GameController.instance is { } gc) Wire(gc, traffic, paths, groups, streets, system, watch, census);
+        if (HVN_GameController.instance is { } gc) Wire(gc, traffic, paths, groups, streets, system, watch, census, signals);
     }
 
     private static GameObject Traffic(Transform parent, CityStreets streets, TrafficRecord record)
@@ -55,7 +56,7 @@ public static class TownBuilder
     }
 
     private static void Wire(HVN_GameController gc, GameObject traffic, GameObject paths, List<GameObject> groups,
-        CityStreets streets, TrafficSystem system, CityStreetWatch watch, PedestrianContacts census)
+        CityStreets streets, TrafficSystem system, CityStreetWatch watch, PedestrianContacts census, RedSignalCensus signals)
     {
         gc.trafficHandlerObjects = traffic;
         gc.pathmanagergameobject = paths;
@@ -80,6 +81,6 @@ public static class TownBuilder
             if (truck.GetComponent<VehicleAutopilot>() is { } pilot)
                 (truck.gameObject.GetComponent<CityDrivingRules>() ?? truck.gameObject.AddComponent<CityDrivingRules>()).Follow(pilot, system, streets.network);
         };
-        gc.ResultShown += _ => Debug.Log($"City run: pedestrian contacts {census.contacts}, cars hit {system.hits}");
+        gc.ResultShown += _ => Debug.Log($"City run: pedestrian contacts {census.contacts}, cars hit {system.hits}, red signals passed {signals.passed}");
     }
 }

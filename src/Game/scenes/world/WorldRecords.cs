@@ -60,6 +60,14 @@ public sealed class GroundPaletteRecord
     public string rock = "#8A8A86", gravel = "#A29C8E", sand = "#98906A", bed = "#6B5A40", area = "#A38560", verge = "#8A8552";
     public float highAbove = 24f, patchScale = 0.035f, patchAbove = 0.15f;
     public float cliff = 0.8f, slopeBlend = 0.08f;
+    public List<GroundTintRecord> tints = new();
+}
+
+/// <summary>A stretch of land whose grass takes other colours (a marsh's olive), fading in over <see cref="edge"/> metres.</summary>
+public sealed class GroundTintRecord
+{
+    public float minX, minZ, maxX, maxZ, edge = 40f;
+    public string grass = "#6BA34A", lushGrass = "#5C8F3F";
 }
 
 public sealed class PointRecord
