@@ -48,7 +48,7 @@ public static class FloorScene
             triangles = Draw(frame, meshes, shader, cache);
             var (ms, allocated, collections) = meter.Stop();
             if (start) Console.WriteLine(FormattableString.Invariant($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after launch."));
-            else if (frame >= WarmupFrames) report.Add(ms, 0, allocated, false, collections, triangles, meshes.Count);
+            else if (frame >= WarmupFrames) report.Add(ms, 0, allocated, false, collections, triangles, meshes.Count, 1f);
         }
         foreach (var line in report.Lines("1280x720, the floor", null)) Console.WriteLine(line);
         cache.Dispose();

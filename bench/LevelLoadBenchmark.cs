@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Game.core;
 using Game.gameplay;
 using Platform.Engine;
@@ -6,19 +8,27 @@ using Platform.Engine;
 namespace Bench;
 
 /// <summary>
-/// Headless level load the way a player reaches it: the level selection open for a moment and a second and a half
-/// (picking a level), then the last click opens the gameplay scene; measured from that click to the first frame with
-/// the truck in place, with the longest single frame on the way. The first load of the process is cold (code
+/// Level load the way a player reaches it. Headless: the level selection open for a second and a half (picking a
+/// level), then the last click opens the gameplay scene; measured from that click to the first frame of play (the
+/// loading screen gone), with the longest single frame on the way. The first load of the process is cold (code
 /// compiled on the way); the next ones are warm, as a retry or the next level is. Off-road unless a mode is named
-/// (<c>level-load city</c>).
+/// (<c>level-load city</c>). With a display, the same in a window: off-road level 1 picked in the level selection
+/// (cold), then restarted twice from the pause menu (warm), as the game itself times each load.
 /// </summary>
-public sealed class LevelLoadBenchmark : IBenchmark
+public sealed partial class LevelLoadBenchmark : IBenchmark
 {
     public string Name => "level-load";
-    public string Description => "headless level load (off-road, or the mode named after it): last click → first gameplay frame, worst frame, cold and warm";
+    public string Description => "level load (off-road, or the mode named after it): last click → first frame of play, worst frame, cold and warm; headless, and in a window when there is a display";
     private static readonly TimeSpan Picking = TimeSpan.FromSeconds(1.5);
 
     public void Run(string[] args)
+    {
+        Headless(args);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Console.WriteLine("window: no display, not measured");
+        else InWindow();
+    }
+
+    private static void Headless(string[] args)
     {
         var mode = Enum.GetValues<GameMode>().FirstOrDefault(m => args.Contains(m.ToString()), GameMode.offroad);
         var levels = new[] { 1, 7, 12, 1, 7, 12 };
@@ -43,7 +53,7 @@ public sealed class LevelLoadBenchmark : IBenchmark
             var frame = new Stopwatch();
             double worst = 0;
             host.Scenes.LoadScene(Game.scenes.GamePlayScene.Name);
-            for (int i = 0; i < 2000 && HVN_GameController.instance?.player == null; i++)
+            for (int i = 0; i < 2000 && (HVN_GameController.instance?.player == null || host.Scenes.loadingScreenShown); i++)
             {
                 frame.Restart();
                 host.RunFrames(1);
@@ -51,4 +61,44 @@ public sealed class LevelLoadBenchmark : IBenchmark
             }
             return (total.Elapsed.TotalMilliseconds, worst);
         });
+
+    /// <summary>Level 1 picked with the mouse (a truck and a trailer chosen), then restarted twice from the pause menu; the game logs how long each load took.</summary>
+    private const string Script = """
+        1 click Level 02
+        2 click Level 01
+        3 click Play
+        5 click Select
+        7 click Select
+        8 click Start
+        10 press Escape
+        10 click Restart
+        11 click Start
+        13 press Escape
+        13 click Restart
+        14 click Start
+        16 quit
+        """;
+
+    private static void InWindow()
+    {
+        var script = Path.GetTempFileName();
+        File.WriteAllText(script, Script);
+        try
+        {
+            var (lines, exitCode, error) = WindowRun.GameLines(
+                ["--window", "1280x720", "--offline", "--scene", nameof(Scenes.LevelSelection), "--script", script, "--exit-on-result"],
+                line => LoadLine().IsMatch(line));
+            var loads = lines.Select(l => LoadLine().Match(l)).Where(m => m.Groups[1].Value == Game.scenes.GamePlayScene.Name).ToList();
+            if (loads.Count == 0) Console.WriteLine($"window: no level load measured (exit code {exitCode}) {error}");
+            for (int i = 0; i < loads.Count; i++)
+                Console.WriteLine(FormattableString.Invariant(
+                    $"window, {(i == 0 ? "cold, picked in the level selection" : "warm, restarted")}: {Ms(loads[i], 2),7:F0} ms from the click to the first frame of play, {loads[i].Groups[3].Value} frames, worst frame {Ms(loads[i], 4),5:F0} ms"));
+        }
+        finally { File.Delete(script); }
+    }
+
+    private static double Ms(Match m, int group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+
+    [GeneratedRegex(@"Load of '([^']+)' took (\d+) ms from its first frame to the first frame of play, (\d+) frames, worst frame (\d+) ms")]
+    private static partial Regex LoadLine();
 }

@@ -23,7 +23,7 @@ public static class Program
             .ToList();
         if (args.Length > 0 && args[0] is "--help" or "-h" or "list")
         {
-            Console.WriteLine("Usage: dotnet run --project bench -c Release [-- NAME...]\nBenchmarks:");
+            Console.WriteLine("Usage: dotnet run --project bench -c Release [-- NAME... [--game DIR]]\n(--game DIR: the window benchmarks launch the game built in DIR)\nBenchmarks:");
             foreach (var b in all) Console.WriteLine($"  {b.Name,-12} {b.Description}");
             return 0;
         }
@@ -33,6 +33,7 @@ public static class Program
             Console.Error.WriteLine($"no benchmark named {string.Join(", ", args)} (see --help)");
             return 2;
         }
+        WindowRun.Game(args);
         foreach (var b in chosen)
         {
             Console.WriteLine($"== {b.Name}: {b.Description}");

@@ -21,6 +21,8 @@ public sealed partial class StartBenchmark : IWindowBenchmark
 
     public void Run(string[] args)
     {
+        string game = WindowRun.Game(args);
+        Console.WriteLine($"game: {game}");
         var data = Directory.CreateTempSubdirectory("hh-bench-start").FullName;
         try
         {
@@ -31,10 +33,10 @@ public sealed partial class StartBenchmark : IWindowBenchmark
             for (int round = 0; round < Rounds; round++)
             {
                 var f = Launch(FloorCommand(), FirstFrame, null);
-                var game = Launch(GameCommand(data), FirstFrame, MenuShown);
+                var g = Launch(GameCommand(game, data), FirstFrame, MenuShown);
                 Console.WriteLine(FormattableString.Invariant(
-                    $"round {round + 1}: floor first frame {f.first,5:F0} ms; game first frame {game.first,5:F0} ms, main menu shown {game.second,5:F0} ms"));
-                floor.Add(f.first); first.Add(game.first); menu.Add(game.second);
+                    $"round {round + 1}: floor first frame {f.first,5:F0} ms; game first frame {g.first,5:F0} ms, main menu shown {g.second,5:F0} ms"));
+                floor.Add(f.first); first.Add(g.first); menu.Add(g.second);
             }
             double Median(List<double> v) => Measure.Percentile([.. v.Order()], 50);
             Console.WriteLine(FormattableString.Invariant(
@@ -51,8 +53,7 @@ public sealed partial class StartBenchmark : IWindowBenchmark
         host.Prefs.Save();
     }
 
-    private static ProcessStartInfo GameCommand(string data) =>
-        Command(Path.Combine(AppContext.BaseDirectory, "HaulHarvest.dll"), "--data-dir", data, "--window", "1280x720");
+    private static ProcessStartInfo GameCommand(string game, string data) => Command(game, "--data-dir", data, "--window", "1280x720");
 
     private static ProcessStartInfo FloorCommand() => Command(Path.Combine(AppContext.BaseDirectory, "HaulHarvest.Bench.dll"), FloorScene.Argument, "start");
 

@@ -7,19 +7,32 @@ namespace Bench;
 /// <summary>
 /// Runs the game in a window of its own process with --bench-frames and reads the frame-time lines it prints; in
 /// rounds interleaved with the floor (<see cref="FloorScene"/>), each round's figures as multiples of the floor's.
+/// The game is the one built with the benchmark, or the build in the folder named by <c>--game DIR</c>.
 /// </summary>
 public static class WindowRun
 {
     private const int FloorFrames = 1000;
+    private static string _game = Path.Combine(AppContext.BaseDirectory, "HaulHarvest.dll");
 
-    private static string MeasureFrames(string label, int frames, string[] gameArgs)
+    /// <summary>The game's assembly that window runs launch: the benchmark's own copy, or the one in --game DIR.</summary>
+    public static string Game(string[] args)
+    {
+        int at = Array.IndexOf(args, "--game");
+        if (at >= 0 && at + 1 < args.Length) _game = Path.Combine(Path.GetFullPath(args[at + 1]), "HaulHarvest.dll");
+        return _game;
+    }
+
+    private static string MeasureFrames(string label, int frames, string[] gameArgs) =>
+        FrameLines(label, GameLines(["--window", "1280x720", "--bench-frames", frames.ToString(CultureInfo.InvariantCulture), .. gameArgs], IsFrameLine));
+
+    /// <summary>
+    /// Runs the game in a window over a fresh data folder with <paramref name="gameArgs"/> and answers the lines of its
+    /// output that <paramref name="keep"/> picks, with its exit code and the last line of its errors.
+    /// </summary>
+    public static (List<string> lines, int exitCode, string? error) GameLines(string[] gameArgs, Func<string, bool> keep)
     {
         var data = Directory.CreateTempSubdirectory("hh-bench-window").FullName;
-        try
-        {
-            return FrameLines(label, "HaulHarvest.dll",
-                new[] { "--data-dir", data, "--window", "1280x720", "--bench-frames", frames.ToString(CultureInfo.InvariantCulture) }.Concat(gameArgs));
-        }
+        try { return Lines(_game, ["--data-dir", data, .. gameArgs], keep); }
         finally { Directory.Delete(data, true); }
     }
 
@@ -41,7 +54,7 @@ public static class WindowRun
     }
 
     /// <summary>The floor's frame-time line over <see cref="FloorFrames"/> frames.</summary>
-    public static string MeasureFloor() => FrameLines("floor", "HaulHarvest.Bench.dll", [FloorScene.Argument, FloorFrames.ToString(CultureInfo.InvariantCulture)]);
+    public static string MeasureFloor() => FrameLines("floor", Lines(Path.Combine(AppContext.BaseDirectory, "HaulHarvest.Bench.dll"), [FloorScene.Argument, FloorFrames.ToString(CultureInfo.InvariantCulture)], IsFrameLine));
 
     /// <summary>
     /// <paramref name="rounds"/> rounds of the floor then the game, each printed with its ratios to the floor:
@@ -66,18 +79,23 @@ public static class WindowRun
         line.StartsWith("Frame time, first", StringComparison.Ordinal) ? "first seconds"
         : line.StartsWith("Frame time, steady", StringComparison.Ordinal) ? "steady" : "whole run";
 
-    private static string FrameLines(string label, string dll, IEnumerable<string> args)
+    private static bool IsFrameLine(string line) => line.StartsWith("Frame time", StringComparison.Ordinal);
+
+    private static string FrameLines(string label, (List<string> lines, int exitCode, string? error) run) =>
+        run.lines.Count > 0 ? string.Join(Environment.NewLine, run.lines) : $"{label}: no measurement (exit code {run.exitCode}) {run.error}";
+
+    private static (List<string> lines, int exitCode, string? error) Lines(string dll, IEnumerable<string> args, Func<string, bool> keep)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, dll));
+        psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var errors = p.StandardError.ReadToEndAsync();
         var result = new List<string>();
         while (p.StandardOutput.ReadLine() is { } line)
-            if (line.StartsWith("Frame time", StringComparison.Ordinal)) result.Add(line);
+            if (keep(line)) result.Add(line);
         p.WaitForExit();
-        return result.Count > 0 ? string.Join(Environment.NewLine, result) : $"{label}: no measurement (exit code {p.ExitCode}) {errors.Result.Split('\n').LastOrDefault(l => l.Length > 0 && !l.StartsWith("ALSA", StringComparison.Ordinal))}";
+        return (result, p.ExitCode, errors.Result.Split('\n').LastOrDefault(l => l.Length > 0 && !l.StartsWith("ALSA", StringComparison.Ordinal)));
     }
 }
 

@@ -201,7 +201,6 @@ public static class Program
         }
         using var host = opened;
         if (!options.WindowChosen) Game.settings.DesktopShortcuts.ApplyStoredWindow(host);
-        host.ShowFirstFrame();
         ReportContent(host, Checked(checking));
         Game.services.ServiceSdks.Install(host, options.Services);
         if (!Start(host, options)) return 2;

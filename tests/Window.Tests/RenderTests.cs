@@ -28,9 +28,7 @@ public class RenderTests
         bool shownBeforeBuild = false, built = false;
         using var shot = Screenshots.Take("first-frame", h =>
         {
-            var logged = new List<string>();
-            h.Log.Written += e => logged.Add(e.Message);
-            h.Scenes.Register("First", _ => { built = true; shownBeforeBuild = logged.Exists(m => m.StartsWith("First frame shown", StringComparison.Ordinal)); });
+            h.Scenes.Register("First", _ => { built = true; shownBeforeBuild = h.firstFrameShown; });
             h.Scenes.LoadScene("First");
         }, seconds: 0.2);
         Assert.True(built);

@@ -164,7 +164,7 @@ public sealed partial class FarmingGameController
         loadingScreen?.SetActive(true);
         var bar = Loadingfiller;
         StartCoroutine(SceneLoading.Load(sceneNam, p => { if (bar != null) bar.fillAmount = p; },
-            new LoadingStyle(ResetBarFirst: true, WaitInRealTime: false, HideBanner: true), HVN_AdsManager.HideAdaptiveBanner));
+            new LoadingStyle(ResetBarFirst: true, HideBanner: true), HVN_AdsManager.HideAdaptiveBanner));
     }
 
     /// <summary>The HUD's reset: what the R key does, the tractor still and upright on its start marker.</summary>

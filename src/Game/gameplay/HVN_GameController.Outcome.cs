@@ -312,6 +312,6 @@ public sealed partial class HVN_GameController
         Game_Elements.LoadingScreen?.SetActive(true);
         var bar = Game_Elements.FillBar;
         StartCoroutine(SceneLoading.Load(sceneNam, p => { if (bar != null) bar.fillAmount = p; },
-            new LoadingStyle(ResetBarFirst: true, WaitInRealTime: true, HideBanner: true), HVN_AdsManager.HideAdaptiveBanner));
+            new LoadingStyle(ResetBarFirst: true, HideBanner: true), HVN_AdsManager.HideAdaptiveBanner));
     }
 }

@@ -125,16 +125,16 @@ public sealed partial class HVN_GameController : Component, ILevelController, IL
 
     public IEnumerator Init()
     {
-        var wait = new WaitForSeconds(0.1f);
+        // Each step in a frame of its own, so the bar moves between them; no fixed waits to sit through.
         Game_Elements.LoadingScreen?.SetActive(true);
         SetupProgress(0.1f);
-        yield return wait;
+        yield return null;
         HVN_AdsManager.ShowBanner();
         if (!GM.Initialized) GameManager.InitializeGame();
         SpecifyCurrentLevel();
         InitializeLevel();
         SetupProgress(0.3f);
-        yield return wait;
+        yield return null;
         modeBaseDecisions();
         if (GM.currentGameMode is GameMode.city or GameMode.offroad or GameMode.offroadSnow
             && (currentLevel < 1 || currentLevel > LevelsOf(GM.currentGameMode).Length))
@@ -145,15 +145,19 @@ public sealed partial class HVN_GameController : Component, ILevelController, IL
             yield break;
         }
         SetupProgress(0.5f);
-        yield return wait;
-        // On a slow frame the waits pass before the world has loaded; a truck set down then falls through it.
+        // The town's traffic gets a tenth of a second to move off before the level starts: the town's levels are
+        // driven (and proved by the automated driver) from that start.
+        yield return GM.currentGameMode == GameMode.city ? new WaitForSeconds(0.1f) : null;
+        // The world must be in place first: a truck set down before it falls through.
         if (async != null) yield return async;
         ActivateLevel();
         SetupProgress(0.7f);
-        yield return wait;
+        yield return null;
         SpawnPlayer();
         SetupProgress(1f);
-        yield return wait;
+        yield return null;
+        // The level's meshes go to the GPU behind this screen, so none is first uploaded while the player drives.
+        while (Host.Scenes.loadWorkPending) yield return null;
         Game_Elements.LoadingScreen?.SetActive(false);
         if (GM.FirstSessionUser <= 0) GM.FirstSessionUser += 1;
     }

@@ -17,7 +17,7 @@ public sealed class Wading : Component
     private const float WaterDensity = 1000f;
     /// <summary>Drag coefficient of a tyre and the axle gear behind it, pushed broadside through water.</summary>
     private const float DragCoefficient = 1.1f;
-    /// <summary>Share of a wheel's speed through the water its drag may take away in one step; more would push it back.</summary>
+    /// <summary>Share of a wheel's speed through the water its drag may take away in one step (more would push it back).</summary>
     private const float CancelShare = 0.3f;
 
     /// <summary>Width (m) of tyre and running gear each wheel pushes through the water.</summary>
@@ -36,7 +36,8 @@ public sealed class Wading : Component
         if (_truck?.body is not { } body || Host.GetService<IGroundHeight>() is not { } ground) return;
         Hold(body, _truck.wheels, _truck.transform, ground);
         // The one trailer switched on (the others ride along inactive); looked up without a list, every step.
-        if (_truck.GetComponentInChildren<TrailerController>() is { isActiveAndEnabled: true, body: { } b } trailer) Hold(b, trailer.wheels, trailer.transform, ground);
+        if (_truck.GetComponentInChildren<TrailerController>() is { isActiveAndEnabled: true, body: { } b } trailer)
+            Hold(b, trailer.wheels, trailer.transform, ground);
     }
 
     private void Hold(Rigidbody body, List<RaycastWheel> wheels, Transform frame, IGroundHeight ground)

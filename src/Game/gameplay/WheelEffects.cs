@@ -1,5 +1,5 @@
-using Game.scenes.world;
 using System.Numerics;
+using Game.scenes.world;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.Vehicles;
@@ -10,9 +10,10 @@ namespace Game.gameplay;
 /// <summary>
 /// What the player's wheels throw up and leave behind: dust on dry dirt, mud spray in mud, snow spray on snow, spray
 /// off the water's surface (more the deeper a wheel wades) and a splash as a wheel drops in, tyre marks pressed into
-/// soft ground that narrow away after a while, and exhaust puffs while the engine pulls. One emitter per kind serves every wheel, the marks are one mesh (a ring of segments the quality
-/// level caps), and quality 0 shows none of it. Only the rearmost wheel on each side of the truck and of its
-/// trailer marks the ground: the wheels ahead of it run in the same ruts.
+/// soft ground that narrow away after a while, and exhaust puffs while the engine pulls. One emitter per kind serves
+/// every wheel, the marks are one mesh (a ring of segments the quality level caps), and quality 0 shows none of it.
+/// Only the rearmost wheel on each side of the truck and of its trailer marks the ground: the wheels ahead of it run
+/// in the same ruts.
 /// </summary>
 public sealed class WheelEffects : Component
 {

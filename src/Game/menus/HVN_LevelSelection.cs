@@ -230,7 +230,7 @@ public sealed class HVN_LevelSelection : Component, ICoinsView
     }
 
     public IEnumerator LevelStart(string name) =>
-        SceneLoading.Load(name, p => FillBar?.SetValueWithoutNotify(p), new LoadingStyle(false, false, false));
+        SceneLoading.Load(name, p => FillBar?.SetValueWithoutNotify(p), new LoadingStyle(false, false));
 
     public void BackBtn()
     {

@@ -190,7 +190,7 @@ public sealed class HVN_MainMenu : Component, ICoinsView
     public IEnumerator loadScene(string scenename)
     {
         loadingscreen?.SetActive(true);
-        return SceneLoading.Load(scenename, p => { if (fillbar != null) fillbar.fillAmount = p; }, new LoadingStyle(false, false, false));
+        return SceneLoading.Load(scenename, p => { if (fillbar != null) fillbar.fillAmount = p; }, new LoadingStyle(false, false));
     }
 
     // Settings of the menu ------------------------------------------------------------------------
@@ -383,7 +383,8 @@ public sealed class HVN_MainMenu : Component, ICoinsView
         if (mode != 1) SetModeFlag((GameMode)mode);
         UnlockModePanel?.SetActive(false);
         LockMark(Card((GameMode)mode))?.SetActive(false);
+        // Saved before the mode's scene loads: a delayed save would die with this menu and lose the unlock.
+        HVN_SaveLoad.SaveProgress();
         selectMode(mode);
-        StartCoroutine(saveProgress());
     }
 }

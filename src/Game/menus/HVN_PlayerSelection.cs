@@ -335,7 +335,7 @@ public sealed class HVN_PlayerSelection : Component, ICoinsView
     public IEnumerator LoadScene(string sceneName)
     {
         Selection_UI.LoadingScreen?.SetActive(true);
-        return SceneLoading.Load(sceneName, p => Selection_UI.FillBar?.SetValueWithoutNotify(p), new LoadingStyle(false, false, false));
+        return SceneLoading.Load(sceneName, p => Selection_UI.FillBar?.SetValueWithoutNotify(p), new LoadingStyle(false, false));
     }
 
     // Colours -----------------------------------------------------------------------------------------------

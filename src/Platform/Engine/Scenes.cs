@@ -98,6 +98,31 @@ public sealed class SceneManager
     /// </summary>
     public bool waitForPreparationsOverFrames { get; set; }
 
+    /// <summary>Whether a <see cref="LoadingScreen"/> is shown: the frame is part of a load, not of play.</summary>
+    public bool loadingScreenShown => _loadingScreens > 0;
+    private int _loadingScreens;
+
+    internal void CountLoadingScreen(int change) => _loadingScreens = Math.Max(0, _loadingScreens + change);
+
+    private readonly List<Func<bool>> _loadWork = new();
+
+    /// <summary>
+    /// Work a system does behind a loading screen (meshes to upload before they are first drawn): a load keeps its
+    /// screen up while <paramref name="pending"/> answers true.
+    /// </summary>
+    public void AddLoadWork(Func<bool> pending) => _loadWork.Add(pending);
+
+    /// <summary>Whether any system still has work to do before play begins.</summary>
+    public bool loadWorkPending
+    {
+        get
+        {
+            foreach (var pending in _loadWork)
+                if (pending()) return true;
+            return false;
+        }
+    }
+
     public Scene GetActiveScene() => _active;
 
     public bool SetActiveScene(Scene scene)
@@ -173,6 +198,8 @@ public sealed class SceneManager
 
     private void Activate(AsyncOperation op)
     {
+        // A scene change is a save point: what the player did before it is on disk before the next scene is built.
+        if (_host.Prefs.IsDirty) _host.Prefs.Save();
         if (op.Mode == LoadSceneMode.Single)
         {
             foreach (var s in _loaded.ToArray()) Unload(s);

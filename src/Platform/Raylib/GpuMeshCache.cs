@@ -6,12 +6,15 @@ namespace Platform.Raylib;
 
 /// <summary>
 /// Keeps each mesh on the GPU once: a vertex array per piece of at most 65,535 vertices (16-bit indices) with
-/// positions and 8-bit colours. Re-uploads when a mesh's version changes, frees meshes unused for a while.
+/// positions and 8-bit colours. Re-uploads when a mesh's version changes. Uploads the meshes of the world's
+/// renderers ahead of their first draw (<see cref="UploadAhead"/>), so a mesh first seen in play costs no upload, and
+/// frees a mesh only once no renderer holds it and nobody drew it for a while.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
     private const int RlFloat = 0x1406, RlUnsignedByte = 0x1401;
     private const int EvictAfterFrames = 600;
+    private const int EvictionCheckFrames = 120;
 
     internal readonly record struct Piece(uint vao, uint positions, uint colors, uint indices, int indexCount);
 
@@ -24,7 +27,17 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _evict = new();
-    private int _frame;
+    private readonly HashSet<Mesh> _held = new(ReferenceEqualityComparer.Instance);
+    private int _frame, _aheadCursor;
+
+    /// <summary>How many meshes are on the GPU (tests read it).</summary>
+    public int count => _entries.Count;
+
+    /// <summary>Whether the last <see cref="UploadAhead"/> ran out of time before every renderer's meshes were up.</summary>
+    public bool uploadsPending { get; private set; }
+
+    /// <summary>Whether <paramref name="mesh"/> is on the GPU at its current version.</summary>
+    public bool Holds(Mesh mesh) => _entries.TryGetValue(mesh, out var e) && e.version == mesh.version;
 
     public Piece[] Get(Mesh mesh)
     {
@@ -56,18 +69,57 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return triangles;
     }
 
-    /// <summary>Called once a frame; drops meshes nobody drew for a while (scenes that were unloaded).</summary>
-    public void EndFrame()
+    /// <summary>
+    /// Uploads the meshes (and the far meshes) of enabled renderers that are not on the GPU yet, for at most
+    /// <paramref name="budgetMs"/> this frame, going on next frame where it stopped. Meshes already uploaded are left
+    /// to <see cref="Get"/> (one that changes every frame is uploaded only when drawn).
+    /// </summary>
+    public void UploadAhead(IReadOnlyList<MeshRenderer> renderers, double budgetMs)
     {
-        if (++_frame % 120 != 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int n = 0; n < renderers.Count; n++)
+        {
+            if (_aheadCursor >= renderers.Count) _aheadCursor = 0;
+            var r = renderers[_aheadCursor++];
+            bool uploaded = UploadIfNew(r.mesh) | UploadIfNew(r.lodMesh);
+            if (uploaded && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs)
+            {
+                uploadsPending = n < renderers.Count - 1;
+                return;
+            }
+        }
+        uploadsPending = false;
+    }
+
+    private bool UploadIfNew(Mesh? mesh)
+    {
+        if (mesh == null || _entries.ContainsKey(mesh)) return false;
+        _entries[mesh] = new Entry { version = mesh.version, lastUsed = _frame, pieces = Upload(mesh) };
+        return true;
+    }
+
+    /// <summary>
+    /// Called once a frame with the world's renderers; now and then drops the meshes that no renderer holds and that
+    /// nobody drew for a while (scenes that were unloaded). A mesh a renderer holds stays, seen or not.
+    /// </summary>
+    public void EndFrame(IReadOnlyList<MeshRenderer> renderers)
+    {
+        if (++_frame % EvictionCheckFrames != 0) return;
+        _held.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i].mesh is { } m) _held.Add(m);
+            if (renderers[i].lodMesh is { } far) _held.Add(far);
+        }
         foreach (var (mesh, e) in _entries)
-            if (_frame - e.lastUsed > EvictAfterFrames) _evict.Add(mesh);
+            if (_frame - e.lastUsed > EvictAfterFrames && !_held.Contains(mesh)) _evict.Add(mesh);
         foreach (var m in _evict)
         {
             Free(_entries[m]);
             _entries.Remove(m);
         }
         _evict.Clear();
+        _held.Clear();
     }
 
     private static Piece[] Upload(Mesh mesh)

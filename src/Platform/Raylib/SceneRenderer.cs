@@ -15,6 +15,8 @@ namespace Platform.Raylib;
 internal sealed class SceneRenderer : IFrameSystem, IDisposable
 {
     private const int CullFront = 0, CullBack = 1, RlTriangles = 4, RlQuads = 7;
+    // Upload time a frame may spend on meshes not drawn yet: much behind a loading screen, a little in play.
+    private const double UploadBudgetLoadingMs = 40, UploadBudgetPlayingMs = 2;
 
     /// <summary>Which meshes a pass draws: all, only the still backdrop's, or all but those.</summary>
     private enum Layer { All, Backdrop, Foreground }
@@ -22,6 +24,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
     private readonly LitShader _shader = new(), _finishing = new(finishes: true);
     private readonly SkyRenderer _sky = new();
     private readonly GpuMeshCache _meshes = new();
+    internal GpuMeshCache meshes => _meshes;
     private readonly OutlineShadowPass _outline = new();
     private readonly RenderView _view = new();
     private readonly EdgeSmoothing _smoothing = new();
@@ -36,6 +39,11 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         var stats = RenderStats.Of(host);
         stats.Reset();
         var settings = RenderSettings.Of(host);
+        var renderers = RenderWorld.Of(host).renderers;
+        _meshes.UploadAhead(renderers, host.Scenes.loadingScreenShown ? UploadBudgetLoadingMs : UploadBudgetPlayingMs);
+        _meshes.EndFrame(renderers);
+        // A loading screen covers the window: its frames go to the uploads, not to a view nobody sees.
+        if (host.Scenes.loadingScreenShown) return;
         int screenW = RL.GetScreenWidth(), screenH = RL.GetScreenHeight();
         float scale = host.Screen.renderScale;
         int w = Math.Max(1, (int)(screenW * scale)), h = Math.Max(1, (int)(screenH * scale));
@@ -64,7 +72,6 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         if (offscreen) BeginScaled(w, h);
         DrawWorld(host, settings, stats, w, h, kept);
         if (offscreen) EndScaled(screenW, screenH, smooth);
-        _meshes.EndFrame();
     }
 
     private void BeginScaled(int w, int h)

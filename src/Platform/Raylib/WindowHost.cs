@@ -28,11 +28,15 @@ public sealed class WindowHost : GameHost
 {
     private const int BenchWarmupFrames = 30;
     private readonly SceneRenderer _renderer;
+    private readonly LoadWatch _loads = new();
+    /// <summary>The meshes on the GPU (tests read it).</summary>
+    internal GpuMeshCache meshes => _renderer.meshes;
     private readonly IAudioDevice? _audio;
     private readonly List<string> _pendingScreenshots = new();
     private int _appliedFrameRate = int.MinValue;
     private bool _everFocused;
     private bool _firstFrameShown;
+    internal bool firstFrameShown => _firstFrameShown;
     // Scenes opened since the last frame was shown, with when they opened, to say when each first appears.
     private readonly List<(string name, long openedAt)> _scenesToShow = new();
     private string? _lastSceneOpened;
@@ -56,6 +60,8 @@ public sealed class WindowHost : GameHost
         if (fullscreen) RL.ToggleBorderlessWindowed();
         Screen.fullScreen = fullscreen;
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        // Painted at once: the audio device and the renderer's shaders are set up behind the first frame.
+        ShowFirstFrame();
         Screen.ResolutionRequested += ApplyResolution;
         SetService<IScreenshots>(new WindowScreenshots(this));
 
@@ -67,6 +73,7 @@ public sealed class WindowHost : GameHost
 
         _renderer = new SceneRenderer();
         AddSystem(_renderer);
+        Scenes.AddLoadWork(() => _renderer.meshes.uploadsPending);
         // The UI painter runs in the overlay phase, after the 3D renderer, so the UI draws over the view.
         Ui.UiOverlay.Attach(this);
         Scenes.waitForPreparationsOverFrames = true;
@@ -108,7 +115,6 @@ public sealed class WindowHost : GameHost
         var bench = run.BenchFrames > 0 ? new FrameTimeReport(run.BenchFrames) : null;
         var meter = new FrameTimeReport.Meter();
         Screen.measuring = bench != null;
-        ShowFirstFrame();
         while (!RL.WindowShouldClose() && !Application.isQuitting)
         {
             if (run.ExitAfter is { } limit && Time.unscaledTimeAsDouble >= limit) break;
@@ -120,32 +126,35 @@ public sealed class WindowHost : GameHost
             // A benchmark measures the unlimited frame rate, whatever the game asks for meanwhile.
             if (bench != null) Application.targetFrameRate = -1;
             meter.Start();
-            bool load = Frame();
+            bool opened = Frame();
+            var (ms, allocated, collections) = meter.Stop();
+            var (load, ended) = _loads.Frame(meter.startedAt, ms, opened || Scenes.loadingScreenShown, Scenes.GetActiveScene().name);
+            if (ended != null) Log.Info(ended);
             if (shotTaken && _pendingScreenshots.Count == 0) break;
             if (bench == null) continue;
-            var (ms, allocated, collections) = meter.Stop();
             if (Time.frameCount <= BenchWarmupFrames) continue;
             var stats = RenderStats.Of(this);
-            bench.Add(ms, Stopwatch.GetElapsedTime(_lastSceneOpenedAt).TotalSeconds, allocated, load, collections, stats.triangles, stats.drawCalls);
+            // The first seconds of a scene count from the end of its load, when play begins.
+            long playSince = Math.Max(_lastSceneOpenedAt, _loads.endedAt);
+            bench.Add(ms, Stopwatch.GetElapsedTime(playSince).TotalSeconds, allocated, load, collections, stats.triangles, stats.drawCalls, Screen.renderScale);
             if (bench.count >= run.BenchFrames) break;
         }
         if (bench != null) ReportBench(bench);
     }
 
     /// <summary>
-    /// The window's first frame, in the colour of the loading screens, shown before the first scene is built (once;
-    /// <see cref="Run"/> shows it if nobody did before), so the window never sits unpainted while a start works.
+    /// The window's first frame, in the colour of the loading screens, shown as soon as the window is open, so it
+    /// never sits unpainted while a start works.
     /// </summary>
-    public void ShowFirstFrame()
+    private void ShowFirstFrame()
     {
-        if (_firstFrameShown) return;
         RL.BeginDrawing();
         RL.ClearBackground(new Raylib_cs.Color(14, 22, 32, 255));
         RL.EndDrawing();
         LogFramesShown();
     }
 
-    /// <summary>Draws one frame; true when a scene opened during it (a load, not a played frame).</summary>
+    /// <summary>Draws one frame; true when a scene opened during it.</summary>
     private bool Frame()
     {
         int fps = Application.targetFrameRate <= 0 ? 0 : Application.targetFrameRate;

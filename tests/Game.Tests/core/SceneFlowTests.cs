@@ -34,7 +34,7 @@ public class SceneFlowTests
     private sealed class Loader : Component
     {
         public readonly List<float> Shown = new();
-        public void Go(string scene) => StartCoroutine(SceneLoading.Load(scene, Shown.Add, new LoadingStyle(true, true, false)));
+        public void Go(string scene) => StartCoroutine(SceneLoading.Load(scene, Shown.Add, new LoadingStyle(true, false)));
     }
 
     [Fact]
@@ -45,7 +45,7 @@ public class SceneFlowTests
         var keeper = new GameObject("loader");
         Component.DontDestroyOnLoad(keeper);
         var loader = keeper.AddComponent<Loader>();
-        f.Host.Time.timeScale = 0; // this style waits in real time
+        f.Host.Time.timeScale = 0; // a paused game loads all the same
         loader.Go("Next");
         RunUntilScene(f, "Next", 2);
         Assert.Equal(0f, loader.Shown[0]);

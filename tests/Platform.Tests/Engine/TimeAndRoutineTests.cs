@@ -203,4 +203,37 @@ public class TimeAndRoutineTests
         Assert.False(missing.isDone);
         Assert.Contains(f.Logged, e => e.Level == LogLevel.Error && e.Message.Contains("Nowhere"));
     }
+
+    [Fact]
+    public void ALoadingScreenCountsWhileShownAndStopsWhenHiddenOrGoneWithItsScene()
+    {
+        using var f = new EngineFixture();
+        GameObject? menuScreen = null;
+        f.Host.Scenes.Register("Menu", _ => { menuScreen = new GameObject("loading"); menuScreen.AddComponent<LoadingScreen>(); });
+        f.Host.Scenes.Register("Level", _ => new GameObject("level"));
+        f.Host.Scenes.LoadScene("Menu");
+        f.Host.RunFrames(1);
+        Assert.True(f.Host.Scenes.loadingScreenShown);
+        menuScreen!.SetActive(false);
+        Assert.False(f.Host.Scenes.loadingScreenShown);
+        // Shown again for the next load, then unloaded with its scene while still on.
+        menuScreen.SetActive(true);
+        Assert.True(f.Host.Scenes.loadingScreenShown);
+        f.Host.Scenes.LoadScene("Level");
+        f.Host.RunFrames(1);
+        Assert.False(f.Host.Scenes.loadingScreenShown);
+    }
+
+    [Fact]
+    public void AScenesActivationSavesWhatThePlayerChangedBefore()
+    {
+        using var f = new EngineFixture();
+        f.Host.Scenes.Register("Next", _ => new GameObject("n"));
+        f.Host.Prefs.SetInt("unlocked", 1);
+        Assert.True(f.Host.Prefs.IsDirty);
+        f.Host.Scenes.LoadScene("Next");
+        f.Host.RunFrames(1);
+        Assert.False(f.Host.Prefs.IsDirty);
+    }
 }
+

@@ -465,6 +465,7 @@ public static class GameplayScreens
     {
         var bg = UiFactory.Image(canvas, "Loading Screen", Sprite.Rect, Color.Hex("#101A26"));
         bg.rectTransform.Stretch();
+        bg.gameObject.AddComponent<LoadingScreen>();
         var band = UiFactory.Image(bg.transform, "Band", Sprite.Rect, Color.Hex("#16263A"));
         band.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(4000, 420));
         var truck = UiFactory.Rect(bg.transform, "Truck", new Vector2(500, 200));

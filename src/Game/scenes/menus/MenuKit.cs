@@ -124,6 +124,7 @@ public static class MenuKit
     {
         var panel = Image(root, "Loading", Sprite.Rect, Color.Hex("#0E1620"));
         panel.rectTransform.Stretch();
+        panel.gameObject.AddComponent<LoadingScreen>();
         var glow = Image(panel.transform, "Glow", Sprite.Circle, Color.Hex("#F2A007").WithAlpha(0.08f));
         glow.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 120), new Vector2(1300, 1300));
         glow.raycastTarget = false;

@@ -112,7 +112,11 @@ public sealed class CityNightLights : Component
 {
     public readonly List<MeshRenderer> glowing = new();
     public readonly List<Vector3> lamps = new();
-    public int realLights = 6;
+    /// <summary>
+    /// Two: with a truck's two headlights they fill the shader's four lights, so a lamp nearer the camera never
+    /// pushes a headlight out, and every pixel shades no more lights than that.
+    /// </summary>
+    public int realLights = 2;
     private readonly List<Light> _pool = new();
     private SkyLook? _shownFor;
     private float _nextMove;

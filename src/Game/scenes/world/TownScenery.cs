@@ -14,7 +14,8 @@ public sealed class TownScenery
     private readonly ChunkedMeshes _buildings = new("Buildings", seed: 5);
     private readonly ChunkedMeshes _windows = new("Windows", seed: 6, variation: 0.02f);
     private readonly ChunkedMeshes _night = new("Lit Windows", seed: 7, variation: 0.08f);
-    private readonly ChunkedMeshes _lamps = new("Lamps", seed: 8, variation: 0f);
+    // A lamp head is a dozen triangles: large cells keep them to a few draws.
+    private readonly ChunkedMeshes _lamps = new("Lamps", cellSize: 250f, seed: 8, variation: 0f);
     // Small cells, so a stand-in is never drawn close to the camera: its cell's centre is that far away.
     private readonly ChunkedMeshes _parked = new("Parked Cars", cellSize: 30f, seed: 9, variation: 0f, standInDistance: 70f);
     // Buildings, posts and furniture share one static collider per ground cell, as the other worlds' props do.
