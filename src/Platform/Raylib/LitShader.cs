@@ -9,7 +9,9 @@ namespace Platform.Raylib;
 /// meshes share vertices and need no normals), a warm sun with half-Lambert wrap, a cool ambient, up to four local
 /// point or spot lights (headlights) and linear fog. The finishing variant also glosses wet surfaces in the sun
 /// and breaks water into facets of a fixed grid that tilt on their own slow cycles, so it ripples in the low-poly
-/// style whatever its mesh; it is a program of its own so that the many matte faces never pay for it.
+/// style whatever its mesh. Each is a program of its own, as is one without the local lights, because a software
+/// renderer runs every line of a shader for every pixel: the many matte faces never pay for the finishes, nor the
+/// faces out of the lights' reach for the lights.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -45,11 +47,13 @@ internal sealed unsafe class LitShader : IDisposable
         uniform int finish; // 1 wet, 2 water
         uniform float time;
         #endif
+        #ifdef LOCAL_LIGHTS
         uniform int lightCount;
         uniform vec3 lightPos[4];
         uniform vec3 lightDir[4];
         uniform vec3 lightColor[4];
         uniform vec4 lightShape[4]; // range, cosine at the cone's edge, cosine where it is full, 1 for a spot
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -74,6 +78,7 @@ internal sealed unsafe class LitShader : IDisposable
             #endif
             float wrap = dot(n, toSun) * 0.5 + 0.5;
             vec3 light = ambientColor + sunColor * wrap;
+            #ifdef LOCAL_LIGHTS
             for (int i = 0; i < lightCount; i++)
             {
                 vec3 toLight = lightPos[i] - worldPos;
@@ -83,6 +88,7 @@ internal sealed unsafe class LitShader : IDisposable
                 float cone = lightShape[i].w > 0.5 ? smoothstep(lightShape[i].y, lightShape[i].z, dot(-l, lightDir[i])) : 1.0;
                 light += lightColor[i] * (fall * fall * cone * (dot(n, l) * 0.5 + 0.5));
             }
+            #endif
             vec3 lit = base * mix(light, vec3(1.0), emissive);
             #ifdef FINISHES
             vec3 v = normalize(toCamera);
@@ -102,9 +108,11 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly Vector4[] _shape = new Vector4[4];
 
     /// <param name="finishes">Whether this program draws the wet and water finishes (the matte one ignores them).</param>
-    public LitShader(bool finishes = false)
+    /// <param name="localLights">Whether it adds the local lights (without, it shades by the sun and the ambient light only).</param>
+    public LitShader(bool finishes = false, bool localLights = true)
     {
-        _shader = RL.LoadShaderFromMemory(Vertex, finishes ? Fragment.Replace("#version 330", "#version 330\n#define FINISHES") : Fragment);
+        var defines = (finishes ? "\n#define FINISHES" : "") + (localLights ? "\n#define LOCAL_LIGHTS" : "");
+        _shader = RL.LoadShaderFromMemory(Vertex, Fragment.Replace("#version 330", "#version 330" + defines));
         if (_shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("the lit shader did not compile on this OpenGL");
         _mvp = RL.GetShaderLocation(_shader, "mvp");
         _model = RL.GetShaderLocation(_shader, "matModel");

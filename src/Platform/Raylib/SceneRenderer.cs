@@ -21,7 +21,7 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
     /// <summary>Which meshes a pass draws: all, only the still backdrop's, or all but those.</summary>
     private enum Layer { All, Backdrop, Foreground }
 
-    private readonly LitShader _shader = new(), _finishing = new(finishes: true);
+    private readonly LitShader _lit = new(), _unlit = new(localLights: false), _finishing = new(finishes: true);
     private readonly SkyRenderer _sky = new();
     private readonly GpuMeshCache _meshes = new();
     internal GpuMeshCache meshes => _meshes;
@@ -29,6 +29,8 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
     private readonly RenderView _view = new();
     private readonly EdgeSmoothing _smoothing = new();
     private readonly BackdropCache _backdrop = new();
+    /// <summary>Meshes drawn so far this frame and how many go to the driver between flushes.</summary>
+    private int _sent, _flushEvery;
     private RenderTexture2D _scaled;
     private Texture2D _softDisc;
 
@@ -125,18 +127,42 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         RL.EndMode3D();
     }
 
-    /// <summary>The matte meshes, then (after them, with the finishing program) the few wet and water ones.</summary>
+    /// <summary>
+    /// The matte meshes the local lights reach (the nearer ones, first, so the depth test spares the pixels they hide),
+    /// then the other matte ones, then the few wet and water ones: each through the program made for it.
+    /// </summary>
     private void DrawMeshes(RenderSettings s, RenderStats stats, float seconds, Layer layer)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront); // outward faces turn clockwise on screen in a left-handed view
-        if (DrawPass(_shader, finished: false, layer, s, stats, seconds)) DrawPass(_finishing, finished: true, layer, s, stats, seconds);
+        bool lit = false, unlit = false, finished = false;
+        int count = 0;
+        var items = _view.items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var d = items[i];
+            if (!InLayer(d, layer)) continue;
+            var program = ProgramFor(d);
+            lit |= program == _lit; unlit |= program == _unlit; finished |= program == _finishing;
+            count++;
+        }
+        // Each quarter of the meshes goes to the driver as soon as it is sent (see GlFlush).
+        _sent = 0;
+        _flushEvery = Math.Max(1, count / 4);
+        if (lit) DrawPass(_lit, layer, s, stats, seconds);
+        if (unlit) DrawPass(_unlit, layer, s, stats, seconds);
+        if (finished) DrawPass(_finishing, layer, s, stats, seconds);
         Rlgl.SetCullFace(CullBack);
     }
 
-    /// <summary>Draws the items whose finish is (or is not) matte; answers whether any of the other kind were skipped.</summary>
-    private bool DrawPass(LitShader shader, bool finished, Layer layer, RenderSettings s, RenderStats stats, float seconds)
+    private static bool InLayer(in RenderView.Item d, Layer layer) => layer == Layer.All || d.backdrop == (layer == Layer.Backdrop);
+
+    /// <summary>The program a mesh is drawn with: the finishing one for wet and water, else with or without the local lights.</summary>
+    private LitShader ProgramFor(in RenderView.Item d) => d.finish != SurfaceFinish.Matte ? _finishing : d.lit ? _lit : _unlit;
+
+    /// <summary>Draws the items of <paramref name="layer"/> that <paramref name="shader"/> is the program for.</summary>
+    private void DrawPass(LitShader shader, Layer layer, RenderSettings s, RenderStats stats, float seconds)
     {
         shader.Begin();
         var toSun = -Vector3.Normalize(s.sunDirection);
@@ -144,20 +170,18 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         shader.SetLights(_view.lights);
         var viewProj = _view.viewProjection;
         var items = _view.items;
-        bool skipped = false;
         for (int i = 0; i < items.Count; i++) // by index: enumerating the read-only list would allocate
         {
             var d = items[i];
-            if (layer != Layer.All && d.backdrop != (layer == Layer.Backdrop)) continue;
-            if ((d.finish != SurfaceFinish.Matte) != finished) { skipped = true; continue; }
+            if (!InLayer(d, layer) || ProgramFor(d) != shader) continue;
             shader.SetObject(d.model, viewProj, new Vector4(d.tint.r, d.tint.g, d.tint.b, d.tint.a), d.emissive, d.finish);
             var pieces = _meshes.Get(d.mesh);
             stats.drawCalls += pieces.Length;
             stats.triangles += GpuMeshCache.Draw(pieces);
+            if (++_sent % _flushEvery == 0) GlFlush.Now();
         }
         Rlgl.DisableVertexArray();
         shader.End();
-        return skipped;
     }
 
     private void DrawOverlays(RenderWorld world, RenderSettings s, Rendering.Camera camera, RenderStats stats)
@@ -268,7 +292,8 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         _outline.Dispose();
         _sky.Dispose();
         _meshes.Dispose();
-        _shader.Dispose();
+        _lit.Dispose();
+        _unlit.Dispose();
         _finishing.Dispose();
         _smoothing.Dispose();
         _backdrop.Dispose();

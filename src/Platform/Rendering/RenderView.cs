@@ -10,8 +10,10 @@ namespace Platform.Rendering;
 public sealed class RenderView
 {
     /// <summary>One mesh to draw with its object's matrix.</summary>
-    public readonly struct Item(Mesh mesh, Matrix4x4 model, Color tint, float distanceSquared, bool emissive = false, SurfaceFinish finish = SurfaceFinish.Matte, bool backdrop = false)
+    public readonly struct Item(Mesh mesh, Matrix4x4 model, Color tint, float distanceSquared, bool emissive = false, SurfaceFinish finish = SurfaceFinish.Matte, bool backdrop = false, bool lit = false)
     {
+        /// <summary>Within reach of one of the view's local <see cref="lights"/>; the rest can be shaded without them.</summary>
+        public readonly bool lit = lit;
         /// <summary>Part of the still backdrop a window may draw once and reuse (<see cref="MeshRenderer.backdrop"/>).</summary>
         public readonly bool backdrop = backdrop;
         public readonly SurfaceFinish finish = finish;
@@ -69,25 +71,6 @@ public sealed class RenderView
         eye = camera.transform.position;
 
         var frustum = new Frustum(viewProjection);
-        foreach (var r in world.renderers)
-        {
-            if (!r.visible || r.mesh == null || r.minQuality > quality) continue;
-            var b = r.worldBounds;
-            if (!frustum.Intersects(b)) continue;
-            float d2 = Vector3.DistanceSquared(b.center, eye);
-            float lod = r.lodDistance * profile.lodScale;
-            var finish = quality > 0 ? r.finish : SurfaceFinish.Matte;
-            _items.Add(new Item(r.lodMesh != null && d2 > lod * lod ? r.lodMesh : r.mesh, r.localToWorld, r.tint, d2, r.emissive, finish, r.backdrop && finish == SurfaceFinish.Matte));
-        }
-        foreach (var line in world.lines)
-        {
-            var ribbon = line.ribbon;
-            if (ribbon == null || !line.isActiveAndEnabled || !frustum.Intersects(ribbon.bounds)) continue;
-            // After the ground, so the ribbon wins where the two meet.
-            _items.Add(new Item(ribbon, Matrix4x4.Identity, Color.white, float.MaxValue));
-        }
-        _items.Sort(FrontToBack);
-
         foreach (var l in world.lights)
         {
             var p = l.transform.position;
@@ -96,7 +79,38 @@ public sealed class RenderView
         _eyeForSort = eye;
         _lights.Sort(_nearestLight);
         if (_lights.Count > MaxLights) _lights.RemoveRange(MaxLights, _lights.Count - MaxLights);
+
+        foreach (var r in world.renderers)
+        {
+            if (!r.visible || r.mesh == null || r.minQuality > quality) continue;
+            var b = r.worldBounds;
+            if (!frustum.Intersects(b)) continue;
+            float d2 = Vector3.DistanceSquared(b.center, eye);
+            float lod = r.lodDistance * profile.lodScale;
+            var finish = quality > 0 ? r.finish : SurfaceFinish.Matte;
+            _items.Add(new Item(r.lodMesh != null && d2 > lod * lod ? r.lodMesh : r.mesh, r.localToWorld, r.tint, d2, r.emissive, finish, r.backdrop && finish == SurfaceFinish.Matte, Lit(b)));
+        }
+        foreach (var line in world.lines)
+        {
+            var ribbon = line.ribbon;
+            if (ribbon == null || !line.isActiveAndEnabled || !frustum.Intersects(ribbon.bounds)) continue;
+            // After the ground, so the ribbon wins where the two meet.
+            _items.Add(new Item(ribbon, Matrix4x4.Identity, Color.white, float.MaxValue, lit: Lit(ribbon.bounds)));
+        }
+        _items.Sort(FrontToBack);
         return true;
+    }
+
+    /// <summary>Whether any of the view's local lights reaches into the box (a light adds nothing beyond its range).</summary>
+    private bool Lit(Bounds b)
+    {
+        for (int i = 0; i < _lights.Count; i++)
+        {
+            var l = _lights[i];
+            var p = l.transform.position;
+            if (Vector3.DistanceSquared(Vector3.Clamp(p, b.min, b.max), p) < l.range * l.range) return true;
+        }
+        return false;
     }
 
     /// <summary>How much fog covers a point: 0 clear, 1 all fog.</summary>

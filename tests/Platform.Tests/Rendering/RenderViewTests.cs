@@ -103,4 +103,27 @@ public class RenderViewTests
         _view.Prepare(_f.Host, 1280, 720);
         Assert.Equal(new[] { "light 10", "light 30", "light 40", "light 50" }, _view.lights.Select(l => l.name));
     }
+
+    [Fact]
+    public void Only_meshes_within_a_local_lights_reach_are_marked_for_the_program_with_the_lights()
+    {
+        Box("in reach", new Vector3(0, 0, 18));
+        Box("beside", new Vector3(3, 0, 30));
+        Box("beyond", new Vector3(0, 0, 60));
+        var line = _f.Object("route").AddComponent<LineRenderer>();
+        line.SetPositions(new[] { new Vector3(0, 0, 35), new Vector3(0, 0, 80) });
+        _view.Prepare(_f.Host, 1280, 720);
+        Assert.All(_view.items, i => Assert.False(i.lit)); // no light at all: the whole view goes without
+
+        var lamp = _f.Object("headlight").AddComponent<Light>(l => { l.type = LightType.Spot; l.range = 12f; });
+        lamp.transform.position = new Vector3(0, 1, 28);
+        _view.Prepare(_f.Host, 1280, 720);
+        Assert.Equal(new[] { ("in reach", true), ("beside", true), ("beyond", false) },
+            _view.items.Where(i => i.mesh != line.ribbon).Select(i => (_names[i.mesh], i.lit)));
+        Assert.True(_view.items.Single(i => i.mesh == line.ribbon).lit);
+
+        lamp.intensity = 0f;
+        _view.Prepare(_f.Host, 1280, 720);
+        Assert.All(_view.items, i => Assert.False(i.lit));
+    }
 }
