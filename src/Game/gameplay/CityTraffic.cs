@@ -179,6 +179,8 @@ public sealed class CityDrivingRules : Component, IAutopilotSpeedLimit
     private const float AmberMargin = 0.5f;
     /// <summary>Metres up the street that a driver pulling out of a yard looks for cars coming.</summary>
     private const float JoinLookout = 50f;
+    /// <summary>Metres from a lane's line within which a rig's front stands in that lane's way.</summary>
+    private const float JoinClearance = 3f;
     /// <summary>Seconds it waits on green for the junction to clear.</summary>
     private const float ClearingPatience = 6f;
     /// <summary>Metres a rig's cab swings out through left and right turns, and over how many metres it comes back onto its lane.</summary>
@@ -192,6 +194,7 @@ public sealed class CityDrivingRules : Component, IAutopilotSpeedLimit
     private List<Vector3> _path = new();
     /// <summary>Index of the route point where it leaves a yard for the street (-1: it starts on the street).</summary>
     private int _join = -1;
+    private float _joinAt;
     private float _clearingWait;
     private readonly List<(float at, TrafficLane lane)> _stops = new();
     private readonly List<TrafficSystem.Circle> _cars = new();
@@ -240,10 +243,19 @@ public sealed class CityDrivingRules : Component, IAutopilotSpeedLimit
         }
         _stops.Sort((x, y) => x.at.CompareTo(y.at));
         // Where a route that starts off the street (in a yard) first meets a lane.
+        // Where a route that starts off the street (in a yard) first meets a lane, and how far along it the rig
+        // would first stand in a lane's way: it waits short of that, out of the way of the cars it waits for.
         _join = -1;
-        if (!OnStreet(route[0], network))
+        if (!OnStreet(route[0], network, 0.5f))
             for (int i = 1; i < route.Count; i++)
-                if (OnStreet(route[i], network)) { _join = i; break; }
+                if (OnStreet(route[i], network, 0.5f)) { _join = i; break; }
+        if (_join > 0)
+        {
+            float len = Vector3.Distance(route[_join - 1], route[_join]);
+            float t = 0;
+            while (t < 1 && !OnStreet(Vector3.Lerp(route[_join - 1], route[_join], t), network, JoinClearance)) t += 0.05f;
+            _joinAt = _along[_join - 1] + MathF.Min(t, 1) * len;
+        }
     }
 
     /// <summary>Town speed, and less (down to a stop) for what lies ahead on the route.</summary>
@@ -288,9 +300,9 @@ public sealed class CityDrivingRules : Component, IAutopilotSpeedLimit
         }
 
         // Pulling out of a yard, it waits for a gap in the traffic.
-        if (_join >= 0 && here < _along[_join] + 2f && _traffic.IsCarComing(CityStreetWatch.Flat(_path[_join]), JoinLookout))
+        if (_join > 0 && here < _joinAt + 2f && _traffic.IsCarComing(CityStreetWatch.Flat(_path[_join]), JoinLookout))
         {
-            float d = _along[_join] - here - 1f;
+            float d = _joinAt - here - 1f;
             if (d < room) { room = d; holding = "give way"; }
         }
 
@@ -308,14 +320,15 @@ public sealed class CityDrivingRules : Component, IAutopilotSpeedLimit
         return capKmh;
     }
 
-    private static bool OnStreet(Vector3 p, RoadNetwork network)
+    /// <summary>Whether <paramref name="p"/> lies within <paramref name="reach"/> metres of a street lane's line.</summary>
+    private static bool OnStreet(Vector3 p, RoadNetwork network, float reach)
     {
         var q = CityStreetWatch.Flat(p);
         foreach (var lane in network.lanes)
         {
             if (!lane.spawnable) continue;
             for (int i = 0; i + 1 < lane.points.Count; i++)
-                if (CityStreetWatch.DistanceToSegment(q, CityStreetWatch.Flat(lane.points[i]), CityStreetWatch.Flat(lane.points[i + 1])) < 0.5f) return true;
+                if (CityStreetWatch.DistanceToSegment(q, CityStreetWatch.Flat(lane.points[i]), CityStreetWatch.Flat(lane.points[i + 1])) < reach) return true;
         }
         return false;
     }

@@ -111,22 +111,26 @@ public static class WideTurns
         return new Vector3(d.Y, 0, -d.X);
     }
 
-    /// <summary>The links across signalled junctions that turn, each with +1 for a left turn and -1 for a right one.</summary>
+    /// <summary>The links that turn across signalled junctions, and left at the others, each with +1 for a left turn and -1 for a right one.</summary>
     private static List<(TrafficLane link, int side)> Turns(RoadNetwork network)
     {
         var turns = new List<(TrafficLane, int)>();
         foreach (var lane in network.lanes)
         {
-            if (lane.signal == null) continue;
+            // Street lanes only: the roundabout's ring and the lanes onto it have their own lines.
+            if (lane.priority || lane.giveWay) continue;
             foreach (int n in lane.next)
             {
                 var link = network.lanes[n];
-                if (link.points.Count < 3) continue;
+                if (link.points.Count < 3 || link.priority) continue;
                 var a = Flat(link.points[1] - link.points[0]);
                 var b = Flat(link.points[^1] - link.points[^2]);
                 // Seen from above with x to the right of z, a right turn runs clockwise.
                 float cross = a.Y * b.X - a.X * b.Y;
-                if (MathF.Abs(cross) > 0.3f * a.Length() * b.Length()) turns.Add((link, cross > 0 ? -1 : 1));
+                if (MathF.Abs(cross) <= 0.3f * a.Length() * b.Length()) continue;
+                // Away from signals only left turns swing: a right one would swing out towards the cars coming the other way.
+                int side = cross > 0 ? -1 : 1;
+                if (lane.signal != null || side > 0) turns.Add((link, side));
             }
         }
         return turns;
