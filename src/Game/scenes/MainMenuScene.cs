@@ -86,8 +86,6 @@ public static class MainMenuScene
             .transform.localPosition = new Vector3(0, 0, 5.5f);
         VehicleModels.Trailer(0, parked.transform, "Trailer", new Material("TrailerBody", Color.Hex(catalog.trailers[0].model.bodyColor)))
             .transform.localPosition = new Vector3(0, 0, -1.2f);
-        // The parked rig never moves, so it belongs to the kept picture too (its shadow is still drawn over it).
-        foreach (var r in parked.GetComponentsInChildren<MeshRenderer>()) r.backdrop = true;
         MenuBackdrop.PlaceCamera(new Vector3(-0.8f, 2.8f, 2f), radius: 18f, height: 2.4f, angle: 70f, fieldOfView: 50f);
     }
 
