@@ -44,8 +44,8 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         var renderers = RenderWorld.Of(host).renderers;
         _meshes.UploadAhead(renderers, host.Scenes.loadingScreenShown ? UploadBudgetLoadingMs : UploadBudgetPlayingMs);
         _meshes.EndFrame(renderers);
-        // A loading screen covers the window: its frames go to the uploads, not to a view nobody sees.
-        if (host.Scenes.loadingScreenShown) return;
+        // A loading screen or a full-screen advert covers the window: its frames go to the uploads, not to a view nobody sees.
+        if (host.Scenes.loadingScreenShown || host.Screen.viewCovered) return;
         int screenW = RL.GetScreenWidth(), screenH = RL.GetScreenHeight();
         float scale = host.Screen.renderScale;
         int w = Math.Max(1, (int)(screenW * scale)), h = Math.Max(1, (int)(screenH * scale));
