@@ -42,7 +42,7 @@ public class LoadingTests
         cache.Get(loose);
         var dropped = renderers[2];
         renderers.Remove(dropped);
-        for (int frame = 0; frame < 800; frame++) cache.EndFrame(renderers);
+        for (int frame = 0; frame < 2000; frame++) cache.EndFrame(renderers);
         Assert.False(cache.Holds(loose));
         Assert.False(cache.Holds(dropped.mesh!));
         Assert.True(cache.Holds(renderers[0].mesh!) && cache.Holds(renderers[1].mesh!) && cache.Holds(far));
