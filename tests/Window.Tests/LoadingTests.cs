@@ -123,7 +123,11 @@ public class LoadingTests
                     })
                     .When(() => Rig(gameMode) != null, () => { })
                     .Next(() => { })
-                    .Next(() => fontsAfterPanels = painter!.fonts.count)
+                    .Next(() =>
+                    {
+                        fontsAfterPanels = painter!.fonts.count;
+                        h.TakeScreenshot(Path.Combine(Screenshots.Folder, "level-loaded-" + mode + ".png"));
+                    })
                     .Next(h.Application.Quit);
             }, seconds: 60, options: new HostOptions { DataDir = data, LogToConsole = false });
             Assert.True(sawLoadingScreen);
