@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Game.core;
 using Game.gameplay;
 using Platform.Engine;
@@ -6,13 +7,15 @@ using Platform.Engine;
 namespace Bench;
 
 /// <summary>
-/// Headless speed of truck levels played by the automated driver: game seconds per real second from the level's
-/// start to its result panel, for every off-road level of the level file (or one built-in level when there is none).
+/// Headless speed of levels played by the automated driver: game seconds per real second from the level's start to
+/// its result panel, for every off-road level of the level file (or one built-in level when there is none), a cold
+/// pass then a warm one; with --all-modes instead one cold pass over every level of every mode. Each level also says
+/// what the JIT compiled meanwhile (all threads, and the part the game's own thread waited for).
 /// </summary>
 public sealed class AutopilotBenchmark : IBenchmark
 {
     public string Name => "autopilot";
-    public string Description => "headless speed of autopilot runs of the off-road levels (times real time), a cold pass then a warm one";
+    public string Description => "headless speed of autopilot runs of the off-road levels (times real time), a cold pass then a warm one; --all-modes: one cold pass over every level of every mode";
 
     private const string FallbackLevel = """
         { "mode": "offroad", "levels": [ { "number": 1, "objective": "Bench", "picture": "sawmill", "reward": 100, "loads": 1,
@@ -20,41 +23,70 @@ public sealed class AutopilotBenchmark : IBenchmark
           "route": [{"x":0,"z":0},{"x":0,"z":120},{"x":60,"z":240},{"x":80,"z":420}] } ] }
         """;
 
+    private static readonly GameMode[] Modes = [GameMode.offroad, GameMode.offroadSnow, GameMode.city, GameMode.farming];
+
     public void Run(string[] args)
     {
+        if (args.Contains("--all-modes"))
+        {
+            var passes = Modes.Select(m => Pass($"cold {Label(m)}", m, Levels(m), null)).ToList();
+            Console.WriteLine(FormattableString.Invariant($"cold process, every level of every mode: {passes.Sum(p => p.game) / passes.Sum(p => p.wall):F0}x real time"));
+            return;
+        }
         var path = LevelFile.PathOf("offroad");
         var file = File.Exists(path) ? LevelFile.Load(path) : LevelFile.Parse(FallbackLevel);
+        var numbers = file.levels.Select(l => l.number).ToList();
         // The first pass pays for compiling the game's code, as a player's first levels of a session do.
-        Pass("cold", file);
-        Pass("warm", file);
+        Pass("cold", GameMode.offroad, numbers, file);
+        Pass("warm", GameMode.offroad, numbers, file);
     }
 
-    private static void Pass(string name, LevelFile file)
+    private static string Label(GameMode mode) => mode == GameMode.farming ? "farming" : Game.scenes.GamePlayScene.FileOf(mode);
+
+    private static List<int> Levels(GameMode mode) => Enumerable.Range(1, DevStart.LevelCount(mode)).ToList();
+
+    private static (double game, double wall) Pass(string name, GameMode mode, List<int> numbers, LevelFile? file)
     {
         double gameTotal = 0, wallTotal = 0;
-        foreach (var level in file.levels)
+        foreach (int number in numbers)
         {
-            var (game, wall, result) = Play(level.number, file);
+            var (game, wall, result, jit) = Play(mode, number, file);
             gameTotal += game; wallTotal += wall;
-            Console.WriteLine(FormattableString.Invariant($"{name} level {level.number,2}: {result,-9} {game,6:F1} s of game time in {wall,6:F2} s: {game / wall,6:F0}x real time"));
+            Console.WriteLine(FormattableString.Invariant($"{name} level {number,2}: {result,-9} {game,6:F1} s of game time in {wall,6:F2} s: {game / wall,6:F0}x real time; {jit}"));
         }
         if (wallTotal > 0) Console.WriteLine(FormattableString.Invariant($"{name} pass, all levels: {gameTotal / wallTotal:F0}x real time"));
+        return (gameTotal, wallTotal);
     }
 
-    private static (double game, double wall, string result) Play(int number, LevelFile file) =>
-        HeadlessLevel.Run("autopilot", GameMode.offroad, number, (host, launch) =>
+    private static (double game, double wall, string result, string jit) Play(GameMode mode, int number, LevelFile? file) =>
+        HeadlessLevel.Run("autopilot", mode, number, (host, launch) =>
         {
+            bool farming = mode == GameMode.farming;
             launch.levels = file;
             launch.exitOnResult = true;
-            host.Scenes.LoadScene(Game.scenes.GamePlayScene.Name);
-            host.RunUntil(() => HVN_GameController.instance?.player != null, 10);
+            host.Scenes.LoadScene(farming ? Game.scenes.FarmingModeScene.Name : Game.scenes.GamePlayScene.Name);
+            host.RunUntil(() => farming ? Game.farming.FarmingGameController.instance?.Player != null : HVN_GameController.instance?.player != null, 10);
             double start = host.Time.timeAsDouble;
+            var jit = JitCount.Now();
             var sw = Stopwatch.StartNew();
-            host.RunUntil(() => GameManager.Instance.GameStatus != null, 900);
+            host.RunUntil(() => GameManager.Instance.GameStatus != null || launch.exitCode != null, 1200);
             sw.Stop();
-            string result = GameManager.Instance.GameStatus ?? "unfinished";
-            return (host.Time.timeAsDouble - start, sw.Elapsed.TotalSeconds, result);
+            string result = GameManager.Instance.GameStatus ?? launch.exitCode switch { 0 => "Complete", 3 => "Failed", _ => "unfinished" };
+            return (host.Time.timeAsDouble - start, sw.Elapsed.TotalSeconds, result, (JitCount.Now() - jit).ToString());
         });
+
+    /// <summary>What the JIT has compiled so far: on every thread, and on the game's own thread (which waits for it).</summary>
+    private readonly record struct JitCount(long methods, TimeSpan time, long ownMethods, TimeSpan ownTime)
+    {
+        public static JitCount Now() => new(JitInfo.GetCompiledMethodCount(), JitInfo.GetCompilationTime(),
+            JitInfo.GetCompiledMethodCount(currentThread: true), JitInfo.GetCompilationTime(currentThread: true));
+
+        public static JitCount operator -(JitCount a, JitCount b) =>
+            new(a.methods - b.methods, a.time - b.time, a.ownMethods - b.ownMethods, a.ownTime - b.ownTime);
+
+        public override string ToString() => FormattableString.Invariant(
+            $"jit {methods,5} methods {time.TotalMilliseconds,5:F0} ms, on the game's thread {ownMethods,4} in {ownTime.TotalMilliseconds,4:F0} ms");
+    }
 }
 
 /// <summary>

@@ -87,31 +87,41 @@ public sealed class GameObject
         return list;
     }
 
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
-    {
-        if (!includeInactive && !activeInHierarchy) return null;
-        var own = GetComponent<T>();
-        if (own != null) return own;
-        foreach (var child in transform.children)
-        {
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
-            if (found != null) return found;
-        }
-        return null;
-    }
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        includeInactive || activeInHierarchy ? FindInChildren<T>(includeInactive) : null;
 
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        CollectInChildren(list, includeInactive);
+        if (includeInactive || activeInHierarchy) CollectInChildren(list, includeInactive);
         return list;
+    }
+
+    // Below the object asked, only each child's own switch is looked at: its parents were passed on the way down.
+    private bool Searched(bool includeInactive) => includeInactive || (_activeSelf && !IsDestroyed);
+
+    private T? FindInChildren<T>(bool includeInactive) where T : class
+    {
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        var t = transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            if (child.Searched(includeInactive) && child.FindInChildren<T>(includeInactive) is { } found) return found;
+        }
+        return null;
     }
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
-        if (!includeInactive && !activeInHierarchy) return;
         foreach (var c in _components) if (c is T t && !c.IsDestroyed) list.Add(t);
-        foreach (var child in transform.children) child.gameObject.CollectInChildren(list, includeInactive);
+        var tr = transform;
+        for (int i = 0; i < tr.childCount; i++)
+        {
+            var child = tr.GetChild(i).gameObject;
+            if (child.Searched(includeInactive)) child.CollectInChildren(list, includeInactive);
+        }
     }
 
     public T? GetComponentInParent<T>() where T : class

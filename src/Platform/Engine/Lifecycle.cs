@@ -230,8 +230,7 @@ public sealed class Lifecycle
             DestroyImmediate(child);
         }
         foreach (var c in go.components.ToArray()) DestroyComponentNow(c);
-        if (t.parent != null) t.SetParent(null, false);
-        go.scene.RemoveRoot(go);
+        t.Detach();
         go.MarkDestroyed();
     }
 

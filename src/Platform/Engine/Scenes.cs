@@ -14,7 +14,12 @@ public sealed class Scene
     public IReadOnlyList<GameObject> rootObjects => _roots;
 
     internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); }
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        // From the end: the newest roots go first when a scene is torn down.
+        int i = _roots.LastIndexOf(go);
+        if (i >= 0) _roots.RemoveAt(i);
+    }
     internal int IndexOfRoot(GameObject go) => _roots.IndexOf(go);
 
     public override string ToString() => name;

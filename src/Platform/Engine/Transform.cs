@@ -65,6 +65,18 @@ public sealed class Transform
 
     private static float SafeDiv(float a, float b) => b == 0 ? a : a / b;
 
+    /// <summary>
+    /// Takes a destroyed object out of its parent's children (or its scene's roots) without placing it anywhere else.
+    /// Searched from the end: a hierarchy is destroyed last child first.
+    /// </summary>
+    internal void Detach()
+    {
+        if (parent == null) { gameObject.scene?.RemoveRoot(gameObject); return; }
+        int i = parent._children.LastIndexOf(this);
+        if (i >= 0) parent._children.RemoveAt(i);
+        parent = null;
+    }
+
     public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
     public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
     public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }

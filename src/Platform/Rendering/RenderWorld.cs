@@ -35,7 +35,8 @@ public sealed class RenderWorld
 
     internal static void Remove<T>(List<T> list, T item) where T : class
     {
-        int i = list.IndexOf(item);
+        // From the end: a torn-down hierarchy removes its newest members first.
+        int i = list.LastIndexOf(item);
         if (i >= 0) list.RemoveAt(i);
     }
 }

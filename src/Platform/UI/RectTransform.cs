@@ -85,7 +85,17 @@ public sealed class RectTransform : Component
         return this;
     }
 
-    internal RectTransform? parentRect => transform.parent?.gameObject.GetComponent<RectTransform>();
+    internal RectTransform? parentRect => transform.parent is { } p ? Of(p.gameObject) : null;
+
+    /// <summary>The object's rectangle, if it has one: what the layout pass asks of every child, every frame.</summary>
+    internal static RectTransform? Of(GameObject go)
+    {
+        // A plain type test: the generic lookup goes through the runtime's shared-generic cast for every component.
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is RectTransform rt && !rt.IsDestroyed) return rt;
+        return null;
+    }
 
     internal void RefreshComponents()
     {

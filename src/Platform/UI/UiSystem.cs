@@ -215,8 +215,7 @@ public sealed class UiSystem : IFrameSystem
         {
             var go = t.GetChild(i).gameObject;
             if (!go.activeSelf) continue;
-            var rt = go.GetComponent<RectTransform>();
-            if (rt != null) list.Add(rt);
+            if (RectTransform.Of(go) is { } rt) list.Add(rt);
         }
         return list;
     }
@@ -246,8 +245,7 @@ public sealed class UiSystem : IFrameSystem
         var t = node.transform;
         for (int i = 0; i < t.childCount; i++)
         {
-            var rt = t.GetChild(i).gameObject.GetComponent<RectTransform>();
-            if (rt == null) continue;
+            if (RectTransform.Of(t.GetChild(i).gameObject) is not { } rt) continue;
             rt.worldOrigin += delta;
             OffsetChildren(rt, delta);
         }

@@ -43,11 +43,12 @@ public sealed class ReversingAid : Component
 
     protected override void LateUpdate()
     {
-        var trailer = RigGeometry.ActiveTrailer(this);
-        bool show = _truck != null && trailer != null && VehicleSettings.For(Host).reversingAid && _truck.isReversing
-                    && (_truck.forwardSpeed < -0.2f || _truck.appliedInput.brake > 0.05f || _truck.appliedInput.throttle > 0.05f);
+        // The trailer is looked for only while backing: the search walks the whole rig.
+        bool backing = _truck != null && VehicleSettings.For(Host).reversingAid && _truck.isReversing
+                       && (_truck.forwardSpeed < -0.2f || _truck.appliedInput.brake > 0.05f || _truck.appliedInput.throttle > 0.05f);
+        var trailer = backing ? RigGeometry.ActiveTrailer(this) : null;
         _leftPoints.Clear(); _rightPoints.Clear();
-        if (show) Predict(_truck!, trailer!);
+        if (trailer != null) Predict(_truck!, trailer);
         _left!.SetPositions(_leftPoints);
         _right!.SetPositions(_rightPoints);
         var colour = predictedShare < 0.6f ? Easy : predictedShare < 0.85f ? Tight : JackKnife;
