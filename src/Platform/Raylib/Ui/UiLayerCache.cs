@@ -25,7 +25,7 @@ internal sealed class UiLayerCache : IDisposable
     public const int MinRun = 3;
     private const int MaxLayers = 6, MaxSpare = 2, Cell = 8;
     // OpenGL blend factors for drawing into a layer with its alpha kept as coverage (premultiplied colour).
-    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006, RlQuads = 7;
 
     /// <summary>A run of graphics in a canvas's draw order: its first graphic, its length and the hash of what they draw.</summary>
     public readonly record struct RunKey(Graphic first, int count, ulong hash);
@@ -46,6 +46,7 @@ internal sealed class UiLayerCache : IDisposable
     private readonly Stack<Layer> _spare = new();
     private Layer? _recording;
     private bool[] _cells = Array.Empty<bool>();
+    private Shader _copy;
     /// <summary>The cover rectangles that reach down to the row being gathered, left to right, and those reaching the next.</summary>
     private List<int> _reachingRow = new(), _reachingNext = new();
     private int _width, _height, _columns, _rows;
@@ -192,16 +193,39 @@ internal sealed class UiLayerCache : IDisposable
         return RL.LoadRenderTexture(width, height);
     }
 
+    /// <summary>
+    /// Copies the layer's covered rectangles over the view, premultiplied. The layer has the window's size, so each
+    /// fragment reads its own texel whole (texelFetch): filtered reads of a texture whose size is no power of two cost
+    /// a software renderer far more.
+    /// </summary>
     private void Composite(Layer layer)
     {
-        var texture = layer.target.Texture;
+        // Window and layer share their pixel grid, bottom row first in both. Where the program does not build, raylib's
+        // default one reads the same texels through the coordinates.
+        if (_copy.Id == 0) _copy = RL.LoadShaderFromMemory(null, """
+            #version 330
+            uniform sampler2D texture0;
+            out vec4 finalColor;
+            void main() { finalColor = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0); }
+            """);
+        float w = layer.target.Texture.Width, h = layer.target.Texture.Height;
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        RL.BeginShaderMode(_copy);
+        Rlgl.SetTexture(layer.target.Texture.Id);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(255, 255, 255, 255);
         foreach (var r in layer.cover)
         {
-            // Render targets are stored bottom-up: the source rectangle is flipped.
-            var source = new Rectangle(r.X, texture.Height - r.Y - r.Height, r.Width, -r.Height);
-            RL.DrawTexturePro(texture, source, r, Vector2.Zero, 0f, Color.White);
+            float u0 = r.X / w, u1 = (r.X + r.Width) / w, v0 = 1f - r.Y / h, v1 = 1f - (r.Y + r.Height) / h;
+            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(r.X, r.Y);
+            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(r.X, r.Y + r.Height);
+            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(r.X + r.Width, r.Y + r.Height);
+            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(r.X + r.Width, r.Y);
         }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        RL.EndShaderMode();
         RL.EndBlendMode();
     }
 
@@ -229,7 +253,11 @@ internal sealed class UiLayerCache : IDisposable
         _spare.Clear();
     }
 
-    public void Dispose() => ReleaseAll();
+    public void Dispose()
+    {
+        ReleaseAll();
+        if (_copy.Id != 0 && _copy.Id != Rlgl.GetShaderIdDefault()) RL.UnloadShader(_copy);
+    }
 }
 
 /// <summary>A 64-bit hash built field by field (FNV-1a over 32-bit words), for telling whether a graphic's drawing changed.</summary>
