@@ -9,8 +9,11 @@ namespace Window.Tests;
 
 public class EdgeSmoothingTests
 {
-    /// <summary>A dark box turned on its side against the sky: long slanted edges and nothing that moves.</summary>
-    private static void TiltedBox(WindowHost host)
+    /// <summary>
+    /// A dark box turned on its side against the sky: long slanted edges and nothing that moves. Marked as a still
+    /// backdrop it is a view that holds still, as the menus are; unmarked it stands for a view drawn anew each frame.
+    /// </summary>
+    private static void TiltedBox(WindowHost host, bool still = true)
     {
         host.Scenes.Register("Tilted Box", _ =>
         {
@@ -19,6 +22,7 @@ public class EdgeSmoothingTests
             box.transform.position = new Vector3(0, 0, 10);
             box.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.45f);
             box.transform.localScale = new Vector3(5, 5, 0.5f);
+            box.backdrop = still;
         });
         host.Scenes.LoadScene("Tilted Box");
     }
@@ -39,7 +43,7 @@ public class EdgeSmoothingTests
     [WindowFact]
     public void The_high_quality_smooths_the_views_edges_only_and_a_quality_chosen_while_playing_applies_at_once()
     {
-        using var plain = Screenshots.Take("edges-medium", TiltedBox, quality: 1, seconds: 0.8);
+        using var plain = Screenshots.Take("edges-medium", h => TiltedBox(h), quality: 1, seconds: 0.8);
         using var smooth = Screenshots.Take("edges-high", h =>
         {
             TiltedBox(h);
@@ -47,7 +51,7 @@ public class EdgeSmoothingTests
             var timeline = new GameObject("Timeline").AddComponent<Timeline>();
             Component.DontDestroyOnLoad(timeline.gameObject);
             timeline.At(0.3, () => QualitySetting.Choose(h, 2));
-        }, quality: 1, seconds: 0.8);
+        }, quality: 1, seconds: 0.8, check: h => Assert.True(RenderStats.Of(h).edgesSmoothed, "the still view at high quality skipped the edge pass"));
         // A pixel is on an edge when it and a neighbour differ clearly in the unsmoothed view.
         bool OnEdge(int x, int y)
         {
@@ -67,5 +71,14 @@ public class EdgeSmoothingTests
         int elsewhere = Differing(plain, smooth, 12, (x, y) => AroundTheBox(x, y) && !OnEdge(x, y));
         Assert.True(smoothed > 400, $"only {smoothed} edge pixels changed at high quality");
         Assert.True(elsewhere < smoothed / 10, $"{elsewhere} pixels away from the edges changed too (edges: {smoothed})");
+    }
+
+    [WindowFact]
+    public void A_view_drawn_anew_each_frame_skips_the_edge_pass_at_high_quality()
+    {
+        bool smoothed = true;
+        using var _ = Screenshots.Take("edges-high-moving", h => TiltedBox(h, still: false), quality: 2, seconds: 0.5,
+            check: h => smoothed = RenderStats.Of(h).edgesSmoothed);
+        Assert.False(smoothed, "a view that is not kept still went through the edge pass");
     }
 }

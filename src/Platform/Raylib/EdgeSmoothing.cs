@@ -5,7 +5,7 @@ using RL = Raylib_cs.Raylib;
 namespace Platform.Raylib;
 
 /// <summary>
-/// The high quality's anti-aliasing: the 3D view, drawn into a texture, is copied to the window through a shader that
+/// The high quality's anti-aliasing of still views: the 3D view, drawn into a texture, is copied to the window through a shader that
 /// finds edges by the contrast of brightness with the pixels above and beside each one and blends a pixel that stands
 /// out toward the one across the edge (the sub-pixel part of FXAA, on one side of each edge). A software renderer pays
 /// 4x MSAA on every pixel of every draw, the UI's included; this is one pass over the view, and it follows a change of

@@ -68,7 +68,8 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         stats.backdropRedrawn = redraw;
         bool scaled = w < screenW || h < screenH;
         // A view drawn smaller is softened by its stretch already; the edge pass reads whole pixels of the window's size.
-        bool smooth = !scaled && QualityProfile.For(host.Quality.level).smoothEdges && _smoothing.available;
+        bool smooth = kept && !scaled && QualityProfile.For(host.Quality.level).smoothStillEdges && _smoothing.available;
+        stats.edgesSmoothed = smooth;
         bool offscreen = smooth || scaled;
         if (offscreen) BeginScaled(w, h);
         DrawWorld(host, settings, stats, w, h, kept);

@@ -47,7 +47,7 @@ public sealed class WindowHost : GameHost
     {
         Quality.SetQualityLevel(quality);
         RL.SetTraceLogLevel(TraceLogLevel.Error);
-        // No multisampling: the high quality smooths the 3D view's edges in a pass of its own (see SceneRenderer).
+        // No multisampling: the high quality smooths a still view's edges in a pass of its own (see SceneRenderer).
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         // raylib crashes rather than reports when it finds no display, so look for one first.
         if (HasDisplay()) RL.InitWindow(width, height, "Haul & Harvest");

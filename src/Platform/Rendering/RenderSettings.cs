@@ -98,8 +98,13 @@ public readonly record struct SkyDetail(Color disc, float discSize, float glow, 
     public SkyDetail Overcast() => this with { cloudCover = 1f, stars = 0f, glow = glow * 0.25f, cloudLit = Color.Lerp(cloudLit, cloudShade, 0.45f) };
 }
 
-/// <summary>What each quality level may spend; <see cref="lodScale"/> scales the distance where detailed meshes give way.</summary>
-public readonly record struct QualityProfile(bool smoothEdges, float drawDistance, float particleDensity, float lodScale)
+/// <summary>
+/// What each quality level may spend; <see cref="lodScale"/> scales the distance where detailed meshes give way.
+/// <see cref="smoothStillEdges"/>: the edge pass over views that hold still (a kept backdrop: the menus, the level
+/// selection, the showroom), where the eye rests on edges and the pass is cheap beside the rest of the frame; while
+/// driving it would cost a software renderer a seventh of the frame.
+/// </summary>
+public readonly record struct QualityProfile(bool smoothStillEdges, float drawDistance, float particleDensity, float lodScale)
 {
     public static QualityProfile For(int level) => level switch
     {

@@ -48,8 +48,10 @@ public sealed class RenderStats
     public int triangles;
     /// <summary>The frame laid in the kept picture of the still backdrop; and whether it had to redraw that picture first.</summary>
     public bool backdropKept, backdropRedrawn;
+    /// <summary>The view went through the edge pass.</summary>
+    public bool edgesSmoothed;
 
-    public void Reset() { drawCalls = 0; triangles = 0; backdropKept = backdropRedrawn = false; }
+    public void Reset() { drawCalls = 0; triangles = 0; backdropKept = backdropRedrawn = edgesSmoothed = false; }
 
     public static RenderStats Of(GameHost host)
     {

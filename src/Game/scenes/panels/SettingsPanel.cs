@@ -194,7 +194,7 @@ public static class SettingsPanel
         [
             ("LOW", "Fastest. Simple shadows, shorter view."),
             ("MEDIUM", "Balanced look and speed."),
-            ("HIGH", "Smooth edges, the longest view."),
+            ("HIGH", "Denser scenery, the longest view."),
         ];
         var toggles = new Toggle[3];
         for (int i = 0; i < 3; i++)
