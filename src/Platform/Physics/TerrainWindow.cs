@@ -38,6 +38,11 @@ internal sealed class TerrainWindow
     private readonly int[] _neededAt;            // per cell: the last step a body needed it
     private readonly bool[] _live;
     private readonly List<int> _liveCells = new();
+    private readonly Vector2 _fieldMin, _fieldMax;   // the field's extent over the ground, where it was laid out
+    private JBoundingBox _worldBox;                  // around every triangle, in world space, for the pose below
+    private JVector _boxPosition;
+    private JQuaternion _boxOrientation;
+    private bool _boxMade;
 
     public TerrainWindow(TerrainCollider collider, HeightField field, PhysicsBody body)
     {
@@ -49,6 +54,8 @@ internal sealed class TerrainWindow
         _shapes = new TriangleShape?[cells * 2];
         _neededAt = new int[cells];
         _live = new bool[cells];
+        _fieldMin = new Vector2(field.origin.X, field.origin.Z);
+        _fieldMax = _fieldMin + field.size;
         _minY = float.MaxValue; _maxY = float.MinValue;
         for (int z = 0; z <= field.cellsZ; z++)
             for (int x = 0; x <= field.cellsX; x++)
@@ -105,11 +112,8 @@ internal sealed class TerrainWindow
         }
     }
 
-    private bool OverField(Vector3 min, Vector3 max)
-    {
-        var end = _field.origin + new Vector3(_field.size.X, 0, _field.size.Y);
-        return max.X >= _field.origin.X && min.X <= end.X && max.Z >= _field.origin.Z && min.Z <= end.Z;
-    }
+    private bool OverField(Vector3 min, Vector3 max) =>
+        max.X >= _fieldMin.X && min.X <= _fieldMax.X && max.Z >= _fieldMin.Y && min.Z <= _fieldMax.Y;
 
     /// <summary>
     /// Makes the nearest chunk not made yet under the box swept from [min, max] along <paramref name="travel"/>;
@@ -184,6 +188,12 @@ internal sealed class TerrainWindow
     public bool RayCast(in JVector origin, in JVector direction, float limit, out JVector normal, out float lambda)
     {
         normal = default; lambda = limit;
+        // A level lays many small fields (mud, ice) beside its terrain: most rays pass far from most of them.
+        var end = origin + direction * limit;
+        ref readonly var box = ref WorldBox();
+        if (MathF.Max(origin.X, end.X) < box.Min.X || MathF.Min(origin.X, end.X) > box.Max.X
+            || MathF.Max(origin.Y, end.Y) < box.Min.Y || MathF.Min(origin.Y, end.Y) > box.Max.Y
+            || MathF.Max(origin.Z, end.Z) < box.Min.Z || MathF.Min(origin.Z, end.Z) > box.Max.Z) return false;
         var orientation = Body.J.Orientation;
         var o = JVector.ConjugatedTransform(origin - Body.J.Position, orientation);
         var d = JVector.ConjugatedTransform(direction, orientation);
@@ -224,6 +234,28 @@ internal sealed class TerrainWindow
         if (found) normal = JVector.Transform(normal, orientation);
         return found;
     }
+
+    /// <summary>The world-space box around the triangles (a little larger), made again only when the terrain has moved.</summary>
+    private ref readonly JBoundingBox WorldBox()
+    {
+        var position = Body.J.Position;
+        var orientation = Body.J.Orientation;
+        if (_boxMade && position.Equals(_boxPosition) && orientation.Equals(_boxOrientation)) return ref _worldBox;
+        (_boxMade, _boxPosition, _boxOrientation) = (true, position, orientation);
+        // The corners of the field's box in the body's frame, turned and placed as the body stands.
+        var lo = new JVector(_fieldMin.X - _meshOrigin.X - BoxHair, _minY - 0.1f - BoxHair, _fieldMin.Y - _meshOrigin.Z - BoxHair);
+        var hi = new JVector(_fieldMax.X - _meshOrigin.X + BoxHair, _maxY + 0.1f + BoxHair, _fieldMax.Y - _meshOrigin.Z + BoxHair);
+        _worldBox = new JBoundingBox(new JVector(float.MaxValue), new JVector(float.MinValue));
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new JVector((k & 1) == 0 ? lo.X : hi.X, (k & 2) == 0 ? lo.Y : hi.Y, (k & 4) == 0 ? lo.Z : hi.Z);
+            JBoundingBox.AddPointInPlace(ref _worldBox, JVector.Transform(corner, orientation) + position);
+        }
+        return ref _worldBox;
+    }
+
+    // Metres the box around the triangles is made larger by, so that rounding never keeps out a ray that meets them.
+    private const float BoxHair = 0.01f;
 
     // Cells (a thousandth of one) a ray may stray across a border by rounding, and metres it may stray in height.
     private const float BorderHair = 1e-3f;
