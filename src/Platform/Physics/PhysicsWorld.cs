@@ -312,8 +312,10 @@ public sealed class PhysicsWorld : IDisposable
         if (found && (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape, out collider))) return false;
         // The ground is not in the tree but for the cells near bodies; its height fields answer for themselves.
         float limit = found ? lambda : float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        JVector from = origin.J(), to = (origin + dir * limit).J();
         foreach (var t in _terrains)
-            if (LayerMask.Contains(layerMask, t.Collider.gameObject.layer) && t.RayCast(origin.J(), dir.J(), limit, out var tn, out float tl))
+            if (t.MayMeet(from, to, _poseVersion) && LayerMask.Contains(layerMask, t.Collider.gameObject.layer)
+                && t.RayCast(from, dir.J(), limit, out var tn, out float tl))
             {
                 (collider, normal, lambda, limit) = (t.Collider, tn, tl, tl);
             }

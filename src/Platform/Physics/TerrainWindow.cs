@@ -43,6 +43,7 @@ internal sealed class TerrainWindow
     private JVector _boxPosition;
     private JQuaternion _boxOrientation;
     private bool _boxMade;
+    private int _boxVersion = -1;
 
     public TerrainWindow(TerrainCollider collider, HeightField field, PhysicsBody body)
     {
@@ -188,12 +189,6 @@ internal sealed class TerrainWindow
     public bool RayCast(in JVector origin, in JVector direction, float limit, out JVector normal, out float lambda)
     {
         normal = default; lambda = limit;
-        // A level lays many small fields (mud, ice) beside its terrain: most rays pass far from most of them.
-        var end = origin + direction * limit;
-        ref readonly var box = ref WorldBox();
-        if (MathF.Max(origin.X, end.X) < box.Min.X || MathF.Min(origin.X, end.X) > box.Max.X
-            || MathF.Max(origin.Y, end.Y) < box.Min.Y || MathF.Min(origin.Y, end.Y) > box.Max.Y
-            || MathF.Max(origin.Z, end.Z) < box.Min.Z || MathF.Min(origin.Z, end.Z) > box.Max.Z) return false;
         var orientation = Body.J.Orientation;
         var o = JVector.ConjugatedTransform(origin - Body.J.Position, orientation);
         var d = JVector.ConjugatedTransform(direction, orientation);
@@ -235,12 +230,26 @@ internal sealed class TerrainWindow
         return found;
     }
 
-    /// <summary>The world-space box around the triangles (a little larger), made again only when the terrain has moved.</summary>
-    private ref readonly JBoundingBox WorldBox()
+    /// <summary>
+    /// Whether the segment from <paramref name="from"/> to <paramref name="to"/> may meet the triangles: false when it
+    /// passes clear of the box around them. A level lays many small fields (mud, ice) beside its terrain, and most
+    /// rays pass far from most of them. <paramref name="poseVersion"/> changes whenever the terrain may have moved.
+    /// </summary>
+    public bool MayMeet(in JVector from, in JVector to, int poseVersion)
+    {
+        if (poseVersion != _boxVersion) { _boxVersion = poseVersion; FitWorldBox(); }
+        ref readonly var box = ref _worldBox;
+        return MathF.Max(from.X, to.X) >= box.Min.X && MathF.Min(from.X, to.X) <= box.Max.X
+            && MathF.Max(from.Y, to.Y) >= box.Min.Y && MathF.Min(from.Y, to.Y) <= box.Max.Y
+            && MathF.Max(from.Z, to.Z) >= box.Min.Z && MathF.Min(from.Z, to.Z) <= box.Max.Z;
+    }
+
+    /// <summary>Makes the world-space box around the triangles (a little larger) again if the terrain has moved.</summary>
+    private void FitWorldBox()
     {
         var position = Body.J.Position;
         var orientation = Body.J.Orientation;
-        if (_boxMade && position.Equals(_boxPosition) && orientation.Equals(_boxOrientation)) return ref _worldBox;
+        if (_boxMade && position.Equals(_boxPosition) && orientation.Equals(_boxOrientation)) return;
         (_boxMade, _boxPosition, _boxOrientation) = (true, position, orientation);
         // The corners of the field's box in the body's frame, turned and placed as the body stands.
         var lo = new JVector(_fieldMin.X - _meshOrigin.X - BoxHair, _minY - 0.1f - BoxHair, _fieldMin.Y - _meshOrigin.Z - BoxHair);
@@ -251,7 +260,6 @@ internal sealed class TerrainWindow
             var corner = new JVector((k & 1) == 0 ? lo.X : hi.X, (k & 2) == 0 ? lo.Y : hi.Y, (k & 4) == 0 ? lo.Z : hi.Z);
             JBoundingBox.AddPointInPlace(ref _worldBox, JVector.Transform(corner, orientation) + position);
         }
-        return ref _worldBox;
     }
 
     // Metres the box around the triangles is made larger by, so that rounding never keeps out a ray that meets them.
