@@ -288,7 +288,7 @@ public sealed class PhysicsTests : IDisposable
         patch.AddComponent<TerrainCollider>(t => t.heightField = new Platform.Rendering.HeightField(2, 2, 2f, new Vector3(10, 0, 10), (x, z) => 0.5f));
         Host.RunFrames(1);
 
-        float Down(float x, float z) => world.Raycast(new Vector3(x, 1.5f, z), -Vector3.UnitY, out var hit, 3f) ? hit.point.Y : float.NaN;
+        float Down(float x, float z) => world.Raycast(new Vector3(x, 1.2f, z), -Vector3.UnitY, out var hit, 3f) ? hit.point.Y : float.NaN;
         Assert.Equal(0.5f, Down(10.01f, 10.01f), 0.01f);   // at its very corner
         Assert.Equal(0.5f, Down(13.99f, 12f), 0.01f);      // at its far edge
         Assert.Equal(0f, Down(14.2f, 12f), 0.01f);
@@ -296,9 +296,20 @@ public sealed class PhysicsTests : IDisposable
         Assert.True(world.Raycast(new Vector3(2, 4.5f, 12), Vector3.Normalize(new Vector3(10, -4, 0)), out var slant, 20f));
         Assert.Same(patch, slant.collider.gameObject);
 
+        // A body's own short rays (a wheel's) see the patch under it too, and the ground beside it.
+        var truck = Crate(new Vector3(12, 1.8f, 12), setup: r => r.isKinematic = true);
+        Host.RunFrames(1);
+        float Wheel(float x, float z) => world.Raycast(new Vector3(x, 1.2f, z), -Vector3.UnitY, out var hit, 1.3f, ignore: truck) ? hit.point.Y : float.NaN;
+        Assert.Equal(0.5f, Wheel(12.3f, 12.3f), 0.01f);
+        Assert.Equal(0f, Wheel(10.5f, 9.5f), 0.01f);
+
         patch.transform.position = new Vector3(-30, 0, 0);
         Host.RunFrames(1);
         Assert.Equal(0f, Down(12f, 12f), 0.01f);
         Assert.Equal(0.5f, Down(-18f, 12f), 0.01f);
+        Assert.Equal(0f, Wheel(12.3f, 12.3f), 0.01f);
+        truck.transform.position = new Vector3(-18, 1.8f, 12);
+        Host.RunFrames(1);
+        Assert.Equal(0.5f, Wheel(-17.7f, 12.3f), 0.01f);
     }
 }
