@@ -101,6 +101,8 @@ public readonly record struct SurfaceZone(string kind, SurfaceType surface, Vect
 {
     public bool Contains(Vector2 p)
     {
+        // Every wheel asks every zone every step: a point beyond the corners' reach is outside without turning it.
+        if (Vector2.DistanceSquared(p, centre) > radiusAlong * radiusAlong + radiusAcross * radiusAcross) return false;
         var (along, across) = Local(p);
         if (rect) return MathF.Abs(along) <= radiusAlong && MathF.Abs(across) <= radiusAcross;
         return along * along / (radiusAlong * radiusAlong) + across * across / (radiusAcross * radiusAcross) <= 1f;
