@@ -145,14 +145,20 @@ public sealed class UiSystem : IFrameSystem
 
     // Layout -------------------------------------------------------------------------------------
 
-    /// <summary>Lays out every canvas now: rectangles, inherited alpha and locks, clipping and drawing order.</summary>
+    /// <summary>
+    /// Lays out every canvas now: rectangles, inherited alpha and locks, clipping and drawing order. A canvas whose
+    /// window size is the same and under which nothing changed since its last pass keeps that pass's results.
+    /// </summary>
     public void UpdateLayout()
     {
         SortCanvases();
         foreach (var canvas in _canvases)
         {
             if (!canvas.isActiveAndEnabled || !canvas.isRoot) continue;
-            canvas.UpdateScale(_host.Screen.width, _host.Screen.height);
+            bool resized = canvas.UpdateScale(_host.Screen.width, _host.Screen.height);
+            if (!resized && canvas.laidOutAt == SceneChanges.count) continue;
+            // Counted before the pass: what the pass itself moves (a group fitting its content) gets one more pass.
+            canvas.laidOutAt = SceneChanges.count;
             canvas.drawList.Clear();
             canvas.selectables.Clear();
             var root = canvas.rectTransform;
