@@ -13,7 +13,9 @@ namespace Bench;
 /// loading screen gone), with the longest single frame on the way. The first load of the process is cold (code
 /// compiled on the way); the next ones are warm, as a retry or the next level is. Off-road unless a mode is named
 /// (<c>level-load city</c>). With a display, the same in a window: off-road level 1 picked in the level selection
-/// (cold), then restarted twice from the pause menu (warm), as the game itself times each load.
+/// (cold), then restarted twice from the pause menu (warm), as the game itself times each load; then a development
+/// start of one level of each mode (cold, its first build before any screen of the level could show) restarted
+/// once from the pause menu (warm).
 /// </summary>
 public sealed partial class LevelLoadBenchmark : IBenchmark
 {
@@ -25,7 +27,37 @@ public sealed partial class LevelLoadBenchmark : IBenchmark
     {
         Headless(args);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Console.WriteLine("window: no display, not measured");
-        else InWindow();
+        else
+        {
+            InWindow();
+            DevStarts();
+        }
+    }
+
+    /// <summary>One level of each mode opened by a development start, then restarted from its pause menu (a town level's intro skipped first).</summary>
+    private static readonly (string mode, string level)[] DevLevels = [("offroad", "1"), ("city", "2"), ("snow", "8"), ("farming", "3")];
+
+    private static void DevStarts()
+    {
+        foreach (var (mode, level) in DevLevels)
+        {
+            var script = Path.GetTempFileName();
+            File.WriteAllText(script, (mode == "city" ? "4 press Escape\n" : "") + "6 press Escape\n6 click Restart\n10 quit\n");
+            try
+            {
+                var (lines, exitCode, error) = WindowRun.GameLines(
+                    ["--window", "1280x720", "--offline", "--dev", "--mode", mode, "--level", level, "--script", script], line => LoadLine().IsMatch(line));
+                if (lines.Count == 0) Console.WriteLine($"window, dev start of {mode} {level}: no load measured (exit code {exitCode}) {error}");
+                int n = 0;
+                foreach (var m in lines.Select(l => LoadLine().Match(l)))
+                {
+                    string which = m.Groups[1].Value == DevStart.SceneName ? "start" : n++ == 0 ? "cold" : "warm, restarted";
+                    Console.WriteLine(FormattableString.Invariant(
+                        $"window, dev start of {mode} {level}, {which} ('{m.Groups[1].Value}'): {Ms(m, 2),7:F0} ms to the first frame of play, {m.Groups[3].Value} frames, worst frame {Ms(m, 4),5:F0} ms"));
+                }
+            }
+            finally { File.Delete(script); }
+        }
     }
 
     private static void Headless(string[] args)

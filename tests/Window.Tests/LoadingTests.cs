@@ -1,9 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
 using Game;
+using System.Globalization;
+using Game.core;
+using Game.farming;
 using Game.gameplay;
 using Platform.Engine;
 using Platform.Raylib;
+using Platform.Raylib.Ui;
 using Platform.Rendering;
 
 namespace Window.Tests;
@@ -42,7 +46,7 @@ public class LoadingTests
         cache.Get(loose);
         var dropped = renderers[2];
         renderers.Remove(dropped);
-        for (int frame = 0; frame < 800; frame++) cache.EndFrame(renderers);
+        for (int frame = 0; frame < 2000; frame++) cache.EndFrame(renderers);
         Assert.False(cache.Holds(loose));
         Assert.False(cache.Holds(dropped.mesh!));
         Assert.True(cache.Holds(renderers[0].mesh!) && cache.Holds(renderers[1].mesh!) && cache.Holds(far));
@@ -73,34 +77,65 @@ public class LoadingTests
         Assert.Equal((false, null), watch.Frame(t0, 120, loadingNow: false, "GamePlay"));
     }
 
-    [WindowFact]
-    public void A_levels_meshes_are_on_the_gpu_when_its_loading_screen_goes()
+    /// <summary>The panels a level opens in play: none may rasterise a font once its loading screen is gone.</summary>
+    private static GameObject?[] Panels(GameMode mode) => mode == GameMode.farming
+        ? FarmingGameController.instance is { } f ? [f.Hud, f.objectivePanel, f.PausePanel, f.LevelComplete, f.LevelFailedPanel] : []
+        : HVN_GameController.instance?.Game_Elements is { } e ? [e.hud, e.startObjectiveScreen, e.PauseMenu, e.LevelCompletePanel, e.LevelFailed] : [];
+
+    private static GameObject? Rig(GameMode mode) => mode == GameMode.farming ? FarmingGameController.instance?.Player : HVN_GameController.instance?.player;
+
+    // A truck level, the farm, and a town level whose rig comes out only after its intro.
+    [WindowTheory]
+    [InlineData("offroad", 1)]
+    [InlineData("farming", 3)]
+    [InlineData("city", 2)]
+    public void A_level_loads_behind_its_loading_screen_with_its_meshes_on_the_gpu_and_its_screens_fonts_ready(string mode, int level)
     {
         var data = Directory.CreateTempSubdirectory("hh-loading").FullName;
         try
         {
-            var options = GameOptions.Parse(["--offline", "--ads", "fill=0", "--dev", "--mode", "offroad", "--level", "1"], out _)!;
-            int missing = -1, held = 0;
+            var options = GameOptions.Parse(["--offline", "--ads", "fill=0", "--dev", "--mode", mode, "--level", level.ToString(CultureInfo.InvariantCulture)], out _)!;
+            var gameMode = options.DevMode;
+            int missing = -1, held = 0, fontsAtPlay = -1, fontsAfterPanels = -1, rigMissing = -1;
             bool sawLoadingScreen = false;
-            using var shot = Screenshots.Take("level-loaded", h =>
+            UiPainter? painter = null;
+            using var shot = Screenshots.Take("level-loaded-" + mode, h =>
             {
                 Game.services.ServiceSdks.Install(h, options.Services);
                 Assert.True(Program.Start(h, options));
+                painter = h.GetService<UiPainter>();
                 var timeline = new GameObject("Timeline").AddComponent<Timeline>();
                 Component.DontDestroyOnLoad(timeline.gameObject);
-                timeline.When(() => h.Scenes.loadingScreenShown, () => sawLoadingScreen = true)
-                    .When(() => !h.Scenes.loadingScreenShown && HVN_GameController.instance?.player != null, () =>
+                timeline.When(() => h.Scenes.loadingScreenShown && h.Scenes.GetActiveScene().name != DevStart.SceneName, () =>
+                    {
+                        sawLoadingScreen = true;
+                        // The rig that comes out later must find its meshes up already, before it is first drawn.
+                        if (HVN_GameController.instance is { } gc)
+                            gc.PlayerSpawned += truck => rigMissing = truck.GetComponentsInChildren<MeshRenderer>().Count(r => r.mesh != null && !h.meshes.Holds(r.mesh));
+                    })
+                    .When(() => !h.Scenes.loadingScreenShown && h.Scenes.GetActiveScene().name != DevStart.SceneName, () =>
                     {
                         var renderers = RenderWorld.Of(h).renderers.Where(r => r.mesh != null).ToList();
                         held = renderers.Count;
                         missing = renderers.Count(r => !h.meshes.Holds(r.mesh!) || r.lodMesh != null && !h.meshes.Holds(r.lodMesh));
-                        h.TakeScreenshot(Path.Combine(Screenshots.Folder, "level-loaded.png"));
+                        fontsAtPlay = painter!.fonts.count;
+                        foreach (var panel in Panels(gameMode)) panel?.SetActive(true);
+                    })
+                    .When(() => Rig(gameMode) != null, () => { })
+                    .Next(() => { })
+                    .Next(() =>
+                    {
+                        fontsAfterPanels = painter!.fonts.count;
+                        h.TakeScreenshot(Path.Combine(Screenshots.Folder, "level-loaded-" + mode + ".png"));
                     })
                     .Next(h.Application.Quit);
             }, seconds: 60, options: new HostOptions { DataDir = data, LogToConsole = false });
             Assert.True(sawLoadingScreen);
             Assert.True(held > 100, $"only {held} renderers in the level");
             Assert.Equal(0, missing);
+            Assert.True(fontsAtPlay > 0);
+            Assert.Equal(fontsAtPlay, fontsAfterPanels);
+            if (gameMode == GameMode.city) Assert.Equal(0, rigMissing);
         }
         finally { Directory.Delete(data, true); }
     }

@@ -34,7 +34,8 @@ public sealed class FarmingAutopilot : Component
 
     protected override void Update()
     {
-        if (!(drive || confirmOnly) || controller?.objectivePanel is not { activeSelf: true } || GameManager.Instance.GameStatus != null) { _panelWait = 0; return; }
+        if (!(drive || confirmOnly) || controller?.objectivePanel is not { activeSelf: true } || Host.Scenes.loadingScreenShown
+            || GameManager.Instance.GameStatus != null) { _panelWait = 0; return; }
         // A player takes a moment to read the objective before starting.
         _panelWait += Time.unscaledDeltaTime;
         if (_panelWait < 1f) return;

@@ -117,10 +117,20 @@ public sealed partial class FarmingGameController : Component, ILevelActions
         instance = this;
         currentLevel = (isDebug ? debugLevel : GM.CurrentLevel) - 1;
         GM.GameStatus = null;
+        StartCoroutine(LoadingScreenUntilReady());
         InITProps();
         HVN_AdsManager.ShowBanner();
         HVN_AdsManager.HideAdaptiveBanner();
         HVN_AdsManager.CheckNetworkConnection();
+    }
+
+    /// <summary>The level's loading screen until its meshes and fonts are ready, as on the truck levels.</summary>
+    private IEnumerator LoadingScreenUntilReady()
+    {
+        loadingScreen?.SetActive(true);
+        yield return null;
+        while (Host.Scenes.loadWorkPending) yield return null;
+        loadingScreen?.SetActive(false);
     }
 
     private void InITProps()

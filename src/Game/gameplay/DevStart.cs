@@ -25,6 +25,14 @@ public sealed class DevStart : Component
 
     private IEnumerator Boot()
     {
+        // Each step in a frame of its own, so none holds up the first frames of the start. The level's loading screen
+        // first: the level then opens behind the same picture, its fonts ready.
+        yield return null;
+        var e = new Game_Dialogues();
+        scenes.gameplay.GameplayScreens.BuildLoading(Platform.UI.UiFactory.Canvas("Loading", 10).transform, e);
+        e.tips = [];
+        e.LoadingScreen!.SetActive(true);
+        yield return null;
         int count = LevelCount(mode);
         if (level > count)
         {
@@ -32,8 +40,10 @@ public sealed class DevStart : Component
             Host.Application.Quit();
             yield break;
         }
+        yield return null;
         var gm = GameManager.Instance;
         if (!gm.Initialized) GameManager.InitializeGame();
+        yield return null;
         gm.currentGameMode = mode;
         gm.CurrentLevel = level;
         // Starting a farming level directly opens it, as reaching it would: finishing it then opens the next.

@@ -113,7 +113,8 @@ public sealed class LevelAutopilot : Component
 
     protected override void Update()
     {
-        if (!(drive || confirmOnly) || controller == null) return;
+        // Nothing is confirmed through a loading screen.
+        if (!(drive || confirmOnly) || controller == null || Host.Scenes.loadingScreenShown) { _panelWait = 0; return; }
         var e = controller.Game_Elements;
         // A player takes a moment to read a panel before confirming it.
         _panelWait = Click(e.startObjectiveScreen, e.objScreenOk) || Click(e.inBetweenTaskPanel, e.buttonOnPanel) || InfoPanelUp() ? _panelWait + Time.unscaledDeltaTime : 0;

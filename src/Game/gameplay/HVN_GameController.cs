@@ -154,10 +154,14 @@ public sealed partial class HVN_GameController : Component, ILevelController, IL
         SetupProgress(0.7f);
         yield return null;
         SpawnPlayer();
+        // A town level's rig comes out at the end of its intro: one built now and let go has its meshes on the GPU
+        // and its code warm by then, so the real one costs no more than its objects.
+        var standIn = player == null && GM.currentGameMode == GameMode.city && CurrentCityLevel() is { } cityLevel ? SpawnRig(cityLevel) : null;
         SetupProgress(1f);
         yield return null;
         // The level's meshes go to the GPU behind this screen, so none is first uploaded while the player drives.
         while (Host.Scenes.loadWorkPending) yield return null;
+        if (standIn != null) Destroy(standIn.gameObject);
         Game_Elements.LoadingScreen?.SetActive(false);
         if (GM.FirstSessionUser <= 0) GM.FirstSessionUser += 1;
     }
@@ -286,20 +290,24 @@ public sealed partial class HVN_GameController : Component, ILevelController, IL
         if (mode == GameMode.city && CityIntroPending()) return;
         if (mode is not (GameMode.city or GameMode.offroad or GameMode.offroadSnow)) return;
         var level = levels_array[currentLevel - 1];
-        var spawn = OnGround(level.playerSpawnPoint);
-        playerVehicleController = allPlayers[GM.CurrentPlayer].Spawn(spawn, GM.CurrentTrailer);
+        playerVehicleController = SpawnRig(level);
         player = playerVehicleController.gameObject;
-        // Held in place until the driver first touches the controls.
-        playerVehicleController.holdUntilInput = true;
         if (minimap != null) minimap.target = player.transform;
         startPoint = player.transform.position;
-        currentTrailer = null;
-        if (level.trailerCountToActive is 1 or 2)
-        {
-            currentTrailer = Helper.FindChildByName(player, TankName(GM.CurrentTrailer));
-            if (currentTrailer != null) ShowLoads(currentTrailer, level.trailerCountToActive - 1);
-        }
+        currentTrailer = level.trailerCountToActive is 1 or 2 ? Helper.FindChildByName(player, TankName(GM.CurrentTrailer)) : null;
         PlayerSpawned?.Invoke(playerVehicleController);
+    }
+
+    private Level_Data? CurrentCityLevel() => currentLevel >= 1 && currentLevel <= CityLevels.Length ? CityLevels[currentLevel - 1] : null;
+
+    /// <summary>The chosen truck and trailer at the level's start with the level's loads on, held until the driver first touches the controls.</summary>
+    private VehicleController SpawnRig(Level_Data level)
+    {
+        var rig = allPlayers[GM.CurrentPlayer].Spawn(OnGround(level.playerSpawnPoint), GM.CurrentTrailer);
+        rig.holdUntilInput = true;
+        if (level.trailerCountToActive is 1 or 2 && Helper.FindChildByName(rig.gameObject, TankName(GM.CurrentTrailer)) is { } trailer)
+            ShowLoads(trailer, level.trailerCountToActive - 1);
+        return rig;
     }
 
     /// <summary>A reset (the R key, the HUD button, deep water) sets the rig down on the level's route a little behind where it came to grief.</summary>

@@ -33,6 +33,10 @@ public sealed class PhysicsWorld : IDisposable
     private readonly HashSet<FifthWheelJoint> _dirtyJoints = new();
     private readonly List<TerrainWindow> _terrains = new();
     private readonly List<TerrainWindow.Reach> _reaches = new();
+    private readonly BroadphasePairs _pairs;
+    private readonly Dictionary<RigidBody, RayNeighbourhood> _neighbourhoods = new();
+    // Changes whenever the broadphase's shapes may have moved, joined or left (each step, each applied registration).
+    private int _poseVersion;
     private int _stepCount;
 
     internal readonly TriggerIndex Triggers;
@@ -45,6 +49,7 @@ public sealed class PhysicsWorld : IDisposable
         _world = new World { AllowDeactivation = true, SubstepCount = 4, SolverIterations = (8, 2) };
         _world.BroadPhaseFilter = new LayerFilter(this);
         _world.DynamicTree.Filter = TreeFilter;
+        _pairs = new BroadphasePairs(_world.DynamicTree);
         Triggers = new TriggerIndex(host);
         _rayFilter = RayFilter;
     }
@@ -70,6 +75,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Terrain cells whose triangles are in the solver's broadphase (those around dynamic bodies).</summary>
     public int TerrainChunksMade { get { int n = 0; foreach (var t in _terrains) n += t.ChunksMade; return n; } }
     public int TerrainCellsInBroadphase { get { int n = 0; foreach (var t in _terrains) n += t.LiveCellCount; return n; } }
+    /// <summary>Slots of the broadphase's candidate pair set, which it walks every step.</summary>
+    internal int BroadphasePairSlots => _pairs.Slots;
+    internal bool BroadphasePairsFitted => _pairs.CanResize;
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
@@ -119,6 +127,7 @@ public sealed class PhysicsWorld : IDisposable
         if (body == null) return;
         rb.Body = null;
         _bodies.Remove(body);
+        _neighbourhoods.Remove(body.J);
         _dirtyBodies.Remove(rb);
         foreach (var c in body.Colliders) { c.Owner = null; Triggers.RemoveDetector(c); _dirtyColliders.Add(c); }
         foreach (var c in rb.GetComponentsInChildren<PhysicsCollider>(true))
@@ -184,6 +193,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void Flush()
     {
         if (_dirtyColliders.Count == 0 && _dirtyBodies.Count == 0 && _dirtyJoints.Count == 0) return;
+        _poseVersion++;
         foreach (var c in _dirtyColliders)
         {
             Detach(c);
@@ -263,6 +273,8 @@ public sealed class PhysicsWorld : IDisposable
             foreach (var t in _terrains) t.Update(_reaches, _stepCount);
         }
         if (dt > 0) _world.Step(dt, false);
+        _poseVersion++;
+        _pairs.Fit();
         foreach (var b in _bodies) if (b.J.MotionType != MotionType.Static && b.J.IsActive) b.PullPose();
         Triggers.Update();
         LastStepMilliseconds = _stepWatch.Elapsed.TotalMilliseconds;
@@ -287,9 +299,14 @@ public sealed class PhysicsWorld : IDisposable
         origin += EdgeNudge;
         _rayMask = layerMask;
         _rayIgnore = ignore?.Body?.J;
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.RayCast(origin.J(), dir.J(), _rayFilter, null, out var proxy, out var normal, out var lambda)
-            : _world.DynamicTree.RayCast(origin.J(), dir.J(), maxDistance, _rayFilter, null, out proxy, out normal, out lambda);
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        bool found = NeighbourhoodOf(ignore?.Body, origin, dir, maxDistance) is { } near
+            ? near.RayCast(origin.J(), dir.J(), maxDistance, _rayFilter, out proxy, out normal, out lambda)
+            : float.IsPositiveInfinity(maxDistance)
+                ? _world.DynamicTree.RayCast(origin.J(), dir.J(), _rayFilter, null, out proxy, out normal, out lambda)
+                : _world.DynamicTree.RayCast(origin.J(), dir.J(), maxDistance, _rayFilter, null, out proxy, out normal, out lambda);
         _rayIgnore = null;
         PhysicsCollider? collider = null;
         if (found && (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape, out collider))) return false;
@@ -305,6 +322,14 @@ public sealed class PhysicsWorld : IDisposable
         if (Vector3.Dot(n, dir) > 0) n = -n;
         hit = new RaycastHit(origin - EdgeNudge + dir * lambda, n.LengthSquared() > 0 ? Vector3.Normalize(n) : -dir, lambda, collider);
         return true;
+    }
+
+    /// <summary>The gathered surroundings of the body a short ray starts from, when they hold the whole ray.</summary>
+    private RayNeighbourhood? NeighbourhoodOf(PhysicsBody? body, Vector3 origin, Vector3 dir, float maxDistance)
+    {
+        if (body == null || float.IsPositiveInfinity(maxDistance)) return null;
+        if (!_neighbourhoods.TryGetValue(body.J, out var near)) _neighbourhoods[body.J] = near = new RayNeighbourhood(body);
+        return near.Covers(_world.DynamicTree, _poseVersion, origin.J(), (origin + dir * maxDistance).J()) ? near : null;
     }
 
     private static readonly Vector3 EdgeNudge = new(1.37e-4f, 0, 0.71e-4f);

@@ -13,7 +13,8 @@ namespace Platform.Raylib;
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
     private const int RlFloat = 0x1406, RlUnsignedByte = 0x1401;
-    private const int EvictAfterFrames = 600;
+    // Long enough to keep what a load prepared ahead of its first draw (a rig built for the time a cut scene plays).
+    private const int EvictAfterFrames = 1800;
     private const int EvictionCheckFrames = 120;
 
     internal readonly record struct Piece(uint vao, uint positions, uint colors, uint indices, int indexCount);

@@ -15,8 +15,6 @@ namespace Platform.Raylib;
 internal sealed class SceneRenderer : IFrameSystem, IDisposable
 {
     private const int CullFront = 0, CullBack = 1, RlTriangles = 4, RlQuads = 7;
-    // Upload time a frame may spend on meshes not drawn yet: much behind a loading screen, a little in play.
-    private const double UploadBudgetLoadingMs = 40, UploadBudgetPlayingMs = 2;
 
     /// <summary>Which meshes a pass draws: all, only the still backdrop's, or all but those.</summary>
     private enum Layer { All, Backdrop, Foreground }
@@ -42,7 +40,8 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         stats.Reset();
         var settings = RenderSettings.Of(host);
         var renderers = RenderWorld.Of(host).renderers;
-        _meshes.UploadAhead(renderers, host.Scenes.loadingScreenShown ? UploadBudgetLoadingMs : UploadBudgetPlayingMs);
+        // Meshes not drawn yet go up ahead: the rest of a loading frame, a little in play.
+        _meshes.UploadAhead(renderers, LoadFrameBudget.Of(host).Left(host.Scenes.loadingScreenShown));
         _meshes.EndFrame(renderers);
         // A loading screen covers the window: its frames go to the uploads, not to a view nobody sees.
         if (host.Scenes.loadingScreenShown) return;

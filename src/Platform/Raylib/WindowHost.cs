@@ -29,6 +29,7 @@ public sealed class WindowHost : GameHost
     private const int BenchWarmupFrames = 30;
     private readonly SceneRenderer _renderer;
     private readonly LoadWatch _loads = new();
+    private readonly LoadFrameBudget _budget;
     /// <summary>The meshes on the GPU (tests read it).</summary>
     internal GpuMeshCache meshes => _renderer.meshes;
     private readonly IAudioDevice? _audio;
@@ -63,6 +64,7 @@ public sealed class WindowHost : GameHost
         // Painted at once: the audio device and the renderer's shaders are set up behind the first frame.
         ShowFirstFrame();
         Screen.ResolutionRequested += ApplyResolution;
+        _budget = LoadFrameBudget.Of(this);
         SetService<IScreenshots>(new WindowScreenshots(this));
 
         var input = new RaylibInput();
@@ -166,6 +168,7 @@ public sealed class WindowHost : GameHost
         bool focused = RL.IsWindowFocused();
         _everFocused |= focused;
         if (_everFocused) Application.SetFocused(focused);
+        _budget.BeginFrame();
         RL.BeginDrawing();
         Step(RL.GetFrameTime());
         if (_pendingScreenshots.Count > 0) SavePendingScreenshots();

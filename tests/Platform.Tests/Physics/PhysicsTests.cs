@@ -215,4 +215,67 @@ public sealed class PhysicsTests : IDisposable
         Host.RunFor(1.5);
         Assert.True(crate.transform.position.Y < -2f);
     }
+    [Fact]
+    public void A_crowd_of_bodies_all_collide_while_the_pair_set_grows_and_shrinks_back_to_its_contents()
+    {
+        Ground();
+        var world = PhysicsWorld.For(Host);
+        Assert.True(world.BroadphasePairsFitted);
+        Host.RunFrames(1);
+        int idle = world.BroadphasePairSlots;
+        Assert.InRange(idle, 1, 1024);
+        // A tight pile: hundreds of touching pairs at once, more than the idle set holds.
+        var crates = new List<Rigidbody>();
+        for (int y = 0; y < 6; y++)
+            for (int x = 0; x < 6; x++)
+                for (int z = 0; z < 6; z++)
+                    crates.Add(Crate(new Vector3(x * 1.05f, 0.55f + y * 1.05f, z * 1.05f)));
+        Host.RunFor(3);
+        foreach (var c in crates) Assert.InRange(c.transform.position.Y, 0.4f, 7f);   // none fell through the ground or another crate
+        Assert.True(world.BroadphasePairSlots > idle);
+        foreach (var c in crates) c.enabled = false;
+        Host.RunFrames(2);
+        Assert.Equal(idle, world.BroadphasePairSlots);
+    }
+
+    [Fact]
+    public void Short_rays_from_a_body_meet_what_lies_around_it_as_it_moves_and_as_colliders_come_and_go()
+    {
+        Ground();
+        var world = PhysicsWorld.For(Host);
+        // A body hovering over a kerb, with another body beside it: wheel-like rays start under it and end near it.
+        var truck = Crate(new Vector3(0, 1.5f, 0), setup: r => r.isKinematic = true);
+        var kerb = _f.Object("kerb");
+        kerb.transform.position = new Vector3(0.3f, 0.25f, 0.3f);
+        kerb.AddComponent<BoxCollider>(b => b.size = new Vector3(0.4f, 0.5f, 0.4f));
+        var other = Crate(new Vector3(-1.5f, 0.4f, 0), setup: r => r.isKinematic = true);
+        Host.RunFrames(1);
+
+        float Down(Rigidbody from, float x, float z, float reach = 1.3f) =>
+            world.Raycast(new Vector3(x, 0.95f, z), -Vector3.UnitY, out var hit, reach, ignore: from) ? hit.point.Y : float.NaN;
+        Assert.Equal(0.5f, Down(truck, 0.3f, 0.3f), 0.01f);   // the static kerb under the body
+        Assert.Equal(0.9f, Down(truck, -1.5f, 0), 0.01f);     // another body beside it
+        Assert.Equal(0f, Down(truck, -0.3f, -0.3f), 0.01f);   // the ground between them
+        Assert.True(float.IsNaN(Down(truck, 0.3f, 0.3f, 0.4f)));
+
+        kerb.GetComponent<BoxCollider>()!.enabled = false;
+        Assert.Equal(0f, Down(truck, 0.3f, 0.3f), 0.01f);
+        other.transform.position = new Vector3(0.3f, 0.2f, 0.3f);
+        Host.RunFrames(1);
+        Assert.Equal(0.7f, Down(truck, 0.3f, 0.3f), 0.01f);
+        Assert.Equal(0f, Down(truck, -1.5f, 0), 0.01f);
+        // Carried off, the body's rays see what is under it where it now stands.
+        truck.transform.position = new Vector3(50, 1.5f, 50);
+        Host.RunFrames(1);
+        Assert.Equal(0f, Down(truck, 50.3f, 50.3f), 0.01f);
+        truck.transform.position = new Vector3(0, 1.5f, 0);
+        Host.RunFrames(1);
+        Assert.Equal(0.7f, Down(truck, 0.3f, 0.3f), 0.01f);
+        Assert.True(float.IsNaN(Down(other, 0.3f, 0.3f, 0.6f)));   // a body's rays pass through itself
+        other.transform.position = new Vector3(-1.5f, 0.4f, 0);
+        Host.RunFrames(1);
+        Assert.Equal(0f, Down(truck, 0.3f, 0.3f), 0.01f);
+        kerb.GetComponent<BoxCollider>()!.enabled = true;
+        Assert.Equal(0.5f, Down(truck, 0.3f, 0.3f), 0.01f);
+    }
 }

@@ -44,6 +44,8 @@ public static class Worlds
     public static void RegisterPreparations(GameHost host)
     {
         foreach (var (scene, file) in All) host.Scenes.RegisterPreparation(scene, () => Shape(file));
+        // The farm's world is built inside its level's scene.
+        host.Scenes.RegisterPreparation(FarmingModeScene.Name, () => Shape(farming.FarmWorld.WorldFile));
     }
 
     private static void Shape(string file) => WorldShapes.Of(WorldPlan.Load(file));

@@ -17,7 +17,8 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
         "/Library/Fonts", "C:/Windows/Fonts",
     };
 
-    private const int MeasureSize = 116;
+    /// <summary>The size text is measured at before its own size is known (fitting it to a box).</summary>
+    public const int MeasureSize = 116;
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly string? _regularPath, _boldPath;
@@ -26,6 +27,7 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
 
     private readonly Dictionary<int, (Font font, int lastUse)> _fonts = new();
     private readonly List<int> _stale = new();
+    private readonly HashSet<int> _held = new();
     private int _frame;
     private readonly Dictionary<long, float> _advances = new();
 
@@ -56,11 +58,19 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
         return list.ToArray();
     }
 
+    /// <summary>How many sizes are rasterised now (tests read it).</summary>
+    public int count => _fonts.Count;
+
+    /// <summary>Whether the font at <paramref name="pixelSize"/> is rasterised already.</summary>
+    public bool Ready(bool bold, int pixelSize) => _fonts.ContainsKey(Key(bold, pixelSize));
+
+    private static int Key(bool bold, int pixelSize) => Math.Clamp(pixelSize, 6, 400) * 2 + (bold ? 1 : 0);
+
     /// <summary>The font rasterised at <paramref name="pixelSize"/> (line box height in pixels).</summary>
     public Font Get(bool bold, int pixelSize)
     {
         pixelSize = Math.Clamp(pixelSize, 6, 400);
-        int key = pixelSize * 2 + (bold ? 1 : 0);
+        int key = Key(bold, pixelSize);
         if (_fonts.TryGetValue(key, out var entry))
         {
             if (entry.lastUse != _frame) _fonts[key] = (entry.font, _frame);
@@ -73,13 +83,23 @@ internal sealed class UiFonts : ITextMeasurer, IDisposable
         return font;
     }
 
+    /// <summary>Rasterises the font at <paramref name="pixelSize"/> if need be and keeps it until <see cref="ReleaseHeld"/>, drawn or not.</summary>
+    public void Hold(bool bold, int pixelSize)
+    {
+        Get(bold, pixelSize);
+        _held.Add(Key(bold, pixelSize));
+    }
+
+    /// <summary>Lets the held sizes go when they are no longer drawn, like any other.</summary>
+    public void ReleaseHeld() => _held.Clear();
+
     /// <summary>Counts a drawn frame and now and then unloads the sizes that are no longer drawn.</summary>
     public void EndFrame()
     {
         if (++_frame % KeepUnusedFrames != 0 || _regularPath == null) return;
         _stale.Clear();
         foreach (var (key, entry) in _fonts)
-            if (_frame - entry.lastUse > KeepUnusedFrames && key / 2 != MeasureSize) _stale.Add(key);
+            if (_frame - entry.lastUse > KeepUnusedFrames && key / 2 != MeasureSize && !_held.Contains(key)) _stale.Add(key);
         foreach (var key in _stale)
         {
             RL.UnloadFont(_fonts[key].font);

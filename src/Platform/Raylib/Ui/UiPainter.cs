@@ -21,6 +21,8 @@ public sealed class UiPainter : IFrameSystem, IDisposable
     private readonly UiSdf _sdf = new();
     private readonly UiShapes _shapes;
     private readonly UiLayerCache _layers = new();
+    private readonly UiFontPreparation _preparation;
+    private bool _loading;
     private Selectable? _focused;
     private int _focusAfter;
     private UiRect _scissor;
@@ -34,12 +36,20 @@ public sealed class UiPainter : IFrameSystem, IDisposable
     {
         _shapes = new UiShapes(_sdf);
         UiSystem.For(host).textMeasurer = _fonts;
+        _preparation = new UiFontPreparation(host);
+        host.Scenes.AddLoadWork(() => _preparation.pending);
     }
+
+    /// <summary>The fonts the painter draws with (tests read them).</summary>
+    internal UiFonts fonts => _fonts;
 
     public void Run(GameHost host)
     {
         var ui = UiSystem.For(host);
         ui.UpdateLayout();
+        // Behind a loading screen the fonts of the level's screens are rasterised a few a frame, after the meshes.
+        _loading = host.Scenes.loadingScreenShown;
+        if (_loading) _preparation.Run(host, _fonts, LoadFrameBudget.Of(host).Left(loading: true));
         _screenW = RL.GetScreenWidth();
         _screenH = RL.GetScreenHeight();
         _layers.BeginFrame(_screenW, _screenH, host.Time.unscaledTimeAsDouble);
@@ -74,6 +84,8 @@ public sealed class UiPainter : IFrameSystem, IDisposable
         Lifted,
         /// <summary>Changing: drawn in its place, ending the run before it.</summary>
         Direct,
+        /// <summary>Hidden under a loading screen with its font not rasterised yet: not drawn this frame.</summary>
+        Deferred,
     }
 
     /// <summary>A graphic's part this frame, the hash of what it draws, the area a layer copies for it and the area it must not share with what follows to be lifted.</summary>
@@ -91,6 +103,11 @@ public sealed class UiPainter : IFrameSystem, IDisposable
         _parts.Clear();
         for (int i = 0; i < list.Count; i++)
         {
+            if (Deferred(list[i], canvas))
+            {
+                _parts.Add(new ItemPart(Part.Deferred, 0, default, default));
+                continue;
+            }
             bool settled = Settled(list, i, canvas, out ulong hash);
             _parts.Add(new ItemPart(settled ? Part.Kept : Part.Direct, hash, DrawnArea(list, i, canvas, 2f, 0.15f), DrawnArea(list, i, canvas, 1f, 0.05f)));
         }
@@ -133,12 +150,19 @@ public sealed class UiPainter : IFrameSystem, IDisposable
         var a = _parts[i].core;
         for (int j = i + 1; j < _parts.Count; j++)
         {
-            if (_parts[j].part == Part.Lifted) continue;
+            if (_parts[j].part is Part.Lifted or Part.Deferred) continue;
             var b = _parts[j].core;
             if (a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height) return true;
         }
         return false;
     }
+
+    /// <summary>
+    /// Whether a text is left out of this frame: under a loading screen, a text waits for its font rather than have it
+    /// rasterised in the frame (the preparation gets to it within the load, the loading screen's own texts first).
+    /// </summary>
+    private bool Deferred(Graphic g, Canvas canvas) =>
+        _loading && g is UiText text && !_fonts.Ready(text.bold, UiText.PixelSize(text.fontSize, canvas.scaleFactor));
 
     /// <summary>The kept graphics in [start, end) (the lifted ones left out) from their layer, recorded first if need be.</summary>
     private void DrawRun(IReadOnlyList<Graphic> list, int start, int end, int count, ulong hash, Canvas canvas)
