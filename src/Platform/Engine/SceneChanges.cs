@@ -9,7 +9,10 @@ namespace Platform.Engine;
 /// </summary>
 public static class SceneChanges
 {
-    public static int count { get; private set; }
+    public static int count => Volatile.Read(ref _count);
 
-    public static void Note() => count++;
+    // Hosts of parallel tests share it: an increment lost between threads could hide a change.
+    public static void Note() => Interlocked.Increment(ref _count);
+
+    private static int _count;
 }

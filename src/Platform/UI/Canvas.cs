@@ -21,6 +21,8 @@ public sealed class Canvas : UiBehaviour
     internal int registrationOrder;
     /// <summary>The scene's change count when this canvas was last laid out; none yet.</summary>
     internal int? laidOutAt;
+    /// <summary>Rectangles under it whose anchored position changed since its last layout.</summary>
+    internal readonly List<RectTransform> moved = new();
 
     /// <summary>Window pixels per reference pixel, from the last layout pass.</summary>
     public float scaleFactor { get; internal set; } = 1f;

@@ -20,7 +20,26 @@ public sealed class RectTransform : Component
     public Vector2 anchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
     public Vector2 anchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
     public Vector2 pivot { get => _pivot; set => Set(ref _pivot, value); }
-    public Vector2 anchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
+    public Vector2 anchoredPosition
+    {
+        get => _anchoredPosition;
+        set
+        {
+            if (_anchoredPosition == value) return;
+            _anchoredPosition = value;
+            // A laid-out rectangle that only moves (a minimap's dots, every frame) is placed again on its own, with
+            // what it holds, instead of the whole canvas being laid out.
+            if (canvas == null) SceneChanges.Note();
+            else if (movedIn != canvas)
+            {
+                canvas.moved.Add(this);
+                movedIn = canvas;
+            }
+        }
+    }
+
+    /// <summary>The canvas whose list of moved rectangles holds this one until its next layout.</summary>
+    internal Canvas? movedIn;
     public Vector2 sizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
 
     /// <summary>Sets a layout input, noting the change when there is one.</summary>

@@ -87,6 +87,7 @@ public class LayoutSkipTests
         public readonly CanvasGroup group;
         public readonly Button button;
         public readonly RectTransform safe;
+        public readonly Image window;
 
         public Scene()
         {
@@ -104,6 +105,10 @@ public class LayoutSkipTests
             button.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(300, 90));
             safe = UiFactory.Rect(f.Root, "Safe").Stretch();
             safe.gameObject.AddComponent<SafeArea>();
+            // A clipping window with a picture reaching out of it: moving the window moves the picture and the clip.
+            window = f.Box("Window", new Vector2(0.25f, 0.75f), Vector2.Zero, new Vector2(200, 120));
+            window.gameObject.AddComponent<RectMask>();
+            f.Box("Picture", new Vector2(1, 1), Vector2.Zero, new Vector2(150, 150), window.transform);
         }
 
         /// <summary>Everything the layout pass hands on, in a form two passes can be compared by.</summary>
@@ -132,7 +137,13 @@ public class LayoutSkipTests
         ["window"] = s => s.f.Host.Screen.SetSize(1280, 720),
         ["banner"] = s => ScreenReservations.Of(s.f.Host).topInset = 120,
         ["moved"] = s => s.b.transform.SetParent(s.f.Root, false),
+        ["window slid"] = s => s.window.rectTransform.anchoredPosition = new Vector2(90, -40),
+        ["slid and resized"] = s => { s.window.rectTransform.anchoredPosition = new Vector2(90, -40); s.window.rectTransform.sizeDelta = new Vector2(60, 60); },
+        // The row places its children itself: what a child's own position says is overruled, as in a full pass.
+        ["slid in a row"] = s => s.b.rectTransform.anchoredPosition = new Vector2(300, 300),
     };
+
+    private static readonly HashSet<string> Unchanging = ["slid in a row"];
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -140,7 +151,8 @@ public class LayoutSkipTests
     {
         var s = new Scene();
         using var _ = s.f;
-        s.f.Frame(2);
+        // Settled first: a group fitting its content takes a pass or two to reach its size.
+        s.f.Frame(3);
         string before = s.Outcome();
         Edits[change](s);
         s.f.Frame(2);
@@ -148,6 +160,6 @@ public class LayoutSkipTests
         s.f.Canvas.laidOutAt = null;
         s.f.Ui.UpdateLayout();
         Assert.Equal(s.Outcome(), kept);
-        Assert.NotEqual(before, kept);
+        if (!Unchanging.Contains(change)) Assert.NotEqual(before, kept);
     }
 }
