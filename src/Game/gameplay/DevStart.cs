@@ -28,10 +28,7 @@ public sealed class DevStart : Component
         // Each step in a frame of its own, so none holds up the first frames of the start. The level's loading screen
         // first: the level then opens behind the same picture, its fonts ready.
         yield return null;
-        var e = new Game_Dialogues();
-        scenes.gameplay.GameplayScreens.BuildLoading(Platform.UI.UiFactory.Canvas("Loading", 10).transform, e);
-        e.tips = [];
-        e.LoadingScreen!.SetActive(true);
+        scenes.gameplay.GameplayScreens.ShowLoading();
         yield return null;
         int count = LevelCount(mode);
         if (level > count)
