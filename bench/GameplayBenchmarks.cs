@@ -91,14 +91,15 @@ public sealed class AutopilotBenchmark : IBenchmark
 
 /// <summary>
 /// The window's frame time of the gameplay scene while the automated driver drives level 1, long enough to report
-/// the level's first seconds and its steady driving apart (needs a display).
+/// the level's first seconds and its steady driving apart, up to the level's result at most: the result panel and
+/// what follows it are not driving (needs a display). No full-screen advert is filled, so none covers the drive.
 /// </summary>
 public sealed class GameplayFrameBenchmark : IWindowBenchmark
 {
     private const int Frames = 3000;
 
     public string Name => "gameplay-frame";
-    public string Description => "window frame time of off-road level 1 (or each of --level 1,7,12) at 1280x720, quality 1 (or each of --quality 0,1,2), day sky (or --sky NAME), autopilot driving: first seconds and steady state, against the floor (needs a display)";
+    public string Description => "window frame time of off-road level 1 (or each of --level 1,7,12) at 1280x720, quality 1 (or each of --quality 0,1,2), day sky (or --sky NAME), autopilot driving up to the level's result, no full-screen adverts: first seconds and steady state, against the floor (needs a display)";
 
     public void Run(string[] args)
     {
@@ -108,7 +109,7 @@ public sealed class GameplayFrameBenchmark : IWindowBenchmark
             foreach (var quality in qualities)
             {
                 if (qualities.Length > 1 || levels.Length > 1) Console.WriteLine($"level {level}, quality {quality}:");
-                WindowRun.CompareWithFloor("gameplay", 2, Frames, "--dev", "--mode", "offroad", "--level", level, "--autopilot", "--quality", quality, "--sky", WindowRun.Sky(args));
+                WindowRun.CompareWithFloor("gameplay", 2, Frames, "--dev", "--mode", "offroad", "--level", level, "--autopilot", "--exit-on-result", "--quality", quality, "--sky", WindowRun.Sky(args), "--ads", "fill=0");
             }
     }
 }
@@ -158,8 +159,9 @@ public sealed class CityStepBenchmark : IBenchmark
 public sealed class SnowFrameBenchmark : IWindowBenchmark
 {
     public string Name => "snow-frame";
-    public string Description => "window frame time of snow level 8 at 1280x720, quality 1, snowfall and drifting snow, autopilot driving, against the floor (needs a display)";
+    public string Description => "window frame time of snow level 8 at 1280x720, quality 1, snowfall and drifting snow, autopilot driving, no full-screen adverts, against the floor (needs a display)";
 
+    // No full-screen advert is filled: an idle drive would otherwise spend a good share of its frames under one.
     public void Run(string[] args) =>
-        WindowRun.CompareWithFloor("snow", 2, 1800, "--dev", "--mode", "snow", "--level", "8", "--autopilot", "--quality", "1");
+        WindowRun.CompareWithFloor("snow", 2, 1800, "--dev", "--mode", "snow", "--level", "8", "--autopilot", "--quality", "1", "--ads", "fill=0");
 }

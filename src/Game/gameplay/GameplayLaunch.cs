@@ -26,12 +26,15 @@ public sealed class GameplayLaunch
         return l;
     }
 
-    /// <summary>With exit-on-result: keeps the result for the exit code and ends the run once it could be read.</summary>
+    /// <summary>
+    /// With exit-on-result: keeps the result for the exit code and ends the run once it could be read, or at once
+    /// when a benchmark measures the frames (the result panel is not driving).
+    /// </summary>
     public static System.Collections.IEnumerator EndRun(GameHost host, bool complete)
     {
         For(host).exitCode = complete ? 0 : 3;
         // Long enough for a person watching to read the result panel.
-        yield return new WaitForSecondsRealtime(2.5f);
+        if (!host.Screen.measuring) yield return new WaitForSecondsRealtime(2.5f);
         host.Application.Quit();
     }
 }

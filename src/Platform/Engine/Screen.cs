@@ -17,6 +17,11 @@ public sealed class Screen
     private float _renderScale = 1f;
     /// <summary>True while a benchmark measures frames: nothing may then shrink the view to save time, so a slow frame shows as slow.</summary>
     public bool measuring { get; set; }
+    /// <summary>Whether UI that hides the whole 3D view is shown (<see cref="ViewCover"/>): the view is then not drawn.</summary>
+    public bool viewCovered => _covers > 0;
+    private int _covers;
+
+    internal void CountCover(int change) => _covers = Math.Max(0, _covers + change);
 
     /// <summary>Raised when game code asks for another resolution; the window host applies it.</summary>
     public event Action<int, int, bool>? ResolutionRequested;

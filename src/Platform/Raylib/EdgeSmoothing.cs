@@ -6,15 +6,16 @@ namespace Platform.Raylib;
 
 /// <summary>
 /// The high quality's anti-aliasing: the 3D view, drawn into a texture, is copied to the window through a shader that
-/// finds edges by the contrast of brightness around each pixel and blends a pixel that stands out from its four
-/// neighbours toward the one across the edge (the sub-pixel part of FXAA). A software renderer pays 4x MSAA on every
-/// pixel of every draw, the UI's included; this is one pass over the view, and it follows a change of quality at once
-/// instead of when the window opens.
+/// finds edges by the contrast of brightness with the pixels above and beside each one and blends a pixel that stands
+/// out toward the one across the edge (the sub-pixel part of FXAA, on one side of each edge). A software renderer pays
+/// 4x MSAA on every pixel of every draw, the UI's included; this is one pass over the view, and it follows a change of
+/// quality at once instead of when the window opens.
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable
 {
-    // Whole-texel reads (texelFetch) cost a software renderer a fraction of filtered ones: five of them and no blending
-    // make this pass about as dear as a plain copy of the view.
+    // Whole-texel reads (texelFetch) cost a software renderer a fraction of filtered ones, and each one counts over a
+    // whole window: three of them (the pixel, the one above, the one beside), as the pixel across an edge below or to
+    // the left smooths that edge from its own side.
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -27,21 +28,15 @@ internal sealed class EdgeSmoothing : IDisposable
             ivec2 p = clamp(ivec2(fragTexCoord * vec2(size)), ivec2(0), size - 1);
             ivec2 last = size - 1;
             vec3 c = texelFetch(texture0, p, 0).rgb;
-            vec3 n = texelFetch(texture0, clamp(p + ivec2(0, 1), ivec2(0), last), 0).rgb;
-            vec3 s = texelFetch(texture0, clamp(p - ivec2(0, 1), ivec2(0), last), 0).rgb;
-            vec3 e = texelFetch(texture0, clamp(p + ivec2(1, 0), ivec2(0), last), 0).rgb;
-            vec3 w = texelFetch(texture0, clamp(p - ivec2(1, 0), ivec2(0), last), 0).rgb;
-            float lc = luma(c), ln = luma(n), ls = luma(s), le = luma(e), lw = luma(w);
-            float lo = min(lc, min(min(ln, ls), min(le, lw)));
-            float hi = max(lc, max(max(ln, ls), max(le, lw)));
-            float range = hi - lo;
-            // How far the pixel stands out from its neighbours' average: a step of a stair-cased edge stands out most.
-            float stand = clamp(abs(0.25 * (ln + ls + le + lw) - lc) / max(range, 1e-4), 0.0, 1.0);
+            vec3 n = texelFetch(texture0, min(p + ivec2(0, 1), last), 0).rgb;
+            vec3 e = texelFetch(texture0, min(p + ivec2(1, 0), last), 0).rgb;
+            float lc = luma(c), ln = luma(n), le = luma(e);
+            float dn = abs(ln - lc), de = abs(le - lc);
+            float range = max(dn, de), hi = max(lc, max(ln, le));
+            // How far the pixel stands out from both neighbours: a step of a stair-cased edge differs from both.
+            float stand = clamp(abs(0.5 * (ln + le) - lc) / max(range, 1e-4), 0.0, 1.0);
             float amount = range < max(0.04, hi * 0.12) ? 0.0 : smoothstep(0.0, 1.0, stand);
-            // Blend toward the neighbour across the edge: above or below for a lying edge, beside for a standing one.
-            bool lying = abs(ln + ls - 2.0 * lc) >= abs(le + lw - 2.0 * lc);
-            vec3 across = lying ? (abs(ln - lc) >= abs(ls - lc) ? n : s) : (abs(le - lc) >= abs(lw - lc) ? e : w);
-            finalColor = vec4(mix(c, across, amount * amount * 0.6), 1.0);
+            finalColor = vec4(mix(c, dn >= de ? n : e, amount * amount * 0.6), 1.0);
         }
         """;
 

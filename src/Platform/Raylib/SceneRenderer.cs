@@ -43,8 +43,8 @@ internal sealed class SceneRenderer : IFrameSystem, IDisposable
         // Meshes not drawn yet go up ahead: the rest of a loading frame, a little in play.
         _meshes.UploadAhead(renderers, LoadFrameBudget.Of(host).Left(host.Scenes.loadingScreenShown));
         _meshes.EndFrame(renderers);
-        // A loading screen covers the window: its frames go to the uploads, not to a view nobody sees.
-        if (host.Scenes.loadingScreenShown) return;
+        // A loading screen or a full-screen advert covers the window: its frames go to the uploads, not to a view nobody sees.
+        if (host.Scenes.loadingScreenShown || host.Screen.viewCovered) return;
         int screenW = RL.GetScreenWidth(), screenH = RL.GetScreenHeight();
         float scale = host.Screen.renderScale;
         int w = Math.Max(1, (int)(screenW * scale)), h = Math.Max(1, (int)(screenH * scale));

@@ -141,7 +141,10 @@ public sealed class WindowHost : GameHost
             bench.Add(ms, Stopwatch.GetElapsedTime(playSince).TotalSeconds, allocated, load, collections, stats.triangles, stats.drawCalls, Screen.renderScale);
             if (bench.count >= run.BenchFrames) break;
         }
-        if (bench != null) ReportBench(bench);
+        if (bench == null) return;
+        // The game may end the run first (a driven level stops at its result): say so, as its figures cover less.
+        if (bench.count < run.BenchFrames) Console.WriteLine($"Frame time: the game ended the run after {bench.count} of {run.BenchFrames} frames");
+        ReportBench(bench);
     }
 
     /// <summary>

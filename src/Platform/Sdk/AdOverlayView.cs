@@ -111,6 +111,7 @@ public sealed class AdOverlayView : Component
         backdrop.rectTransform.Stretch();
         p.Root = backdrop.gameObject;
         p.Root.AddComponent<BackHandler>(b => b.onBack.AddListener(() => presenter?.Close()));
+        p.Root.AddComponent<ViewCover>();
 
         p.Card = Panel(p.Root.transform, "Card", new Vector2(1400, 700));
         p.Card.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -10), new Vector2(1400, 700));

@@ -26,7 +26,7 @@ public sealed class GameplayFixture : IDisposable
     public HeadlessHost Host => Game.Host;
     public HVN_GameController Controller { get; private set; } = null!;
 
-    public GameplayFixture(int level, bool autopilot = false, int offroadCounter = 1, int coins = 0)
+    public GameplayFixture(int level, bool autopilot = false, int offroadCounter = 1, int coins = 0, bool exitOnResult = false)
     {
         GameManager.InitializeGame();
         SaveData.Instance!.OffroadModeLevels = offroadCounter;
@@ -37,6 +37,7 @@ public sealed class GameplayFixture : IDisposable
         var launch = GameplayLaunch.For(Host);
         launch.levels = LevelFile.Parse(Levels);
         launch.autopilot = autopilot;
+        launch.exitOnResult = exitOnResult;
         // The level runs on the plain meadow: no environment scene is registered.
         Host.Scenes.Register(scenes.GamePlayScene.Name, scenes.GamePlayScene.Build);
         Host.Scenes.LoadScene(global::Game.scenes.GamePlayScene.Name);

@@ -70,6 +70,26 @@ public class TruckLevelTests
         Assert.Contains("\"OffroadModeLevels\": 2", f.Game.StoredJson);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_exit_on_result_the_run_ends_once_the_result_could_be_read_or_at_once_while_measured(bool measuring)
+    {
+        using var f = new GameplayFixture(1, exitOnResult: true);
+        f.Host.Screen.measuring = measuring;
+        f.Confirm();
+        f.Controller.LevelCompleteCalling();
+        f.Host.RunUntil(() => f.Controller.Game_Elements.LevelCompletePanel!.activeSelf, 10);
+        double shownAt = f.Host.Time.unscaledTimeAsDouble;
+        f.Host.RunUntil(() => f.Host.Application.isQuitting, 10);
+        double after = f.Host.Time.unscaledTimeAsDouble - shownAt;
+        Assert.True(f.Host.Application.isQuitting);
+        Assert.Equal(0, GameplayLaunch.For(f.Host).exitCode);
+        // A benchmark's frames stop at the result; a person watching gets time to read it.
+        if (measuring) Assert.True(after < 0.1, $"a measured run went on {after:F2} s past its result");
+        else Assert.InRange(after, 2.4, 2.7);
+    }
+
     [Fact]
     public void Double_reward_counts_300_to_600_and_1300_to_1600_and_saves()
     {

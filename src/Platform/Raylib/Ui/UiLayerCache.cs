@@ -46,6 +46,8 @@ internal sealed class UiLayerCache : IDisposable
     private readonly Stack<Layer> _spare = new();
     private Layer? _recording;
     private bool[] _cells = Array.Empty<bool>();
+    /// <summary>The cover rectangles that reach down to the row being gathered, left to right, and those reaching the next.</summary>
+    private List<int> _reachingRow = new(), _reachingNext = new();
     private int _width, _height, _columns, _rows;
     private double _time;
 
@@ -135,18 +137,34 @@ internal sealed class UiLayerCache : IDisposable
         _recording = null;
         RL.EndBlendMode();
         RL.EndTextureMode();
-        // The covered cells as one rectangle per stretch of a row, so the copy fills only what the layer holds.
+        // The covered cells as rectangles: a stretch of a row, grown down while the rows below stretch the same, so a
+        // panel is copied as one quad rather than one per row of cells (a software renderer fills few large quads faster).
+        var cover = layer.cover;
+        _reachingRow.Clear();
         for (int y = 0; y < _rows; y++)
         {
-            int x = 0;
+            float top = y * Cell, bottom = MathF.Min(_height, top + Cell);
+            int x = 0, above = 0;
+            _reachingNext.Clear();
             while (x < _columns)
             {
                 if (!_cells[y * _columns + x]) { x++; continue; }
                 int start = x;
                 while (x < _columns && _cells[y * _columns + x]) x++;
-                float top = y * Cell, bottom = MathF.Min(_height, top + Cell), right = MathF.Min(_width, x * Cell);
-                layer.cover.Add(new Rectangle(start * Cell, top, right - start * Cell, bottom - top));
+                float left = start * Cell, width = MathF.Min(_width, x * Cell) - left;
+                while (above < _reachingRow.Count && cover[_reachingRow[above]].X < left) above++;
+                if (above < _reachingRow.Count && cover[_reachingRow[above]] is var r && r.X == left && r.Width == width)
+                {
+                    cover[_reachingRow[above]] = r with { Height = bottom - r.Y };
+                    _reachingNext.Add(_reachingRow[above]);
+                }
+                else
+                {
+                    _reachingNext.Add(cover.Count);
+                    cover.Add(new Rectangle(left, top, width, bottom - top));
+                }
             }
+            (_reachingRow, _reachingNext) = (_reachingNext, _reachingRow);
         }
         _kept.Add(layer);
         Composite(layer);
