@@ -30,7 +30,11 @@ public sealed class DevStart : Component
         yield return null;
         scenes.gameplay.GameplayScreens.ShowLoading();
         yield return null;
-        int count = LevelCount(mode);
+        // Reading the level file is the first use of its parser: on a worker, so the loading screen keeps moving.
+        var counting = System.Threading.Tasks.Task.Run(() => LevelCount(mode));
+        while (!counting.IsCompleted) yield return null;
+        // A file the worker could not read is read again here, where its warning reaches the log.
+        int count = counting.IsCompletedSuccessfully ? counting.Result : LevelCount(mode);
         if (level > count)
         {
             Debug.LogError($"There is no {mode} level {level}: the mode has {count} levels.");

@@ -39,12 +39,12 @@ internal sealed class UiFontPreparation
         bool OutOfTime() => Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs;
         if (_loadingScreensSeen != _host.Scenes.loadingScreensShown) _stale = true;
         if (_stale) Collect(fonts);
-        // Fitting a text to its box measures it at the measuring size first.
+        // Fitting a text to its box measures it at the measuring size first: the largest atlases, one a frame.
         foreach (bool bold in new[] { false, true })
             if (!fonts.Ready(bold, UiFonts.MeasureSize))
             {
-                if (OutOfTime()) return;
-                fonts.Hold(bold, UiFonts.MeasureSize);
+                if (!OutOfTime()) fonts.Hold(bold, UiFonts.MeasureSize);
+                return;
             }
         while (_next < _texts.Count && !OutOfTime())
         {
