@@ -302,7 +302,8 @@ public sealed class PhysicsWorld : IDisposable
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
-        bool found = NeighbourhoodOf(ignore?.Body, origin, dir, maxDistance) is { } near
+        var near = NeighbourhoodOf(ignore?.Body, origin, dir, maxDistance);
+        bool found = near != null
             ? near.RayCast(origin.J(), dir.J(), maxDistance, _rayFilter, out proxy, out normal, out lambda)
             : float.IsPositiveInfinity(maxDistance)
                 ? _world.DynamicTree.RayCast(origin.J(), dir.J(), _rayFilter, null, out proxy, out normal, out lambda)
@@ -312,8 +313,10 @@ public sealed class PhysicsWorld : IDisposable
         if (found && (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape, out collider))) return false;
         // The ground is not in the tree but for the cells near bodies; its height fields answer for themselves.
         float limit = found ? lambda : float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
-        foreach (var t in _terrains)
-            if (LayerMask.Contains(layerMask, t.Collider.gameObject.layer) && t.RayCast(origin.J(), dir.J(), limit, out var tn, out float tl))
+        JVector from = origin.J(), to = (origin + dir * limit).J();
+        foreach (var t in near?.Terrains ?? _terrains)
+            if (t.MayMeet(from, to, _poseVersion) && LayerMask.Contains(layerMask, t.Collider.gameObject.layer)
+                && t.RayCast(from, dir.J(), limit, out var tn, out float tl))
             {
                 (collider, normal, lambda, limit) = (t.Collider, tn, tl, tl);
             }
@@ -329,7 +332,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (body == null || float.IsPositiveInfinity(maxDistance)) return null;
         if (!_neighbourhoods.TryGetValue(body.J, out var near)) _neighbourhoods[body.J] = near = new RayNeighbourhood(body);
-        return near.Covers(_world.DynamicTree, _poseVersion, origin.J(), (origin + dir * maxDistance).J()) ? near : null;
+        return near.Covers(_world.DynamicTree, _terrains, _poseVersion, origin.J(), (origin + dir * maxDistance).J()) ? near : null;
     }
 
     private static readonly Vector3 EdgeNudge = new(1.37e-4f, 0, 0.71e-4f);
