@@ -43,10 +43,10 @@ public static class TweenExtensions
         Of(rect).To(() => rect.anchoredPosition, v => rect.anchoredPosition = v, to, duration).SetTarget(rect);
 
     public static Tween AnchorPosXTo(this RectTransform rect, float x, float duration) =>
-        Of(rect).To(() => rect.anchoredPosition.X, v => rect.anchoredPosition.X = v, x, duration).SetTarget(rect);
+        Of(rect).To(() => rect.anchoredPosition.X, v => rect.anchoredPosition = rect.anchoredPosition with { X = v }, x, duration).SetTarget(rect);
 
     public static Tween AnchorPosYTo(this RectTransform rect, float y, float duration) =>
-        Of(rect).To(() => rect.anchoredPosition.Y, v => rect.anchoredPosition.Y = v, y, duration).SetTarget(rect);
+        Of(rect).To(() => rect.anchoredPosition.Y, v => rect.anchoredPosition = rect.anchoredPosition with { Y = v }, y, duration).SetTarget(rect);
 
     /// <summary>Counts the text up (or down) through the whole numbers to <paramref name="to"/>; linear unless set otherwise.</summary>
     public static Tween CountTo(this Text text, int from, int to, float duration, string format = "N0")

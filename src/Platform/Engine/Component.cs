@@ -31,6 +31,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            SceneChanges.Note();
             if (_gameObject != null) Host.Lifecycle.Reconcile(this);
         }
     }

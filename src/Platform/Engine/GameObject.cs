@@ -64,9 +64,14 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"cannot add a component to destroyed object '{name}'");
         c.Bind(this);
         _components.Add(c);
+        SceneChanges.Note();
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        SceneChanges.Note();
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -139,6 +144,7 @@ public sealed class GameObject
         if (_activeSelf == value || IsDestroyed) return;
         bool wasActive = activeInHierarchy;
         _activeSelf = value;
+        SceneChanges.Note();
         bool nowActive = activeInHierarchy;
         if (wasActive != nowActive) host.Lifecycle.HierarchyActivationChanged(this, nowActive);
     }

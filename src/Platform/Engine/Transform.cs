@@ -60,6 +60,7 @@ public sealed class Transform
             _localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
         }
         MarkDirty();
+        SceneChanges.Note();
         gameObject.OnParentChanged();
     }
 
@@ -75,11 +76,21 @@ public sealed class Transform
         int i = parent._children.LastIndexOf(this);
         if (i >= 0) parent._children.RemoveAt(i);
         parent = null;
+        SceneChanges.Note();
     }
 
     public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
     public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            if (_localScale != value) SceneChanges.Note();
+            _localScale = value;
+            MarkDirty();
+        }
+    }
 
     public Vector3 localEulerAngles { get => ToEuler(_localRotation); set => localRotation = Euler(value); }
 

@@ -38,6 +38,8 @@ public sealed class PhysicsWorld : IDisposable
     // Changes whenever the broadphase's shapes may have moved, joined or left (each step, each applied registration).
     private int _poseVersion;
     private int _stepCount;
+    private int _stepsSinceUpkeep;
+    private const int TreeUpkeepSteps = 8;
 
     internal readonly TriggerIndex Triggers;
 
@@ -272,6 +274,9 @@ public sealed class PhysicsWorld : IDisposable
             TerrainWindow.Reaches(_bodies, dt, _reaches);
             foreach (var t in _terrains) t.Update(_reaches, _stepCount);
         }
+        // Jitter reinserts a leaf of its tree from the root each step to keep it in shape; a level's tree is nearly
+        // all resting scenery laid once, so one step in several is enough.
+        _world.DynamicTree.EnableAutomaticOptimization = ++_stepsSinceUpkeep % TreeUpkeepSteps == 0;
         if (dt > 0) _world.Step(dt, false);
         _poseVersion++;
         _pairs.Fit();
@@ -302,7 +307,8 @@ public sealed class PhysicsWorld : IDisposable
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
-        bool found = NeighbourhoodOf(ignore?.Body, origin, dir, maxDistance) is { } near
+        var near = NeighbourhoodOf(ignore?.Body, origin, dir, maxDistance);
+        bool found = near != null
             ? near.RayCast(origin.J(), dir.J(), maxDistance, _rayFilter, out proxy, out normal, out lambda)
             : float.IsPositiveInfinity(maxDistance)
                 ? _world.DynamicTree.RayCast(origin.J(), dir.J(), _rayFilter, null, out proxy, out normal, out lambda)
@@ -312,8 +318,10 @@ public sealed class PhysicsWorld : IDisposable
         if (found && (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape, out collider))) return false;
         // The ground is not in the tree but for the cells near bodies; its height fields answer for themselves.
         float limit = found ? lambda : float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
-        foreach (var t in _terrains)
-            if (LayerMask.Contains(layerMask, t.Collider.gameObject.layer) && t.RayCast(origin.J(), dir.J(), limit, out var tn, out float tl))
+        JVector from = origin.J(), to = (origin + dir * limit).J();
+        foreach (var t in near?.Terrains ?? _terrains)
+            if (t.MayMeet(from, to, _poseVersion) && LayerMask.Contains(layerMask, t.Collider.gameObject.layer)
+                && t.RayCast(from, dir.J(), limit, out var tn, out float tl))
             {
                 (collider, normal, lambda, limit) = (t.Collider, tn, tl, tl);
             }
@@ -329,7 +337,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (body == null || float.IsPositiveInfinity(maxDistance)) return null;
         if (!_neighbourhoods.TryGetValue(body.J, out var near)) _neighbourhoods[body.J] = near = new RayNeighbourhood(body);
-        return near.Covers(_world.DynamicTree, _poseVersion, origin.J(), (origin + dir * maxDistance).J()) ? near : null;
+        return near.Covers(_world.DynamicTree, _terrains, _poseVersion, origin.J(), (origin + dir * maxDistance).J()) ? near : null;
     }
 
     private static readonly Vector3 EdgeNudge = new(1.37e-4f, 0, 0.71e-4f);

@@ -13,7 +13,8 @@ namespace Platform.Physics;
 /// long level load and makes every ray cast walk a deep tree; the window keeps both small, and a body still meets
 /// every triangle whose bounds it reaches, because its bounds plus a margin always lie inside the window. The
 /// triangles of the ground a body will reach in the next seconds are made ahead of it, one chunk a step at most, so
-/// that driving onto new ground never makes a step wait for a whole chunk's triangles.
+/// that driving onto new ground never makes a step wait for a whole chunk's triangles; each cell's two solver shapes
+/// are made from its chunk the first time the cell joins (most cells of a chunk never do).
 /// </summary>
 internal sealed class TerrainWindow
 {
@@ -34,10 +35,18 @@ internal sealed class TerrainWindow
     private readonly HeightField _field;
     private readonly Vector3 _meshOrigin;        // where the body stood when the terrain joined (vertices are relative)
     private readonly float _minY, _maxY;         // height range of the vertices, in the body's frame
-    private readonly TriangleShape?[] _shapes;   // two per cell, made chunk by chunk the first time a body comes near
+    private readonly TriangleMesh?[] _chunks;    // per chunk: its triangles and the ring around them, made ahead of a body
+    private readonly int _chunksX;
+    private readonly TriangleShape?[] _shapes;   // two per cell, made the first time the cell joins
     private readonly int[] _neededAt;            // per cell: the last step a body needed it
     private readonly bool[] _live;
     private readonly List<int> _liveCells = new();
+    private readonly Vector2 _fieldMin, _fieldMax;   // the field's extent over the ground, where it was laid out
+    private JBoundingBox _worldBox;                  // around every triangle, in world space, for the pose below
+    private JVector _boxPosition;
+    private JQuaternion _boxOrientation;
+    private bool _boxMade;
+    private int _boxVersion = -1;
 
     public TerrainWindow(TerrainCollider collider, HeightField field, PhysicsBody body)
     {
@@ -47,8 +56,12 @@ internal sealed class TerrainWindow
         _meshOrigin = body.CenterWorld;
         int cells = field.cellsX * field.cellsZ;
         _shapes = new TriangleShape?[cells * 2];
+        _chunksX = (field.cellsX + ChunkCells - 1) / ChunkCells;
+        _chunks = new TriangleMesh?[_chunksX * ((field.cellsZ + ChunkCells - 1) / ChunkCells)];
         _neededAt = new int[cells];
         _live = new bool[cells];
+        _fieldMin = new Vector2(field.origin.X, field.origin.Z);
+        _fieldMax = _fieldMin + field.size;
         _minY = float.MaxValue; _maxY = float.MinValue;
         for (int z = 0; z <= field.cellsZ; z++)
             for (int x = 0; x <= field.cellsX; x++)
@@ -105,11 +118,8 @@ internal sealed class TerrainWindow
         }
     }
 
-    private bool OverField(Vector3 min, Vector3 max)
-    {
-        var end = _field.origin + new Vector3(_field.size.X, 0, _field.size.Y);
-        return max.X >= _field.origin.X && min.X <= end.X && max.Z >= _field.origin.Z && min.Z <= end.Z;
-    }
+    private bool OverField(Vector3 min, Vector3 max) =>
+        max.X >= _fieldMin.X && min.X <= _fieldMax.X && max.Z >= _fieldMin.Y && min.Z <= _fieldMax.Y;
 
     /// <summary>
     /// Makes the nearest chunk not made yet under the box swept from [min, max] along <paramref name="travel"/>;
@@ -128,7 +138,7 @@ internal sealed class TerrainWindow
         for (int cz = cz0; cz <= cz1; cz++)
             for (int cx = cx0; cx <= cx1; cx++)
             {
-                if (_shapes[(cz * ChunkCells * _field.cellsX + cx * ChunkCells) * 2] != null) continue;
+                if (_chunks[cz * _chunksX + cx] != null) continue;
                 var middle = _field.origin + new Vector3((cx + 0.5f) * ChunkCells * _field.cellSize, 0, (cz + 0.5f) * ChunkCells * _field.cellSize);
                 float d = Vector2.DistanceSquared(new Vector2(middle.X, middle.Z), new Vector2(centre.X, centre.Z));
                 if (d < best) { best = d; bestX = cx; bestZ = cz; }
@@ -143,32 +153,43 @@ internal sealed class TerrainWindow
 
     private void Add(int cell)
     {
-        if (_shapes[cell * 2] == null) MakeChunk(cell % _field.cellsX / ChunkCells, cell / _field.cellsX / ChunkCells);
+        if (_shapes[cell * 2] == null) MakeShapes(cell % _field.cellsX, cell / _field.cellsX);
         _live[cell] = true;
         _liveCells.Add(cell);
         Body.J.AddShape(_shapes[cell * 2]!, MassInertiaUpdateMode.Preserve);
         Body.J.AddShape(_shapes[cell * 2 + 1]!, MassInertiaUpdateMode.Preserve);
     }
 
+    /// <summary>The two triangles of cell (x, z), from its chunk's mesh (made now if it was not made ahead).</summary>
+    private void MakeShapes(int x, int z)
+    {
+        int chunkX = x / ChunkCells, chunkZ = z / ChunkCells;
+        var mesh = _chunks[chunkZ * _chunksX + chunkX] ?? MakeChunk(chunkX, chunkZ);
+        var (mx0, mz0, mx1, _) = MeshCells(chunkX, chunkZ);
+        int local = (z - mz0) * (mx1 - mx0 + 1) + x - mx0, cell = z * _field.cellsX + x;
+        _shapes[cell * 2] = new TriangleShape(mesh, local * 2);
+        _shapes[cell * 2 + 1] = new TriangleShape(mesh, local * 2 + 1);
+    }
+
     /// <summary>
-    /// The triangles of one chunk, from a mesh that also holds the ring of cells around it, so that every triangle
+    /// The triangles of one chunk, in a mesh that also holds the ring of cells around it, so that every triangle
     /// knows its neighbours across the chunk's edge (the solver smooths contacts over shared edges).
     /// </summary>
-    private void MakeChunk(int chunkX, int chunkZ)
+    private TriangleMesh MakeChunk(int chunkX, int chunkZ)
+    {
+        var (mx0, mz0, mx1, mz1) = MeshCells(chunkX, chunkZ);
+        var mesh = Collider.BuildMesh(_meshOrigin, mx0, mz0, mx1, mz1);
+        _chunks[chunkZ * _chunksX + chunkX] = mesh;
+        ChunksMade++;
+        return mesh;
+    }
+
+    /// <summary>The cells of a chunk's mesh: the chunk's own and the ring around them, within the field.</summary>
+    private (int x0, int z0, int x1, int z1) MeshCells(int chunkX, int chunkZ)
     {
         int x0 = chunkX * ChunkCells, z0 = chunkZ * ChunkCells;
         int x1 = Math.Min(x0 + ChunkCells, _field.cellsX) - 1, z1 = Math.Min(z0 + ChunkCells, _field.cellsZ) - 1;
-        int mx0 = Math.Max(x0 - 1, 0), mz0 = Math.Max(z0 - 1, 0);
-        int mx1 = Math.Min(x1 + 1, _field.cellsX - 1), mz1 = Math.Min(z1 + 1, _field.cellsZ - 1);
-        var mesh = Collider.BuildMesh(_meshOrigin, mx0, mz0, mx1, mz1);
-        for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++)
-            {
-                int local = (z - mz0) * (mx1 - mx0 + 1) + x - mx0, cell = z * _field.cellsX + x;
-                _shapes[cell * 2] = new TriangleShape(mesh, local * 2);
-                _shapes[cell * 2 + 1] = new TriangleShape(mesh, local * 2 + 1);
-            }
-        ChunksMade++;
+        return (Math.Max(x0 - 1, 0), Math.Max(z0 - 1, 0), Math.Min(x1 + 1, _field.cellsX - 1), Math.Min(z1 + 1, _field.cellsZ - 1));
     }
 
     private void Remove(int cell)
@@ -225,6 +246,41 @@ internal sealed class TerrainWindow
         return found;
     }
 
+    /// <summary>
+    /// Whether the segment from <paramref name="from"/> to <paramref name="to"/> may meet the triangles: false when it
+    /// passes clear of the box around them. A level lays many small fields (mud, ice) beside its terrain, and most
+    /// rays pass far from most of them. <paramref name="poseVersion"/> changes whenever the terrain may have moved.
+    /// </summary>
+    public bool MayMeet(in JVector from, in JVector to, int poseVersion)
+    {
+        if (poseVersion != _boxVersion) { _boxVersion = poseVersion; FitWorldBox(); }
+        ref readonly var box = ref _worldBox;
+        return MathF.Max(from.X, to.X) >= box.Min.X && MathF.Min(from.X, to.X) <= box.Max.X
+            && MathF.Max(from.Y, to.Y) >= box.Min.Y && MathF.Min(from.Y, to.Y) <= box.Max.Y
+            && MathF.Max(from.Z, to.Z) >= box.Min.Z && MathF.Min(from.Z, to.Z) <= box.Max.Z;
+    }
+
+    /// <summary>Makes the world-space box around the triangles (a little larger) again if the terrain has moved.</summary>
+    private void FitWorldBox()
+    {
+        var position = Body.J.Position;
+        var orientation = Body.J.Orientation;
+        if (_boxMade && position.Equals(_boxPosition) && orientation.Equals(_boxOrientation)) return;
+        (_boxMade, _boxPosition, _boxOrientation) = (true, position, orientation);
+        // The corners of the field's box in the body's frame, turned and placed as the body stands.
+        var lo = new JVector(_fieldMin.X - _meshOrigin.X - BoxHair, _minY - 0.1f - BoxHair, _fieldMin.Y - _meshOrigin.Z - BoxHair);
+        var hi = new JVector(_fieldMax.X - _meshOrigin.X + BoxHair, _maxY + 0.1f + BoxHair, _fieldMax.Y - _meshOrigin.Z + BoxHair);
+        _worldBox = new JBoundingBox(new JVector(float.MaxValue), new JVector(float.MinValue));
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new JVector((k & 1) == 0 ? lo.X : hi.X, (k & 2) == 0 ? lo.Y : hi.Y, (k & 4) == 0 ? lo.Z : hi.Z);
+            JBoundingBox.AddPointInPlace(ref _worldBox, JVector.Transform(corner, orientation) + position);
+        }
+    }
+
+    // Metres the box around the triangles is made larger by, so that rounding never keeps out a ray that meets them.
+    private const float BoxHair = 0.01f;
+
     // Cells (a thousandth of one) a ray may stray across a border by rounding, and metres it may stray in height.
     private const float BorderHair = 1e-3f;
     private const float HeightHair = 0.01f;
@@ -232,14 +288,13 @@ internal sealed class TerrainWindow
     /// <summary>Tests the two triangles of a cell, unless the ray passes it wholly above or below ([yLo, yHi]).</summary>
     private bool TestCell(int x, int z, in JVector o, in JVector d, float yLo, float yHi, ref float lambda, ref JVector normal)
     {
-        Span<JVector> corner = stackalloc JVector[4];
-        float low = float.MaxValue, high = float.MinValue;
-        for (int k = 0; k < 4; k++)
-        {
-            corner[k] = TerrainCollider.Vertex(_field, x + (k & 1), z + (k >> 1), _meshOrigin);
-            low = MathF.Min(low, corner[k].Y); high = MathF.Max(high, corner[k].Y);
-        }
+        // Heights first (as the vertices have them): most cells a ray walks over it passes wholly above.
+        float h0 = _field.HeightAtGrid(x, z) - _meshOrigin.Y, h1 = _field.HeightAtGrid(x + 1, z) - _meshOrigin.Y;
+        float h2 = _field.HeightAtGrid(x, z + 1) - _meshOrigin.Y, h3 = _field.HeightAtGrid(x + 1, z + 1) - _meshOrigin.Y;
+        float low = MathF.Min(MathF.Min(h0, h1), MathF.Min(h2, h3)), high = MathF.Max(MathF.Max(h0, h1), MathF.Max(h2, h3));
         if (yLo > high || yHi < low) return false;   // over the hills (a sensor ray) or under the ground
+        Span<JVector> corner = stackalloc JVector[4];
+        for (int k = 0; k < 4; k++) corner[k] = TerrainCollider.Vertex(_field, x + (k & 1), z + (k >> 1), _meshOrigin);
         var order = TerrainCollider.CornersOf(x, z);
         bool hit = false;
         for (int t = 0; t < 6; t += 3)

@@ -19,6 +19,10 @@ public sealed class Canvas : UiBehaviour
     internal readonly List<Graphic> drawList = new();
     internal readonly List<Selectable> selectables = new();
     internal int registrationOrder;
+    /// <summary>The scene's change count when this canvas was last laid out; none yet.</summary>
+    internal int? laidOutAt;
+    /// <summary>Rectangles under it whose anchored position changed since its last layout.</summary>
+    internal readonly List<RectTransform> moved = new();
 
     /// <summary>Window pixels per reference pixel, from the last layout pass.</summary>
     public float scaleFactor { get; internal set; } = 1f;
@@ -33,22 +37,30 @@ public sealed class Canvas : UiBehaviour
     protected override void OnEnable() => UiSystem.For(Host).Register(this);
     protected override void OnDisable() => UiSystem.For(Host).Unregister(this);
 
-    internal void UpdateScale(int screenWidth, int screenHeight)
+    /// <summary>Fits the canvas to the window; true when its size or scale changed.</summary>
+    internal bool UpdateScale(int screenWidth, int screenHeight)
     {
-        pixelWidth = Math.Max(1, screenWidth);
-        pixelHeight = Math.Max(1, screenHeight);
-        scaleFactor = MathF.Min(pixelWidth / referenceResolution.X, pixelHeight / referenceResolution.Y);
+        int w = Math.Max(1, screenWidth), h = Math.Max(1, screenHeight);
+        float scale = MathF.Min(w / referenceResolution.X, h / referenceResolution.Y);
+        if (w == pixelWidth && h == pixelHeight && scale == scaleFactor) return false;
+        pixelWidth = w;
+        pixelHeight = h;
+        scaleFactor = scale;
+        return true;
     }
 }
 
 /// <summary>Fades and locks a whole subtree: its alpha multiplies the subtree's, and it can stop clicks and focus.</summary>
 public sealed class CanvasGroup : Component
 {
-    public float alpha = 1f;
+    private float _alpha = 1f;
+    private bool _interactable = true, _blocksRaycasts = true;
+
+    public float alpha { get => _alpha; set => RectTransform.Set(ref _alpha, value); }
     /// <summary>When false, the selectables below cannot be used and look disabled.</summary>
-    public bool interactable = true;
+    public bool interactable { get => _interactable; set => RectTransform.Set(ref _interactable, value); }
     /// <summary>When false, the subtree is invisible to the pointer: clicks go to what lies behind.</summary>
-    public bool blocksRaycasts = true;
+    public bool blocksRaycasts { get => _blocksRaycasts; set => RectTransform.Set(ref _blocksRaycasts, value); }
 }
 
 /// <summary>Clips the drawing and the pointer hits of the object's children to its rectangle.</summary>

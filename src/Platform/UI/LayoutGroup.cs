@@ -15,11 +15,16 @@ public readonly record struct Padding(float left, float right, float top, float 
 /// </summary>
 public abstract class LayoutGroup : UiBehaviour
 {
-    public float spacing = 16f;
-    public Padding padding;
+    private float _spacing = 16f;
+    private Padding _padding;
+    private TextAnchor _childAlignment = TextAnchor.MiddleCenter;
+    private bool _fitContent;
+
+    public float spacing { get => _spacing; set => RectTransform.Set(ref _spacing, value); }
+    public Padding padding { get => _padding; set => RectTransform.Set(ref _padding, value); }
     /// <summary>Where the children sit across the row (or column), and where the row sits when it is shorter.</summary>
-    public TextAnchor childAlignment = TextAnchor.MiddleCenter;
-    public bool fitContent;
+    public TextAnchor childAlignment { get => _childAlignment; set => RectTransform.Set(ref _childAlignment, value); }
+    public bool fitContent { get => _fitContent; set => RectTransform.Set(ref _fitContent, value); }
 
     protected abstract bool isHorizontal { get; }
 

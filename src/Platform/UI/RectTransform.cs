@@ -13,11 +13,42 @@ namespace Platform.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 anchorMin = new(0.5f);
-    public Vector2 anchorMax = new(0.5f);
-    public Vector2 pivot = new(0.5f);
-    public Vector2 anchoredPosition;
-    public Vector2 sizeDelta = new(100, 100);
+    private Vector2 _anchorMin = new(0.5f), _anchorMax = new(0.5f), _pivot = new(0.5f), _anchoredPosition, _sizeDelta = new(100, 100);
+    private float _interactionScale = 1f;
+
+    // Each change is noted so the layout pass runs again; setting the value a rectangle already has is not a change.
+    public Vector2 anchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
+    public Vector2 anchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
+    public Vector2 pivot { get => _pivot; set => Set(ref _pivot, value); }
+    public Vector2 anchoredPosition
+    {
+        get => _anchoredPosition;
+        set
+        {
+            if (_anchoredPosition == value) return;
+            _anchoredPosition = value;
+            // A laid-out rectangle that only moves (a minimap's dots, every frame) is placed again on its own, with
+            // what it holds, instead of the whole canvas being laid out.
+            if (canvas == null) SceneChanges.Note();
+            else if (movedIn != canvas)
+            {
+                canvas.moved.Add(this);
+                movedIn = canvas;
+            }
+        }
+    }
+
+    /// <summary>The canvas whose list of moved rectangles holds this one until its next layout.</summary>
+    internal Canvas? movedIn;
+    public Vector2 sizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
+
+    /// <summary>Sets a layout input, noting the change when there is one.</summary>
+    internal static void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        SceneChanges.Note();
+    }
 
     // Results of the layout pass (see UiSystem): where the rectangle is on its canvas, and what it inherits.
     internal Vector2 worldOrigin;
@@ -30,7 +61,7 @@ public sealed class RectTransform : Component
     internal Canvas? canvas;
 
     /// <summary>The hover lift and press dip of a selectable, on top of the transform's scale.</summary>
-    internal float interactionScale = 1f;
+    internal float interactionScale { get => _interactionScale; set => Set(ref _interactionScale, value); }
 
     // Components on this object that the UI cares about, refreshed when the object's component list changes.
     private int _cachedCount = -1;

@@ -14,9 +14,12 @@ public sealed class ScreenReservations
     public const float Gap = 16f;
 
     /// <summary>Height of the strip kept free along the top edge; 0 when nothing is shown there.</summary>
-    public float topInset { get; set; }
+    public float topInset { get => _topInset; set => RectTransform.Set(ref _topInset, value); }
     /// <summary>Size of the box kept free in the lower-left corner, measured from the corner; none when nothing is shown there.</summary>
-    public Vector2? cornerBox { get; set; }
+    public Vector2? cornerBox { get => _cornerBox; set => RectTransform.Set(ref _cornerBox, value); }
+
+    private float _topInset;
+    private Vector2? _cornerBox;
     /// <summary>How many modal windows are open: a shade that dims the screen also dims what the reservations hold.</summary>
     public int openModals { get; internal set; }
 

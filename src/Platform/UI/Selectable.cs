@@ -37,6 +37,8 @@ public abstract class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpH
         get => _interactable;
         set
         {
+            // A locked control is drawn faded, which the layout pass works out.
+            if (_interactable != value) SceneChanges.Note();
             _interactable = value;
             if (!value) _pressed = false;
         }

@@ -145,14 +145,21 @@ public sealed class UiSystem : IFrameSystem
 
     // Layout -------------------------------------------------------------------------------------
 
-    /// <summary>Lays out every canvas now: rectangles, inherited alpha and locks, clipping and drawing order.</summary>
+    /// <summary>
+    /// Lays out every canvas now: rectangles, inherited alpha and locks, clipping and drawing order. A canvas whose
+    /// window size is the same and under which nothing changed since its last pass keeps that pass's results.
+    /// </summary>
     public void UpdateLayout()
     {
         SortCanvases();
         foreach (var canvas in _canvases)
         {
             if (!canvas.isActiveAndEnabled || !canvas.isRoot) continue;
-            canvas.UpdateScale(_host.Screen.width, _host.Screen.height);
+            bool resized = canvas.UpdateScale(_host.Screen.width, _host.Screen.height);
+            if (!resized && canvas.laidOutAt == SceneChanges.count && PlaceMoved(canvas)) continue;
+            ForgetMoved(canvas);
+            // Counted before the pass: what the pass itself moves (a group fitting its content) gets one more pass.
+            canvas.laidOutAt = SceneChanges.count;
             canvas.drawList.Clear();
             canvas.selectables.Clear();
             var root = canvas.rectTransform;
@@ -169,6 +176,47 @@ public sealed class UiSystem : IFrameSystem
             var all = new UiRect(0, 0, size.X, size.Y);
             Inherit(root, canvas, 1f, true, true, all);
             VisitChildren(root, canvas, 0, ChildClip(root, all));
+        }
+    }
+
+    /// <summary>
+    /// Places again the rectangles that only moved since the canvas's last pass, each with what it holds; false when
+    /// one sits in a layout group (which places its children itself), so the whole canvas must be laid out.
+    /// </summary>
+    private bool PlaceMoved(Canvas canvas)
+    {
+        var moved = canvas.moved;
+        // By index: placing a rectangle can move what it holds, which joins the list.
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var node = moved[i];
+            node.movedIn = null;
+            if (node.IsDestroyed || !node.gameObject.activeSelf) continue;
+            if (node.parentRect is not { } parent || parent.layoutGroup is { enabled: true }) return false;
+            Place(node, parent, canvas, 0);
+        }
+        moved.Clear();
+        return true;
+    }
+
+    private static void ForgetMoved(Canvas canvas)
+    {
+        foreach (var node in canvas.moved) node.movedIn = null;
+        canvas.moved.Clear();
+    }
+
+    /// <summary>A subtree's rectangles and clipping from its parent's last results: nothing else under it changed.</summary>
+    private void Place(RectTransform node, RectTransform parent, Canvas canvas, int depth)
+    {
+        var children = ActiveChildren(node, depth);
+        node.Resolve(parent.worldOrigin, parent.worldScale, parent.localSize);
+        KeepClearOfReservations(node, canvas);
+        if (node.layoutGroup is { enabled: true } layout) layout.Arrange(node, children);
+        var childClip = ChildClip(node, node.clip);
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].clip = childClip;
+            Place(children[i], node, canvas, depth + 1);
         }
     }
 

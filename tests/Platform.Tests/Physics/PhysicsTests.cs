@@ -278,4 +278,58 @@ public sealed class PhysicsTests : IDisposable
         kerb.GetComponent<BoxCollider>()!.enabled = true;
         Assert.Equal(0.5f, Down(truck, 0.3f, 0.3f), 0.01f);
     }
+    [Fact]
+    public void Rays_meet_a_small_field_laid_over_the_terrain_wherever_it_has_been_moved_to()
+    {
+        var world = PhysicsWorld.For(Host);
+        _f.Object("terrain").AddComponent<TerrainCollider>(t => t.heightField = new Platform.Rendering.HeightField(50, 50, 2f, new Vector3(-50, 0, -50), (x, z) => 0f));
+        // A 4 x 4 m patch half a metre up, its corner cell starting at (10, 10): a mud patch over the ground.
+        var patch = _f.Object("patch");
+        patch.AddComponent<TerrainCollider>(t => t.heightField = new Platform.Rendering.HeightField(2, 2, 2f, new Vector3(10, 0, 10), (x, z) => 0.5f));
+        Host.RunFrames(1);
+
+        float Down(float x, float z) => world.Raycast(new Vector3(x, 1.2f, z), -Vector3.UnitY, out var hit, 3f) ? hit.point.Y : float.NaN;
+        Assert.Equal(0.5f, Down(10.01f, 10.01f), 0.01f);   // at its very corner
+        Assert.Equal(0.5f, Down(13.99f, 12f), 0.01f);      // at its far edge
+        Assert.Equal(0f, Down(14.2f, 12f), 0.01f);
+        // Slanting down onto it from well outside.
+        Assert.True(world.Raycast(new Vector3(2, 4.5f, 12), Vector3.Normalize(new Vector3(10, -4, 0)), out var slant, 20f));
+        Assert.Same(patch, slant.collider.gameObject);
+
+        // A body's own short rays (a wheel's) see the patch under it too, and the ground beside it.
+        var truck = Crate(new Vector3(12, 1.8f, 12), setup: r => r.isKinematic = true);
+        Host.RunFrames(1);
+        float Wheel(float x, float z) => world.Raycast(new Vector3(x, 1.2f, z), -Vector3.UnitY, out var hit, 1.3f, ignore: truck) ? hit.point.Y : float.NaN;
+        Assert.Equal(0.5f, Wheel(12.3f, 12.3f), 0.01f);
+        Assert.Equal(0f, Wheel(10.5f, 9.5f), 0.01f);
+
+        patch.transform.position = new Vector3(-30, 0, 0);
+        Host.RunFrames(1);
+        Assert.Equal(0f, Down(12f, 12f), 0.01f);
+        Assert.Equal(0.5f, Down(-18f, 12f), 0.01f);
+        Assert.Equal(0f, Wheel(12.3f, 12.3f), 0.01f);
+        truck.transform.position = new Vector3(-18, 1.8f, 12);
+        Host.RunFrames(1);
+        Assert.Equal(0.5f, Wheel(-17.7f, 12.3f), 0.01f);
+    }
+    [Fact]
+    public void A_kinematic_body_carried_by_code_pushes_what_it_meets_and_rays_find_it_where_it_is()
+    {
+        Ground();
+        var world = PhysicsWorld.For(Host);
+        var crate = Crate(new Vector3(6, 0.5f, 0));
+        var pusher = Crate(new Vector3(-4, 0.6f, 0), setup: r => r.isKinematic = true);
+        Host.RunFor(3);   // long enough for both to settle and fall asleep
+        Host.FrameTime = Host.Time.fixedDeltaTime;
+        for (int i = 0; i < 240; i++)
+        {
+            pusher.transform.position += new Vector3(0.05f, 0, 0);   // 3 m/s, moved by code
+            Host.RunFrames(1);
+        }
+        Assert.InRange(pusher.transform.position.X, 7.9f, 8.1f);
+        Assert.True(crate.transform.position.X > 8.4f, $"the crate was left at {crate.transform.position}");
+        Assert.True(world.Raycast(new Vector3(8, 5, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(pusher.gameObject, hit.collider.gameObject);
+        Assert.Equal(1.1f, hit.point.Y, 0.01f);
+    }
 }

@@ -56,7 +56,8 @@ public sealed class GroundMap(HeightField field, TerrainSculptor sculpted, World
     public bool IsWater(float x, float z)
     {
         int i = sculpted.Index(x, z);
-        return field.SampleHeight(x, z) < sculpted.waterSurface[i] - 0.05f && sculpted.waterEdge[i] < GroundDressing.WaterMargin && FrozenLakeAt(new Vector2(x, z)) == null;
+        // The grid's own edge distance first: every wheel asks this every step, and most ground is nowhere near water.
+        return sculpted.waterEdge[i] < GroundDressing.WaterMargin && field.SampleHeight(x, z) < sculpted.waterSurface[i] - 0.05f && FrozenLakeAt(new Vector2(x, z)) == null;
     }
 
     private Lake? FrozenLakeAt(Vector2 p)
