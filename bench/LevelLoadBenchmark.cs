@@ -53,7 +53,7 @@ public sealed partial class LevelLoadBenchmark : IBenchmark
                 {
                     string which = m.Groups[1].Value == DevStart.SceneName ? "start" : n++ == 0 ? "cold" : "warm, restarted";
                     Console.WriteLine(FormattableString.Invariant(
-                        $"window, dev start of {mode} {level}, {which} ('{m.Groups[1].Value}'): {Ms(m, 2),7:F0} ms to the first frame of play, {m.Groups[3].Value} frames, worst frame {Ms(m, 4),5:F0} ms"));
+                        $"window, dev start of {mode} {level}, {which} ('{m.Groups[1].Value}'): {Ms(m, 2),7:F0} ms to the first frame of play, {m.Groups[3].Value} frames, worst frame {Ms(m, 4),5:F0} ms{FirstOfPlay(m)}"));
                 }
             }
             finally { File.Delete(script); }
@@ -124,13 +124,15 @@ public sealed partial class LevelLoadBenchmark : IBenchmark
             if (loads.Count == 0) Console.WriteLine($"window: no level load measured (exit code {exitCode}) {error}");
             for (int i = 0; i < loads.Count; i++)
                 Console.WriteLine(FormattableString.Invariant(
-                    $"window, {(i == 0 ? "cold, picked in the level selection" : "warm, restarted")}: {Ms(loads[i], 2),7:F0} ms from the click to the first frame of play, {loads[i].Groups[3].Value} frames, worst frame {Ms(loads[i], 4),5:F0} ms"));
+                    $"window, {(i == 0 ? "cold, picked in the level selection" : "warm, restarted")}: {Ms(loads[i], 2),7:F0} ms from the click to the first frame of play, {loads[i].Groups[3].Value} frames, worst frame {Ms(loads[i], 4),5:F0} ms{FirstOfPlay(loads[i])}"));
         }
         finally { File.Delete(script); }
     }
 
+    private static string FirstOfPlay(Match m) => m.Groups[5].Success ? $" (the first frame of play {m.Groups[5].Value} ms)" : "";
+
     private static double Ms(Match m, int group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
-    [GeneratedRegex(@"Load of '([^']+)' took (\d+) ms from its first frame to the first frame of play, (\d+) frames, worst frame (\d+) ms")]
+    [GeneratedRegex(@"Load of '([^']+)' took (\d+) ms from its first frame to the first frame of play, (\d+) frames, worst frame (\d+) ms(?:, the first frame of play (\d+) ms)?")]
     private static partial Regex LoadLine();
 }

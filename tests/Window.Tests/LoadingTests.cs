@@ -72,7 +72,7 @@ public class LoadingTests
         // The first frame without a loading screen ends the load and is part of it.
         var (load, ended) = watch.Frame(t0, 30, loadingNow: false, "GamePlay");
         Assert.True(load);
-        Assert.Matches(@"^Load of 'GamePlay' took \d+ ms from its first frame to the first frame of play, 4 frames, worst frame 90 ms\.$", ended);
+        Assert.Matches(@"^Load of 'GamePlay' took \d+ ms from its first frame to the first frame of play, 4 frames, worst frame 90 ms, the first frame of play 30 ms\.$", ended);
         Assert.True(watch.endedAt >= t0);
         Assert.Equal((false, null), watch.Frame(t0, 120, loadingNow: false, "GamePlay"));
     }

@@ -28,12 +28,19 @@ public sealed class DevStart : Component
         // Each step in a frame of its own, so none holds up the first frames of the start. The level's loading screen
         // first: the level then opens behind the same picture, its fonts ready.
         yield return null;
-        var e = new Game_Dialogues();
-        scenes.gameplay.GameplayScreens.BuildLoading(Platform.UI.UiFactory.Canvas("Loading", 10).transform, e);
-        e.tips = [];
-        e.LoadingScreen!.SetActive(true);
+        scenes.gameplay.GameplayScreens.ShowLoading();
         yield return null;
-        int count = LevelCount(mode);
+        int count;
+        if (Host.Scenes.waitForPreparationsOverFrames)
+        {
+            // Reading the level file is the first use of its parser: on a worker, so the loading screen keeps moving.
+            var counting = System.Threading.Tasks.Task.Run(() => LevelCount(mode));
+            while (!counting.IsCompleted) yield return null;
+            // A file the worker could not read is read again here, where its warning reaches the log.
+            count = counting.IsCompletedSuccessfully ? counting.Result : LevelCount(mode);
+        }
+        // The headless host reads it in the frame: its frames follow a virtual clock that a worker would race.
+        else count = LevelCount(mode);
         if (level > count)
         {
             Debug.LogError($"There is no {mode} level {level}: the mode has {count} levels.");

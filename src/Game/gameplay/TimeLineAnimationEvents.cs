@@ -1,3 +1,4 @@
+using System.Collections;
 using Game.core;
 using Platform.Engine;
 
@@ -22,11 +23,20 @@ public sealed class TimeLineAnimationEvents : Component
     public void Nextsceneriocallingatstart()
     {
         var gm = GameManager.Instance;
-        if (!(gm.CurrentLevel == 12 && gm.isFinsihPointReached))
+        if (gm.CurrentLevel == 12 && gm.isFinsihPointReached)
         {
-            Controller?.ActivateLevel();
-            Controller?.SpawnPlayer();
+            transform.root.gameObject.SetActive(false);
+            return;
         }
+        Controller?.ActivateLevel();
+        StartCoroutine(SpawnThenClose());
+    }
+
+    /// <summary>The rig comes out a frame after the level's panels, so the two never share a frame; the cut scene's last view holds meanwhile.</summary>
+    private IEnumerator SpawnThenClose()
+    {
+        yield return null;
+        Controller?.SpawnPlayer();
         transform.root.gameObject.SetActive(false);
     }
 

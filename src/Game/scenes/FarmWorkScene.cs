@@ -37,7 +37,9 @@ public sealed class FieldWorkStart : Component
 
     private IEnumerator Begin()
     {
-        yield return null;
+        // In a window the farm is built over a few frames.
+        do yield return null;
+        while (FarmingGameController.instance == null);
         if (FarmingGameController.instance is not { CurrentLevelInfo: { } level } gc) yield break;
         gc.ObjectiveOkClick();
         foreach (var point in level.CheckPointData)

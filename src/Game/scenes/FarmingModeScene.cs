@@ -22,9 +22,25 @@ public static class FarmingModeScene
 {
     public const string Name = nameof(Scenes.FarmingMode);
 
+    /// <summary>
+    /// Builds the scene: in a window a step a frame behind the level's loading screen, so no frame of the load holds
+    /// the whole build; headless all at once, as the virtual clock needs no moving screen.
+    /// </summary>
     public static void Build(Scene scene)
     {
         var host = GameHost.Current;
+        if (!host.Scenes.waitForPreparationsOverFrames)
+        {
+            var steps = Steps(host);
+            while (steps.MoveNext()) { }
+            return;
+        }
+        var loading = GameplayScreens.ShowLoading();
+        loading.GetComponent<Platform.UI.Canvas>()!.StartCoroutine(Steps(host, loading));
+    }
+
+    private static System.Collections.IEnumerator Steps(GameHost host, GameObject? interimLoading = null)
+    {
         var gm = GameManager.Instance;
         menus.MenuScenes.EnsureShared();
         if (DataSetter.Instance is { } ds) { ds.Mode = GamePlayScene.LabelOf(GameMode.farming); ds.Level = gm.CurrentLevel; }
@@ -33,9 +49,12 @@ public static class FarmingModeScene
 
         var tractor = VehicleKit.Tractor(Game.menus.VehicleCatalog.Shipped.Tractor(), new Vector3(-10, 0, 0), 90, host);
         float ride = VehicleBuilder.RideHeight(tractor.specs.WheelRadius, tractor.specs.SuspensionTravel);
+        yield return null;
         var world = FarmWorld.Build(ride);
+        yield return null;
         var file = launch.farmingLevels ?? FarmingLevelFile.Load(FarmingLevelFile.DefaultPath);
         var levels = FarmLevels.Build(file, new FarmLevels.Yard { parkedMachine = t => world.parked.GetValueOrDefault(t), rideHeight = ride });
+        yield return null;
 
         TruckFleet.TagColliders(tractor.gameObject);
         var machines = MachineModels.Build(tractor);
@@ -48,6 +67,7 @@ public static class FarmingModeScene
         var chase = camObject.AddComponent<VehicleCamera>(v => { v.distance = 14f; v.height = 6f; });
         tractor.gameObject.AddComponent<VehicleKeyboardInput>(k => k.cameraRig = chase);
         var (animationCam, camAnim) = IntroCamera();
+        yield return null;
 
         var go = new GameObject("FarmingGameController");
         go.SetActive(false);
@@ -90,10 +110,12 @@ public static class FarmingModeScene
             c.CheckPointParticle = checkBurst;
             c.finishPointParticles = celebration;
         });
+        yield return null;
         foreach (var water in world.water_triggers) water.farmingGameplay = gc;
         WeatherRig.Build(groups.world, e => e.randomEnvSelection = EnvironmentChanger.SelectionOf("day"));
         WheelEffects.Build();
         VehicleSettings.For(host).controllerType = Game.settings.ControlTypeSetting.Stored;
+        yield return null;
         var screens = FarmingScreens.Build(gc, chase, go.AddComponent<Game.services.AdsCalling>());
         // The automated driver uses no on-screen controls.
         if (launch.autopilot)
@@ -106,7 +128,10 @@ public static class FarmingModeScene
             a.controller = gc; a.startButton = screens.start; a.drive = launch.autopilot; a.confirmOnly = launch.exitOnResult; a.exitOnResult = launch.exitOnResult;
         });
         go.AddComponent<EscapePause>(p => { p.controller = gc; p.pauseMenu = gc.PausePanel; p.hud = gc.Hud; });
+        yield return null;
+        // The controller shows the level's own loading screen as it starts, which takes over from the interim one.
         go.SetActive(true);
+        Component.Destroy(interimLoading);
     }
 
     private static void Station(IStationMachine machine, FarmWorld.Station station)

@@ -107,7 +107,14 @@ public sealed class SceneManager
     public bool loadingScreenShown => _loadingScreens > 0;
     private int _loadingScreens;
 
-    internal void CountLoadingScreen(int change) => _loadingScreens = Math.Max(0, _loadingScreens + change);
+    /// <summary>How many times a loading screen was shown, ever: a change says a new one came up.</summary>
+    public int loadingScreensShown { get; private set; }
+
+    internal void CountLoadingScreen(int change)
+    {
+        _loadingScreens = Math.Max(0, _loadingScreens + change);
+        if (change > 0) loadingScreensShown++;
+    }
 
     private readonly List<Func<bool>> _loadWork = new();
 

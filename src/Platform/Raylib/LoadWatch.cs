@@ -36,6 +36,6 @@ internal sealed class LoadWatch
         _loading = false;
         endedAt = Stopwatch.GetTimestamp();
         return (true, FormattableString.Invariant(
-            $"Load of '{scene}' took {Stopwatch.GetElapsedTime(_startedAt, endedAt).TotalMilliseconds:F0} ms from its first frame to the first frame of play, {_frames} frames, worst frame {_worst:F0} ms."));
+            $"Load of '{scene}' took {Stopwatch.GetElapsedTime(_startedAt, endedAt).TotalMilliseconds:F0} ms from its first frame to the first frame of play, {_frames} frames, worst frame {_worst:F0} ms, the first frame of play {ms:F0} ms."));
     }
 }

@@ -461,6 +461,20 @@ public static class GameplayScreens
         panel.gameObject.SetActive(false);
     }
 
+    /// <summary>
+    /// The loading screen on a canvas of its own, shown, without a tip: what a load shows before its scene's own
+    /// screens are built (those then show the same picture with a tip). Answers the canvas, to destroy after.
+    /// </summary>
+    public static GameObject ShowLoading()
+    {
+        var canvas = UiFactory.Canvas("Loading", 10);
+        var e = new Game_Dialogues();
+        BuildLoading(canvas.transform, e);
+        e.tips = [];
+        e.LoadingScreen!.SetActive(true);
+        return canvas.gameObject;
+    }
+
     public static void BuildLoading(Transform canvas, Game_Dialogues e)
     {
         var bg = UiFactory.Image(canvas, "Loading Screen", Sprite.Rect, Color.Hex("#101A26"));

@@ -16,27 +16,35 @@ internal sealed class UiFontPreparation
     private readonly List<Text> _texts = new();
     private int _next;
     private bool _stale = true;
+    // A scene built over frames shows its screens' own loading screen once they are built: a new one means a new pass.
+    private int _loadingScreensSeen;
+    private readonly GameHost _host;
 
-    public UiFontPreparation(GameHost host) => host.Scenes.sceneLoaded += (_, _) => _stale = true;
+    public UiFontPreparation(GameHost host)
+    {
+        _host = host;
+        host.Scenes.sceneLoaded += (_, _) => _stale = true;
+    }
 
-    /// <summary>Whether texts are left to measure: a scene opened since the last pass counts.</summary>
-    public bool pending => _stale || _next < _texts.Count;
+    /// <summary>Whether texts are left to measure: a scene opened or a loading screen shown since the last pass counts.</summary>
+    public bool pending => _stale || _next < _texts.Count || _loadingScreensSeen != _host.Scenes.loadingScreensShown;
 
     /// <summary>
     /// Rasterises the sizes of the texts for at most <paramref name="budgetMs"/>, one size a step (a step may run over
     /// it by one size), going on next time where it stopped.
     /// </summary>
-    public void Run(GameHost host, UiFonts fonts, double budgetMs)
+    public void Run(UiFonts fonts, double budgetMs)
     {
         long start = Stopwatch.GetTimestamp();
         bool OutOfTime() => Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs;
-        if (_stale) Collect(host, fonts);
-        // Fitting a text to its box measures it at the measuring size first.
+        if (_loadingScreensSeen != _host.Scenes.loadingScreensShown) _stale = true;
+        if (_stale) Collect(fonts);
+        // Fitting a text to its box measures it at the measuring size first: the largest atlases, one a frame.
         foreach (bool bold in new[] { false, true })
             if (!fonts.Ready(bold, UiFonts.MeasureSize))
             {
-                if (OutOfTime()) return;
-                fonts.Hold(bold, UiFonts.MeasureSize);
+                if (!OutOfTime()) fonts.Hold(bold, UiFonts.MeasureSize);
+                return;
             }
         while (_next < _texts.Count && !OutOfTime())
         {
@@ -58,18 +66,19 @@ internal sealed class UiFontPreparation
         }
     }
 
-    private void Collect(GameHost host, UiFonts fonts)
+    private void Collect(UiFonts fonts)
     {
         _stale = false;
+        _loadingScreensSeen = _host.Scenes.loadingScreensShown;
         _texts.Clear();
         _next = 0;
         fonts.ReleaseHeld();
-        foreach (var scene in host.Scenes.loadedScenes.Append(host.Scenes.persistentScene).Distinct())
+        foreach (var scene in _host.Scenes.loadedScenes.Append(_host.Scenes.persistentScene).Distinct())
             foreach (var root in scene.rootObjects)
                 foreach (var canvas in root.GetComponentsInChildren<Canvas>(true))
                 {
                     if (!canvas.isRoot) continue;
-                    PlaceHidden(canvas, host.Screen.width, host.Screen.height);
+                    PlaceHidden(canvas, _host.Screen.width, _host.Screen.height);
                     _texts.AddRange(canvas.GetComponentsInChildren<Text>(true));
                 }
         // What the player sees now first: the loading screen's own texts wait for their fonts like the rest.

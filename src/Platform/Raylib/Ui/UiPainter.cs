@@ -49,7 +49,7 @@ public sealed class UiPainter : IFrameSystem, IDisposable
         ui.UpdateLayout();
         // Behind a loading screen the fonts of the level's screens are rasterised a few a frame, after the meshes.
         _loading = host.Scenes.loadingScreenShown;
-        if (_loading) _preparation.Run(host, _fonts, LoadFrameBudget.Of(host).Left(loading: true));
+        if (_loading) _preparation.Run(_fonts, LoadFrameBudget.Of(host).Left(loading: true));
         _screenW = RL.GetScreenWidth();
         _screenH = RL.GetScreenHeight();
         _layers.BeginFrame(_screenW, _screenH, host.Time.unscaledTimeAsDouble);
