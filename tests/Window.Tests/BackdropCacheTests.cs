@@ -65,10 +65,10 @@ public class BackdropCacheTests
             Assert.True(backdrop.Count > 10, $"only {backdrop.Count} renderers make up the menu's backdrop");
             using var before = new Shot(kept, new());
             using var after = new Shot(moved, new());
-            // The truck, the yard and the hills between the menu's buttons and cards.
+            // The truck, the yard and the hills between the menu's buttons and cards (clear of the pulsing notice at the right).
             int changed = 0, unlike = 0, area = 0;
             for (int y = 160; y < 560; y++)
-                for (int x = 340; x < 900; x++)
+                for (int x = 340; x < 870; x++)
                 {
                     area++;
                     if (Differ(before.Pixel(x, y), after.Pixel(x, y), 30)) changed++;
