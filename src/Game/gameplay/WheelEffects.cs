@@ -30,15 +30,23 @@ public sealed class WheelEffects : Component
     /// <summary>How one surface answers a rolling wheel: which emitter, how much per metre, and the mark it leaves (alpha 0: none).</summary>
     private readonly record struct Response(Func<WheelEffects, ParticleSystem?> emitter, float perMetre, float minSpeed, Color mark);
 
+    // Made once: every wheel asks for its surface's response twice a frame.
+    private static readonly Response WetDirt = new(e => e.mud, 0.4f, 3f, Color.Hex("#6E5434")),
+        DryDirt = new(e => e.dust, 0.35f, 3f, Color.Hex("#84673F")),
+        Mud = new(e => e.mud, 1.1f, 1.5f, Color.Hex("#45331F")),
+        Snow = new(e => e.snow, 0.7f, 2.5f, Color.Hex("#B9C5D3")),
+        DeepSnow = new(e => e.snow, 1.6f, 2.5f, Color.Hex("#A3B1C2")),
+        Water = new(e => e.splash, 1.4f, 1f, default);
+
     private static Response? ResponseTo(SurfaceType s, bool wet) => s switch
     {
         // Dirt is dusty only while dry; in the rain it flicks up a little mud instead.
-        SurfaceType.Dirt when wet => new(e => e.mud, 0.4f, 3f, Color.Hex("#6E5434")),
-        SurfaceType.Dirt => new(e => e.dust, 0.35f, 3f, Color.Hex("#84673F")),
-        SurfaceType.Mud => new(e => e.mud, 1.1f, 1.5f, Color.Hex("#45331F")),
-        SurfaceType.Snow => new(e => e.snow, 0.7f, 2.5f, Color.Hex("#B9C5D3")),
-        SurfaceType.DeepSnow => new(e => e.snow, 1.6f, 2.5f, Color.Hex("#A3B1C2")),
-        SurfaceType.Water => new(e => e.splash, 1.4f, 1f, default),
+        SurfaceType.Dirt when wet => WetDirt,
+        SurfaceType.Dirt => DryDirt,
+        SurfaceType.Mud => Mud,
+        SurfaceType.Snow => Snow,
+        SurfaceType.DeepSnow => DeepSnow,
+        SurfaceType.Water => Water,
         _ => null,
     };
 

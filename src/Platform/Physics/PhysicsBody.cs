@@ -64,8 +64,17 @@ internal sealed class PhysicsBody
     {
         var t = Transform;
         var rot = t.rotation;
-        J.Orientation = rot.J();
-        J.Position = (t.position + Vector3.Transform(LocalCenterOfMass, rot)).J();
+        var position = (t.position + Vector3.Transform(LocalCenterOfMass, rot)).J();
+        ref var data = ref J.Data;
+        data.Orientation = rot.J();
+        if (J.MotionType == MotionType.Kinematic)
+        {
+            // Moved by code each step (traffic, people): its shapes find their new place in the step's own pass over
+            // the broadphase, near where they were, instead of leaving and rejoining the whole tree here.
+            data.Position = position;
+            J.SetActivationState(true);
+        }
+        else J.Position = position;   // the setter moves the shapes once, for the turn set above too
         SyncedVersion = t.version;
     }
 

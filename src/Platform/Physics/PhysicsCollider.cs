@@ -69,6 +69,12 @@ public abstract class PhysicsCollider : Collider
     internal void WorldBounds(out Vector3 min, out Vector3 max)
     {
         var (pos, rot) = WorldShapePose();
+        WorldBounds(pos, rot, out min, out max);
+    }
+
+    /// <summary>World-space bounding box of the shape placed at <paramref name="pos"/>, turned by <paramref name="rot"/> (its <see cref="WorldShapePose"/>).</summary>
+    internal void WorldBounds(Vector3 pos, Quaternion rot, out Vector3 min, out Vector3 max)
+    {
         var ext = LocalHalfExtents(Abs(transform.lossyScale));
         // The box of a rotated box: sum of the absolute rotated axes.
         var m = Matrix4x4.CreateFromQuaternion(rot);

@@ -38,6 +38,8 @@ public sealed class PhysicsWorld : IDisposable
     // Changes whenever the broadphase's shapes may have moved, joined or left (each step, each applied registration).
     private int _poseVersion;
     private int _stepCount;
+    private int _stepsSinceUpkeep;
+    private const int TreeUpkeepSteps = 8;
 
     internal readonly TriggerIndex Triggers;
 
@@ -272,6 +274,9 @@ public sealed class PhysicsWorld : IDisposable
             TerrainWindow.Reaches(_bodies, dt, _reaches);
             foreach (var t in _terrains) t.Update(_reaches, _stepCount);
         }
+        // Jitter reinserts a leaf of its tree from the root each step to keep it in shape; a level's tree is nearly
+        // all resting scenery laid once, so one step in several is enough.
+        _world.DynamicTree.EnableAutomaticOptimization = ++_stepsSinceUpkeep % TreeUpkeepSteps == 0;
         if (dt > 0) _world.Step(dt, false);
         _poseVersion++;
         _pairs.Fit();

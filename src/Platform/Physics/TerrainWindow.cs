@@ -288,14 +288,13 @@ internal sealed class TerrainWindow
     /// <summary>Tests the two triangles of a cell, unless the ray passes it wholly above or below ([yLo, yHi]).</summary>
     private bool TestCell(int x, int z, in JVector o, in JVector d, float yLo, float yHi, ref float lambda, ref JVector normal)
     {
-        Span<JVector> corner = stackalloc JVector[4];
-        float low = float.MaxValue, high = float.MinValue;
-        for (int k = 0; k < 4; k++)
-        {
-            corner[k] = TerrainCollider.Vertex(_field, x + (k & 1), z + (k >> 1), _meshOrigin);
-            low = MathF.Min(low, corner[k].Y); high = MathF.Max(high, corner[k].Y);
-        }
+        // Heights first (as the vertices have them): most cells a ray walks over it passes wholly above.
+        float h0 = _field.HeightAtGrid(x, z) - _meshOrigin.Y, h1 = _field.HeightAtGrid(x + 1, z) - _meshOrigin.Y;
+        float h2 = _field.HeightAtGrid(x, z + 1) - _meshOrigin.Y, h3 = _field.HeightAtGrid(x + 1, z + 1) - _meshOrigin.Y;
+        float low = MathF.Min(MathF.Min(h0, h1), MathF.Min(h2, h3)), high = MathF.Max(MathF.Max(h0, h1), MathF.Max(h2, h3));
         if (yLo > high || yHi < low) return false;   // over the hills (a sensor ray) or under the ground
+        Span<JVector> corner = stackalloc JVector[4];
+        for (int k = 0; k < 4; k++) corner[k] = TerrainCollider.Vertex(_field, x + (k & 1), z + (k >> 1), _meshOrigin);
         var order = TerrainCollider.CornersOf(x, z);
         bool hit = false;
         for (int t = 0; t < 6; t += 3)

@@ -148,8 +148,8 @@ internal sealed class TriggerIndex
         foreach (var d in _detectors)
         {
             if (d.Support == null) continue;
-            d.WorldBounds(out var min, out var max);
             var (dPos, dRot) = d.WorldShapePose();
+            d.WorldBounds(dPos, dRot, out var min, out var max);
             int stamp = ++_stamp;
             foreach (int slot in _oversize) Test(slot, d, stamp, min, max, dPos, dRot);
             for (int z = Cell(min.Z); z <= Cell(max.Z); z++)

@@ -312,4 +312,24 @@ public sealed class PhysicsTests : IDisposable
         Host.RunFrames(1);
         Assert.Equal(0.5f, Wheel(-17.7f, 12.3f), 0.01f);
     }
+    [Fact]
+    public void A_kinematic_body_carried_by_code_pushes_what_it_meets_and_rays_find_it_where_it_is()
+    {
+        Ground();
+        var world = PhysicsWorld.For(Host);
+        var crate = Crate(new Vector3(6, 0.5f, 0));
+        var pusher = Crate(new Vector3(-4, 0.6f, 0), setup: r => r.isKinematic = true);
+        Host.RunFor(3);   // long enough for both to settle and fall asleep
+        Host.FrameTime = Host.Time.fixedDeltaTime;
+        for (int i = 0; i < 240; i++)
+        {
+            pusher.transform.position += new Vector3(0.05f, 0, 0);   // 3 m/s, moved by code
+            Host.RunFrames(1);
+        }
+        Assert.InRange(pusher.transform.position.X, 7.9f, 8.1f);
+        Assert.True(crate.transform.position.X > 8.4f, $"the crate was left at {crate.transform.position}");
+        Assert.True(world.Raycast(new Vector3(8, 5, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(pusher.gameObject, hit.collider.gameObject);
+        Assert.Equal(1.1f, hit.point.Y, 0.01f);
+    }
 }

@@ -36,6 +36,7 @@ public sealed class HudView : Component
     private int _shownSpeed = -1;
     private string _shownGear = "";
     private static readonly string[] Numbers = Enumerable.Range(0, 400).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private static readonly Color RedLine = Color.Hex("#E5484D"), Revs = Color.Hex("#F2A007");
 
     protected override void LateUpdate()
     {
@@ -51,7 +52,7 @@ public sealed class HudView : Component
         {
             float share = Math.Clamp(v.engineRpm / MathF.Max(1, v.specs.MaxRpm), 0, 1);
             rpmArc.fillAmount = share * 0.75f;
-            rpmArc.color = share > 0.88f ? Color.Hex("#E5484D") : Color.Hex("#F2A007");
+            rpmArc.color = share > 0.88f ? RedLine : Revs;
         }
     }
 }
