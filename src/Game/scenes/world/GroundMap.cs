@@ -13,6 +13,7 @@ public sealed class GroundMap(HeightField field, TerrainSculptor sculpted, World
 {
     public HeightField field { get; } = field;
     public float waterLevel => plan.waterLevel;
+    private readonly ZoneIndex _zones = new(plan.zones, new Vector2(field.origin.X, field.origin.Z), field.size);
 
     public float HeightAt(float x, float z)
     {
@@ -32,8 +33,7 @@ public sealed class GroundMap(HeightField field, TerrainSculptor sculpted, World
         var p = new Vector2(x, z);
         foreach (var b in plan.bridges)
             if (b.Covers(p)) return DeckSurface(b);
-        foreach (var m in plan.zones)
-            if (m.Contains(p)) return m.surface;
+        if (_zones.At(p) is { } zone) return zone.surface;
         if (FrozenLakeAt(p) != null) return SurfaceType.Ice;
         if (IsWater(x, z)) return SurfaceType.Water;
         int i = sculpted.Index(x, z);
