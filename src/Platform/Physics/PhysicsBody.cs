@@ -78,6 +78,17 @@ internal sealed class PhysicsBody
         SyncedVersion = t.version;
     }
 
+    /// <summary>
+    /// Whether the step may have moved the body: a sleeping one stays put, and so does a kinematic one without a
+    /// velocity (traffic and people placed by code keep exactly the pose they were given).
+    /// </summary>
+    public bool MovedInStep => J.MotionType switch
+    {
+        MotionType.Dynamic => J.IsActive,
+        MotionType.Kinematic => J.IsActive && (J.Velocity != JVector.Zero || J.AngularVelocity != JVector.Zero),
+        _ => false,
+    };
+
     /// <summary>Moves the transform to the Jitter body's pose.</summary>
     public void PullPose()
     {

@@ -280,7 +280,7 @@ public sealed class PhysicsWorld : IDisposable
         if (dt > 0) _world.Step(dt, false);
         _poseVersion++;
         _pairs.Fit();
-        foreach (var b in _bodies) if (b.J.MotionType != MotionType.Static && b.J.IsActive) b.PullPose();
+        foreach (var b in _bodies) if (b.MovedInStep) b.PullPose();
         Triggers.Update();
         LastStepMilliseconds = _stepWatch.Elapsed.TotalMilliseconds;
     }
