@@ -198,6 +198,7 @@ public sealed class CityDrivingRules : Component, IAutopilotSpeedLimit
     private float _clearingWait;
     private readonly List<(float at, TrafficLane lane)> _stops = new();
     private readonly List<TrafficSystem.Circle> _cars = new();
+    private readonly List<TrafficSystem.Circle> _near = new();
 
     /// <summary>Why the driver is holding back now (for tests and the log): "", "signal", "give way", "car", "pedestrian".</summary>
     public string holding { get; private set; } = "";
@@ -351,12 +352,24 @@ public sealed class CityDrivingRules : Component, IAutopilotSpeedLimit
         var route = _path;
         float best = float.MaxValue;
         int i = Math.Min(_pilot!.segment, route.Count - 2);
+        // Only circles within reach of the stretch looked at: a point that far along the route is no farther than
+        // that from the stretch's start (every car and person of the town is asked about, every step).
+        var start = CityStreetWatch.Flat(route[i]);
+        float reach = from + range - _along[i] + corridor + 1f;
+        _near.Clear();
+        for (int k = 0; k < circles.Count; k++)
+        {
+            var c = circles[k];
+            float r = reach + c.radius;
+            if (Vector2.DistanceSquared(c.centre, start) <= r * r) _near.Add(c);
+        }
+        if (_near.Count == 0) return best;
         for (; i + 1 < route.Count && _along[i] < from + range; i++)
         {
             if (_along[i + 1] < from) continue;
             var a = CityStreetWatch.Flat(route[i]); var b = CityStreetWatch.Flat(route[i + 1]);
             float len = Vector2.Distance(a, b);
-            foreach (var c in circles)
+            foreach (var c in _near)
             {
                 float t = len < 1e-3f ? 0 : Math.Clamp(Vector2.Dot(c.centre - a, b - a) / (len * len), 0, 1);
                 float at = _along[i] + t * len;

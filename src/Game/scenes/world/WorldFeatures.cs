@@ -101,10 +101,6 @@ public readonly record struct SurfaceZone(string kind, SurfaceType surface, Vect
 {
     public bool Contains(Vector2 p)
     {
-        // Far outside the circle round the zone, answered without turning the point into the zone's frame (asked
-        // for every wheel, every step, of every zone). The slack keeps rounding at the edge to the exact test below.
-        float reach = rect ? radiusAlong * radiusAlong + radiusAcross * radiusAcross : MathF.Max(radiusAlong * radiusAlong, radiusAcross * radiusAcross);
-        if (Vector2.DistanceSquared(p, centre) > reach * 1.001f + 0.01f) return false;
         var (along, across) = Local(p);
         if (rect) return MathF.Abs(along) <= radiusAlong && MathF.Abs(across) <= radiusAcross;
         return along * along / (radiusAlong * radiusAlong) + across * across / (radiusAcross * radiusAcross) <= 1f;
