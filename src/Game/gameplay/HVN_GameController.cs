@@ -148,11 +148,16 @@ public sealed partial class HVN_GameController : Component, ILevelController, IL
         // The town's traffic gets a tenth of a second to move off before the level starts: the town's levels are
         // driven (and proved by the automated driver) from that start.
         yield return GM.currentGameMode == GameMode.city ? new WaitForSeconds(0.1f) : null;
-        // The world must be in place first: a truck set down before it falls through.
+        // The world must be in place first: a truck set down before it falls through. In a window its first physics
+        // step (its colliders joining) gets a frame of its own, apart from the frame that builds it and from the spawn.
+        bool apart = async != null && Host.Scenes.waitForPreparationsOverFrames;
+        if (apart) Time.timeScale = 0f;
         if (async != null) yield return async;
+        if (apart) Time.timeScale = 1f;
         ActivateLevel();
         SetupProgress(0.7f);
         yield return null;
+        if (apart) yield return null;
         SpawnPlayer();
         // A town level's rig comes out at the end of its intro: one built now and let go has its meshes on the GPU
         // and its code warm by then, so the real one costs no more than its objects.

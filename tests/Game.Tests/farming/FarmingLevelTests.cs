@@ -70,6 +70,19 @@ public class FarmingLevelTests
     }
 
     [Fact]
+    public void The_level_opens_behind_its_loading_screen_with_a_farm_tip_which_goes_once_nothing_is_left_to_load()
+    {
+        using var f = new FarmingFixture(3);
+        var screen = f.Controller.loadingScreen!;
+        Assert.True(screen.activeSelf);
+        Assert.True(f.Host.Scenes.loadingScreenShown);
+        var tip = screen.GetComponentsInChildren<Platform.UI.Text>(true).Single(t => t.name == "Tip").text;
+        Assert.Matches("^Tip: .*(field|tractor|pond|bar)", tip);
+        Assert.True(f.Host.RunUntil(() => !screen.activeSelf, 1));
+        Assert.True(f.Controller.objectivePanel!.activeSelf);
+    }
+
+    [Fact]
     public void An_empty_path_shows_the_finish_point_at_once()
     {
         using var f = new FarmingFixture(1, levels: OneLevel(10, 20, 80));

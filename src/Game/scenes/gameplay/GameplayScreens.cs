@@ -496,14 +496,18 @@ public static class GameplayScreens
         e.LoadingScreen = bg.gameObject;
         e.FillBar = fill;
         e.tipTextOnLoading = tip;
-        e.tips =
-        [
-            "Brake before the bend, not in it: a loaded trailer pushes.",
-            "Mud slows you down. Keep a steady throttle and do not stop in it.",
-            "Lost the way? Follow the yellow line or the dots on the minimap.",
-            "Reversing with a trailer: steer the opposite way, in small amounts.",
-            "Timed levels turn the clock red when 15 seconds are left.",
-        ];
+        // A mode with tips of its own (the farm) keeps them.
+        if (e.tips.Length == 0)
+        {
+            e.tips =
+            [
+                "Brake before the bend, not in it: a loaded trailer pushes.",
+                "Mud slows you down. Keep a steady throttle and do not stop in it.",
+                "Lost the way? Follow the yellow line or the dots on the minimap.",
+                "Reversing with a trailer: steer the opposite way, in small amounts.",
+                "Timed levels turn the clock red when 15 seconds are left.",
+            ];
+        }
         bg.gameObject.AddComponent<LoadingTip>(l => l.screens = e);
         bg.gameObject.SetActive(false);
     }
