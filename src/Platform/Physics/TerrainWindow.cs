@@ -293,8 +293,11 @@ internal sealed class TerrainWindow
         float h2 = _field.HeightAtGrid(x, z + 1) - _meshOrigin.Y, h3 = _field.HeightAtGrid(x + 1, z + 1) - _meshOrigin.Y;
         float low = MathF.Min(MathF.Min(h0, h1), MathF.Min(h2, h3)), high = MathF.Max(MathF.Max(h0, h1), MathF.Max(h2, h3));
         if (yLo > high || yHi < low) return false;   // over the hills (a sensor ray) or under the ground
-        Span<JVector> corner = stackalloc JVector[4];
-        for (int k = 0; k < 4; k++) corner[k] = TerrainCollider.Vertex(_field, x + (k & 1), z + (k >> 1), _meshOrigin);
+        // The corners as TerrainCollider.Vertex makes them, from the heights already read.
+        float cs = _field.cellSize;
+        float xa = _field.origin.X + x * cs - _meshOrigin.X, xb = _field.origin.X + (x + 1) * cs - _meshOrigin.X;
+        float za = _field.origin.Z + z * cs - _meshOrigin.Z, zb = _field.origin.Z + (z + 1) * cs - _meshOrigin.Z;
+        Span<JVector> corner = [new(xa, h0, za), new(xb, h1, za), new(xa, h2, zb), new(xb, h3, zb)];
         var order = TerrainCollider.CornersOf(x, z);
         bool hit = false;
         for (int t = 0; t < 6; t += 3)
