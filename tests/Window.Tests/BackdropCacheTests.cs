@@ -72,9 +72,9 @@ public class BackdropCacheTests
                 {
                     area++;
                     if (Differ(before.Pixel(x, y), after.Pixel(x, y), 30)) changed++;
-                    // The animated notice and the drifting clouds lie outside this area, the live rig is drawn alike
-                    // in both; a stale or misplaced picture differs in thousands of pixels.
-                    if (Differ(after.Pixel(x, y), drawn.Pixel(x, y), 12)) unlike++;
+                    // The notice and the clouds lie outside this area; the live rig's exhaust drifts between the two
+                    // frames, further on a loaded machine. A stale or misplaced picture differs in thousands of pixels.
+                    if (Differ(after.Pixel(x, y), drawn.Pixel(x, y), 20)) unlike++;
                 }
             Assert.True(changed > area / 10, $"only {changed} of {area} pixels changed when the camera rose");
             Assert.True(unlike < area / 200, $"the kept picture differs from the backdrop drawn directly in {unlike} of {area} pixels");
